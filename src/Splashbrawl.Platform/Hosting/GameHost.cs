@@ -1,0 +1,168 @@
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Audio;
+using Splashbrawl.Platform.Devices;
+using Splashbrawl.Platform.Input;
+using Splashbrawl.Platform.Storage;
+using Splashbrawl.Platform.Timing;
+
+namespace Splashbrawl.Platform.Hosting;
+
+/// <summary>
+/// Runs the game's frames, the same headless and windowed. One <see cref="Frame"/> runs, in order:
+/// 1 systems' input (interface taps) after the host fed <see cref="Pointer"/>;
+/// 2 fixed physics steps of 0.02 s of scaled time (none while the time scale is 0);
+/// 3 <c>Start</c> of behaviours that have not had their first frame;
+/// 4 <c>Update</c> of active, enabled behaviours;
+/// 5 routines, then delayed calls that are due;
+/// 6 systems' animate (navigation agents, animators and their events);
+/// 7 tweens;
+/// 8 <c>LateUpdate</c>;
+/// 9 systems' present (trails, particles, interface layout);
+/// 10 end of frame: deferred destruction, a requested reload, saving changed prefs.
+/// </summary>
+public class GameHost
+{
+    private ISceneBuilder? _builder;
+    private bool _reloadRequested;
+    private double _fixedAccumulator;
+
+    /// <summary>A host with the given services; missing ones get in-memory or silent stand-ins.</summary>
+    public GameHost(Prefs? prefs = null, int seed = 1, IAudioOutput? audio = null, IVibrator? vibrator = null)
+    {
+        Prefs = prefs ?? new MemoryPrefs();
+        Random = new GameRandom(seed);
+        Audio = audio ?? new RecordingAudioOutput();
+        Vibrator = vibrator ?? new RecordingVibrator();
+    }
+
+    /// <summary>The frame clock.</summary>
+    public GameTime Time { get; } = new();
+
+    /// <summary>The primary pointer and the back key, fed by the host before each frame.</summary>
+    public PointerState Pointer { get; } = new();
+
+    /// <summary>The seeded random.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>The preference store.</summary>
+    public Prefs Prefs { get; }
+
+    /// <summary>Sound output.</summary>
+    public IAudioOutput Audio { get; }
+
+    /// <summary>The vibrator.</summary>
+    public IVibrator Vibrator { get; }
+
+    /// <summary>The loaded scene.</summary>
+    public Scene Scene { get; private set; } = null!;
+
+    /// <summary>Screen size in pixels (what pointer positions and the interface refer to).</summary>
+    public float ScreenWidth { get; set; } = 1080;
+
+    /// <summary>Screen size in pixels.</summary>
+    public float ScreenHeight { get; set; } = 1920;
+
+    /// <summary>True in development builds (diagnostics shown).</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>When true, an exception in a game callback is reported and the game goes on; when false it propagates.</summary>
+    public bool CatchExceptions { get; set; }
+
+    /// <summary>Exceptions caught while <see cref="CatchExceptions"/> was on.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>True once the game asked to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Number of scene loads (1 after the first).</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>Raised after each scene load (and reload) finished its creation steps.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Loads a scene from <paramref name="builder"/>; it is rebuilt from the same builder on reload.</summary>
+    public void Load(ISceneBuilder builder)
+    {
+        _builder = builder;
+        LoadNow();
+    }
+
+    /// <summary>Asks for the scene to be rebuilt from scratch at the end of the frame.</summary>
+    public void RequestReload() => _reloadRequested = true;
+
+    /// <summary>Asks the application to quit (the window closes; a headless run ends).</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>A full memory collection (the game asks for one before its first frame).</summary>
+    public void ForceCollect() => GC.Collect();
+
+    /// <summary>Report an exception from a game callback; true when it was swallowed.</summary>
+    public bool ReportException(Exception e)
+    {
+        if (!CatchExceptions) return false;
+        ExceptionCount++;
+        Console.Error.WriteLine($"[splashbrawl] {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        return true;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="realNow"/> is the real-time clock.</summary>
+    public void Frame(float unscaledDelta, double realNow)
+    {
+        var scene = Scene;
+        Time.BeginFrame(unscaledDelta, realNow);
+        var systems = scene.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].OnInput();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= GameTime.FixedDeltaTime - 1e-7 && steps < 8)
+        {
+            _fixedAccumulator -= GameTime.FixedDeltaTime;
+            steps++;
+            for (int i = 0; i < systems.Count; i++) systems[i].OnFixedStep(GameTime.FixedDeltaTime);
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        scene.Lifecycle.RunStarts();
+        scene.Lifecycle.RunUpdates();
+        scene.Routines.Tick();
+        scene.Delayed.Tick();
+        float dt = Time.DeltaTime;
+        systems = scene.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].OnAnimate(dt);
+        for (int i = 0; i < systems.Count; i++) systems[i].OnTween(dt);
+        scene.Lifecycle.RunLateUpdates();
+        for (int i = 0; i < systems.Count; i++) systems[i].OnPresent(dt);
+        EndFrame();
+    }
+
+    private void EndFrame()
+    {
+        Scene.FlushDestroyed();
+        if (_reloadRequested)
+        {
+            _reloadRequested = false;
+            Scene.Unload();
+            LoadNow();
+        }
+        if (Prefs.IsDirty) Prefs.Flush();
+    }
+
+    /// <summary>Ends the run: the scene is torn down and prefs are saved.</summary>
+    public void Shutdown()
+    {
+        if (Scene != null && Scene.IsLoaded) Scene.Unload();
+        Prefs.Flush();
+    }
+
+    private void LoadNow()
+    {
+        var scene = new Scene(this) { IsLoading = true };
+        Scene = scene;
+        _fixedAccumulator = 0;
+        _builder!.Build(scene);
+        scene.FinishLoad();
+        LoadCount++;
+        SceneLoaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Timing;
+
+namespace Splashbrawl.Platform.Scenes;
+
+/// <summary>
+/// A component with per-frame steps: <see cref="Start"/> once before its first <see cref="Update"/>,
+/// <see cref="Update"/> each frame, <see cref="LateUpdate"/> after all updates, routines and delayed calls by name.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    [NoClone] internal bool Started;
+    [NoClone] internal int UpdateSlot = -1;
+    [NoClone] private Dictionary<string, Action>? _invokeCache;
+
+    /// <summary>The frame clock of the host.</summary>
+    protected GameTime Time => Scene.Host.Time;
+
+    /// <summary>The host's seeded random.</summary>
+    protected GameRandom Random => Scene.Host.Random;
+
+    /// <summary>The host running the scene.</summary>
+    protected GameHost Host => Scene.Host;
+
+    /// <summary>Before the first frame: once, before the first <see cref="Update"/>.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Per frame.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>After all updates, routines, animation and tweens of the frame.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>True when the type overrides <see cref="Update"/> or <see cref="LateUpdate"/> (only those are visited each frame).</summary>
+    internal bool WantsFrames => Scene.Lifecycle.WantsFrames(GetType());
+
+    /// <summary>
+    /// Starts a routine; it runs at once up to its first wait. Yield null for one frame, a <see cref="WaitSeconds"/>,
+    /// <see cref="WaitRealSeconds"/> or <see cref="WaitUntil"/>. Routines stop when the object is hidden or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+
+    /// <summary>Stops one routine of this behaviour.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this) Scene.Routines.Stop(routine);
+    }
+
+    /// <summary>Stops every routine of this behaviour.</summary>
+    public void StopAllRoutines() => Scene.Routines.StopAll(this);
+
+    /// <summary>
+    /// Calls the parameterless method <paramref name="methodName"/> of this behaviour after <paramref name="delay"/>
+    /// seconds of scaled time. Keeps counting while the object is inactive; dropped when it is destroyed.
+    /// </summary>
+    public void Invoke(string methodName, float delay) => Scene.Delayed.Schedule(this, methodName, ResolveInvoke(methodName), delay);
+
+    /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName) => Scene.Delayed.Cancel(this, methodName);
+
+    /// <summary>Cancels every pending delayed call of this behaviour.</summary>
+    public void CancelInvoke() => Scene.Delayed.CancelAll(this);
+
+    /// <summary>True when a delayed call of <paramref name="methodName"/> is pending.</summary>
+    public bool IsInvoking(string methodName) => Scene.Delayed.IsPending(this, methodName);
+
+    private Action ResolveInvoke(string name)
+    {
+        _invokeCache ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (_invokeCache.TryGetValue(name, out var a)) return a;
+        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var t = GetType(); t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m == null) continue;
+            a = (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+            _invokeCache[name] = a;
+            return a;
+        }
+        throw new MissingMethodException(GetType().Name, name);
+    }
+}

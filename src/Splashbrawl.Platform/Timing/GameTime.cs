@@ -1,0 +1,48 @@
+namespace Splashbrawl.Platform.Timing;
+
+/// <summary>The frame clock: scaled and unscaled frame time, the global time scale, a real-time clock, frame count.</summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Length of one physics step in scaled seconds.</summary>
+    public const float FixedDeltaTime = 0.02f;
+
+    /// <summary>Scaled seconds of this frame (0 while the time scale is 0).</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Unscaled seconds of this frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the host started.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>Unscaled frame seconds since the host started.</summary>
+    public double UnscaledNow { get; private set; }
+
+    /// <summary>The real-time clock in seconds, unaffected by the time scale (the host's wall clock; headless: chosen by the host).</summary>
+    public double RealNow { get; private set; }
+
+    /// <summary>Frames begun since the host started.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Global time scale; 0 freezes everything that runs on scaled time. Negative values count as 0.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Frames per second the host aims for (-1: as fast as the display allows).</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    internal void BeginFrame(float unscaledDelta, double realNow)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * _timeScale;
+        Now += DeltaTime;
+        UnscaledNow += unscaledDelta;
+        RealNow = realNow;
+    }
+}

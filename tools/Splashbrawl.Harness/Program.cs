@@ -1,0 +1,6 @@
+namespace Splashbrawl.Harness;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
