@@ -74,10 +74,22 @@ public abstract class Behaviour : Component
         {
             var m = t.GetMethod(name, flags | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m == null) continue;
-            a = (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+            a = MakeCall(m);
             _invokeCache[name] = a;
             return a;
         }
         throw new MissingMethodException(GetType().Name, name);
+    }
+
+    // A delayed call ignores the result, so operations that report one (a bool "did it work") qualify too.
+    private Action MakeCall(System.Reflection.MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+        if (m.ReturnType == typeof(bool))
+        {
+            var f = (Func<bool>)Delegate.CreateDelegate(typeof(Func<bool>), this, m);
+            return () => f();
+        }
+        return () => m.Invoke(this, null);
     }
 }
