@@ -1,0 +1,77 @@
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Audio;
+using Splashbrawl.Platform.Scenes;
+
+namespace Splashbrawl.Services;
+
+/// <summary>The scene's one sound service: seven cues on one source and the sound switch kept in the prefs.</summary>
+public sealed class SoundManager : Component
+{
+    /// <summary>The shared instance.</summary>
+    public static SoundManager? Instance;
+
+    /// <summary>Clip of the swing.</summary>
+    public SoundClip? Attack;
+    /// <summary>Clip of a hit.</summary>
+    public SoundClip? Hit;
+    /// <summary>Clip of a fall into the water.</summary>
+    public SoundClip? Water;
+    /// <summary>Clip of the victory.</summary>
+    public SoundClip? Victory;
+    /// <summary>Clip of a button press.</summary>
+    public SoundClip? Btt;
+    /// <summary>Clip of the start of play.</summary>
+    public SoundClip? Start;
+    /// <summary>Clip of the reward count-up.</summary>
+    public SoundClip? Reward;
+
+    [NoClone] internal bool mIsSoundOn;
+    [NoClone] internal float mVolume = 1f;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        Instance = this;
+        Vibration.Attach(Scene.Host);
+        mIsSoundOn = Scene.Host.Prefs.GetInt(Constant.SoundKey, 1) != 0;
+        mVolume = mIsSoundOn ? 1f : 0f;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Plays a cue once, over anything still sounding; values that are not cues play nothing.</summary>
+    public void Play(SoundType type)
+    {
+        var clip = ClipOf(type);
+        if (clip == null) return;
+        Scene.Host.Audio.PlayOneShot(clip, mVolume);
+    }
+
+    /// <summary>The clip of a cue, or null.</summary>
+    public SoundClip? ClipOf(SoundType type) => type switch
+    {
+        SoundType.Attack => Attack,
+        SoundType.Hit => Hit,
+        SoundType.Water => Water,
+        SoundType.Victory => Victory,
+        SoundType.Btt => Btt,
+        SoundType.Start => Start,
+        SoundType.Reward => Reward,
+        _ => null,
+    };
+
+    /// <summary>True when sound is switched on.</summary>
+    public bool GetSound() => mIsSoundOn;
+
+    /// <summary>Switches sound on or off, stores the choice and sets the volume to match.</summary>
+    public void SetSound(bool on)
+    {
+        mIsSoundOn = on;
+        Scene.Host.Prefs.SetInt(Constant.SoundKey, on ? 1 : 0);
+        mVolume = on ? 1f : 0f;
+    }
+}
