@@ -63,6 +63,7 @@ public static class Cloner
             if (c.IsDestroyed) continue;
             var dst = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             dst.Attach(o);
+            dst.SetEnabledRaw(c.Enabled);
             o.ComponentList.Add(dst);
             map.Add(c, dst);
             pairs.Add((c, dst));

@@ -13,6 +13,7 @@ public abstract class Component
     [NoClone] internal bool Awakened;
     [NoClone] internal bool Shown;
     [NoClone] internal bool IsDestroyed;
+    [NoClone] internal bool DestroyRequested;
 
     /// <summary>The object the component is attached to.</summary>
     public SceneObject Owner => _owner ?? throw new InvalidOperationException("Component is not attached.");
@@ -46,9 +47,12 @@ public abstract class Component
     public bool IsActiveAndEnabled => _owner != null && _enabled && _owner.ActiveInHierarchy && !IsDestroyed;
 
     /// <summary>False once the component or its object was destroyed.</summary>
-    public bool Exists => _owner != null && !IsDestroyed && _owner.Exists;
+    public bool Exists => _owner != null && !IsDestroyed && !DestroyRequested && _owner.Exists;
 
     internal void Attach(SceneObject owner) => _owner = owner;
+
+    // Cloning copies the authored switch without running show/hide (the copy is not active yet).
+    internal void SetEnabledRaw(bool value) => _enabled = value;
 
     /// <summary>Creation: once, when the component first lives on an active object.</summary>
     protected internal virtual void Awake() { }
@@ -71,7 +75,8 @@ public abstract class Component
     /// <summary>Destroys just this component at the end of the frame.</summary>
     public void Destroy()
     {
-        if (_owner == null || IsDestroyed) return;
+        if (_owner == null || IsDestroyed || DestroyRequested) return;
+        DestroyRequested = true;
         Scene.QueueDestroy(this);
     }
 

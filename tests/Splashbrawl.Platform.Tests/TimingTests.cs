@@ -1,0 +1,190 @@
+using System.Collections;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Timing;
+
+namespace Splashbrawl.Platform.Tests;
+
+public class TimingTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<int> Steps = new();
+        public int Fired;
+        public int FiredFrame = -1;
+
+        public IEnumerator EveryFrame()
+        {
+            for (int i = 0; ; i++) { Steps.Add(Time.FrameCount); yield return null; }
+        }
+
+        public IEnumerator WaitThenMark(float seconds)
+        {
+            Steps.Add(Time.FrameCount);
+            yield return new WaitSeconds(seconds);
+            Steps.Add(Time.FrameCount);
+        }
+
+        public IEnumerator WaitReal(float seconds)
+        {
+            yield return new WaitRealSeconds(seconds);
+            Steps.Add(Time.FrameCount);
+        }
+
+        private void Ping() { Fired++; FiredFrame = Time.FrameCount; }
+    }
+
+    private static (Hosting.HeadlessHost host, Runner r) Make()
+    {
+        var host = TestHost.Empty();
+        var r = host.Scene.Create("r").AddComponent<Runner>();
+        host.Step();
+        return (host, r);
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_at_once_and_resumes_once_per_frame()
+    {
+        var (host, r) = Make();
+        int f = host.Time.FrameCount;
+        r.StartRoutine(r.EveryFrame());
+        Assert.Equal(new[] { f }, r.Steps);
+        host.Step(3);
+        Assert.Equal(new[] { f, f + 1, f + 2, f + 3 }, r.Steps);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(0.001f)]
+    public void A_wait_never_ends_before_the_next_frame(float seconds)
+    {
+        var (host, r) = Make();
+        int f = host.Time.FrameCount;
+        r.StartRoutine(r.WaitThenMark(seconds));
+        Assert.Equal(new[] { f }, r.Steps);
+        host.Step();
+        Assert.Equal(new[] { f, f + 1 }, r.Steps);
+    }
+
+    [Fact]
+    public void Routines_stop_when_the_object_is_deactivated_and_do_not_come_back()
+    {
+        var (host, r) = Make();
+        var routine = r.StartRoutine(r.EveryFrame());
+        host.Step(2);
+        r.Owner.SetActive(false);
+        Assert.False(routine.IsRunning);
+        int n = r.Steps.Count;
+        host.Step(2);
+        r.Owner.SetActive(true);
+        host.Step(2);
+        Assert.Equal(n, r.Steps.Count);
+        // Starting one on an inactive object does nothing.
+        r.Owner.SetActive(false);
+        Assert.False(r.StartRoutine(r.EveryFrame()).IsRunning);
+        Assert.Equal(n, r.Steps.Count);
+    }
+
+    [Fact]
+    public void Stopping_one_routine_leaves_the_others_running()
+    {
+        var (host, r) = Make();
+        var a = r.StartRoutine(r.EveryFrame());
+        var b = r.StartRoutine(r.EveryFrame());
+        r.StopRoutine(a);
+        host.Step();
+        Assert.False(a.IsRunning);
+        Assert.True(b.IsRunning);
+        r.StopAllRoutines();
+        Assert.False(b.IsRunning);
+    }
+
+    [Fact]
+    public void Scaled_waits_freeze_at_time_scale_zero_and_real_waits_do_not()
+    {
+        var (host, r) = Make();
+        r.StartRoutine(r.WaitThenMark(0.1f));
+        r.StartRoutine(r.WaitReal(0.1f));
+        host.Time.TimeScale = 0f;
+        host.Step(30);
+        Assert.Equal(2, r.Steps.Count); // the scaled wait's start mark and the real wait's end
+        host.Time.TimeScale = 1f;
+        host.StepSeconds(0.12f);
+        Assert.Equal(3, r.Steps.Count);
+    }
+
+    [Fact]
+    public void A_named_delayed_call_cancelled_and_rescheduled_fires_once_at_the_new_time()
+    {
+        var (host, r) = Make();
+        r.Invoke("Ping", 0.5f);
+        host.StepSeconds(0.25f);
+        r.CancelInvoke("Ping");
+        Assert.False(r.IsInvoking("Ping"));
+        r.Invoke("Ping", 0.5f);
+        Assert.True(r.IsInvoking("Ping"));
+        host.StepSeconds(0.45f);
+        Assert.Equal(0, r.Fired);
+        host.StepSeconds(0.1f);
+        Assert.Equal(1, r.Fired);
+        host.StepSeconds(1f);
+        Assert.Equal(1, r.Fired);
+        Assert.False(r.IsInvoking("Ping"));
+    }
+
+    [Fact]
+    public void A_delayed_call_of_zero_fires_on_the_next_frame_not_the_current_one()
+    {
+        var (host, r) = Make();
+        int f = host.Time.FrameCount;
+        r.Invoke("Ping", 0f);
+        Assert.Equal(0, r.Fired);
+        host.Step();
+        Assert.Equal(f + 1, r.FiredFrame);
+    }
+
+    [Fact]
+    public void Delayed_calls_keep_counting_while_inactive_and_freeze_at_time_scale_zero()
+    {
+        var (host, r) = Make();
+        r.Invoke("Ping", 0.5f);
+        r.Owner.SetActive(false);
+        host.Time.TimeScale = 0f;
+        host.StepSeconds(2f);
+        Assert.Equal(0, r.Fired);
+        host.Time.TimeScale = 1f;
+        host.StepSeconds(0.6f);
+        Assert.Equal(1, r.Fired);
+    }
+
+    [Fact]
+    public void Delayed_calls_and_routines_stop_with_destruction()
+    {
+        var (host, r) = Make();
+        r.Invoke("Ping", 0.1f);
+        var routine = r.StartRoutine(r.EveryFrame());
+        r.Owner.Destroy();
+        host.Step();
+        int n = r.Steps.Count;
+        host.StepSeconds(1f);
+        Assert.Equal(0, r.Fired);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(n, r.Steps.Count);
+    }
+
+    [Fact]
+    public void Frame_time_is_scaled_and_the_clock_counts_frames()
+    {
+        var host = TestHost.Empty();
+        host.Time.TimeScale = 0.5f;
+        host.Step(60);
+        Assert.Equal(60, host.Time.FrameCount);
+        Assert.Equal(0.5, host.Time.Now, 3);
+        Assert.Equal(1.0, host.Time.UnscaledNow, 3);
+        Assert.Equal(1.0, host.Time.RealNow, 3);
+        host.Time.TimeScale = -3f;
+        Assert.Equal(0f, host.Time.TimeScale);
+        host.Time.TimeScale = float.NaN;
+        Assert.Equal(0f, host.Time.TimeScale);
+    }
+}
