@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Tweens;
 
 namespace Splashbrawl.Platform.Ui;
 
@@ -7,14 +8,28 @@ namespace Splashbrawl.Platform.Ui;
 /// A bar showing a value between <see cref="MinValue"/> and <see cref="MaxValue"/>: the fill rectangle's right
 /// anchor is set to the value's fraction, so the fill stretches from the left over that part of its parent.
 /// </summary>
-public sealed class Slider : Component
+public sealed class Slider : Component, ITweenTarget
 {
+    /// <summary>Tween channel of <see cref="Value"/>.</summary>
+    public const int ValueChannel = 0;
+
     private float _min;
     private float _max = 1f;
     private float _value;
 
-    /// <summary>The fill rectangle (its anchors are driven); may be null.</summary>
-    public UiRect? FillRect { get; set; }
+    private UiRect? _fill;
+
+    /// <summary>The fill rectangle, may be null. Setting it stretches it over its parent (no margins); its right anchor is then driven.</summary>
+    public UiRect? FillRect
+    {
+        get => _fill;
+        set
+        {
+            _fill = value;
+            value?.Stretch();
+            UpdateFill();
+        }
+    }
 
     /// <summary>When true the value is rounded to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
@@ -51,6 +66,12 @@ public sealed class Slider : Component
 
     /// <summary>Raised when the value changes.</summary>
     public event Action<float>? ValueChanged;
+
+    /// <inheritdoc />
+    public Vector4 GetTweenValue(int channel) => new(_value, 0, 0, 0);
+
+    /// <inheritdoc />
+    public void SetTweenValue(int channel, Vector4 value) => Value = value.X;
 
     internal void UpdateFill()
     {

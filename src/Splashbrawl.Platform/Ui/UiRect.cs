@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Tweens;
 
 namespace Splashbrawl.Platform.Ui;
 
@@ -13,8 +14,14 @@ namespace Splashbrawl.Platform.Ui;
 /// in step with the anchored position both ways, so moving the node (e.g. a tween of its world position)
 /// moves the rectangle. Every object below a canvas should carry one.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, ITweenTarget
 {
+    /// <summary>Tween channel of <see cref="Size"/>.</summary>
+    public const int SizeChannel = 0;
+
+    /// <summary>Tween channel of <see cref="AnchoredPosition"/>.</summary>
+    public const int AnchoredPositionChannel = 1;
+
     private Vector2 _anchorMin = new(0.5f);
     private Vector2 _anchorMax = new(0.5f);
     private Vector2 _pivot = new(0.5f);
@@ -202,6 +209,20 @@ public sealed class UiRect : Component
             var e = Corner1 - Corner0;
             return e.LengthSquared() < 1e-12f ? 0f : MathF.Atan2(e.Y, e.X) * (180f / MathF.PI);
         }
+    }
+
+    /// <inheritdoc />
+    public Vector4 GetTweenValue(int channel)
+    {
+        var v = channel == AnchoredPositionChannel ? AnchoredPosition : Size;
+        return new Vector4(v, 0, 0);
+    }
+
+    /// <inheritdoc />
+    public void SetTweenValue(int channel, Vector4 value)
+    {
+        if (channel == AnchoredPositionChannel) AnchoredPosition = new Vector2(value.X, value.Y);
+        else Size = new Vector2(value.X, value.Y);
     }
 
     private UiSystem System => Scene.GetSystem<UiSystem>();
