@@ -19,6 +19,7 @@ public sealed class GameScene : ISceneBuilder
         var parts = new GameSceneParts(scene);
         SoundContent.Build(parts);
         StageContent.Build(parts);
+        FighterContent.Build(parts);
         EffectContent.Build(parts);
         Parts = parts;
     }
@@ -58,4 +59,7 @@ public sealed class GameSceneParts
 
     /// <summary>The stage area's result: the stage object, its layouts, spawn points and water.</summary>
     public StageContent.Result Stage { get; internal set; } = null!;
+
+    /// <summary>The fighter area's result: fighter templates, the player's bodies and the weapon templates.</summary>
+    public FighterContent.Result Fighters { get; internal set; } = null!;
 }

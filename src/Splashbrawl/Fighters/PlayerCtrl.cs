@@ -1,8 +1,334 @@
+using System.Collections;
+using System.Numerics;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Animation;
+using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Timing;
+using Splashbrawl.Platform.Tweens;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Fighters;
 
-/// <summary>A fighter on the stage (the player's or, as a subclass, a computer's).</summary>
+/// <summary>
+/// A fighter on the stage: the player's, or through <see cref="AiPlayerCtrl"/> a computer's. Runs along its
+/// facing, swings when its body's animation says so, flies off when hit and stands up again 2 s later, grows
+/// with every kill, celebrates a won match and can be revived after a lost one.
+/// </summary>
 public class PlayerCtrl : Behaviour
 {
+    /// <summary>Animator bool that switches between standing and running.</summary>
+    public const string MoveParam = "Move";
+    /// <summary>Animator state played when a fighter stands up.</summary>
+    public const string IdleState = "Anim_Idle";
+    /// <summary>Animator state played when a fighter is knocked back.</summary>
+    public const string HitState = "Anim_Hit";
+    /// <summary>Animator state of the victory celebration.</summary>
+    public const string DanceState = "Anim_EndDance";
+
+    /// <summary>Knock-back impulse per hit (body mass 1 while flying, so also the change of speed).</summary>
+    public const float HitImpulse = 25f;
+    /// <summary>Scaled seconds from the last hit to the recovery attempt.</summary>
+    public const float RecoverDelay = 2f;
+    /// <summary>A fighter higher than this cannot stand up.</summary>
+    public const float RecoverMaxHeight = 6f;
+
+    [NoClone] protected Animator? mAnimtor;
+    [NoClone] protected RigidBody? mMyRigid;
+    [NoClone] protected SceneNode mMyTrans = null!;
+    [NoClone] protected SmashCtrl? mSmash;
+    [NoClone] protected TrailRenderer? mTrail;
+    [NoClone] private BoxCollider? mCollider;
+    [NoClone] protected List<SkinnedMeshRenderer> mSkinnedMesh = new();
+    private const int mWaterLayer = 4;
+    protected internal float mMoveSpeed = 4f;
+    protected internal int mMyCharacterID;
+    protected internal int mKill;
+    protected internal int mKillerID;
+    protected internal int mWeaponID;
+    protected internal bool mIsAttack;
+    protected internal bool mIsAttackReady;
+    protected internal bool mIsMine;
+    protected internal bool mIsDie;
+    protected internal bool mIsHit;
+    [NoClone] private Dictionary<int, Color[]> mStartSkinnedColor = new();
+    [NoClone] private Vector3 mStartPos;
+    [NoClone] private Quaternion mStartRote = Quaternion.Identity;
+    [NoClone] private readonly WaitSeconds mColorTime = new(0.075f);
+
+    // Match-event handlers made once, so subscribing on every show allocates nothing.
+    [NoClone] private GameEventFunction? mStartHandler;
+    [NoClone] private GameEventFunction? mEndHandler;
+
+    private static readonly eResource[] s_happy =
+    {
+        eResource.HappyBlue, eResource.HappyGreenYellow, eResource.HappyOrangeGreen, eResource.HappyPurple, eResource.HappyRainbow,
+    };
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        mMyTrans = Node;
+        mAnimtor = Owner.GetComponent<Animator>();
+        mMyRigid = Owner.GetComponent<RigidBody>();
+        mCollider = Owner.GetComponent<BoxCollider>();
+        mSkinnedMesh.Clear();
+        Owner.GetComponentsInChildren(mSkinnedMesh, true);
+        mStartSkinnedColor = new Dictionary<int, Color[]>(mSkinnedMesh.Count);
+        for (int i = 0; i < mSkinnedMesh.Count; i++)
+        {
+            var r = mSkinnedMesh[i];
+            var mats = r.GetInstanceMaterials();
+            var colors = new Color[mats.Length];
+            for (int m = 0; m < colors.Length; m++) colors[m] = mats[m].Color;
+            mStartSkinnedColor[i] = colors;
+        }
+        mSmash = Owner.GetComponentInChildren<SmashCtrl>(true);
+        mStartRote = mMyTrans.Rotation;
+        mStartPos = mMyTrans.Position;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        enable();
+        mIsMine = true;
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        mStartHandler ??= startEvent;
+        mEndHandler ??= endEvent;
+        gm.StartReadyEvt += mStartHandler;
+        gm.GameEndEvt += mEndHandler;
+        gm.AddPlayer(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            if (mStartHandler != null) gm.StartReadyEvt -= mStartHandler;
+            if (mEndHandler != null) gm.GameEndEvt -= mEndHandler;
+            gm.RemovePlayer(Owner.Id);
+        }
+        CancelInvoke(nameof(SetIdle));
+    }
+
+    /// <summary>The common part of every show step: standing, hitbox off, stored weapon chosen and hidden, trail off.</summary>
+    protected virtual void enable()
+    {
+        ApplyStanding();
+        if (mSmash == null) return;
+        mSmash.SetColliderActive(false);
+        mWeaponID = Host.Prefs.GetInt(Constant.PlayerWeaponKey, 0);
+        mSmash.SetWeapon(mWeaponID);
+        mSmash.SetWeaponActive(false);
+        mTrail = FindTrail();
+        if (mTrail != null) mTrail.Emitting = false;
+    }
+
+    private void startEvent()
+    {
+        SetIdle();
+        mSmash?.SetWeaponActive(true);
+    }
+
+    private void endEvent()
+    {
+        StopAllRoutines();
+        RestoreColors();
+        if (mIsDie) return;
+        mSmash?.SetWeaponActive(false);
+        mAnimtor?.Play(DanceState);
+        mMyTrans.Rotation = mStartRote;
+        mMyTrans.KillTweens();
+        mMyTrans.TweenLocalScale(Vector3.One, 0.15f).SetEase(Ease.Linear);
+        var gm = GameManager.Instance;
+        var p = mMyTrans.Position;
+        for (int i = 0; i < s_happy.Length; i++)
+        {
+            int a = Random.Range(-3, 3);
+            int b = Random.Range(4, 6);
+            var fx = gm?.GetPool(s_happy[i])?.GetObject();
+            if (fx != null) fx.Node.Position = new Vector3(p.X + a, p.Y + b, p.Z);
+        }
+        SoundManager.Instance?.Play(SoundType.Victory);
+        var prefs = Host.Prefs;
+        prefs.SetInt(Constant.StageKey, prefs.GetInt(Constant.StageKey, 0) + 1);
+    }
+
+    /// <summary>Turns the fighter to <paramref name="rotation"/> at once, unless it is swinging or knocked back.</summary>
+    public void SetRote(Quaternion rotation)
+    {
+        if (mIsAttack) return;
+        mMyTrans.Rotation = rotation;
+    }
+
+    /// <summary>Runs (true) or stops; ignored while swinging or knocked back. Moves only once the run made it ready.</summary>
+    public void SetMove(bool value)
+    {
+        if (mIsAttack) return;
+        mAnimtor?.SetBool(MoveParam, value);
+        if (value && mIsAttackReady)
+            mMyTrans.Position += mMyTrans.Forward * (mMoveSpeed * Time.DeltaTime);
+    }
+
+    /// <summary>Animation event: the run has started, so the fighter may move and its next stop swings.</summary>
+    public void AttackReady() => mIsAttackReady = true;
+
+    /// <summary>Animation event: the swing begins (only after a run made the fighter ready).</summary>
+    public void AttackStart()
+    {
+        if (!mIsAttackReady) return;
+        mIsAttack = true;
+        if (mTrail != null) mTrail.Emitting = true;
+        if (mIsMine) SoundManager.Instance?.Play(SoundType.Attack);
+    }
+
+    /// <summary>Animation event: the damaging part of the swing begins.</summary>
+    public void AttackOn() => mSmash?.SetColliderActive(true);
+
+    /// <summary>Animation event: the damaging part of the swing is over.</summary>
+    public void AttackEnd()
+    {
+        mSmash?.SetColliderActive(false);
+        if (mTrail != null) mTrail.Emitting = false;
+        mIsAttackReady = false;
+    }
+
+    /// <summary>Animation event: the swing has finished; the fighter may turn and run again.</summary>
+    public void AttackFinish() => mIsAttack = false;
+
+    /// <summary>Knocks the fighter away along <paramref name="direction"/>; <paramref name="attackerId"/> becomes its killer of record.</summary>
+    public virtual void Hit(Vector3 direction, int attackerId)
+    {
+        mIsHit = true;
+        if (mTrail != null) mTrail.Emitting = false;
+        mSmash?.SetColliderActive(false);
+        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.Zero;
+        mKillerID = attackerId;
+        mIsAttack = true;
+        if (mMyRigid != null)
+        {
+            mMyRigid.Constraints = RigidbodyConstraints.None;
+            mMyRigid.Mass = 1f;
+            mMyRigid.AddImpulse(direction * HitImpulse);
+        }
+        mAnimtor?.Play(HitState);
+        if (mIsMine) SoundManager.Instance?.Play(SoundType.Hit);
+        CancelInvoke(nameof(SetIdle));
+        Invoke(nameof(SetIdle), RecoverDelay);
+    }
+
+    /// <summary>Stands the fighter up; false (and nothing changed) when it is hidden, too high or above water.</summary>
+    protected virtual bool SetIdle()
+    {
+        if (!Owner.ActiveInHierarchy) return false;
+        if (mIsHit)
+        {
+            var pos = mMyTrans.Position;
+            if (pos.Y > RecoverMaxHeight) return false;
+            // The box is the collider's authored size used as half-extents, not scaled with the fighter.
+            var half = mCollider?.Size ?? Vector3.One;
+            var world = Scene.GetSystem<PhysicsWorld>();
+            if (world.BoxCast(pos + Vector3.UnitY * 10f, half, Quaternion.Identity, -Vector3.UnitY, 1000f,
+                    Layers.Mask(Layers.Water) | Layers.Mask(Layers.Floor), out var hit)
+                && hit.Collider.Owner.Layer == mWaterLayer)
+                return false;
+        }
+        mAnimtor?.SetBool(MoveParam, false);
+        mAnimtor?.Play(IdleState);
+        ApplyStanding();
+        var e = mMyTrans.EulerAngles;
+        mMyTrans.Rotation = SceneNode.FromEuler(new Vector3(0f, e.Y, 0f));
+        RestoreColors();
+        mSmash?.SetColliderActive(false);
+        mIsAttack = false;
+        mIsHit = false;
+        if (mTrail != null) mTrail.Emitting = false;
+        return true;
+    }
+
+    /// <summary>Credits a kill: the fighter grows (more when the victim had more kills), gets heavier, faster, and flashes white.</summary>
+    public void Kill(int hitKill)
+    {
+        if (mIsDie) return;
+        mKill++;
+        float g = mKill < hitKill ? (hitKill - mKill) * 0.25f : 0.25f;
+        var target = mMyTrans.LocalScale + new Vector3(g);
+        mMyTrans.TweenLocalScale(target, 0.15f).SetEase(Ease.Linear);
+        mSmash?.TraileUp(target.X * 0.5f);
+        if (mMyRigid != null) mMyRigid.Mass = StandingMass(mKill);
+        mMoveSpeed += 0.5f;
+        StartRoutine(colorProd());
+    }
+
+    private IEnumerator colorProd()
+    {
+        for (int i = 0; i < mSkinnedMesh.Count; i++)
+        {
+            var mats = mSkinnedMesh[i].Materials;
+            for (int m = 0; m < mats.Length; m++) mats[m].Color = Color.White;
+        }
+        yield return mColorTime;
+        RestoreColors();
+    }
+
+    /// <summary>Brings the player's drowned fighter back at its start point and reopens the match.</summary>
+    public void Revive()
+    {
+        Time.TimeScale = 1f;
+        Owner.SetActive(true);
+        GameManager.Instance?.AddPlayer(this);
+        mMyTrans.Position = mStartPos;
+        mIsDie = false;
+        mIsHit = false;
+        SetIdle();
+        mSmash?.SetWeaponActive(true);
+        GameManager.Instance?.ReviveEvent();
+    }
+
+    /// <summary>Marks the fighter drowned (or not).</summary>
+    public void SetDie(bool value) => mIsDie = value;
+    /// <summary>True once the fighter has drowned.</summary>
+    public bool IsDie() => mIsDie;
+    /// <summary>Kills credited to this fighter.</summary>
+    public int GetKill() => mKill;
+    /// <summary>Identity of the fighter that hit this one last (0: never hit).</summary>
+    public int GetKiller() => mKillerID;
+    /// <summary>The fighter pool this body came from.</summary>
+    public int GetCharacterID() => mMyCharacterID;
+    /// <summary>Sets the fighter pool this body goes back to.</summary>
+    public void SetCharacterID(int id) => mMyCharacterID = id;
+    /// <summary>True while swinging or knocked back.</summary>
+    public bool IsAttack() => mIsAttack;
+    /// <summary>True for the player's fighter.</summary>
+    public bool IsMine() => mIsMine;
+    /// <summary>The fighter's physics body.</summary>
+    public RigidBody? GetRigid() => mMyRigid;
+
+    private static float StandingMass(int kills) => MathF.Pow(2f, kills);
+
+    private void ApplyStanding()
+    {
+        if (mMyRigid == null) return;
+        // On its feet only gravity may move the body; running moves the object itself.
+        mMyRigid.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        mMyRigid.Mass = StandingMass(mKill);
+    }
+
+    private TrailRenderer? FindTrail()
+        => mSmash?.GetWeapon()?.GetComponentInChildren<TrailRenderer>(true);
+
+    private void RestoreColors()
+    {
+        for (int i = 0; i < mSkinnedMesh.Count; i++)
+        {
+            if (!mStartSkinnedColor.TryGetValue(i, out var colors)) continue;
+            var mats = mSkinnedMesh[i].Materials;
+            for (int m = 0; m < mats.Length && m < colors.Length; m++) mats[m].Color = colors[m];
+        }
+    }
 }

@@ -1,0 +1,58 @@
+using Splashbrawl.Fighters;
+using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Screens;
+using Splashbrawl.Services;
+
+namespace Splashbrawl.Match;
+
+/// <summary>
+/// The water around the stage. Whatever falls in splashes; a fighter that falls in is out of the match, and
+/// the fighter that knocked it off gets the kill. The player's fall loses the match; the last computer
+/// fighter's fall wins it.
+/// </summary>
+public sealed class FinishCtrl : Behaviour, ITriggerListener
+{
+    [NoClone] private GameEndUiCtrl? mGameEndUi;
+
+    /// <inheritdoc />
+    protected override void Awake() => mGameEndUi = Scene.FindObjectOfType<GameEndUiCtrl>();
+
+    /// <summary>A collider entered the water.</summary>
+    public void OnTriggerEnter(Collider other)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        var entrant = other.Owner;
+
+        var splash = gm.GetPool(eResource.Water)?.GetObject();
+        if (splash != null) splash.Node.Position = entrant.Node.Position;
+
+        var victim = gm.GetPlayer(entrant.Id);
+        if (victim != null)
+        {
+            var attacker = gm.GetPlayer(victim.GetKiller());
+            victim.SetDie(true);
+            attacker?.Kill(victim.GetKill());
+        }
+
+        if (victim != null && victim.IsMine())
+        {
+            entrant.SetActive(false);
+            mGameEndUi?.SetResult(false);
+            gm.GameEnd();
+            SoundManager.Instance?.Play(SoundType.Water);
+            return;
+        }
+
+        var fighter = entrant.GetComponent<PlayerCtrl>();
+        gm.RemovePlayer(entrant.Id);
+        if (fighter != null)
+        {
+            var pools = gm.GetUnitPool();
+            int id = fighter.GetCharacterID();
+            if (id >= 0 && id < pools.Count) pools[id].Add(entrant);
+        }
+        gm.Kill();
+    }
+}

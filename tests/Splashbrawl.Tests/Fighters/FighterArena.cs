@@ -1,0 +1,112 @@
+using System.Numerics;
+using Splashbrawl.Content;
+using Splashbrawl.Fighters;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Audio;
+using Splashbrawl.Platform.Navigation;
+using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Storage;
+using Splashbrawl.Services;
+
+namespace Splashbrawl.Tests.Fighters;
+
+/// <summary>Records the attack-cycle events a fighter body's animator sends, in order.</summary>
+public sealed class CycleRecorder : Component
+{
+    public readonly List<string> Calls = new();
+    public void AttackReady() => Calls.Add(nameof(AttackReady));
+    public void AttackStart() => Calls.Add(nameof(AttackStart));
+    public void AttackOn() => Calls.Add(nameof(AttackOn));
+    public void AttackEnd() => Calls.Add(nameof(AttackEnd));
+    public void AttackFinish() => Calls.Add(nameof(AttackFinish));
+}
+
+/// <summary>
+/// The real scene with a stand-in for the stage set-up: a solid round island of radius 8.2 with its navigation
+/// mesh, and optionally the first stage layout's spawn points. The water around it is the real one.
+/// </summary>
+public sealed class FighterArena : IDisposable
+{
+    public const float IslandRadius = 8.2f;
+
+    public FighterArena(Action<Prefs>? prefs = null, int seed = 1, bool spawnPoints = false)
+    {
+        H = new GameHarness(prefs, seed);
+        // Cues are counted by clip: give every cue one even where the content has none yet.
+        var sound = SoundManager.Instance!;
+        sound.Attack ??= new SoundClip("Attack", new float[1]);
+        sound.Hit ??= new SoundClip("Hit", new float[1]);
+        sound.Water ??= new SoundClip("Water", new float[1]);
+        sound.Victory ??= new SoundClip("Victory", new float[1]);
+        sound.Start ??= new SoundClip("Start", new float[1]);
+        var floor = Scene.Create("TestIsland");
+        floor.Layer = Layers.Floor;
+        floor.Node.Position = new Vector3(0f, -0.5f, 0f);
+        var col = floor.AddComponent<CylinderCollider>();
+        col.Radius = IslandRadius;
+        col.Height = 1f;
+        floor.AddComponent<NavSurface>().SetCylinder(IslandRadius, 0.5f).Build();
+        if (spawnPoints)
+        {
+            var layout = SceneObject.Clone(H.Parts.Stage.Layouts[0], H.Parts.Stage.StageObject, "Layout");
+            layout.SetActive(true);
+        }
+        H.Step();
+    }
+
+    public GameHarness H { get; }
+    public Scene Scene => H.Scene;
+    public GameManager Manager => H.Manager;
+
+    /// <summary>Shows the player's body of <paramref name="skin"/> as the linker will: attached, registered, bound.</summary>
+    public PlayerCtrl SpawnPlayer(int skin = 0, Vector3? at = null)
+    {
+        var linker = H.Parts.Fighters.Linker;
+        var body = linker.GetChild(skin);
+        if (at.HasValue) body.Node.Position = at.Value;
+        body.SetActive(true);
+        var p = body.GetComponent<PlayerCtrl>() ?? body.AddComponent<PlayerCtrl>();
+        Manager.SetMyPlayer(p);
+        return p;
+    }
+
+    /// <summary>Brings a computer fighter out as a spawn point does, at <paramref name="at"/> facing <paramref name="yaw"/> degrees.</summary>
+    public AiPlayerCtrl SpawnAi(Vector3 at, float yaw = 0f)
+    {
+        var point = Scene.Create("TestSpawn");
+        point.Node.Position = at;
+        var create = point.AddComponent<AiCreateCtrl>();
+        int before = Manager.GetPlayerCount();
+        create.Create();
+        AiPlayerCtrl? made = null;
+        foreach (var p in Manager.GetPlayerList())
+            if (p is AiPlayerCtrl ai && Vector3.DistanceSquared(ai.Node.Position, at) < 1e-6f) made = ai;
+        Assert.Equal(before + 1, Manager.GetPlayerCount());
+        made!.Node.Rotation = SceneNode.FromEuler(new Vector3(0f, yaw, 0f));
+        return made;
+    }
+
+    public static T Probe<T>(PlayerCtrl p) where T : Component, new() => p.Owner.GetComponent<T>() ?? p.Owner.AddComponent<T>();
+
+    /// <summary>Runs (SetMove true) for <paramref name="runFrames"/> frames, then lets go until the swing has finished.</summary>
+    public void Swing(PlayerCtrl p, int runFrames = 6, int maxFrames = 120)
+    {
+        for (int i = 0; i < runFrames; i++) { p.SetMove(true); H.Step(); }
+        p.SetMove(false);
+        Assert.True(H.Host.StepUntil(() => p.mIsAttack, 30), "the swing did not start");
+        Assert.True(H.Host.StepUntil(() => !p.mIsAttack, maxFrames), "the swing did not finish");
+    }
+
+    public SmashCtrl Smash(PlayerCtrl p) => p.Owner.GetComponentInChildren<SmashCtrl>(true)!;
+
+    public int Sounds(SoundType t)
+    {
+        var clip = SoundManager.Instance!.ClipOf(t);
+        int n = 0;
+        foreach (var s in H.Audio.OneShots) if (clip != null && s.Clip == clip) n++;
+        return n;
+    }
+
+    public void Dispose() => H.Dispose();
+}
