@@ -21,6 +21,9 @@ internal sealed class NavGrid
     public bool[] Walk = Array.Empty<bool>();
     public float[] Height = Array.Empty<float>();
     public int[] Region = Array.Empty<int>();
+    // Bit d set: the step from this cell in direction d is allowed (see Neighbour).
+    public byte[] Links = Array.Empty<byte>();
+    public readonly int[] Offset = new int[8];
 
     // A* scratch, sized with the grid.
     private float[] _g = Array.Empty<float>();
@@ -94,14 +97,18 @@ internal sealed class NavGrid
         }
 
         Erode(agentRadius);
+        Link();
         LabelRegions();
+        Rects.Build(this);
         HasCells = WalkableCount > 0;
     }
 
     private void Ensure(int n)
     {
         if (Raw.Length >= n) return;
-        Raw = new bool[n]; Walk = new bool[n]; Height = new float[n]; Region = new int[n];
+        // Grown with headroom: a layout built piece by piece re-bakes with a slightly larger grid each time.
+        n = Math.Max(n, Raw.Length * 3 / 2);
+        Raw = new bool[n]; Walk = new bool[n]; Height = new float[n]; Region = new int[n]; Links = new byte[n];
         _g = new float[n]; _parent = new int[n]; _seen = new int[n]; _closed = new int[n]; _queue = new int[n];
         _stamp = 0;
     }
@@ -153,6 +160,20 @@ internal sealed class NavGrid
         return false;
     }
 
+    private void Link()
+    {
+        for (int d = 0; d < 8; d++) Offset[d] = s_dx[d] + s_dz[d] * Width;
+        int n = Width * Depth;
+        for (int a = 0; a < n; a++)
+        {
+            int links = 0;
+            if (Walk[a])
+                for (int d = 0; d < 8; d++)
+                    if (Neighbour(a, d) >= 0) links |= 1 << d;
+            Links[a] = (byte)links;
+        }
+    }
+
     private void LabelRegions()
     {
         int n = Width * Depth;
@@ -168,10 +189,12 @@ internal sealed class NavGrid
             {
                 int a = _queue[head++];
                 walkable++;
+                int links = Links[a];
                 for (int d = 0; d < 8; d++)
                 {
-                    int b = Neighbour(a, d);
-                    if (b < 0 || Region[b] >= 0) continue;
+                    if ((links & (1 << d)) == 0) continue;
+                    int b = a + Offset[d];
+                    if (Region[b] >= 0) continue;
                     Region[b] = regions;
                     _queue[tail++] = b;
                 }
@@ -192,6 +215,15 @@ internal sealed class NavGrid
         if (!CanStep(a, b)) return -1;
         if (d >= 4 && (!CanStep(a, a + dx) || !CanStep(a, a + dz * Width))) return -1;
         return b;
+    }
+
+    public NavRects Rects { get; } = new();
+
+    /// <summary>Height of the top under <paramref name="p"/>, or of cell <paramref name="fallback"/> off the tops.</summary>
+    public float HeightNear(Vector2 p, int fallback)
+    {
+        int c = CellAt(p.X, p.Y);
+        return c >= 0 && Raw[c] ? Height[c] : Height[fallback];
     }
 
     public int CellAt(float wx, float wz)
@@ -287,8 +319,8 @@ internal sealed class NavGrid
 
     /// <summary>
     /// Fills <paramref name="path"/> with corners from <paramref name="start"/> (walkable cell s) to
-    /// <paramref name="goal"/> (walkable cell g of the same region): A* over 8-connected cells, then the cell
-    /// chain pulled straight wherever a line stays walkable.
+    /// <paramref name="goal"/> (walkable cell g of the same region): the straight line when it stays walkable, else
+    /// the rectangle corridor, else A* over 8-connected cells with the chain pulled straight where lines allow.
     /// </summary>
     public void FindPath(int s, Vector2 start, int g, Vector2 goal, NavPath path)
     {
@@ -298,6 +330,7 @@ internal sealed class NavGrid
             path.Add(goal, Height[g]);
             return;
         }
+        if (Rects.FindPath(this, s, start, g, goal, path)) return;
         int n = AStar(s, g);
         if (n <= 1)
         {
@@ -342,14 +375,17 @@ internal sealed class NavGrid
             _closed[a] = stamp;
             if (a == g) { found = true; break; }
             float ga = _g[a];
+            int ax = a % Width, az = a / Width;
+            int links = Links[a];
             for (int d = 0; d < 8; d++)
             {
-                int b = Neighbour(a, d);
-                if (b < 0 || _closed[b] == stamp) continue;
+                if ((links & (1 << d)) == 0) continue;
+                int b = a + Offset[d];
+                if (_closed[b] == stamp) continue;
                 float nb = ga + (d >= 4 ? Sqrt2 : 1f);
                 if (_seen[b] == stamp && _g[b] <= nb) continue;
                 _seen[b] = stamp; _g[b] = nb; _parent[b] = a;
-                Push(b, nb + Heuristic(b % Width, b / Width, gx, gz));
+                Push(b, nb + Heuristic(ax + s_dx[d], az + s_dz[d], gx, gz));
             }
         }
         if (!found) return 0;

@@ -8,11 +8,13 @@ namespace Splashbrawl.Platform.Navigation;
 /// The scene's navigation mesh and its agents. Every built <see cref="NavSurface"/> is rasterised into one
 /// square grid over world X/Z (<see cref="CellSize"/>, default 0.25): a cell is covered when its centre lies on
 /// some top (the highest top wins where tops overlap), then the covered area is eroded by
-/// <see cref="AgentRadius"/> so agents keep off the edges. Tops that touch or overlap join; neighbouring cells
-/// connect when their heights differ by at most <see cref="MaxStepHeight"/>. Paths are A* over the 8-connected
-/// walkable cells (no corner cutting), pulled straight wherever a line stays on walkable cells; a query first
-/// tries the straight line, which answers most queries on open stages at once. Queries and agent steps reuse
-/// their buffers and allocate nothing once warm. Agents advance in the animate phase, on scaled time.
+/// <see cref="AgentRadius"/> so agents keep off the edges (within about half a cell). Tops that touch or overlap
+/// join; neighbouring cells connect when their heights differ by at most <see cref="MaxStepHeight"/>. The
+/// walkable cells are merged into rectangles joined by portals; a query first tries the straight line (which
+/// answers most queries on open pieces), otherwise runs A* over the rectangles and pulls the corridor taut with
+/// the funnel algorithm (A* over the cells is the fallback). Queries and agent steps reuse their buffers and
+/// allocate nothing once warm. Agents advance in the animate phase, on scaled time, one after another in the
+/// order they were enabled; they do not avoid each other.
 /// </summary>
 public sealed class NavMeshSystem : SceneSystem
 {

@@ -54,6 +54,33 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void GoesTheLongWayRoundARingOfPiecesJoinedByTurnedBridges()
+    {
+        var w = new NavWorld();
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3;
+            w.Disc(12 * MathF.Cos(a), 12 * MathF.Sin(a), 5f);
+        }
+        for (int i = 0; i < 4; i++) // no bridge between pieces 4, 5 and 0
+        {
+            float a = (i + 0.5f) * MathF.PI / 3;
+            w.Box(11 * MathF.Cos(a), 11 * MathF.Sin(a), 3, 8, yawDegrees: -a * 180 / MathF.PI);
+        }
+        Assert.Equal(2, w.Nav.RegionCount);
+        var agent = w.Agent(12, 0);
+        var target = new Vector3(12 * MathF.Cos(4 * MathF.PI / 3), 0, 12 * MathF.Sin(4 * MathF.PI / 3));
+
+        agent.SetDestination(target);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.InRange(agent.Path.Length, 4 * 12f * 0.8f, 4 * 12f); // four hops round the ring, corners cut
+        var trail = w.Walk(agent, 20f);
+
+        Assert.True(NavWorld.Flat(agent.Node.Position, target) < 0.01f);
+        foreach (var p in trail) Assert.True(w.KeepsOffEdges(p, Margin), $"too close to an edge at {p}");
+    }
+
+    [Fact]
     public void DisabledAgentStandsAndEnablingDoesNotTeleport()
     {
         var w = new NavWorld();

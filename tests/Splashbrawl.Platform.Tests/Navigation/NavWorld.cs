@@ -37,12 +37,18 @@ internal sealed class NavWorld
         return s;
     }
 
-    public NavSurface Box(float x, float z, float sizeX, float sizeZ, bool build = true)
+    public NavSurface Box(float x, float z, float sizeX, float sizeZ, bool build = true, float yawDegrees = 0f)
     {
         var o = Scene.Create("box");
         o.Node.Position = new Vector3(x, 0, z);
+        o.Node.EulerAngles = new Vector3(0, yawDegrees, 0);
         var s = o.AddComponent<NavSurface>().SetBox(new Vector2(sizeX, sizeZ));
-        _shapes.Add(p => MathF.Abs(p.X - x) <= sizeX / 2 && MathF.Abs(p.Y - z) <= sizeZ / 2);
+        var node = o.Node;
+        _shapes.Add(p =>
+        {
+            var l = node.InverseTransformPoint(new Vector3(p.X, 0, p.Y));
+            return MathF.Abs(l.X) <= sizeX / 2 && MathF.Abs(l.Z) <= sizeZ / 2;
+        });
         if (build) s.Build();
         return s;
     }
