@@ -121,7 +121,8 @@ internal sealed class NavGrid
         Array.Copy(Raw, Walk, n);
         if (radius > 0f && float.IsFinite(radius))
         {
-            float t = (radius + Cell) / Cell;
+            // Past 64 cells (16 units at the default size) a piece is gone anyway; the cap bounds nonsense settings.
+            float t = MathF.Min((radius + Cell) / Cell, 64f);
             float t2 = t * t;
             int k = (int)MathF.Ceiling(t);
             int count = 0;

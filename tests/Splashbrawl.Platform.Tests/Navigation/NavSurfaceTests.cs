@@ -92,6 +92,20 @@ public class NavSurfaceTests
     }
 
     [Fact]
+    public void PiecesFarApartCoarsenTheGridInsteadOfExhaustingMemory()
+    {
+        var w = new NavWorld();
+        w.Nav.MaxCells = 100_000;
+        w.Disc(0, 0, 6);
+        w.Disc(5000, 0, 6);
+
+        Assert.True(w.Nav.EffectiveCellSize > w.Nav.CellSize);
+        Assert.True(w.Nav.IsWalkable(Vector3.Zero));
+        Assert.True(w.Nav.IsWalkable(new Vector3(5000, 0, 0)));
+        Assert.Equal(2, w.Nav.RegionCount);
+    }
+
+    [Fact]
     public void DegenerateSurfacesBakeNothingAndQueriesStaySafe()
     {
         var w = new NavWorld();
