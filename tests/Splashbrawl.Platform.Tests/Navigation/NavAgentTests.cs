@@ -236,6 +236,33 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void PushedWhileWalkingReplansFromTheNewPlaceAndStoppedHoldsItsPath()
+    {
+        var w = new NavWorld();
+        w.Box(6, 1.5f, 12, 3);
+        w.Box(1.5f, 6, 3, 12);
+        var agent = w.Agent(11, 1.5f);
+        var target = new Vector3(1.5f, 0, 11);
+        agent.SetDestination(target);
+        w.Host.Step(30);
+
+        agent.Node.Position = new Vector3(1.5f, 0, 5); // shoved round the corner by something else
+        w.Host.Step();
+        Assert.True(agent.Path.GetCorner(0).Z >= 5f - 1e-3f); // the path now starts where it was put
+        Assert.True(agent.Node.Position.Z > 5f);
+
+        agent.IsStopped = true;
+        var held = agent.Node.Position;
+        w.Host.Step(20);
+        Assert.Equal(held, agent.Node.Position);
+        Assert.True(agent.HasPath);
+        agent.IsStopped = false;
+        var trail = w.Walk(agent, 5f);
+        Assert.True(NavWorld.Flat(agent.Node.Position, target) < 0.01f);
+        foreach (var p in trail) Assert.True(w.KeepsOffEdges(p, Margin), $"too close to an edge at {p}");
+    }
+
+    [Fact]
     public void SteadyWalkingAndPlanningAllocateNothing()
     {
         var w = new NavWorld();
