@@ -188,3 +188,56 @@ public class TimingTests
         Assert.Equal(0f, host.Time.TimeScale);
     }
 }
+
+public class SteadyFrameTests
+{
+    private sealed class Busy : Behaviour
+    {
+        private readonly WaitSeconds _wait = new(0.05f);
+        public int Count;
+
+        protected internal override void Start()
+        {
+            StartRoutine(Loop());
+            Invoke(nameof(Again), 0.1f);
+        }
+
+        private System.Collections.IEnumerator Loop()
+        {
+            while (true)
+            {
+                Count++;
+                yield return null;
+                yield return _wait;
+            }
+        }
+
+        private void Again()
+        {
+            CancelInvoke(nameof(Again));
+            Invoke(nameof(Again), 0.1f);
+        }
+
+        protected internal override void Update() => Node.LocalPosition += new System.Numerics.Vector3(0, Time.DeltaTime, 0);
+    }
+
+    [Fact]
+    public void Frames_with_behaviours_routines_and_delayed_calls_allocate_nothing_once_warm()
+    {
+        var host = TestHost.Load(s =>
+        {
+            for (int i = 0; i < 50; i++) s.Create("b" + i).AddComponent<Busy>();
+        });
+        var toggled = host.Scene.GetRoot(3);
+        host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            // Hiding and showing a behaviour re-files it in the frame lists; that must not allocate either.
+            toggled.GetComponent<Busy>()!.Enabled = i % 2 == 0;
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(host.Scene.GetRoot(0).GetComponent<Busy>()!.Count > 10);
+    }
+}

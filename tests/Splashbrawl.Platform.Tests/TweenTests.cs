@@ -103,6 +103,19 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_rotation_to_euler_angles_takes_the_short_way_round()
+    {
+        var (host, o) = Make();
+        o.Node.LocalEulerAngles = new Vector3(0, 350, 0);
+        o.Node.TweenLocalRotation(new Vector3(0, 10, 0), 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        var yaw = o.Node.LocalEulerAngles.Y;
+        Assert.True(yaw < 0.5f || yaw > 359.5f, $"yaw {yaw}");
+        host.Step(31);
+        Assert.Equal(10f, o.Node.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
     public void A_delayed_tween_reads_its_start_value_when_it_starts()
     {
         var (host, o) = Make();

@@ -1,6 +1,71 @@
+using Splashbrawl.Platform.Storage;
+
 namespace Splashbrawl.Harness;
 
+/// <summary>
+/// Command-line tools around the game: <c>dotnet run -c Release --project tools/Splashbrawl.Harness -- VERB ...</c>.
+/// Each verb lives in its own <c>XxxVerb.cs</c> with a <c>Run(string[] args, TextWriter output)</c> method and one
+/// line in the dispatch below. Every verb gets a temporary data folder unless <c>SPLASHBRAWL_DATA_DIR</c> is set,
+/// so a tool run never touches a player's saved progress.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            Console.Out.WriteLine("usage: Splashbrawl.Harness VERB [options]");
+            Console.Out.WriteLine("  bench [--frames N] [--section NAME]   headless frame timing and allocations");
+            return args.Length == 0 ? 2 : 0;
+        }
+        var verb = args[0];
+        var rest = args[1..];
+        using var data = TemporaryDataDirectory.Ensure();
+        try
+        {
+            return verb switch
+            {
+                "bench" => BenchVerb.Run(rest, Console.Out),
+                _ => Unknown(verb),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"{verb}: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static int Unknown(string verb)
+    {
+        Console.Error.WriteLine($"unknown verb '{verb}' (try --help)");
+        return 2;
+    }
+}
+
+/// <summary>Points <c>SPLASHBRAWL_DATA_DIR</c> at a fresh temporary folder for this run, unless it is set already.</summary>
+public sealed class TemporaryDataDirectory : IDisposable
+{
+    private readonly string? _created;
+
+    private TemporaryDataDirectory(string? created) => _created = created;
+
+    /// <summary>The data folder the run uses.</summary>
+    public static string Current => DataDirectory.Resolve();
+
+    public static TemporaryDataDirectory Ensure()
+    {
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable)))
+            return new TemporaryDataDirectory(null);
+        var dir = Path.Combine(Path.GetTempPath(), "splashbrawl-harness-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, dir);
+        return new TemporaryDataDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        if (_created == null) return;
+        try { Directory.Delete(_created, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
 }

@@ -15,6 +15,8 @@ public sealed class JsonFilePrefs : Prefs
     /// <summary>File name of the store.</summary>
     public const string FileName = "prefs.json";
 
+    private const long MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
@@ -125,7 +127,10 @@ public sealed class JsonFilePrefs : Prefs
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
+            var info = new FileInfo(FilePath);
+            if (!info.Exists) return;
+            // A handful of integers never comes near this; anything bigger is not ours.
+            if (info.Length > MaxFileBytes) throw new InvalidDataException("prefs file too large");
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception)

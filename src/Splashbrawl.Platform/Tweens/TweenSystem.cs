@@ -170,7 +170,11 @@ public sealed class TweenSystem : SceneSystem
     /// <inheritdoc />
     protected internal override void OnTween(float dt)
     {
-        if (dt <= 0f || _active.Count == 0) return;
+        if (dt <= 0f || _active.Count == 0)
+        {
+            Compact(); // handle kills while frozen still go back to the pool
+            return;
+        }
         _tick++;
         _ticking = true;
         int n = _active.Count; // tweens made during the pass (by completions) first move next frame

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Splashbrawl.Platform.Scenes;
+
+namespace Splashbrawl.Platform.Ui;
+
+/// <summary>
+/// Lays out and runs the interface of a scene. In the present phase every shown canvas is laid out top-down
+/// (anchors, row layouts, slider fills, text fitting) and a draw list is built in drawing order (canvases by
+/// sort order, then each tree parent before children in child order). In the input phase of the next frame the
+/// pointer is tested against that list from the top: the first graphic that catches presses wins and its nearest
+/// button and scroll view above it get the press. Interface time is unscaled (a frozen game still scrolls).
+/// </summary>
+public sealed class UiSystem : SceneSystem
+{
+    private static readonly Vector2 s_reference = new(1080, 1920);
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiRect> _drawList = new();
+    private bool _laidOut;
+
+    private bool _tracking;
+    private bool _dragging;
+    private Button? _pressed;
+    private ScrollView? _scroll;
+    private ScrollView? _glide;
+    private Vector2 _downPoint;
+    private Vector2 _lastPoint;
+    private float _pointerScale = 1f;
+
+    /// <summary>Runs before other systems so taps are handled first.</summary>
+    public override int Order => -1000;
+
+    /// <summary>Text metrics used to fit texts (the desktop sets the real font's).</summary>
+    public ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Window pixels per canvas unit for the 1080 × 1920 reference layout.</summary>
+    public float ScaleFactor => ScaleFactorFor(s_reference);
+
+    /// <summary>The rectangles to draw, in drawing order, as of the last layout.</summary>
+    public IReadOnlyList<UiRect> DrawList => _drawList;
+
+    /// <summary>The shown canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The button the pointer holds down, if any.</summary>
+    public Button? PressedButton => _pressed;
+
+    /// <summary>True while the pointer press began on a graphic that catches presses.</summary>
+    public bool PointerCaptured => _tracking;
+
+    /// <summary>Window point (pixels, origin bottom-left) to reference canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
+    /// <summary>Reference canvas units to a window point (pixels, origin bottom-left).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
+
+    internal float ScaleFactorFor(Vector2 reference)
+    {
+        var host = Scene.Host;
+        float w = host.ScreenWidth, h = host.ScreenHeight;
+        if (!(w > 0) || !(h > 0) || !(reference.X > 0) || !(reference.Y > 0)) return 1f;
+        return MathF.Max(1e-4f, MathF.Min(w / reference.X, h / reference.Y));
+    }
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        SortCanvases();
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    private void SortCanvases()
+    {
+        // Stable insertion sort: equal sort orders keep the order they were shown in.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnInput()
+    {
+        if (!_laidOut) Layout();
+        HandlePointer();
+        _glide?.Glide(Scene.Time.UnscaledDeltaTime);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnPresent(float dt) => Layout();
+
+    /// <summary>Lays out every shown canvas now and rebuilds the draw list.</summary>
+    public void Layout()
+    {
+        SortCanvases();
+        _drawList.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            canvas.PlaceNode();
+            Visit(canvas.Rect, canvas.ScaleFactor, false, default, 1f, false, default, 1f);
+        }
+        _laidOut = true;
+    }
+
+    private void Visit(UiRect r, float pixelScale, bool hasClip, UiBox clip, float shade, bool press, Vector2 pressCenter, float pressScale)
+    {
+        r.RefreshSiblings();
+        if (r.CanvasOwner == null) r.ApplyLayout();
+        var slider = r.SliderComponent;
+        if (slider != null && slider.Enabled) slider.UpdateFill();
+        var row = r.LayoutComponent;
+        if (row != null && row.Enabled) row.Apply(r);
+
+        var box = r.Rect;
+        var m = r.Node.LocalToWorld;
+        var c0 = Flat(Vector3.Transform(new Vector3(box.XMin, box.YMin, 0), m));
+        var c1 = Flat(Vector3.Transform(new Vector3(box.XMax, box.YMin, 0), m));
+        var c2 = Flat(Vector3.Transform(new Vector3(box.XMax, box.YMax, 0), m));
+        var c3 = Flat(Vector3.Transform(new Vector3(box.XMin, box.YMax, 0), m));
+
+        var button = r.ButtonComponent;
+        if (button != null && button.Enabled)
+        {
+            if (!button.Interactable) shade *= button.DisabledShade;
+            else if (button.IsPressed)
+            {
+                // The whole button, children included, shrinks about its own centre.
+                var centre = (c0 + c2) * 0.5f;
+                if (press) centre = pressCenter + (centre - pressCenter) * pressScale;
+                else pressScale = 1f;
+                press = true;
+                pressCenter = centre;
+                pressScale *= button.PressedScale;
+                shade *= button.PressedShade;
+            }
+        }
+        if (press)
+        {
+            c0 = pressCenter + (c0 - pressCenter) * pressScale;
+            c1 = pressCenter + (c1 - pressCenter) * pressScale;
+            c2 = pressCenter + (c2 - pressCenter) * pressScale;
+            c3 = pressCenter + (c3 - pressCenter) * pressScale;
+        }
+        r.Corner0 = c0; r.Corner1 = c1; r.Corner2 = c2; r.Corner3 = c3;
+        r.HasClip = hasClip;
+        r.Clip = clip;
+        r.Shade = shade;
+        r.PixelScale = pixelScale;
+        r.LaidOutFrame = Scene.Time.FrameCount;
+
+        var graphics = r.Graphics;
+        for (int i = 0; i < graphics.Count; i++)
+            if (graphics[i] is Text t && t.Enabled) t.Fit(Measurer);
+        _drawList.Add(r);
+
+        var scroll = r.ScrollComponent;
+        if (scroll != null && scroll.Enabled && scroll.ClipContent)
+        {
+            float x0 = MathF.Min(MathF.Min(c0.X, c1.X), MathF.Min(c2.X, c3.X));
+            float x1 = MathF.Max(MathF.Max(c0.X, c1.X), MathF.Max(c2.X, c3.X));
+            float y0 = MathF.Min(MathF.Min(c0.Y, c1.Y), MathF.Min(c2.Y, c3.Y));
+            float y1 = MathF.Max(MathF.Max(c0.Y, c1.Y), MathF.Max(c2.Y, c3.Y));
+            var own = new UiBox(x0, y0, x1 - x0, y1 - y0);
+            clip = hasClip ? UiBox.Intersect(clip, own) : own;
+            hasClip = true;
+        }
+
+        var owner = r.Owner;
+        for (int i = 0; i < owner.ChildCount; i++)
+        {
+            var child = owner.GetChild(i);
+            if (!child.ActiveSelf) continue;
+            var cr = child.GetComponent<UiRect>();
+            if (cr != null) Visit(cr, pixelScale, hasClip, clip, shade, press, pressCenter, pressScale);
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>The top-most rectangle under the window point whose graphic catches presses, as of the last layout; null when none.</summary>
+    public UiRect? HitTest(Vector2 screen)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var r = _drawList[i];
+            if (!r.Exists || !r.Owner.ActiveInHierarchy) continue;
+            if (!CatchesPresses(r)) continue;
+            var p = screen / r.PixelScale;
+            if (r.HasClip && !r.Clip.Contains(p)) continue;
+            if (InsideQuad(p, r.Corner0, r.Corner1, r.Corner3)) return r;
+        }
+        return null;
+    }
+
+    private static bool CatchesPresses(UiRect r)
+    {
+        var g = r.Graphics;
+        for (int i = 0; i < g.Count; i++)
+            if (g[i].RaycastTarget && g[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    private static bool InsideQuad(Vector2 p, Vector2 origin, Vector2 right, Vector2 up)
+    {
+        var e1 = right - origin;
+        var e2 = up - origin;
+        float l1 = e1.LengthSquared(), l2 = e2.LengthSquared();
+        if (l1 <= 0 || l2 <= 0) return false;
+        var d = p - origin;
+        float u = Vector2.Dot(d, e1) / l1, v = Vector2.Dot(d, e2) / l2;
+        return u >= 0 && u <= 1 && v >= 0 && v <= 1;
+    }
+
+    private static Button? ButtonAbove(UiRect? target)
+    {
+        for (var o = target?.Owner; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null && b.Enabled) return b;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private static ScrollView? ScrollAbove(UiRect? target)
+    {
+        for (var o = target?.Owner; o != null; o = o.Parent)
+        {
+            var s = o.GetComponent<ScrollView>();
+            if (s != null && s.Enabled) return s;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private void HandlePointer()
+    {
+        var pointer = Scene.Host.Pointer;
+        if (pointer.Down)
+        {
+            var target = HitTest(pointer.Position);
+            _tracking = target != null;
+            _dragging = false;
+            _pressed = ButtonAbove(target);
+            if (_pressed != null && !_pressed.Interactable) _pressed = null;
+            _scroll = ScrollAbove(target);
+            _pointerScale = target?.PixelScale ?? 1f;
+            _downPoint = _lastPoint = pointer.Position;
+            if (_scroll != null) { _scroll.Velocity = 0; if (_glide == _scroll) _glide = null; }
+            if (_pressed != null) _pressed.IsPressed = true;
+        }
+        else if (pointer.Held && _tracking)
+        {
+            var pos = pointer.Position;
+            if (_scroll != null && !_scroll.Exists) _scroll = null;
+            if (!_dragging && _scroll != null && MathF.Abs(pos.X - _downPoint.X) / _pointerScale >= _scroll.DragThreshold)
+            {
+                _dragging = true;
+                _scroll.Dragging = true;
+                _lastPoint = _downPoint;
+                if (_pressed != null) { _pressed.IsPressed = false; _pressed = null; }
+            }
+            if (_dragging && _scroll != null)
+            {
+                float dx = (pos.X - _lastPoint.X) / _pointerScale;
+                _scroll.ScrollBy(dx);
+                float dt = Scene.Time.UnscaledDeltaTime;
+                if (dt > 0) _scroll.Velocity = _scroll.Velocity * 0.4f + dx / dt * 0.6f;
+            }
+            else if (_pressed != null)
+            {
+                _pressed.IsPressed = _pressed.Exists && ButtonAbove(HitTest(pos)) == _pressed;
+            }
+            _lastPoint = pos;
+        }
+
+        if (pointer.Up && _tracking)
+        {
+            if (_dragging && _scroll != null)
+            {
+                _scroll.Dragging = false;
+                if (_scroll.Inertia) _glide = _scroll; else _scroll.Velocity = 0;
+            }
+            else if (_pressed != null && _pressed.Exists && ButtonAbove(HitTest(pointer.Position)) == _pressed)
+            {
+                var b = _pressed;
+                b.IsPressed = false;
+                try { b.Click(); }
+                catch (Exception e) when (Scene.Host.ReportException(e)) { }
+            }
+            if (_pressed != null) _pressed.IsPressed = false;
+            _pressed = null;
+            _scroll = null;
+            _tracking = false;
+            _dragging = false;
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnSceneUnload()
+    {
+        _canvases.Clear();
+        _drawList.Clear();
+        _pressed = null; _scroll = null; _glide = null;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Reflection;
+
+namespace Splashbrawl.Harness;
+
+/// <summary>A part of the bench. Add one by writing a class that implements this in its own file: it is found by reflection.</summary>
+public interface IBenchSection
+{
+    /// <summary>Short name, used by <c>--section</c>.</summary>
+    string Name { get; }
+
+    /// <summary>Sections run in this order (the synthetic runtime scene is 0).</summary>
+    int Order { get; }
+
+    /// <summary>Runs the section and prints <c>key: value</c> lines (prefix keys with the section's name unless it is the main one).</summary>
+    void Run(BenchOptions options, TextWriter output);
+}
+
+/// <summary>What the bench was asked for.</summary>
+public sealed class BenchOptions
+{
+    public required int Frames { get; init; }
+    public required int WarmupFrames { get; init; }
+    public required VerbArgs Args { get; init; }
+}
+
+/// <summary><c>bench [--frames N] [--warmup N] [--section NAME]</c>: prints each section's figures, last line <c>bench: ok</c>.</summary>
+public static class BenchVerb
+{
+    public static int Run(string[] args, TextWriter output)
+    {
+        var a = new VerbArgs(args);
+        var options = new BenchOptions
+        {
+            Frames = a.Int("--frames", 600, min: 1),
+            WarmupFrames = a.Int("--warmup", 300, min: 0),
+            Args = a,
+        };
+        var only = a.Value("--section");
+        var sections = FindSections();
+        if (only != null && !sections.Exists(s => s.Name == only))
+            throw new ArgumentException($"no bench section '{only}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
+        foreach (var s in sections)
+        {
+            if (only != null && s.Name != only) continue;
+            s.Run(options, output);
+        }
+        output.WriteLine("bench: ok");
+        return 0;
+    }
+
+    private static List<IBenchSection> FindSections()
+    {
+        var list = new List<IBenchSection>();
+        foreach (var t in typeof(BenchVerb).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IBenchSection).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) == null) continue;
+            list.Add((IBenchSection)Activator.CreateInstance(t)!);
+        }
+        list.Sort((x, y) => x.Order != y.Order ? x.Order.CompareTo(y.Order) : string.CompareOrdinal(x.Name, y.Name));
+        return list;
+    }
+}
