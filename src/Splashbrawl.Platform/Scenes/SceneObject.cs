@@ -260,18 +260,37 @@ public sealed class SceneObject
     internal void UpdateHierarchyActive(bool active)
     {
         if (ActiveInHierarchy == active) return;
+        // The whole subtree's flags change first, so a component shown (or hidden) here already sees its
+        // descendants in their new state, e.g. when it gathers the active parts below it.
+        SetHierarchyFlags(active);
+        if (!Scene.IsLoading) RunActivation(active);
+    }
+
+    private void SetHierarchyFlags(bool active)
+    {
         ActiveInHierarchy = active;
-        if (!Scene.IsLoading)
-        {
-            if (active)
-                for (int i = 0; i < _components.Count; i++) Scene.Lifecycle.Activate(_components[i]);
-            else
-                for (int i = 0; i < _components.Count; i++) Scene.Lifecycle.Deactivate(_components[i]);
-        }
         for (int i = 0; i < _children.Count; i++)
         {
             var c = _children[i];
-            c.UpdateHierarchyActive(active && c._activeSelf);
+            bool a = active && c._activeSelf;
+            if (c.ActiveInHierarchy != a) c.SetHierarchyFlags(a);
+        }
+    }
+
+    // Visits the objects whose flag just changed: on activation those now active, on deactivation those
+    // switched on themselves (they were active before). Handlers may switch objects on the way; those that no
+    // longer match are skipped, and activation steps are idempotent.
+    private void RunActivation(bool active)
+    {
+        if (ActiveInHierarchy != active) return;
+        if (active)
+            for (int i = 0; i < _components.Count; i++) Scene.Lifecycle.Activate(_components[i]);
+        else
+            for (int i = 0; i < _components.Count; i++) Scene.Lifecycle.Deactivate(_components[i]);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (active ? c.ActiveInHierarchy : c._activeSelf) c.RunActivation(active);
         }
     }
 

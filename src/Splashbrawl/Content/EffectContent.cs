@@ -1,22 +1,186 @@
+using System.Numerics;
 using Splashbrawl.Match;
+using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Content;
 
-/// <summary>The pooled effects, in <see cref="eResource"/> order: hit burst, water splash, six confetti bursts.</summary>
+/// <summary>
+/// The pooled effects, in <see cref="eResource"/> order: the hit burst, the water splash and the six
+/// celebration confetti bursts. Each carries a <see cref="ParticleKiller"/> of its kind.
+/// </summary>
 public static class EffectContent
 {
     /// <summary>Builds the effect templates and hands them to the match manager.</summary>
     public static void Build(GameSceneParts parts)
     {
-        var kinds = Enum.GetValues<eResource>();
-        var templates = new SceneObject[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++)
+        var t = parts.Templates;
+        var list = new SceneObject[8];
+        list[(int)eResource.Hit] = Hit(t);
+        list[(int)eResource.Water] = Splash(t);
+        for (int i = 0; i < SceneLook.Confetti.Length; i++)
         {
-            var fx = parts.Scene.Create("FX_" + kinds[i], parts.Templates);
-            fx.Layer = Layers.Effect;
-            templates[i] = fx;
+            var kind = eResource.HappyBlue + i;
+            list[(int)kind] = Confetti(t, kind, SceneLook.Confetti[i]);
         }
-        parts.Manager.ResourceObj = templates;
+        parts.Manager.ResourceObj = list;
+    }
+
+    private static SceneObject Root(SceneObject templates, eResource kind)
+    {
+        var fx = templates.CreateChild("FX_" + kind);
+        fx.Layer = Layers.Effect;
+        fx.AddComponent<ParticleKiller>().type = kind;
+        return fx;
+    }
+
+    private static ParticleSystem Child(SceneObject root, string name, Vector3 local = default)
+    {
+        var o = root.CreateChild(name, local);
+        o.Layer = Layers.Effect;
+        return o.AddComponent<ParticleSystem>();
+    }
+
+    // Bright sparks flying out, a star flash at the centre and a fast ring: about half a second.
+    private static SceneObject Hit(SceneObject templates)
+    {
+        var fx = Root(templates, eResource.Hit);
+        var sparks = fx.AddComponent<ParticleSystem>();
+        sparks.StartLifetime = 0.45f;
+        sparks.MinLifetimeFraction = 0.55f;
+        sparks.Count = 20;
+        sparks.StartSpeedMin = 6f;
+        sparks.StartSpeedMax = 12f;
+        sparks.Drag = 4f;
+        sparks.StartSizeMin = 0.16f;
+        sparks.StartSizeMax = 0.34f;
+        sparks.EndSizeFactor = 0.1f;
+        sparks.Shape = ParticleShape.Sphere;
+        sparks.ShapeRadius = 0.15f;
+        sparks.Look = ParticleLook.Star;
+        sparks.Glow = true;
+        sparks.Colors = new[] { Color.White, Color.FromHex(0xFFF27A), Color.FromHex(0xFFB23D), Color.FromHex(0xFF7A2E) };
+
+        var flash = Child(fx, "Flash");
+        flash.StartLifetime = 0.22f;
+        flash.MinLifetimeFraction = 1f;
+        flash.Count = 2;
+        flash.StartSpeedMin = flash.StartSpeedMax = 0f;
+        flash.StartSizeMin = 1.5f;
+        flash.StartSizeMax = 1.9f;
+        flash.EndSizeFactor = 0.35f;
+        flash.SpinSpeed = 240f;
+        flash.Look = ParticleLook.Star;
+        flash.Glow = true;
+        flash.Colors = new[] { Color.White, Color.FromHex(0xFFF6B0) };
+
+        var ring = Child(fx, "Ring");
+        ring.StartLifetime = 0.3f;
+        ring.MinLifetimeFraction = 0.9f;
+        ring.Count = 18;
+        ring.StartSpeedMin = 6f;
+        ring.StartSpeedMax = 7f;
+        ring.Drag = 3f;
+        ring.StartSizeMin = ring.StartSizeMax = 0.2f;
+        ring.Shape = ParticleShape.Ring;
+        ring.ShapeRadius = 0.3f;
+        ring.Look = ParticleLook.Quad;
+        ring.Glow = true;
+        ring.Colors = new[] { Color.White, Color.FromHex(0xFFF27A) };
+        return fx;
+    }
+
+    // White and blue droplets thrown up and falling back, a foam ring spreading on the water: about a second.
+    private static SceneObject Splash(SceneObject templates)
+    {
+        var fx = Root(templates, eResource.Water);
+        // The effect is placed where the fighter sank; its pieces start up at the surface.
+        var surface = new Vector3(0f, StageContent.WaterLevel - StageContent.WaterTriggerTop, 0f);
+
+        var drops = Child(fx, "Droplets", surface);
+        drops.StartLifetime = 1.0f;
+        drops.MinLifetimeFraction = 0.6f;
+        drops.Count = 34;
+        drops.StartSpeedMin = 5f;
+        drops.StartSpeedMax = 10f;
+        drops.GravityModifier = 1.7f;
+        drops.StartSizeMin = 0.16f;
+        drops.StartSizeMax = 0.38f;
+        drops.EndSizeFactor = 0.5f;
+        drops.Shape = ParticleShape.Cone;
+        drops.ConeAngle = 28f;
+        drops.ShapeRadius = 0.5f;
+        drops.Look = ParticleLook.Quad;
+        drops.Glow = false;
+        drops.Colors = new[] { Color.White, Color.FromHex(0xCFF3FF), Color.FromHex(0x8FDDFF), Color.FromHex(0x5CC4F5) };
+
+        var ring = Child(fx, "Ring", surface);
+        ring.StartLifetime = 0.85f;
+        ring.MinLifetimeFraction = 0.85f;
+        ring.Count = 28;
+        ring.StartSpeedMin = 2.4f;
+        ring.StartSpeedMax = 3.0f;
+        ring.Drag = 1.8f;
+        ring.StartSizeMin = 0.35f;
+        ring.StartSizeMax = 0.5f;
+        ring.EndSizeFactor = 1.4f;
+        ring.Shape = ParticleShape.Ring;
+        ring.ShapeRadius = 0.5f;
+        ring.Look = ParticleLook.Quad;
+        ring.Glow = false;
+        ring.Colors = new[] { Color.White, Color.FromHex(0xE6F8FF) };
+
+        var foam = Child(fx, "Foam", surface);
+        foam.StartLifetime = 0.6f;
+        foam.Count = 10;
+        foam.StartSpeedMin = 1f;
+        foam.StartSpeedMax = 2.2f;
+        foam.StartSizeMin = 0.5f;
+        foam.StartSizeMax = 0.8f;
+        foam.Shape = ParticleShape.Hemisphere;
+        foam.ShapeRadius = 0.4f;
+        foam.Look = ParticleLook.Quad;
+        foam.Glow = false;
+        foam.Colors = new[] { Color.White };
+        return fx;
+    }
+
+    // Tumbling confetti shot upwards in the scheme's colours, with a few sparkles: about two seconds.
+    private static SceneObject Confetti(SceneObject templates, eResource kind, Color[] colors)
+    {
+        var fx = Root(templates, kind);
+        var bits = fx.AddComponent<ParticleSystem>();
+        bits.StartLifetime = 2.2f;
+        bits.MinLifetimeFraction = 0.7f;
+        bits.Count = 64;
+        bits.StartSpeedMin = 6f;
+        bits.StartSpeedMax = 12f;
+        bits.GravityModifier = 0.55f;
+        bits.Drag = 1.3f;
+        bits.StartSizeMin = 0.14f;
+        bits.StartSizeMax = 0.28f;
+        bits.EndSizeFactor = 0.8f;
+        bits.SpinSpeed = 540f;
+        bits.Shape = ParticleShape.Cone;
+        bits.ConeAngle = 38f;
+        bits.ShapeRadius = 0.3f;
+        bits.Look = ParticleLook.Cube;
+        bits.Glow = false;
+        bits.Colors = colors;
+
+        var sparkle = Child(fx, "Sparkle", new Vector3(0f, 1.2f, 0f));
+        sparkle.StartLifetime = 1.2f;
+        sparkle.Count = 14;
+        sparkle.StartSpeedMin = 2f;
+        sparkle.StartSpeedMax = 5f;
+        sparkle.Drag = 1.5f;
+        sparkle.StartSizeMin = 0.25f;
+        sparkle.StartSizeMax = 0.45f;
+        sparkle.Shape = ParticleShape.Sphere;
+        sparkle.ShapeRadius = 0.6f;
+        sparkle.Look = ParticleLook.Star;
+        sparkle.Glow = true;
+        sparkle.Colors = new[] { Color.White, colors[0] };
+        return fx;
     }
 }

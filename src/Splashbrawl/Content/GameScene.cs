@@ -1,4 +1,6 @@
+using System.Numerics;
 using Splashbrawl.Match;
+using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Services;
 
@@ -37,7 +39,65 @@ public sealed class GameSceneParts
         Sound = SoundObject.AddComponent<SoundManager>();
         ManagerObject = scene.Create("GameManager");
         Manager = ManagerObject.AddComponent<GameManager>();
+
+        // The match view: straight along +Z, pitched down, the whole island in view on a portrait screen.
+        CameraObject = scene.Create("Main Camera");
+        CameraObject.Tag = Camera.MainCameraTag;
+        CameraObject.Node.Position = MatchCameraPosition;
+        CameraObject.Node.EulerAngles = new Vector3(MatchCameraPitch, 0f, 0f);
+        MainCamera = CameraObject.AddComponent<Camera>();
+        MainCamera.FieldOfView = 60f;
+        MainCamera.NearClipPlane = 0.5f;
+        MainCamera.FarClipPlane = 300f;
+        MainCamera.ClearFlags = CameraClearFlags.Sky;
+        MainCamera.BackgroundColor = SceneLook.Sky;
+
+        // Warm sun from the upper left behind the camera, so the near sides of the pieces are lit.
+        LightObject = scene.Create("Directional Light");
+        LightObject.Node.EulerAngles = new Vector3(52f, 28f, 0f);
+        Sun = LightObject.AddComponent<Light>();
+        Sun.Color = SceneLook.Sun;
+        Sun.Intensity = 1.05f;
+        Look = LightObject.AddComponent<RenderSettings>();
+        Look.AmbientSkyColor = new Color(0.66f, 0.76f, 0.90f);
+        Look.AmbientGroundColor = new Color(0.40f, 0.42f, 0.48f);
+        Look.SkyTopColor = Color.FromHex(0x4FA8F0);
+        Look.SkyBottomColor = Color.FromHex(0xBEE9FF);
+        Look.FogColor = Color.FromHex(0xBEE9FF);
+        Look.FogStart = 45f;
+        Look.FogEnd = 150f;
     }
+
+    /// <summary>Pitch of the match camera in degrees (down from the horizon).</summary>
+    public const float MatchCameraPitch = 55f;
+
+    /// <summary>Distance of the match camera from the island's centre along its view.</summary>
+    public const float MatchCameraDistance = 33f;
+
+    /// <summary>Where the match camera stands at the start: it looks at the island's centre.</summary>
+    public static Vector3 MatchCameraPosition
+    {
+        get
+        {
+            float p = MatchCameraPitch * MathF.PI / 180f;
+            return new Vector3(0f, MathF.Sin(p), -MathF.Cos(p)) * MatchCameraDistance;
+        }
+    }
+
+    /// <summary>The main camera's object (tagged "MainCamera").</summary>
+    public SceneObject CameraObject { get; }
+
+    /// <summary>The main camera.</summary>
+    public Camera MainCamera { get; }
+
+    /// <summary>The sun's object (also carries the scene's look).</summary>
+    public SceneObject LightObject { get; }
+
+    /// <summary>The sun.</summary>
+    public Light Sun { get; }
+
+    /// <summary>Ambient light, sky and fog.</summary>
+    public RenderSettings Look { get; }
 
     /// <summary>The scene being built.</summary>
     public Scene Scene { get; }

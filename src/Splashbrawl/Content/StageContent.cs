@@ -1,4 +1,8 @@
 using System.Numerics;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Navigation;
+using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Content;
@@ -6,6 +10,8 @@ namespace Splashbrawl.Content;
 /// <summary>
 /// The stage: five island layouts built from pieces standing on the water, each with its spawn points and the
 /// player's start at the centre, the stage and water colour lists, and the water with its trigger volume.
+/// Every piece has its walkable top at height 0, a darker side and foot (vertex shades that the stage colour
+/// multiplies), a fixed collider on the floor layer and a navigation surface.
 /// </summary>
 public static class StageContent
 {
@@ -21,11 +27,24 @@ public static class StageContent
     /// <summary>Height of the walkable top of every piece.</summary>
     public const float FloorTop = 0f;
 
+    /// <summary>Height of the water surface.</summary>
+    public const float WaterLevel = -0.75f;
+
+    /// <summary>Height of the top of the water's trigger volume: a fighter is out once it sinks below this.</summary>
+    public const float WaterTriggerTop = -1.35f;
+
+    private const float SlabDepth = 0.55f;
+    private const float FootDepth = 1.6f;
+    private const float ColliderDepth = 1f;
+
     /// <summary>What the stage builder made.</summary>
     public sealed class Result
     {
         /// <summary>The stage object (the stage manager's and the water's parent).</summary>
         public SceneObject StageObject = null!;
+
+        /// <summary>The stage manager.</summary>
+        public StageManager Manager = null!;
 
         /// <summary>The layout templates, in order.</summary>
         public readonly List<SceneObject> Layouts = new();
@@ -33,8 +52,11 @@ public static class StageContent
         /// <summary>Spawn-point markers of each layout template, by layout index.</summary>
         public readonly List<List<SceneObject>> SpawnPoints = new();
 
-        /// <summary>The water object (surface and trigger volume).</summary>
+        /// <summary>The water object: the animated surface and the trigger volume on the water layer.</summary>
         public SceneObject Water = null!;
+
+        /// <summary>The water's trigger volume.</summary>
+        public BoxCollider WaterVolume = null!;
 
         /// <summary>Every spawn-point marker of every layout template (add per-spawn behaviour to these).</summary>
         public IEnumerable<SceneObject> AllSpawnPoints
@@ -45,93 +67,196 @@ public static class StageContent
 
     internal enum Shape { Disc, Box, Hex }
 
-    internal readonly record struct Piece(Shape Shape, Vector3 Center, Vector2 Size, float Yaw = 0f);
+    // Discs and hexagons are sized by radius (Size.X), boxes by width × depth.
+    internal readonly record struct Piece(Shape Shape, Vector2 Center, Vector2 Size, float Yaw = 0f);
 
-    /// <summary>Builds the stage object, the layouts under the templates and the water.</summary>
+    /// <summary>Builds the stage object with its manager and water, and the layouts under the templates.</summary>
     public static Result Build(GameSceneParts parts)
     {
         var scene = parts.Scene;
-        var result = new Result { StageObject = scene.Create("Stage") };
+        var stage = scene.Create("Stage");
+        var result = new Result { StageObject = stage };
+        var material = new Material(Color.White, "Island");
+        var meshes = new Dictionary<(Shape, Vector2), Mesh>();
+
         foreach (var (name, pieces, spawns) in Layouts())
         {
             var layout = scene.Create(name, parts.Templates);
-            var markers = new List<SceneObject>();
-            for (int i = 0; i < pieces.Length; i++) BuildPiece(layout, pieces[i], i);
+            for (int i = 0; i < pieces.Length; i++) BuildPiece(layout, pieces[i], i, material, meshes);
             layout.CreateChild(PlayerStartName, new Vector3(0f, FloorTop, 0f));
+            var markers = new List<SceneObject>(spawns.Length);
             for (int i = 0; i < spawns.Length; i++)
                 markers.Add(layout.CreateChild(SpawnPointName, new Vector3(spawns[i].X, FloorTop, spawns[i].Y)));
             result.Layouts.Add(layout);
             result.SpawnPoints.Add(markers);
         }
-        result.Water = BuildWater(result.StageObject);
+
+        result.Water = BuildWater(stage, out result.WaterVolume);
+        var manager = stage.AddComponent<StageManager>();
+        manager.StageList = new List<SceneObject>(result.Layouts);
+        manager.StageColor = new List<Color>(SceneLook.StageColors);
+        manager.WaterColor = new List<Color>(SceneLook.WaterColors);
+        result.Manager = manager;
         parts.Stage = result;
         return result;
     }
 
-    private static SceneObject BuildPiece(SceneObject layout, Piece p, int index)
+    private static SceneObject BuildPiece(SceneObject layout, Piece p, int index, Material material, Dictionary<(Shape, Vector2), Mesh> meshes)
     {
-        var o = layout.CreateChild($"{p.Shape}_{index}", p.Center);
+        var o = layout.CreateChild($"{p.Shape}_{index}", new Vector3(p.Center.X, FloorTop, p.Center.Y));
         o.Node.LocalEulerAngles = new Vector3(0f, p.Yaw, 0f);
         o.Layer = Layers.Floor;
+
+        if (!meshes.TryGetValue((p.Shape, p.Size), out var mesh))
+            meshes[(p.Shape, p.Size)] = mesh = PieceMesh(p.Shape, p.Size);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+
+        var nav = o.AddComponent<NavSurface>();
+        var colliderCenter = new Vector3(0f, -ColliderDepth * 0.5f, 0f);
+        switch (p.Shape)
+        {
+            case Shape.Disc:
+            {
+                var c = o.AddComponent<CylinderCollider>();
+                c.Radius = p.Size.X;
+                c.Height = ColliderDepth;
+                c.Center = colliderCenter;
+                nav.SetCylinder(p.Size.X, 0f);
+                break;
+            }
+            case Shape.Box:
+            {
+                var c = o.AddComponent<BoxCollider>();
+                c.Size = new Vector3(p.Size.X, ColliderDepth, p.Size.Y);
+                c.Center = colliderCenter;
+                nav.SetBox(p.Size, 0f);
+                break;
+            }
+            default:
+            {
+                var outline = HexOutline(p.Size.X);
+                var hull = new Vector3[outline.Length * 2];
+                for (int i = 0; i < outline.Length; i++)
+                {
+                    hull[i] = new Vector3(outline[i].X, 0f, outline[i].Y);
+                    hull[i + outline.Length] = new Vector3(outline[i].X, -ColliderDepth, outline[i].Y);
+                }
+                o.AddComponent<ConvexHullCollider>().Points = hull;
+                nav.SetPolygon(outline, 0f);
+                break;
+            }
+        }
         return o;
     }
 
-    private static SceneObject BuildWater(SceneObject stage)
+    // The hexagon's corners where the prism builder puts them: at 0°, 60°, … in local X/Z.
+    private static Vector2[] HexOutline(float radius)
     {
-        var water = stage.CreateChild(WaterName, new Vector3(0f, -0.7f, 0f));
+        var pts = new Vector2[6];
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            pts[i] = new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+        }
+        return pts;
+    }
+
+    // A slab whose top is the walkable face (white, so it shows the stage colour as is), darker sides, and a
+    // narrower, darker foot reaching down into the water.
+    private static Mesh PieceMesh(Shape shape, Vector2 size)
+    {
+        const float inset = 0.35f;
+        Mesh slab, foot;
+        switch (shape)
+        {
+            case Shape.Disc:
+                slab = Mesh.CreateCylinder(size.X, SlabDepth, 48);
+                foot = Mesh.CreateCylinder(size.X - inset, FootDepth, 48);
+                break;
+            case Shape.Box:
+                slab = Mesh.CreateRoundedBox(new Vector3(size.X, SlabDepth, size.Y), 0.2f, 2);
+                foot = Mesh.CreateRoundedBox(new Vector3(size.X - inset * 2f, FootDepth, size.Y - inset * 2f), 0.3f, 2);
+                break;
+            default:
+                slab = Mesh.CreateHexPrism(size.X, SlabDepth);
+                foot = Mesh.CreateHexPrism(size.X - inset, FootDepth);
+                break;
+        }
+        slab.PaintByFacing(SceneLook.PieceTop, SceneLook.PieceSide, SceneLook.PieceFoot);
+        foot.PaintByFacing(SceneLook.PieceFoot, SceneLook.PieceFoot, SceneLook.PieceFoot);
+        return Mesh.Merge($"Island{shape}",
+            new MeshPart(slab, new Vector3(0f, FloorTop - SlabDepth * 0.5f, 0f), Color.White),
+            new MeshPart(foot, new Vector3(0f, FloorTop - SlabDepth - FootDepth * 0.5f + 0.05f, 0f), Color.White));
+    }
+
+    private static SceneObject BuildWater(SceneObject stage, out BoxCollider volume)
+    {
+        var water = stage.CreateChild(WaterName, new Vector3(0f, WaterLevel, 0f));
         water.Layer = Layers.Water;
+        var surface = water.AddComponent<WaterSurface>();
+        surface.Size = new Vector2(160f, 160f);
+        surface.SetColor(SceneLook.WaterColors[0]);
+        volume = water.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        const float depth = 3f;
+        volume.Size = new Vector3(140f, depth, 140f);
+        volume.Center = new Vector3(0f, WaterTriggerTop - WaterLevel - depth * 0.5f, 0f);
         return water;
     }
 
-    // Pieces are (shape, centre, size): discs and hexagons by radius (size.X), boxes by width × depth.
     internal static IEnumerable<(string Name, Piece[] Pieces, Vector2[] Spawns)> Layouts()
     {
-        const float h = -0.5f; // piece centre: tops at FloorTop with a thickness of 1
+        // One big round island.
         yield return ("Stage_Round", new[]
         {
-            new Piece(Shape.Disc, new(0, h, 0), new(8.2f, 0)),
+            new Piece(Shape.Disc, new(0, 0), new(8.2f, 0)),
         }, Ring(6, 5.6f, 0f));
 
+        // A square court with diamond pads on its corners.
         yield return ("Stage_Square", new[]
         {
-            new Piece(Shape.Box, new(0, h, 0), new(12f, 12f)),
-            new Piece(Shape.Box, new(-6.2f, h, -6.2f), new(4.2f, 4.2f)),
-            new Piece(Shape.Box, new(6.2f, h, -6.2f), new(4.2f, 4.2f)),
-            new Piece(Shape.Box, new(-6.2f, h, 6.2f), new(4.2f, 4.2f)),
-            new Piece(Shape.Box, new(6.2f, h, 6.2f), new(4.2f, 4.2f)),
-        }, new Vector2[] { new(-6.4f, -6.4f), new(6.4f, -6.4f), new(-6.4f, 6.4f), new(6.4f, 6.4f), new(0, 4.2f), new(0, -4.2f) });
+            new Piece(Shape.Box, new(0, 0), new(12f, 12f)),
+            new Piece(Shape.Box, new(-6.1f, -6.1f), new(4.2f, 4.2f), 45f),
+            new Piece(Shape.Box, new(6.1f, -6.1f), new(4.2f, 4.2f), 45f),
+            new Piece(Shape.Box, new(-6.1f, 6.1f), new(4.2f, 4.2f), 45f),
+            new Piece(Shape.Box, new(6.1f, 6.1f), new(4.2f, 4.2f), 45f),
+        }, new Vector2[] { new(-6.6f, -6.6f), new(6.6f, -6.6f), new(-6.6f, 6.6f), new(6.6f, 6.6f), new(0, 4.4f), new(0, -4.4f) });
 
-        yield return ("Stage_Hex", new[]
+        // A hexagon with a small hexagonal pad on each side.
+        var hex = new List<Piece> { new(Shape.Hex, new(0, 0), new(6.8f, 0), 30f) };
+        for (int i = 0; i < 6; i++)
         {
-            new Piece(Shape.Hex, new(0, h, 0), new(8.6f, 0), 30f),
-            new Piece(Shape.Hex, new(0, h + 0.001f, 0), new(2.2f, 0)),
-        }, Ring(6, 6.0f, 0f));
+            float a = i * MathF.Tau / 6f;
+            hex.Add(new Piece(Shape.Hex, new(MathF.Sin(a) * 7.0f, MathF.Cos(a) * 7.0f), new(2.3f, 0), 30f));
+        }
+        yield return ("Stage_Hex", hex.ToArray(), Ring(6, 7.0f, 0f));
 
+        // A round centre with four smaller islands on bridges.
         yield return ("Stage_Bridges", new[]
         {
-            new Piece(Shape.Disc, new(0, h, 0), new(4.2f, 0)),
-            new Piece(Shape.Disc, new(-6.6f, h, 0), new(3.0f, 0)),
-            new Piece(Shape.Disc, new(6.6f, h, 0), new(3.0f, 0)),
-            new Piece(Shape.Disc, new(0, h, 6.6f), new(3.0f, 0)),
-            new Piece(Shape.Disc, new(0, h, -6.6f), new(3.0f, 0)),
-            new Piece(Shape.Box, new(-4.3f, h + 0.02f, 0), new(3.4f, 2.6f)),
-            new Piece(Shape.Box, new(4.3f, h + 0.02f, 0), new(3.4f, 2.6f)),
-            new Piece(Shape.Box, new(0, h + 0.02f, 4.3f), new(2.6f, 3.4f)),
-            new Piece(Shape.Box, new(0, h + 0.02f, -4.3f), new(2.6f, 3.4f)),
-        }, new Vector2[] { new(-6.8f, 0), new(6.8f, 0), new(0, 6.8f), new(0, -6.8f), new(2.4f, 2.4f), new(-2.4f, -2.4f) });
+            new Piece(Shape.Disc, new(0, 0), new(4.2f, 0)),
+            new Piece(Shape.Disc, new(-6.6f, 0), new(3.0f, 0)),
+            new Piece(Shape.Disc, new(6.6f, 0), new(3.0f, 0)),
+            new Piece(Shape.Disc, new(0, 6.6f), new(3.0f, 0)),
+            new Piece(Shape.Disc, new(0, -6.6f), new(3.0f, 0)),
+            new Piece(Shape.Box, new(-4.4f, 0), new(3.2f, 2.6f)),
+            new Piece(Shape.Box, new(4.4f, 0), new(3.2f, 2.6f)),
+            new Piece(Shape.Box, new(0, 4.4f), new(2.6f, 3.2f)),
+            new Piece(Shape.Box, new(0, -4.4f), new(2.6f, 3.2f)),
+        }, new Vector2[] { new(-6.8f, 0), new(6.8f, 0), new(0, 6.8f), new(0, -6.8f), new(2.2f, 2.2f), new(-2.2f, -2.2f) });
 
-        var ring = new List<Piece> { new(Shape.Hex, new(0, h, 0), new(3.6f, 0), 30f) };
-        for (int i = 0; i < 8; i++)
+        // A hexagonal hub and a ring of six round pads, each on its own spoke.
+        var ring = new List<Piece> { new(Shape.Hex, new(0, 0), new(3.8f, 0), 30f) };
+        for (int i = 0; i < 6; i++)
         {
-            float a = i * MathF.PI / 4f;
-            ring.Add(new Piece(Shape.Disc, new(MathF.Sin(a) * 6.6f, h, MathF.Cos(a) * 6.6f), new(2.7f, 0)));
+            float a = (i + 0.5f) * MathF.Tau / 6f;
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            ring.Add(new Piece(Shape.Disc, dir * 7.0f, new(2.5f, 0)));
+            ring.Add(new Piece(Shape.Box, dir * 4.0f, new(2.2f, 2.8f), (i + 0.5f) * 60f));
         }
-        for (int i = 0; i < 4; i++)
-        {
-            float a = i * MathF.PI / 2f;
-            ring.Add(new Piece(Shape.Box, new(MathF.Sin(a) * 3.9f, h + 0.02f, MathF.Cos(a) * 3.9f), new(2.0f, 2.4f), i * 90f));
-        }
-        yield return ("Stage_Ring", ring.ToArray(), Ring(7, 6.6f, MathF.PI / 8f * 0f));
+        yield return ("Stage_Ring", ring.ToArray(), Ring(6, 7.0f, MathF.Tau / 12f));
     }
 
     private static Vector2[] Ring(int n, float radius, float phase)
