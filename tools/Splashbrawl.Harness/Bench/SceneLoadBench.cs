@@ -3,17 +3,17 @@ using Splashbrawl.Content;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Storage;
 
-namespace Splashbrawl.Harness.Bench;
+namespace Splashbrawl.Harness;
 
 /// <summary>
 /// Time to bring the game scene up headless: the build, the creation steps (pools filled) and the first frame
-/// (stage chosen, painted and its navigation baked). Prints <c>load_ms</c> (median of warm loads) and
-/// <c>load_ms_cold</c> (the first load of the process, with JIT).
+/// (stage chosen, painted and its navigation baked). Prints <c>scene_load_ms</c> (median of warm loads)
+/// and <c>scene_load_ms_cold</c> (the first load of the process, with JIT).
 /// </summary>
 public sealed class SceneLoadBench : IBenchSection
 {
     /// <inheritdoc />
-    public string Name => "load";
+    public string Name => "scene";
 
     /// <inheritdoc />
     public int Order => 10;
@@ -33,10 +33,10 @@ public sealed class SceneLoadBench : IBenchSection
         for (int i = 0; i < Math.Max(1, loads); i++) warm.Add(LoadOnce(i));
         warm.Sort();
         double median = warm[warm.Count / 2];
-        output.WriteLine($"load_ms: {median:0.0}");
-        output.WriteLine($"load_ms_cold: {cold:0.0}");
-        output.WriteLine($"load_ms_max: {warm[^1]:0.0}");
-        output.WriteLine($"load_budget_ratio: {median / BudgetMs:0.00}");
+        output.WriteLine($"scene_load_ms: {median:0.0}");
+        output.WriteLine($"scene_load_ms_cold: {cold:0.0}");
+        output.WriteLine($"scene_load_ms_max: {warm[^1]:0.0}");
+        output.WriteLine($"scene_load_budget_ratio: {median / BudgetMs:0.00}");
         return median;
     }
 
