@@ -351,7 +351,10 @@ public sealed class PhysicsWorld : SceneSystem
             var c = _colliders[i];
             var scale = c.Node.LossyScale;
             if (c.ShapeDirty || scale != c.ShapeScale) UpdateShape(c, scale);
-            if (c.Body == null) SyncFixedPose(c);
+            if (c.Body != null) continue;
+            // Re-parenting may have moved a fixed piece under another body (or out from under one).
+            c.Attached = FindBody(c.Owner);
+            SyncFixedPose(c);
         }
         for (int i = 0; i < _bodies.Count; i++) SyncBodyIn(_bodies[i]);
 

@@ -14,11 +14,11 @@ public readonly struct RaycastHit
         Distance = distance;
     }
 
-    /// <summary>The collider hit.</summary>
+    /// <summary>The collider hit (null in a hit the query did not fill).</summary>
     public Collider Collider { get; }
 
     /// <summary>The object carrying the collider.</summary>
-    public SceneObject SceneObject => Collider.Owner;
+    public SceneObject SceneObject => Collider?.Owner!;
 
     /// <summary>The body the collider belongs to, if any.</summary>
     public RigidBody? RigidBody => Collider?.AttachedRigidBody;
