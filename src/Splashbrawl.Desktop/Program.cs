@@ -1,6 +1,28 @@
 namespace Splashbrawl.Desktop;
 
+/// <summary>The desktop executable: <c>Splashbrawl.Desktop [--demo] [--size WxH]</c>.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Opens the window and plays until it is closed.</summary>
+    public static int Main(string[] args)
+    {
+        var options = new WindowOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--demo":
+                    options.Demo = true;
+                    break;
+                case "--size" when i + 1 < args.Length:
+                    if (WindowOptions.TryParseSize(args[++i], out int w, out int h)) { options.Width = w; options.Height = h; }
+                    else Console.Error.WriteLine($"splashbrawl: ignoring size '{args[i]}' (expected WxH)");
+                    break;
+                default:
+                    Console.Error.WriteLine($"splashbrawl: ignoring argument '{args[i]}'");
+                    break;
+            }
+        }
+        return new GameWindow(options).Run().ExitCode;
+    }
 }

@@ -7,10 +7,10 @@ namespace Splashbrawl.Platform.Rendering;
 public sealed class Light : Component
 {
     /// <summary>Colour of the light.</summary>
-    public Color Color { get; set; } = new(1f, 0.96f, 0.88f, 1f);
+    public Color Color { get; set; } = new(1f, 0.95f, 0.86f, 1f);
 
     /// <summary>Brightness multiplier.</summary>
-    public float Intensity { get; set; } = 1f;
+    public float Intensity { get; set; } = 0.8f;
 
     /// <summary>World direction the light travels (unit length).</summary>
     public Vector3 Direction => Node.Forward;
@@ -29,10 +29,10 @@ public sealed class Light : Component
 public sealed class RenderSettings : Component
 {
     /// <summary>Ambient light from above.</summary>
-    public Color AmbientSkyColor { get; set; } = new(0.62f, 0.70f, 0.85f, 1f);
+    public Color AmbientSkyColor { get; set; } = new(0.46f, 0.50f, 0.60f, 1f);
 
     /// <summary>Ambient light from below.</summary>
-    public Color AmbientGroundColor { get; set; } = new(0.36f, 0.33f, 0.30f, 1f);
+    public Color AmbientGroundColor { get; set; } = new(0.30f, 0.27f, 0.26f, 1f);
 
     /// <summary>Sky colour at the top of the picture.</summary>
     public Color SkyTopColor { get; set; } = new(0.36f, 0.66f, 0.95f, 1f);
@@ -50,7 +50,7 @@ public sealed class RenderSettings : Component
     public float FogEnd { get; set; } = 140f;
 
     /// <summary>Strength of the soft light on silhouette edges (0 off).</summary>
-    public float RimStrength { get; set; } = 0.25f;
+    public float RimStrength { get; set; } = 0.3f;
 
     /// <inheritdoc />
     protected internal override void OnEnable() => Scene.GetSystem<RenderSystem>().Add(this);

@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Splashbrawl.Desktop.Demo;
+using Splashbrawl.Desktop.Rendering;
+using Splashbrawl.Platform.Audio;
+using Splashbrawl.Platform.Devices;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Input;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Storage;
+
+namespace Splashbrawl.Desktop;
+
+/// <summary>
+/// The game's window: opens it, makes the host with the desktop's devices, feeds input, runs one
+/// <see cref="GameHost.Frame"/> per displayed frame, then draws the 3D scene and the interface. The desktop
+/// executable and the harness's screenshot verb run this same loop.
+/// The interface, sound and vibration parts live in their own files of this partial class.
+/// </summary>
+public sealed partial class GameWindow
+{
+    private const string Title = "Splashbrawl";
+
+    private readonly WindowOptions _options;
+    private readonly SceneRenderer _renderer = new();
+    private GameHost _host = null!;
+    private DemoScene? _demo;
+    private int _screenWidth;
+    private int _screenHeight;
+    private int _appliedFrameRate = int.MinValue;
+
+    /// <summary>A window that will run with <paramref name="options"/>.</summary>
+    public GameWindow(WindowOptions options) => _options = options;
+
+    /// <summary>The running host (valid once the window is open).</summary>
+    internal GameHost Host => _host;
+
+    /// <summary>The scene renderer; <see cref="SceneRenderer.TryGetTexture"/> gives render-target pictures.</summary>
+    internal SceneRenderer Renderer => _renderer;
+
+    /// <summary>Window width in pixels this frame.</summary>
+    internal int ScreenWidth => _screenWidth;
+
+    /// <summary>Window height in pixels this frame.</summary>
+    internal int ScreenHeight => _screenHeight;
+
+    /// <summary>Draws the 2D interface over the 3D picture (implemented by the interface drawer).</summary>
+    partial void DrawInterface();
+
+    /// <summary>Makes the sound output before the host exists (implemented by the audio part).</summary>
+    partial void CreateAudio(ref IAudioOutput? audio);
+
+    /// <summary>Makes the vibrator before the host exists (implemented by the devices part).</summary>
+    partial void CreateVibrator(ref IVibrator? vibrator);
+
+    /// <summary>Closes sound and devices after the host shut down.</summary>
+    partial void ShutdownDevices();
+
+    /// <summary>Runs until the window closes, the game quits or the frame budget of the options is spent.</summary>
+    public WindowRunResult Run()
+    {
+        var result = new WindowRunResult();
+        var flags = ConfigFlags.ResizableWindow;
+        if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("splashbrawl: the window could not be opened");
+            result.ExitCode = 2;
+            return result;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(180, 320);
+        _renderer.Load();
+
+        IAudioOutput? audio = null;
+        CreateAudio(ref audio);
+        IVibrator? vibrator = null;
+        CreateVibrator(ref vibrator);
+        _host = new GameHost(CreatePrefs(), _options.Seed, audio, vibrator)
+        {
+            CatchExceptions = true,
+#if DEBUG
+            IsDevelopmentBuild = true,
+#endif
+        };
+        _screenWidth = Raylib.GetScreenWidth();
+        _screenHeight = Raylib.GetScreenHeight();
+        _host.ScreenWidth = _screenWidth;
+        _host.ScreenHeight = _screenHeight;
+        _host.Load(ChooseScene());
+        ApplyFrameRate();
+
+        RunFrames(result);
+
+        _host.Shutdown();
+        ShutdownDevices();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+        result.Exceptions = _host.ExceptionCount;
+        return result;
+    }
+
+    private void RunFrames(WindowRunResult result)
+    {
+        int max = _options.MaxFrames;
+        var frameMs = new double[Math.Max(1, max)];
+        var clock = Stopwatch.StartNew();
+        double excluded = 0;
+        long allocStart = 0;
+        int allocFrom = max > 0 ? max / 2 : 0;
+        int frame = 0;
+        while (!_host.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            frame++;
+            double frameStart = clock.Elapsed.TotalMilliseconds;
+            if (frame == allocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+
+            _screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            _screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            _host.ScreenWidth = _screenWidth;
+            _host.ScreenHeight = _screenHeight;
+            FeedPointer(frame);
+
+            float dt = _options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : Raylib.GetTime();
+            try { _host.Frame(dt, realNow); }
+            catch (Exception e) when (_host.ReportException(e)) { }
+            ApplyFrameRate();
+
+            Raylib.BeginDrawing();
+            try
+            {
+                _renderer.Draw(_host.Scene, _screenWidth, _screenHeight);
+                DrawInterface();
+                if (_demo != null) DrawDemoOverlay();
+            }
+            catch (Exception e) when (_host.ReportException(e)) { }
+
+            if (_options.ScreenshotFrames.Contains(frame))
+            {
+                double s0 = clock.Elapsed.TotalMilliseconds;
+                var path = SaveScreenshot(frame);
+                if (path != null) result.Screenshots.Add(path);
+                excluded += clock.Elapsed.TotalMilliseconds - s0;
+            }
+            Raylib.EndDrawing();
+
+            if (max > 0)
+            {
+                frameMs[frame - 1] = clock.Elapsed.TotalMilliseconds - frameStart;
+                if (frame >= max) break;
+            }
+        }
+
+        double total = clock.Elapsed.TotalMilliseconds - excluded;
+        result.Frames = frame;
+        result.Fps = total > 0 ? frame * 1000.0 / total : 0;
+        result.DrawnLastFrame = _renderer.DrawnLastFrame;
+        result.ScreenCameras = _renderer.ScreenCamerasLastFrame;
+        if (max > 0 && frame > allocFrom)
+        {
+            result.AllocBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(frame - allocFrom + 1);
+            var times = frameMs.AsSpan(0, frame).ToArray();
+            Array.Sort(times);
+            result.FrameMsMedian = times[times.Length / 2];
+            result.FrameMsP99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
+        }
+    }
+
+    // The one place window coordinates (origin top-left) become the game's (origin bottom-left).
+    private void FeedPointer(int frame)
+    {
+        bool held, back;
+        Vector2 topLeft;
+        if (_options.Script != null) _options.Script.Sample(frame, _screenWidth, _screenHeight, out held, out topLeft, out back);
+        else
+        {
+            if (Raylib.GetTouchPointCount() > 0)
+            {
+                held = true;
+                topLeft = Raylib.GetTouchPosition(0);
+            }
+            else
+            {
+                held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                topLeft = Raylib.GetMousePosition();
+            }
+            back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        }
+        _host.Pointer.Feed(held, PointerState.FromTopLeft(topLeft, _screenHeight), back);
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (_options.Uncapped) return;
+        int wanted = _host.Time.TargetFrameRate > 0 ? _host.Time.TargetFrameRate : 60;
+        if (wanted == _appliedFrameRate) return;
+        Raylib.SetTargetFPS(wanted);
+        _appliedFrameRate = wanted;
+    }
+
+    private ISceneBuilder ChooseScene()
+    {
+        if (_options.Builder != null) return _options.Builder;
+        if (!_options.Demo) return new Splashbrawl.Content.GameScene();
+        _demo = new DemoScene();
+        return _demo;
+    }
+
+    // Saved progress in the player's data folder (or $SPLASHBRAWL_DATA_DIR); the store never throws.
+    private static Prefs CreatePrefs() => new JsonFilePrefs();
+
+    private string? SaveScreenshot(int frame)
+    {
+        try
+        {
+            Directory.CreateDirectory(_options.ScreenshotDir);
+            var path = Path.GetFullPath(Path.Combine(_options.ScreenshotDir, $"frame-{frame}.png"));
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            return ok ? path : null;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"splashbrawl: screenshot {frame} not saved: {e.Message}");
+            return null;
+        }
+    }
+
+    // The demo shows its render-target picture in a corner (the game's pictures go through the interface).
+    private void DrawDemoOverlay()
+    {
+        if (_demo?.Preview == null || !_renderer.TryGetTexture(_demo.Preview, out var tex)) return;
+        float size = MathF.Round(_screenWidth * 0.3f);
+        var dest = new Rectangle(_screenWidth - size - 12, 12, size, size);
+        Raylib.DrawRectangleRounded(new Rectangle(dest.X - 4, dest.Y - 4, size + 8, size + 8), 0.12f, 6, new Color(255, 255, 255, 230));
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, Color.White);
+    }
+}

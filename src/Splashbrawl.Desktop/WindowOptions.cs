@@ -1,0 +1,176 @@
+using System.Numerics;
+using Splashbrawl.Platform.Scenes;
+
+namespace Splashbrawl.Desktop;
+
+/// <summary>How the window runs: size, which scene, and for scripted runs the input, frame time and pictures.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Window width in pixels (portrait 9:16 by default).</summary>
+    public int Width { get; set; } = 540;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; set; } = 960;
+
+    /// <summary>Show the renderer's demo scene instead of the game.</summary>
+    public bool Demo { get; set; }
+
+    /// <summary>The scene to run; null picks the game's scene (or the demo when the game has none yet).</summary>
+    public ISceneBuilder? Builder { get; set; }
+
+    /// <summary>A fixed frame time in seconds (repeatable runs); null uses the real clock.</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Stop after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Frames after which the picture is saved (1-based).</summary>
+    public HashSet<int> ScreenshotFrames { get; } = new();
+
+    /// <summary>Folder the pictures go to.</summary>
+    public string ScreenshotDir { get; set; } = ".";
+
+    /// <summary>Scripted pointer input in place of the mouse (reference-layout coordinates).</summary>
+    public PointerScript? Script { get; set; }
+
+    /// <summary>Draw as fast as possible: no vsync, no frame cap (for measuring).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Smooth edges with 4× multisampling.</summary>
+    public bool Multisample { get; set; } = true;
+
+    /// <summary>Seed of the game's random.</summary>
+    public int Seed { get; set; } = Environment.TickCount;
+
+    /// <summary>Parses "WxH" (e.g. "540x960"); false when malformed.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+               && width >= 64 && height >= 64 && width <= 8192 && height <= 8192;
+    }
+}
+
+/// <summary>What a scripted run measured.</summary>
+public sealed class WindowRunResult
+{
+    /// <summary>Frames run.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Pictures written, in order.</summary>
+    public List<string> Screenshots { get; } = new();
+
+    /// <summary>Frames per second over the run (picture saving excluded).</summary>
+    public double Fps { get; set; }
+
+    /// <summary>Median frame time in milliseconds.</summary>
+    public double FrameMsMedian { get; set; }
+
+    /// <summary>99th-percentile frame time in milliseconds.</summary>
+    public double FrameMsP99 { get; set; }
+
+    /// <summary>Bytes allocated per frame on the main thread in the second half of the run.</summary>
+    public double AllocBytesPerFrame { get; set; }
+
+    /// <summary>Renderers and water surfaces drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; set; }
+
+    /// <summary>Cameras that drew onto the screen in the last frame.</summary>
+    public int ScreenCameras { get; set; }
+
+    /// <summary>Exceptions the host caught.</summary>
+    public int Exceptions { get; set; }
+
+    /// <summary>Process exit code: 0 when the run went through.</summary>
+    public int ExitCode { get; set; }
+}
+
+/// <summary>
+/// Pointer input for scripted runs: taps and drags at given frames, in reference-layout coordinates (1080 × 1920,
+/// origin top-left as a person reads a screenshot), scaled to the window.
+/// </summary>
+public sealed class PointerScript
+{
+    private readonly struct Stroke
+    {
+        public readonly Vector2 From, To;
+        public readonly int First, Last;
+        public Stroke(Vector2 from, Vector2 to, int first, int last) { From = from; To = to; First = first; Last = last; }
+    }
+
+    private readonly List<Stroke> _strokes = new();
+    private readonly HashSet<int> _backFrames = new();
+
+    /// <summary>Reference layout width.</summary>
+    public const float ReferenceWidth = 1080f;
+
+    /// <summary>Reference layout height.</summary>
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>Number of taps and drags.</summary>
+    public int Count => _strokes.Count;
+
+    /// <summary>A tap: held during <paramref name="frame"/>, released the next.</summary>
+    public void AddTap(Vector2 at, int frame) => _strokes.Add(new Stroke(at, at, frame, frame));
+
+    /// <summary>A drag from <paramref name="from"/> to <paramref name="to"/> held from frame <paramref name="first"/> to <paramref name="last"/>.</summary>
+    public void AddDrag(Vector2 from, Vector2 to, int first, int last) => _strokes.Add(new Stroke(from, to, first, Math.Max(first, last)));
+
+    /// <summary>The back key pressed at <paramref name="frame"/>.</summary>
+    public void AddBack(int frame) => _backFrames.Add(frame);
+
+    /// <summary>Parses "X,Y@F"; false when malformed.</summary>
+    public bool TryAddTap(string spec)
+    {
+        var at = spec.Split('@');
+        if (at.Length != 2 || !TryFloats(at[0], 2, out var v) || !int.TryParse(at[1], out int f)) return false;
+        AddTap(new Vector2(v[0], v[1]), f);
+        return true;
+    }
+
+    /// <summary>Parses "X1,Y1,X2,Y2@F1-F2"; false when malformed.</summary>
+    public bool TryAddDrag(string spec)
+    {
+        var at = spec.Split('@');
+        if (at.Length != 2 || !TryFloats(at[0], 4, out var v)) return false;
+        var range = at[1].Split('-');
+        if (range.Length != 2 || !int.TryParse(range[0], out int f1) || !int.TryParse(range[1], out int f2)) return false;
+        AddDrag(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]), f1, f2);
+        return true;
+    }
+
+    private static bool TryFloats(string text, int count, out float[] values)
+    {
+        var parts = text.Split(',');
+        values = new float[count];
+        if (parts.Length != count) return false;
+        for (int i = 0; i < count; i++)
+            if (!float.TryParse(parts[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out values[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The pointer at <paramref name="frame"/> in window pixels with the origin top-left (as window systems
+    /// report it) for a window of the given size; the back key too.
+    /// </summary>
+    public void Sample(int frame, int windowWidth, int windowHeight, out bool held, out Vector2 topLeft, out bool back)
+    {
+        held = false;
+        topLeft = _lastPosition;
+        back = _backFrames.Contains(frame);
+        for (int i = 0; i < _strokes.Count; i++)
+        {
+            var s = _strokes[i];
+            if (frame < s.First || frame > s.Last) continue;
+            float t = s.Last > s.First ? (frame - s.First) / (float)(s.Last - s.First) : 0f;
+            var p = Vector2.Lerp(s.From, s.To, t);
+            held = true;
+            topLeft = new Vector2(p.X * windowWidth / ReferenceWidth, p.Y * windowHeight / ReferenceHeight);
+            _lastPosition = topLeft;
+            return;
+        }
+    }
+
+    private Vector2 _lastPosition;
+}

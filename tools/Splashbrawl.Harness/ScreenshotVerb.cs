@@ -1,0 +1,77 @@
+using System.Globalization;
+using Splashbrawl.Desktop;
+
+namespace Splashbrawl.Harness;
+
+/// <summary>
+/// <c>screenshot --out DIR --frames N --at F1,F2,... [--tap X,Y@F ...] [--drag X1,Y1,X2,Y2@F1-F2 ...]
+/// [--back F ...] [--demo] [--size WxH] [--seed S] [--msaa]</c>: runs the real window (needs a display; Xvfb works) at a
+/// fixed frame time of 1/60 s with scripted input in reference-layout coordinates (1080 × 1920, origin top-left),
+/// writes DIR/frame-F.png after each listed frame and prints what it measured, last line
+/// <c>screenshot: K files</c>.
+/// </summary>
+public static class ScreenshotVerb
+{
+    public static int Run(string[] args, TextWriter output)
+    {
+        var options = new WindowOptions { FixedFrameTime = 1f / 60f, Uncapped = true, Seed = 1, Multisample = false };
+        var script = new PointerScript();
+        string? outDir = null;
+        int frames = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--out": outDir = Next(); break;
+                case "--frames": if (!int.TryParse(Next(), out frames) || frames < 1) return Fail("--frames needs a positive number"); break;
+                case "--at":
+                    foreach (var f in (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (!int.TryParse(f, out int n) || n < 1) return Fail($"bad frame '{f}' in --at");
+                        options.ScreenshotFrames.Add(n);
+                    }
+                    break;
+                case "--tap": if (!script.TryAddTap(Next() ?? "")) return Fail("--tap needs X,Y@F"); break;
+                case "--drag": if (!script.TryAddDrag(Next() ?? "")) return Fail("--drag needs X1,Y1,X2,Y2@F1-F2"); break;
+                case "--back": if (!int.TryParse(Next(), out int b)) return Fail("--back needs a frame"); script.AddBack(b); break;
+                case "--demo": options.Demo = true; break;
+                case "--msaa": options.Multisample = true; break;
+                case "--seed": if (!int.TryParse(Next(), out int seed)) return Fail("--seed needs a number"); options.Seed = seed; break;
+                case "--size":
+                    if (!WindowOptions.TryParseSize(Next() ?? "", out int w, out int h)) return Fail("--size needs WxH");
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                default: return Fail($"unknown argument '{a}'");
+            }
+        }
+        if (outDir == null) return Fail("--out DIR is required");
+        if (frames == 0) frames = options.ScreenshotFrames.Count > 0 ? options.ScreenshotFrames.Max() : 60;
+        options.MaxFrames = frames;
+        options.ScreenshotDir = outDir;
+        options.Script = script;
+
+        var result = new GameWindow(options).Run();
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine($"frames: {result.Frames}");
+        output.WriteLine(string.Format(inv, "fps: {0:0.0}", result.Fps));
+        output.WriteLine(string.Format(inv, "frame_ms_median: {0:0.00}", result.FrameMsMedian));
+        output.WriteLine(string.Format(inv, "frame_ms_p99: {0:0.00}", result.FrameMsP99));
+        output.WriteLine(string.Format(inv, "alloc_bytes_per_frame: {0:0}", result.AllocBytesPerFrame));
+        output.WriteLine($"drawn_last_frame: {result.DrawnLastFrame}");
+        output.WriteLine($"screen_cameras: {result.ScreenCameras}");
+        output.WriteLine($"exceptions: {result.Exceptions}");
+        foreach (var f in result.Screenshots) output.WriteLine($"wrote: {f}");
+        output.WriteLine($"screenshot: {result.Screenshots.Count} files");
+        if (result.ExitCode != 0) return result.ExitCode;
+        return result.Screenshots.Count == options.ScreenshotFrames.Count(f => f <= frames) ? 0 : 1;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"screenshot: {message}");
+        return 2;
+    }
+}
