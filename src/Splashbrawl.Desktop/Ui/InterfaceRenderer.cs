@@ -1,0 +1,337 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using PColor = Splashbrawl.Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using UiImage = Splashbrawl.Platform.Ui.Image;
+
+namespace Splashbrawl.Desktop.Ui;
+
+/// <summary>
+/// Draws a scene's interface over the 3D view: every rectangle of the layout's draw list in order (sprites
+/// painted once into textures and nine-sliced where they have borders, texture pictures from render targets,
+/// texts with outlines and drop shadows in the interface font), the scroll views' clipping as scissor boxes,
+/// then the overlay labels on top. Pressed buttons arrive already shrunk and darkened from the layout.
+/// Allocates nothing per frame once every sprite has been painted.
+/// </summary>
+internal sealed unsafe class InterfaceRenderer : IDisposable
+{
+    /// <summary>Finds the GPU picture of a render target (the 3D renderer owns them).</summary>
+    public delegate bool TextureLookup(RenderTarget? target, out Texture2D texture);
+
+    private static readonly Vector2[] s_outline = MakeRing(12);
+
+    private readonly Dictionary<Sprite, Texture2D> _sprites = new();
+    private readonly UiFonts _fonts = new();
+    private Texture2D _white;
+    private bool _loaded;
+    private bool _clipping;
+    private UiBox _clip;
+    private float _clipScale;
+
+    /// <summary>Where texture pictures come from; nothing is drawn for them while unset.</summary>
+    public TextureLookup? Textures { get; set; }
+
+    /// <summary>The fonts (for measurers and diagnostics).</summary>
+    public UiFonts Fonts => _fonts;
+
+    /// <summary>Sprites painted so far.</summary>
+    public int SpriteTextureCount => _sprites.Count;
+
+    /// <summary>Loads fonts; needs an open window.</summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _fonts.Load();
+        var img = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 255));
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        _loaded = true;
+    }
+
+    private static Vector2[] MakeRing(int n)
+    {
+        var a = new Vector2[n];
+        for (int i = 0; i < n; i++) a[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
+        return a;
+    }
+
+    private static RColor ToRl(PColor c, float shade = 1f)
+        => new(PColor.ToByte(c.R * shade), PColor.ToByte(c.G * shade), PColor.ToByte(c.B * shade), PColor.ToByte(c.A));
+
+    /// <summary>Draws the interface and overlay of <paramref name="scene"/> on a window of the given size.</summary>
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    {
+        if (!_loaded) Load();
+        var ui = scene.FindSystem<UiSystem>();
+        if (ui != null)
+        {
+            ui.Measurer = _fonts.Measurer;
+            var list = ui.DrawList;
+            for (int i = 0; i < list.Count; i++) DrawRect(list[i], screenHeight);
+            EndClip();
+        }
+        var overlay = scene.FindSystem<DebugOverlay>();
+        if (overlay != null)
+        {
+            var labels = overlay.Labels;
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                var face = _fonts.Regular;
+                var font = face.Pick(l.FontSize);
+                DrawLine(face, font, l.Text.AsSpan(), new Vector2(l.X, l.Y), l.FontSize, ToRl(l.Color));
+            }
+        }
+    }
+
+    private void DrawRect(UiRect r, int screenHeight)
+    {
+        if (!r.Exists || !r.Owner.ActiveInHierarchy) return;
+        var graphics = r.Graphics;
+        if (graphics.Count == 0) return;
+        float s = r.PixelScale;
+        var c = r.DrawnCenter;
+        var center = new Vector2(c.X * s, screenHeight - c.Y * s);
+        var size = r.DrawnSize * s;
+        float rot = -r.DrawnAngle;
+        if (size.X <= 0.01f || size.Y <= 0.01f) return;
+        SetClip(r, s, screenHeight);
+        float shade = r.Shade;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (!g.IsActiveAndEnabled) continue;
+            var shadowOffset = new Vector2(g.ShadowOffset.X * s, -g.ShadowOffset.Y * s);
+            switch (g)
+            {
+                case UiImage img:
+                    if (img.Color.A <= 0) break;
+                    if (img.Shadow) DrawImage(img, center + shadowOffset, size, rot, ToRl(img.ShadowColor), s);
+                    DrawImage(img, center, size, rot, ToRl(img.Color, shade), s);
+                    break;
+                case TextureImage pic:
+                    if (Textures != null && Textures(pic.Texture, out var tex) && tex.Id != 0)
+                    {
+                        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+                        if (pic.Shadow) Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), new Rectangle(center.X + shadowOffset.X, center.Y + shadowOffset.Y, size.X, size.Y), size * 0.5f, rot, ToRl(pic.ShadowColor));
+                        Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, rot, ToRl(pic.Color, shade));
+                    }
+                    break;
+                case Text text:
+                    DrawText(text, r, center, size, rot, s, shade);
+                    break;
+            }
+        }
+    }
+
+    private void SetClip(UiRect r, float scale, int screenHeight)
+    {
+        if (!r.HasClip) { EndClip(); return; }
+        if (_clipping && _clip.Equals(r.Clip) && _clipScale == scale) return;
+        EndClip();
+        var b = r.Clip;
+        int x = (int)MathF.Floor(b.XMin * scale), y = (int)MathF.Floor(screenHeight - b.YMax * scale);
+        int w = (int)MathF.Ceiling(b.Width * scale), h = (int)MathF.Ceiling(b.Height * scale);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        _clipping = true;
+        _clip = b;
+        _clipScale = scale;
+    }
+
+    private void EndClip()
+    {
+        if (!_clipping) return;
+        Raylib.EndScissorMode();
+        _clipping = false;
+    }
+
+    private Texture2D SpriteTexture(Sprite sprite)
+    {
+        if (_sprites.TryGetValue(sprite, out var tex)) return tex;
+        var pixels = SpriteRasterizer.Rasterize(sprite);
+        fixed (byte* p = pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (sprite.IsSliced) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _sprites[sprite] = tex;
+        return tex;
+    }
+
+    // Draws a piece of the rectangle: local top-left (ox, oy) and size in pixels, turned with the rectangle about its centre.
+    private static void Piece(Texture2D tex, Rectangle src, Vector2 center, Vector2 size, float ox, float oy, float w, float h, float rot, RColor tint)
+    {
+        if (w <= 0 || h <= 0) return;
+        Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, w, h), new Vector2(size.X * 0.5f - ox, size.Y * 0.5f - oy), rot, tint);
+    }
+
+    private void DrawImage(UiImage img, Vector2 center, Vector2 size, float rot, RColor tint, float scale)
+    {
+        float fill = img.FillMethod == FillMethod.Horizontal || img.FillMethod == FillMethod.Vertical ? img.FillAmount : 1f;
+        if (fill <= 0) return;
+        var sprite = img.Sprite;
+        float w = size.X, h = size.Y;
+        float fw = img.FillMethod == FillMethod.Horizontal ? w * fill : w;
+        float fh = img.FillMethod == FillMethod.Vertical ? h * fill : h;
+        float oy = h - fh;   // vertical fills grow from the bottom
+        if (sprite == null)
+        {
+            Piece(_white, new Rectangle(0, 0, 1, 1), center, size, 0, oy, fw, fh, rot, tint);
+            return;
+        }
+        var tex = SpriteTexture(sprite);
+        float tw = sprite.Width, th = sprite.Height;
+        if (!sprite.IsSliced)
+        {
+            float ox = 0;
+            float dw = fw, dh = fh;
+            float oyy = oy;
+            if (img.PreserveAspect)
+            {
+                float k = MathF.Min(w / tw, h / th);
+                float iw = tw * k, ih = th * k;
+                ox = (w - iw) * 0.5f;
+                oyy = (h - ih) * 0.5f + (ih - ih * (fh / h));
+                dw = iw * (fw / w);
+                dh = ih * (fh / h);
+            }
+            var src = new Rectangle(0, th * (1 - fh / h), tw * (fw / w), th * (fh / h));
+            Piece(tex, src, center, size, ox, oyy, dw, dh, rot, tint);
+            return;
+        }
+        // Nine slices: corners keep one sprite pixel per canvas unit, shrunk together when the box is too small.
+        var bd = sprite.Border; // x left, y bottom, z right, w top (sprite pixels)
+        float l = bd.X * scale, b = bd.Y * scale, r = bd.Z * scale, t = bd.W * scale;
+        if (l + r > fw) { float k = fw / (l + r); l *= k; r *= k; }
+        if (t + b > fh) { float k = fh / (t + b); t *= k; b *= k; }
+        float sl = bd.X, sb = bd.Y, sr = bd.Z, st = bd.W;
+        // Columns and rows in destination (top-down) and source (top-down) coordinates.
+        float x0 = 0, x1 = l, x2 = fw - r, x3 = fw;
+        float y0 = oy, y1 = oy + t, y2 = oy + fh - b, y3 = oy + fh;
+        float u0 = 0, u1 = sl, u2 = tw - sr, u3 = tw;
+        float v0 = 0, v1 = st, v2 = th - sb, v3 = th;
+        for (int row = 0; row < 3; row++)
+        {
+            float dy = row == 0 ? y0 : row == 1 ? y1 : y2;
+            float dh = (row == 0 ? y1 : row == 1 ? y2 : y3) - dy;
+            float sy = row == 0 ? v0 : row == 1 ? v1 : v2;
+            float sh = (row == 0 ? v1 : row == 1 ? v2 : v3) - sy;
+            if (dh <= 0 || sh <= 0) continue;
+            for (int col = 0; col < 3; col++)
+            {
+                float dx = col == 0 ? x0 : col == 1 ? x1 : x2;
+                float dw = (col == 0 ? x1 : col == 1 ? x2 : x3) - dx;
+                float sx = col == 0 ? u0 : col == 1 ? u1 : u2;
+                float sw = (col == 0 ? u1 : col == 1 ? u2 : u3) - sx;
+                if (dw <= 0 || sw <= 0) continue;
+                Piece(tex, new Rectangle(sx, sy, sw, sh), center, size, dx, dy, dw, dh, rot, tint);
+            }
+        }
+    }
+
+    private void DrawText(Text text, UiRect r, Vector2 center, Vector2 size, float rot, float scale, float shade)
+    {
+        var value = text.Value;
+        if (value.Length == 0 || text.Color.A <= 0) return;
+        text.Fit(_fonts.Measurer);
+        var box = r.Rect;
+        float k = box.Height > 0 ? size.Y / (box.Height * scale) : box.Width > 0 ? size.X / (box.Width * scale) : 1f;
+        float fs = text.ResolvedFontSize * k * scale;
+        if (fs < 1f) return;
+        var face = _fonts.Of(text.Weight);
+        var font = face.Pick(fs);
+        int lines = TextFitter.CountLines(value);
+        float advance = fs * text.LineSpacing;
+        float block = fs + (lines - 1) * advance;
+        var align = text.Alignment;
+        float top = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => size.Y - block,
+            _ => (size.Y - block) * 0.5f,
+        };
+        int h = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 2,
+            _ => 1,
+        };
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        Rlgl.Rotatef(rot, 0, 0, 1);
+        Rlgl.Translatef(-size.X * 0.5f, -size.Y * 0.5f, 0);
+        if (text.Shadow)
+        {
+            var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * (k * scale);
+            if (text.OutlineWidth > 0) DrawBlockOutlined(face, font, value, size.X, top, advance, fs, h, off, text.OutlineWidth * k * scale, ToRl(text.ShadowColor));
+            else DrawBlock(face, font, value, size.X, top, advance, fs, h, off, ToRl(text.ShadowColor));
+        }
+        if (text.OutlineWidth > 0)
+            DrawBlockOutlined(face, font, value, size.X, top, advance, fs, h, Vector2.Zero, text.OutlineWidth * k * scale, ToRl(text.OutlineColor));
+        DrawBlock(face, font, value, size.X, top, advance, fs, h, Vector2.Zero, ToRl(text.Color, shade));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawBlockOutlined(UiFonts.Face face, Font font, string value, float width, float top, float advance, float fs, int h, Vector2 offset, float outline, RColor color)
+    {
+        for (int i = 0; i < s_outline.Length; i++)
+            DrawBlock(face, font, value, width, top, advance, fs, h, offset + s_outline[i] * outline, color);
+    }
+
+    private void DrawBlock(UiFonts.Face face, Font font, string value, float width, float top, float advance, float fs, int h, Vector2 offset, RColor color)
+    {
+        int start = 0;
+        float y = top;
+        for (int i = 0; i <= value.Length; i++)
+        {
+            if (i < value.Length && value[i] != '\n') continue;
+            var line = value.AsSpan(start, i - start);
+            float lw = _fonts.Measure(face, line, fs);
+            float x = h == 0 ? 0 : h == 1 ? (width - lw) * 0.5f : width - lw;
+            DrawLine(face, font, line, new Vector2(x, y) + offset, fs, color);
+            y += advance;
+            start = i + 1;
+        }
+    }
+
+    private void DrawLine(UiFonts.Face face, Font font, ReadOnlySpan<char> line, Vector2 pos, float fs, RColor color)
+    {
+        var reference = face.Atlases[face.AtlasCount - 1];
+        float x = pos.X;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char ch = line[i];
+            if (ch != ' ' && ch != '\t') Raylib.DrawTextCodepoint(font, ch, new Vector2(x, pos.Y), fs, color);
+            x += face.AdvanceOf(ch, reference) * fs;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        foreach (var t in _sprites.Values) Raylib.UnloadTexture(t);
+        _sprites.Clear();
+        Raylib.UnloadTexture(_white);
+        _fonts.Dispose();
+        _loaded = false;
+    }
+}

@@ -1,0 +1,364 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Splashbrawl.Desktop.Audio;
+using Splashbrawl.Desktop.Devices;
+using Splashbrawl.Platform.Audio;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using PColor = Splashbrawl.Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using UiImage = Splashbrawl.Platform.Ui.Image;
+
+namespace Splashbrawl.Desktop.Ui;
+
+/// <summary>
+/// A self-contained interface showcase in a real window (`--ui-demo [--size WxH] [--out DIR] [--frames N]`):
+/// a panel with icon buttons, a progress bar, a scrolling row of cards whose pictures are live render targets,
+/// and the overlay label. With --out it presses a button and drags the row by itself and saves screenshots.
+/// </summary>
+internal static unsafe class UiDemo
+{
+    private sealed class Builder : ISceneBuilder
+    {
+        public readonly List<RenderTarget> Targets = new();
+        public readonly List<PColor> TargetColors = new();
+        public Button Start = null!;
+        public ScrollView Row = null!;
+        public Slider Bar = null!;
+        public SoundClip Pop = null!;
+
+        public void Build(Scene scene)
+        {
+            var panelSprite = Sprites.RoundedPanel("panel", PColor.FromHex(0xFFFFFF), 44, 14, PColor.FromHex(0xC9D6E8));
+            var green = Sprites.RoundedPanel("green", PColor.FromHex(0x58CC3C), 40, 14);
+            var orange = Sprites.RoundedPanel("orange", PColor.FromHex(0xFF9F1C), 40, 14);
+            var blue = Sprites.RoundedPanel("blue", PColor.FromHex(0x3FA7F5), 40, 14);
+            var card = Sprites.RoundedPanel("card", PColor.FromHex(0xFFFFFF), 30, 10, PColor.FromHex(0xB8C6DA));
+            var pill = Sprites.RoundedRect("pill", PColor.White, 24);
+            var circle = Sprites.Circle();
+            var ring = Sprites.Ring();
+
+            var canvas = scene.Create("Canvas").AddComponent<Canvas>();
+            var root = canvas.Rect;
+
+            var bg = root.CreateChild("Background");
+            bg.Stretch();
+            bg.Owner.AddComponent<UiImage>().Color = PColor.FromHex(0x8FD3FF);
+            bg.Owner.GetComponent<UiImage>()!.RaycastTarget = false;
+
+            // Money display, top right.
+            var money = root.CreateChild("Money");
+            money.Place(new(1, 1), new(1, 1), new(-30, -30), new(330, 100));
+            var moneyBg = money.Owner.AddComponent<UiImage>();
+            moneyBg.Sprite = pill; moneyBg.Color = new PColor(0, 0, 0, 0.25f);
+            var coin = money.CreateChild("Coin");
+            coin.Place(new(0, 0.5f), new(0.5f), new(50, 0), new(96, 96));
+            coin.Owner.AddComponent<UiImage>().Sprite = Sprites.Icon(SpriteIcon.Coin);
+            var moneyText = money.CreateChild("Text");
+            moneyText.Stretch(100, 8, 20, 8);
+            Label(moneyText, "12,480", 64, TextAlign.Right, PColor.White, 5);
+
+            // Title.
+            var title = root.CreateChild("Title");
+            title.Place(new(0.5f, 1), new(0.5f), new(0, -260), new(900, 200));
+            var t = Label(title, "Splashbrawl", 170, TextAlign.Center, PColor.FromHex(0xFFE14D), 10);
+            t.Shadow = true; t.ShadowOffset = new Vector2(0, -12); t.ShadowColor = new PColor(0.1f, 0.2f, 0.5f, 0.6f);
+            title.LocalAngle = 4;
+
+            // Progress bar like the match's: stage numbers at the ends.
+            var bar = root.CreateChild("Progress");
+            bar.Place(new(0.5f, 1), new(0.5f), new(0, -430), new(720, 56));
+            var barBg = bar.Owner.AddComponent<UiImage>(); barBg.Sprite = pill; barBg.Color = new PColor(0.1f, 0.15f, 0.3f, 0.55f);
+            Bar = bar.Owner.AddComponent<Slider>();
+            var area = bar.CreateChild("Fill Area"); area.Stretch(8, 8, 8, 8);
+            var fill = area.CreateChild("Fill");
+            var fillImg = fill.Owner.AddComponent<UiImage>(); fillImg.Sprite = pill; fillImg.Color = PColor.FromHex(0x6BE04A);
+            Bar.FillRect = fill;
+            Bar.MaxValue = 6; Bar.Value = 4;
+            foreach (var (name, x, num) in new[] { ("Current", -420f, "7"), ("Next", 420f, "8") })
+            {
+                var n = bar.CreateChild(name);
+                n.Place(new(0.5f), new(0.5f), new(x, 0), new(110, 110));
+                var img = n.Owner.AddComponent<UiImage>(); img.Sprite = circle; img.Color = x < 0 ? PColor.FromHex(0xFF9F1C) : PColor.FromHex(0xB0BCCF);
+                var nt = n.CreateChild("Text"); nt.Stretch();
+                Label(nt, num, 66, TextAlign.Center, PColor.White, 5);
+            }
+
+            // The main panel with the buttons.
+            var panel = root.CreateChild("Panel");
+            panel.Place(new(0.5f, 0), new(0.5f, 0), new(0, 80), new(960, 820));
+            var pimg = panel.Owner.AddComponent<UiImage>(); pimg.Sprite = panelSprite; pimg.Shadow = true; pimg.ShadowOffset = new Vector2(0, -14);
+
+            Start = MakeButton(panel, "Start", green, new(0, 1), new(0.5f), new(480, -120), new(600, 170), SpriteIcon.Play, "START", 96);
+            var sound = MakeButton(panel, "Sound", blue, new(0, 1), new(0.5f), new(150, -320), new(170, 150), SpriteIcon.Speaker, null, 0);
+            var vibe = MakeButton(panel, "Vibe", blue, new(0, 1), new(0.5f), new(340, -320), new(170, 150), SpriteIcon.Vibration, null, 0);
+            var off = vibe.Owner.GetChild(0).GetComponent<UiRect>()!.CreateChild("Off");
+            off.Stretch(-6, -6, -6, -6);
+            var offImg = off.Owner.AddComponent<UiImage>(); offImg.Sprite = Sprites.Icon(SpriteIcon.SpeakerOff); offImg.Color = new PColor(0, 0, 0, 0);
+            MakeButton(panel, "Collect", orange, new(0, 1), new(0.5f), new(700, -320), new(400, 150), SpriteIcon.Coin, "Collect 12", 70);
+            bool soundOn = true;
+            var speaker = sound.Owner.GetChild(0).GetComponent<UiImage>()!;
+            var speakerOn = speaker.Sprite; var speakerOff = Sprites.Icon(SpriteIcon.SpeakerOff);
+            sound.OnClick.AddListener(() => { soundOn = !soundOn; speaker.Sprite = soundOn ? speakerOn : speakerOff; });
+
+            // Scrolling row of cards with live pictures.
+            var view = panel.CreateChild("Cards");
+            view.Place(new(0.5f, 0), new(0.5f, 0), new(0, 30), new(900, 360));
+            var viewImg = view.Owner.AddComponent<UiImage>(); viewImg.Sprite = pill; viewImg.Color = PColor.FromHex(0xE6EEF8);
+            Row = view.Owner.AddComponent<ScrollView>();
+            var content = view.CreateChild("Content");
+            content.Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(0, 360));
+            var layout = content.Owner.AddComponent<HorizontalLayoutGroup>();
+            layout.PaddingLeft = 24; layout.PaddingRight = 24; layout.Spacing = 24;
+            Row.Content = content;
+            string[] names = { "Bubbles", "Captain", "Dino", "Ninja", "Princess", "Robot", "Viking", "Wizard" };
+            int[] hues = { 0xFF6B6B, 0x4D96FF, 0x6BCB77, 0x333A4D, 0xFF8FD8, 0x9AA5B1, 0xE8A13A, 0x8E6CFF };
+            for (int i = 0; i < names.Length; i++)
+            {
+                var c = content.CreateChild("Card " + i);
+                c.SizeDelta = new Vector2(230, 320);
+                var ci = c.Owner.AddComponent<UiImage>(); ci.Sprite = card;
+                c.Owner.AddComponent<Button>();
+                var deco = c.CreateChild("Deco");
+                deco.Place(new(0.5f, 1), new(0.5f), new(0, -105), new(190, 190));
+                var di = deco.Owner.AddComponent<UiImage>(); di.Sprite = ring; di.Color = PColor.FromHex(hues[i]).WithAlpha(0.35f); di.RaycastTarget = false;
+                deco.LocalAngle = i * 20;
+                var pic = c.CreateChild("Picture");
+                pic.Place(new(0.5f, 1), new(0.5f), new(0, -105), new(170, 170));
+                var rt = new RenderTarget(256, 256);
+                Targets.Add(rt); TargetColors.Add(PColor.FromHex(hues[i]));
+                pic.Owner.AddComponent<TextureImage>().Texture = rt;
+                var nm = c.CreateChild("Name");
+                nm.Place(new(0.5f, 0), new(0.5f), new(0, 96), new(210, 50));
+                Label(nm, names[i], 44, TextAlign.Center, PColor.FromHex(0x2B3A55), 0);
+                var plate = c.CreateChild("State");
+                plate.Place(new(0.5f, 0), new(0.5f), new(0, 38), new(190, 56));
+                var pi = plate.Owner.AddComponent<UiImage>(); pi.Sprite = pill; pi.Color = i == 2 ? PColor.FromHex(0x58CC3C) : PColor.FromHex(0x3FA7F5);
+                var pt = plate.CreateChild("Text"); pt.Stretch(8, 4, 8, 4);
+                Label(pt, i == 2 ? "SELECTED" : "SELECT", 40, TextAlign.Center, PColor.White, 3);
+                if (i % 3 == 1)
+                {
+                    var lk = c.CreateChild("Lock");
+                    lk.Place(new(1, 1), new(0.5f), new(-34, -34), new(48, 48));
+                    var li = lk.Owner.AddComponent<UiImage>(); li.Sprite = Sprites.Icon(SpriteIcon.Lock); li.Color = PColor.FromHex(0x2B3A55);
+                }
+                if (i == 2)
+                {
+                    var ck = c.CreateChild("Check");
+                    ck.Place(new(1, 1), new(0.5f), new(-34, -34), new(52, 52));
+                    var ckI = ck.Owner.AddComponent<UiImage>(); ckI.Sprite = Sprites.Icon(SpriteIcon.Check); ckI.Color = PColor.FromHex(0x58CC3C);
+                }
+            }
+
+            // Off-screen arrows and rating, like the match's.
+            var arrow = root.CreateChild("Arrow");
+            arrow.Place(new(0, 0.5f), new(0.5f), new(70, 260), new(90, 90));
+            var ai = arrow.Owner.AddComponent<UiImage>(); ai.Sprite = Sprites.Icon(SpriteIcon.Arrow); ai.Color = PColor.FromHex(0xFF4D4D);
+            arrow.LocalAngle = 90;
+            var rating = root.CreateChild("Rating");
+            rating.Place(new(0.5f, 0.5f), new(0.5f), new(0, 330), new(600, 150));
+            var rt2 = Label(rating, "Excellent!", 130, TextAlign.Center, PColor.FromBytes(255, 109, 102), 9);
+            rating.LocalAngle = -10;
+            var star = root.CreateChild("Star");
+            star.Place(new(0.5f, 0.5f), new(0.5f), new(300, 400), new(100, 100));
+            star.Owner.AddComponent<UiImage>().Sprite = Sprites.Icon(SpriteIcon.Star, PColor.FromHex(0xFFE14D));
+            _ = rt2;
+
+            // One synthesized pop for every button.
+            Pop = Synth.Render("pop", new SynthLayer { Wave = Waveform.Sine, Frequency = 900, FrequencyEnd = 300, Duration = 0.05f, Release = 0.06f, Volume = 0.6f });
+            var source = scene.Create("Sound").AddComponent<AudioSource>();
+            var buttons = new List<Button>();
+            scene.FindObjectsOfType(buttons);
+            foreach (var b in buttons) b.OnClick.AddPersistent(() => source.PlayOneShot(Pop));
+        }
+
+        private static Text Label(UiRect r, string value, float size, TextAlign align, PColor color, float outline)
+        {
+            var t = r.Owner.AddComponent<Text>();
+            t.Value = value; t.FontSize = size; t.Alignment = align; t.Color = color;
+            if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new PColor(0.12f, 0.16f, 0.3f, 0.9f); }
+            return t;
+        }
+
+        private static Button MakeButton(UiRect parent, string name, Sprite bgSprite, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, SpriteIcon icon, string? label, float fontSize)
+        {
+            var r = parent.CreateChild(name);
+            r.Place(anchor, pivot, pos, size);
+            var img = r.Owner.AddComponent<UiImage>(); img.Sprite = bgSprite; img.Shadow = true; img.ShadowOffset = new Vector2(0, -10);
+            var b = r.Owner.AddComponent<Button>();
+            var ic = r.CreateChild("Icon");
+            float isz = MathF.Min(size.Y - 50, 110);
+            if (label == null) ic.Place(new(0.5f), new(0.5f), new(0, 6), new(isz, isz));
+            else ic.Place(new(0, 0.5f), new(0.5f), new(30 + isz / 2, 6), new(isz, isz));
+            var ii = ic.Owner.AddComponent<UiImage>(); ii.Sprite = Sprites.Icon(icon); ii.RaycastTarget = false;
+            if (label != null)
+            {
+                var tr = r.CreateChild("Label");
+                tr.Stretch(50 + isz, 14, 24, 0);
+                Label(tr, label, fontSize, TextAlign.Center, PColor.White, 6);
+            }
+            return b;
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        int w = 540, h = 960, frames = 0;
+        string? outDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--size" && i + 1 < args.Length)
+            {
+                var p = args[++i].Split('x');
+                w = int.Parse(p[0]); h = int.Parse(p[1]);
+            }
+            else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+        }
+        if (outDir != null && frames == 0) frames = 120;
+
+        // Seven cues of the kind the game plays, to see what rendering them costs.
+        var sw = Stopwatch.StartNew();
+        var cues = DemoCues();
+        sw.Stop();
+        Console.WriteLine($"synth_ms: {sw.Elapsed.TotalMilliseconds:0.0} ({cues.Length} cues, {cues.Sum(c => c.Length):0.00} s of sound)");
+
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(w, h, "Splashbrawl interface");
+        Raylib.SetTargetFPS(60);
+        var audio = new RaylibAudioOutput();
+        var rumble = new SdlRumbleVibrator();
+        var host = new GameHost(audio: audio, vibrator: rumble) { ScreenWidth = w, ScreenHeight = h, IsDevelopmentBuild = true };
+        var builder = new Builder();
+        host.Load(builder);
+        var ui = new InterfaceRenderer();
+        ui.Load();
+        var targets = new Dictionary<RenderTarget, RenderTexture2D>();
+        foreach (var t in builder.Targets) targets[t] = Raylib.LoadRenderTexture(t.Width, t.Height);
+        ui.Textures = (RenderTarget? t, out Texture2D tex) =>
+        {
+            tex = default;
+            if (t == null || !targets.TryGetValue(t, out var rt)) return false;
+            tex = rt.Texture;
+            return true;
+        };
+        var cam = new Camera3D(new Vector3(0, 1.6f, 4.2f), new Vector3(0, 0.9f, 0), Vector3.UnitY, 40, CameraProjection.Perspective);
+        var overlay = host.Scene.GetSystem<DebugOverlay>();
+        double start = Raylib.GetTime();
+        int frame = 0;
+        float smoothed = 1 / 60f;
+        string fpsText = "";
+        int shots = 0;
+        long frameAlloc = 0, drawAlloc = 0;
+        while (!Raylib.WindowShouldClose() && (frames == 0 || frame < frames))
+        {
+            frame++;
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            if (outDir != null) dt = 1 / 60f;
+            // Scripted input when recording: hold the start button, then drag the card row.
+            bool held; Vector2 pos;
+            if (outDir != null)
+            {
+                var s = builder.Start.Owner.GetComponent<UiRect>()!.ScreenPosition;
+                var rowPos = builder.Row.Owner.GetComponent<UiRect>()!.ScreenPosition + new Vector2(0, h * 0.09f);
+                held = (frame >= 40 && frame <= 62) || (frame >= 80 && frame <= 100);
+                pos = frame <= 70 ? s : rowPos + new Vector2(w * 0.3f - (frame - 80) * w * 0.02f, 0);
+            }
+            else
+            {
+                held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                pos = PointerStateFromTop(Raylib.GetMousePosition(), h);
+            }
+            host.Pointer.Feed(held, pos, Raylib.IsKeyPressed(KeyboardKey.Escape));
+            smoothed += (dt - smoothed) * 0.1f;
+            if (frame % 10 == 1) fpsText = $"{smoothed * 1000:0.0} ms ({1 / smoothed:0.} fps) ";
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(dt, Raylib.GetTime() - start);
+            if (frame > 60) frameAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
+            // Labels belong to the frame that just ran (the game adds them from its per-frame step).
+            overlay.Label(0, 0, w, h * 2 / 100, fpsText, h * 2 / 50, new PColor(0, 0, 0.5f, 1));
+            audio.Pump();
+
+            float time = (float)(Raylib.GetTime() - start);
+            for (int i = 0; i < builder.Targets.Count; i++)
+            {
+                var rt = targets[builder.Targets[i]];
+                var col = builder.TargetColors[i];
+                Raylib.BeginTextureMode(rt);
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                Raylib.BeginMode3D(cam);
+                var tint = new RColor(PColor.ToByte(col.R), PColor.ToByte(col.G), PColor.ToByte(col.B), (byte)255);
+                Rlgl.PushMatrix();
+                Rlgl.Rotatef(time * 40 + i * 45, 0, 1, 0);
+                Raylib.DrawCube(new Vector3(0, 0.6f, 0), 1.1f, 1.2f, 0.8f, tint);
+                Raylib.DrawSphere(new Vector3(0, 1.65f, 0), 0.55f, tint);
+                Raylib.DrawSphere(new Vector3(-0.2f, 1.75f, 0.5f), 0.12f, RColor.White);
+                Raylib.DrawSphere(new Vector3(0.2f, 1.75f, 0.5f), 0.12f, RColor.White);
+                Rlgl.PopMatrix();
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(30, 40, 60, 255));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            ui.Draw(host.Scene, w, h);
+            if (frame > 60) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndDrawing();
+
+            if (outDir != null && (frame == 30 || frame == 50 || frame == 100 || frame == frames))
+            {
+                Directory.CreateDirectory(outDir);
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, Path.Combine(outDir, $"ui-{w}x{h}-frame-{frame}.png"));
+                Raylib.UnloadImage(img);
+                shots++;
+            }
+        }
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        Console.WriteLine($"alloc_bytes_after_frame_60: frame={frameAlloc} draw={drawAlloc}");
+        Console.WriteLine($"start_taps: {builder.Start.TapCount}");
+        Console.WriteLine($"sprite_textures: {ui.SpriteTextureCount}");
+        Console.WriteLine($"font_fallback: {ui.Fonts.UsingFallback}");
+        Console.WriteLine($"audio_available: {audio.IsAvailable}");
+        Console.WriteLine($"rumble: {rumble.HasVibrator}");
+        host.Shutdown();
+        // GPU and audio resources go before the window and its context.
+        ui.Dispose();
+        audio.Dispose();
+        rumble.Dispose();
+        Raylib.CloseWindow();
+        Console.WriteLine($"ui-demo: {shots} files");
+        return 0;
+    }
+
+    private static Vector2 PointerStateFromTop(Vector2 topLeft, float height) => Splashbrawl.Platform.Input.PointerState.FromTopLeft(topLeft, height);
+
+    /// <summary>Seven short cues: swing, hit, splash, victory, button, start and reward.</summary>
+    internal static SoundClip[] DemoCues() => new[]
+    {
+        Synth.Render("attack", new SynthLayer { Wave = Waveform.Noise, Duration = 0.16f, Release = 0.08f, Attack = 0.03f, Volume = 0.6f, Filter = FilterKind.LowPass, Cutoff = 600, CutoffEnd = 4000, SteepFilter = true }),
+        Synth.Render("hit",
+            new SynthLayer { Wave = Waveform.Sine, Frequency = 180, FrequencyEnd = 50, Duration = 0.08f, Release = 0.12f, Volume = 0.9f },
+            new SynthLayer { Wave = Waveform.Noise, Duration = 0.03f, Release = 0.05f, Volume = 0.5f, Filter = FilterKind.LowPass, Cutoff = 2500 }),
+        Synth.Render("water",
+            new SynthLayer { Wave = Waveform.Noise, Duration = 0.25f, Release = 0.45f, Attack = 0.01f, Decay = 0.2f, Sustain = 0.4f, Volume = 0.7f, Filter = FilterKind.LowPass, Cutoff = 3000, CutoffEnd = 400 },
+            new SynthLayer { Wave = Waveform.Sine, Frequency = 500, FrequencyEnd = 1400, Duration = 0.1f, Release = 0.1f, Volume = 0.25f }),
+        Synth.Render("victory",
+            new SynthLayer { Wave = Waveform.Square, DutyCycle = 0.3f, Frequency = 523, Duration = 0.1f, Release = 0.05f, Volume = 0.3f },
+            new SynthLayer { Wave = Waveform.Square, DutyCycle = 0.3f, Frequency = 659, Delay = 0.12f, Duration = 0.1f, Release = 0.05f, Volume = 0.3f },
+            new SynthLayer { Wave = Waveform.Square, DutyCycle = 0.3f, Frequency = 784, Delay = 0.24f, Duration = 0.1f, Release = 0.05f, Volume = 0.3f },
+            new SynthLayer { Wave = Waveform.Triangle, Frequency = 1047, Delay = 0.36f, Duration = 0.35f, Release = 0.3f, Volume = 0.4f, VibratoDepth = 0.01f }),
+        Synth.Render("button", new SynthLayer { Wave = Waveform.Sine, Frequency = 900, FrequencyEnd = 300, Duration = 0.05f, Release = 0.06f, Volume = 0.6f }),
+        Synth.Render("start",
+            new SynthLayer { Wave = Waveform.Triangle, Frequency = 440, FrequencyEnd = 880, Duration = 0.3f, Release = 0.3f, Volume = 0.4f },
+            new SynthLayer { Wave = Waveform.Sine, Frequency = 880, FrequencyEnd = 1760, Delay = 0.1f, Duration = 0.25f, Release = 0.3f, Volume = 0.25f }),
+        Synth.Render("reward",
+            new SynthLayer { Wave = Waveform.Sine, Frequency = 1319, Duration = 0.05f, Release = 0.25f, Volume = 0.4f },
+            new SynthLayer { Wave = Waveform.Sine, Frequency = 1976, Delay = 0.07f, Duration = 0.05f, Release = 0.3f, Volume = 0.35f }),
+    };
+}
