@@ -25,8 +25,8 @@ public sealed class SoundManager : Component
     /// <summary>Clip of the reward count-up.</summary>
     public SoundClip? Reward;
 
+    [NoClone] internal AudioSource? mAudioPlayer;
     [NoClone] internal bool mIsSoundOn;
-    [NoClone] internal float mVolume = 1f;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -34,7 +34,9 @@ public sealed class SoundManager : Component
         Instance = this;
         Vibration.Attach(Scene.Host);
         mIsSoundOn = Scene.Host.Prefs.GetInt(Constant.SoundKey, 1) != 0;
-        mVolume = mIsSoundOn ? 1f : 0f;
+        mAudioPlayer = Owner.GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
+        mAudioPlayer.Loop = false;
+        mAudioPlayer.Volume = mIsSoundOn ? 1f : 0f;
     }
 
     /// <inheritdoc />
@@ -47,8 +49,9 @@ public sealed class SoundManager : Component
     public void Play(SoundType type)
     {
         var clip = ClipOf(type);
-        if (clip == null) return;
-        Scene.Host.Audio.PlayOneShot(clip, mVolume);
+        if (clip == null || mAudioPlayer == null) return;
+        // Switched off means silent, not skipped: the cue still starts, at volume 0.
+        mAudioPlayer.PlayOneShot(clip);
     }
 
     /// <summary>The clip of a cue, or null.</summary>
@@ -72,6 +75,6 @@ public sealed class SoundManager : Component
     {
         mIsSoundOn = on;
         Scene.Host.Prefs.SetInt(Constant.SoundKey, on ? 1 : 0);
-        mVolume = on ? 1f : 0f;
+        if (mAudioPlayer != null) mAudioPlayer.Volume = on ? 1f : 0f;
     }
 }

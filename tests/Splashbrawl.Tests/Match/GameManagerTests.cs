@@ -100,8 +100,7 @@ public class GameManagerTests
         m.PlayerSet();
 
         Assert.Equal(new[] { "ready1", "ready2", "start:0", "set" }, order);
-        var start = g.Manager.Owner.Scene.FindObjectOfType<Splashbrawl.Services.SoundManager>()!.Start;
-        if (start != null) Assert.Same(start, Assert.Single(g.Audio.OneShots).Clip);
+        Assert.Same(Splashbrawl.Services.SoundManager.Instance!.Start, Assert.Single(g.Audio.OneShots).Clip);
     }
 
     [Fact]
