@@ -195,4 +195,19 @@ public class RigidBodyTests
         Assert.Equal(1f, pusher.Node.Position.Y, 3);
         Assert.True(box.Node.Position.X > 3.4f, $"box at {box.Node.Position}");
     }
+
+    [Fact]
+    public void LayersThatDoNotCollidePassThroughEachOther()
+    {
+        var t = PhysicsTestScene.Create();
+        t.World.SetLayerCollision(Layers.Effect, Layers.Floor, false);
+        t.Floor();
+        var ghost = t.Box(new Vector3(0, 2f, 0), Vector3.One, 1f, "Ghost", Layers.Effect);
+        var solid = t.Box(new Vector3(3, 2f, 0), Vector3.One, 1f, "Solid", Layers.Fighter);
+        t.Step(100);
+        Assert.True(ghost.Node.Position.Y < -3f);
+        Assert.InRange(solid.Node.Position.Y, 0.45f, 0.55f);
+        Assert.False(t.World.GetLayerCollision(Layers.Floor, Layers.Effect));
+        t.World.SetLayerCollision(99, 0, false); // ignored
+    }
 }

@@ -161,6 +161,23 @@ public class TriggerTests
         Assert.Equal(new[] { "A", "B", "A" }, water.GetComponent<TriggerLog>()!.Entered);
     }
 
+    [Fact]
+    public void HitboxMovedToAnotherBodyReportsItsFormerOwner()
+    {
+        var t = PhysicsTestScene.Create();
+        var a = t.Box(new Vector3(0, 0, 0), Vector3.One, 1f, "A");
+        var b = t.Box(new Vector3(10, 0, 0), Vector3.One, 1f, "B");
+        a.GetComponent<RigidBody>()!.UseGravity = false;
+        b.GetComponent<RigidBody>()!.UseGravity = false;
+        var hitbox = t.Trigger(new Vector3(0, 0, 0), new Vector3(2, 2, 2), "Hitbox", Layers.Weapon, a);
+        t.Step(2);
+        var log = hitbox.GetComponent<TriggerLog>()!;
+        Assert.Empty(log.Entered);
+        hitbox.SetParent(b, worldPositionStays: true);
+        t.Step(2);
+        Assert.Equal(new[] { "A" }, log.Entered);
+    }
+
     private sealed class Sink : Behaviour, ITriggerListener
     {
         public void OnTriggerEnter(Collider other) => other.Owner.SetActive(false);
