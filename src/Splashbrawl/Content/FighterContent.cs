@@ -30,10 +30,13 @@ public static class FighterContent
     public static readonly Vector3 BodySize = new(1f, 2f, 1f);
 
     /// <summary>
-    /// Linear drag of a body: a hit of 25 units per second on a standing fighter carries it about 5 units
-    /// (25 / drag), so a fighter near the edge rings out and one in the middle stays on.
+    /// Linear drag of a body: with <see cref="BodyFriction"/> on body and floor, a hit of 25 units per second
+    /// carries a standing fighter about 5 units, so one near the edge rings out and one in the middle stays on.
     /// </summary>
-    public const float BodyDrag = 5f;
+    public const float BodyDrag = 4.5f;
+
+    /// <summary>Friction of a body's box (the island's pieces use the same).</summary>
+    public const float BodyFriction = 0.6f;
 
     /// <summary>The skeleton nodes the animation clips drive.</summary>
     public static readonly string[] SkeletonNodes = { "Hips", "Torso", "Head", "ArmL", "ArmR", "LegL", "LegR" };
@@ -193,7 +196,7 @@ public static class FighterContent
         var box = root.AddComponent<BoxCollider>();
         box.Size = BodySize;
         box.Center = new Vector3(0f, BodySize.Y * 0.5f, 0f);
-        box.Friction = 0.2f;
+        box.Friction = BodyFriction;
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
         body.LinearDamping = BodyDrag;

@@ -32,6 +32,9 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
     [NoClone] private float mOldTime;
     [NoClone] private float mNewTime;
     [NoClone] private int mWeaponId;
+    [NoClone] private Tween mShake;
+    [NoClone] private SceneNode? mShakeNode;
+    [NoClone] private Vector3 mShakeOrigin;
 
     /// <summary>Index of the shown weapon child.</summary>
     public int WeaponId => mWeaponId;
@@ -138,7 +141,7 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
         if (mMyPlayer != null && mMyPlayer.IsMine())
         {
             Time.TimeScale = 1f;
-            Camera.Main(Scene)?.Node.ShakePosition(0.15f, 0.5f, 10, 90f, true);
+            Shake();
             SoundManager.Instance?.Play(SoundType.Hit);
             if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Vibration.Vibrate(VibrateMs);
             gm.GetGameUI()?.HitEvent(power);
@@ -157,5 +160,21 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
         // here, and let the scene's hit-stop clock step it while the holder gets no frames.
         mOldTime = (float)Time.RealNow;
         Scene.GetSystem<HitStopClock>().Watch(this);
+    }
+
+    // A shake ends where it began; one started while another still runs would begin off-centre and leave the
+    // camera there, so the running one is stopped and the camera put back first.
+    private void Shake()
+    {
+        var cam = Camera.Main(Scene)?.Node;
+        if (cam == null) return;
+        if (mShake.IsActive && mShakeNode == cam)
+        {
+            mShake.Kill();
+            cam.LocalPosition = mShakeOrigin;
+        }
+        mShakeNode = cam;
+        mShakeOrigin = cam.LocalPosition;
+        mShake = cam.ShakePosition(0.15f, 0.5f, 10, 90f, true);
     }
 }

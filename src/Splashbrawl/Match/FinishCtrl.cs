@@ -13,7 +13,7 @@ namespace Splashbrawl.Match;
 /// </summary>
 public sealed class FinishCtrl : Behaviour, ITriggerListener
 {
-    [NoClone] private GameEndUiCtrl? mGameEndUi;
+    [NoClone] internal GameEndUiCtrl? mGameEndUi;
 
     /// <inheritdoc />
     protected override void Awake() => mGameEndUi = Scene.FindObjectOfType<GameEndUiCtrl>();

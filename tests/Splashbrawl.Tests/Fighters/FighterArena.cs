@@ -5,8 +5,10 @@ using Splashbrawl.Match;
 using Splashbrawl.Platform.Audio;
 using Splashbrawl.Platform.Navigation;
 using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Storage;
+using Splashbrawl.Screens;
 using Splashbrawl.Services;
 
 namespace Splashbrawl.Tests.Fighters;
@@ -46,7 +48,20 @@ public sealed class FighterArena : IDisposable
         var col = floor.AddComponent<CylinderCollider>();
         col.Radius = IslandRadius;
         col.Height = 1f;
+        col.Friction = FighterContent.BodyFriction;
         floor.AddComponent<NavSurface>().SetCylinder(IslandRadius, 0.5f).Build();
+        // The match camera stands in for the screens' camera until that exists.
+        if (Camera.Main(Scene) == null)
+        {
+            var cam = Scene.Create("TestCamera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.Node.Position = new Vector3(0f, 14f, -9f);
+            cam.Node.LocalEulerAngles = new Vector3(55f, 0f, 0f);
+            cam.AddComponent<Camera>();
+        }
+        // Until the result screen exists, the water reports to a bare one.
+        var exit = H.Parts.Stage.Water.GetComponent<FinishCtrl>()!;
+        if (exit.mGameEndUi == null) exit.mGameEndUi = Scene.Create("TestResult").AddComponent<GameEndUiCtrl>();
         if (spawnPoints)
         {
             var layout = SceneObject.Clone(H.Parts.Stage.Layouts[0], H.Parts.Stage.StageObject, "Layout");
@@ -96,6 +111,16 @@ public sealed class FighterArena : IDisposable
         p.SetMove(false);
         Assert.True(H.Host.StepUntil(() => p.mIsAttack, 30), "the swing did not start");
         Assert.True(H.Host.StepUntil(() => !p.mIsAttack, maxFrames), "the swing did not finish");
+    }
+
+    /// <summary>The player at the origin facing +Z with two computer fighters in front, within one swing's reach.</summary>
+    public (PlayerCtrl player, AiPlayerCtrl left, AiPlayerCtrl right) TwoInFront()
+    {
+        var p = SpawnPlayer();
+        var l = SpawnAi(new Vector3(-0.7f, 0f, 1.3f), 180f);
+        var r = SpawnAi(new Vector3(0.7f, 0f, 1.3f), 180f);
+        H.Step(2);
+        return (p, l, r);
     }
 
     public SmashCtrl Smash(PlayerCtrl p) => p.Owner.GetComponentInChildren<SmashCtrl>(true)!;

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Splashbrawl.Fighters;
+using Splashbrawl.Platform.Animation;
+
+namespace Splashbrawl.Tests.Fighters;
+
+public class AiPlayerCtrlTests
+{
+    private static Animator Anim(PlayerCtrl p) => p.Owner.GetComponent<Animator>()!;
+
+    [Fact]
+    public void Spawn_points_each_bring_out_a_computer_fighter_at_the_start_and_register_their_positions()
+    {
+        using var a = new FighterArena(spawnPoints: true);
+        int points = a.H.Parts.Stage.SpawnPoints[0].Count;
+        a.Manager.GameReady();
+        Assert.Equal(points, a.Manager.GetRespawn().Count);
+        Assert.Equal(points, a.Manager.GetPlayerCount());
+        foreach (var f in a.Manager.GetPlayerList())
+        {
+            var ai = Assert.IsType<AiPlayerCtrl>(f);
+            Assert.False(ai.IsMine());
+            Assert.Contains(ai.Node.Position, a.Manager.GetRespawn());
+            Assert.Same(a.Manager.GetUnitPool()[ai.GetCharacterID()].Source.Name, ai.Owner.Name);
+        }
+        a.H.Step();
+        foreach (var f in a.Manager.GetPlayerList())
+        {
+            var smash = a.Smash(f);
+            Assert.True(smash.GetWeapon()!.ActiveSelf); // a random weapon, shown from the first frame
+            Assert.NotNull(((AiPlayerCtrl)f).Agent);
+            Assert.Equal(4f, ((AiPlayerCtrl)f).Agent!.Speed);
+        }
+    }
+
+    [Fact]
+    public void A_computer_fighter_wanders_swings_is_stopped_by_a_hit_and_wanders_again_after_its_recovery()
+    {
+        using var a = new FighterArena();
+        a.Manager.AddRespawn(new Vector3(4f, 0f, 0f));
+        a.Manager.AddRespawn(new Vector3(-4f, 0f, 3f));
+        var ai = a.SpawnAi(new Vector3(0f, 0f, -4f));
+        var rec = FighterArena.Probe<CycleRecorder>(ai);
+        a.H.Step();
+        var start = ai.Node.Position;
+        a.Manager.GameStart();
+
+        Assert.True(a.H.Host.StepUntil(() => Vector3.Distance(ai.Node.Position, start) > 1f, 300), "it never walked");
+        Assert.True(a.H.Host.StepUntil(() => rec.Calls.Contains("AttackFinish"), 60 * 12), "it never swung");
+        Assert.Equal(new[] { "AttackStart", "AttackOn", "AttackEnd", "AttackFinish" }, rec.Calls.FindAll(c => c != "AttackReady").GetRange(0, 4));
+
+        Assert.True(a.H.Host.StepUntil(() => ai.Agent!.Enabled && ai.Agent.HasPath, 60 * 3), "it did not walk again");
+        var toCentre = -ai.Node.Position;
+        ai.Hit(new Vector3(toCentre.X, 0.1f, toCentre.Z), 0); // thrown inwards, so it lands on the island
+        Assert.False(ai.Agent!.Enabled);
+        var flying = ai.Node.Position;
+        a.H.StepSeconds(1.9f);
+        Assert.True(ai.mIsHit);
+        Assert.False(ai.Agent.Enabled);
+        a.H.StepSeconds(0.2f);
+        Assert.False(ai.mIsHit);
+        Assert.True(ai.Agent.Enabled);
+        Assert.True(Anim(ai).GetBool("Move"));
+        var stood = ai.Node.Position;
+        Assert.True(a.H.Host.StepUntil(() => Vector3.Distance(ai.Node.Position, stood) > 0.5f, 120), "it did not resume");
+        Assert.NotEqual(flying, stood);
+    }
+
+    [Fact]
+    public void A_fighter_that_keeps_choosing_the_spot_it_stands_on_neither_hangs_nor_moves()
+    {
+        using var a = new FighterArena();
+        var ai = a.SpawnAi(new Vector3(2f, 0f, 2f)); // its own spawn position is the only one
+        a.H.Step();
+        a.Manager.GameStart(); // returns: the third walk of a frame waits for the next one
+        a.H.Step(30);
+        Assert.Equal(2f, ai.Node.Position.X, 3);
+        Assert.Equal(2f, ai.Node.Position.Z, 3);
+        Assert.False(ai.mIsHit);
+        Assert.False(Anim(ai).GetBool("Move"));
+    }
+
+    [Fact]
+    public void A_revive_restarts_every_living_computer_fighter_even_one_in_mid_swing()
+    {
+        using var a = new FighterArena();
+        a.Manager.AddRespawn(new Vector3(4f, 0f, 0f));
+        var ai = a.SpawnAi(new Vector3(0f, 0f, -3f));
+        var p = a.SpawnPlayer();
+        a.H.Step();
+        a.Manager.GameStart();
+        Assert.True(a.H.Host.StepUntil(() => ai.mIsAttack, 60 * 12), "it never swung");
+
+        p.Owner.SetActive(false);
+        p.Revive();
+        Assert.False(ai.mIsAttack);
+        Assert.True(Anim(ai).GetBool("Move"));
+        Assert.True(ai.Agent!.Enabled);
+    }
+
+    [Fact]
+    public void A_revive_leaves_a_computer_fighter_flying_over_the_water_alone()
+    {
+        using var a = new FighterArena();
+        var ai = a.SpawnAi(new Vector3(0f, 0f, -3f));
+        var p = a.SpawnPlayer();
+        a.H.Step();
+        ai.Hit(Vector3.UnitX, 0);
+        a.H.Step(2);
+        ai.GetRigid()!.UseGravity = false;
+        ai.GetRigid()!.Stop();
+        ai.Node.Position = new Vector3(FighterArena.IslandRadius + 3f, 2f, 0f);
+        a.H.Step();
+        p.Revive();
+        Assert.True(ai.mIsHit);
+        Assert.False(ai.Agent!.Enabled);
+    }
+
+    [Fact]
+    public void Kills_make_a_computer_fighter_bigger_and_heavier_but_not_faster()
+    {
+        using var a = new FighterArena();
+        var ai = a.SpawnAi(new Vector3(0f, 0f, -3f));
+        a.H.Step();
+        ai.Kill(0);
+        a.H.StepSeconds(0.2f);
+        ai.Kill(0);
+        a.H.StepSeconds(0.2f);
+        Assert.Equal(1.5f, ai.Node.LocalScale.X, 4);
+        Assert.Equal(4f, ai.GetRigid()!.Mass);
+        Assert.Equal(4f, ai.Agent!.Speed);
+    }
+}
