@@ -126,18 +126,9 @@ public static class FighterContent
         return result;
     }
 
-    /// <summary>Depth of the water's trigger volume; its top lies below the island's top, so standing fighters stay out.</summary>
-    public const float WaterVolumeDepth = 1f;
-
-    // The water ends whatever falls off the island: a wide, shallow trigger volume just under the island's top.
+    // The stage's water volume ends whatever falls off the island.
     private static void BuildWaterExit(SceneObject water)
     {
-        if (water.GetComponent<BoxCollider>() == null)
-        {
-            var volume = water.AddComponent<BoxCollider>();
-            volume.IsTrigger = true;
-            volume.Size = new Vector3(400f, WaterVolumeDepth, 400f);
-        }
         if (water.GetComponent<FinishCtrl>() == null) water.AddComponent<FinishCtrl>();
     }
 

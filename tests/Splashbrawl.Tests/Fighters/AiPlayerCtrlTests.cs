@@ -11,7 +11,7 @@ public class AiPlayerCtrlTests
     [Fact]
     public void Spawn_points_each_bring_out_a_computer_fighter_at_the_start_and_register_their_positions()
     {
-        using var a = new FighterArena(spawnPoints: true);
+        using var a = new FighterArena();
         int points = a.H.Parts.Stage.SpawnPoints[0].Count;
         a.Manager.GameReady();
         Assert.Equal(points, a.Manager.GetRespawn().Count);

@@ -25,14 +25,15 @@ public sealed class CycleRecorder : Component
 }
 
 /// <summary>
-/// The real scene with a stand-in for the stage set-up: a solid round island of radius 8.2 with its navigation
-/// mesh, and optionally the first stage layout's spawn points. The water around it is the real one.
+/// The real scene on the first stage layout (a round island of radius 8.2) with helpers to bring out fighters
+/// the way the player linker and the spawn points do.
 /// </summary>
 public sealed class FighterArena : IDisposable
 {
+    /// <summary>Radius of the first layout's island.</summary>
     public const float IslandRadius = 8.2f;
 
-    public FighterArena(Action<Prefs>? prefs = null, int seed = 1, bool spawnPoints = false)
+    public FighterArena(Action<Prefs>? prefs = null, int seed = 1)
     {
         H = new GameHarness(prefs, seed);
         // Cues are counted by clip: give every cue one even where the content has none yet.
@@ -42,14 +43,6 @@ public sealed class FighterArena : IDisposable
         sound.Water ??= new SoundClip("Water", new float[1]);
         sound.Victory ??= new SoundClip("Victory", new float[1]);
         sound.Start ??= new SoundClip("Start", new float[1]);
-        var floor = Scene.Create("TestIsland");
-        floor.Layer = Layers.Floor;
-        floor.Node.Position = new Vector3(0f, -0.5f, 0f);
-        var col = floor.AddComponent<CylinderCollider>();
-        col.Radius = IslandRadius;
-        col.Height = 1f;
-        col.Friction = FighterContent.BodyFriction;
-        floor.AddComponent<NavSurface>().SetCylinder(IslandRadius, 0.5f).Build();
         // The match camera stands in for the screens' camera until that exists.
         if (Camera.Main(Scene) == null)
         {
@@ -62,11 +55,6 @@ public sealed class FighterArena : IDisposable
         // Until the result screen exists, the water reports to a bare one.
         var exit = H.Parts.Stage.Water.GetComponent<FinishCtrl>()!;
         if (exit.mGameEndUi == null) exit.mGameEndUi = Scene.Create("TestResult").AddComponent<GameEndUiCtrl>();
-        if (spawnPoints)
-        {
-            var layout = SceneObject.Clone(H.Parts.Stage.Layouts[0], H.Parts.Stage.StageObject, "Layout");
-            layout.SetActive(true);
-        }
         H.Step();
     }
 

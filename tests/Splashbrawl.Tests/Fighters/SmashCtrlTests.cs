@@ -16,7 +16,7 @@ public class SmashCtrlTests
         var host = a.H.Host;
         host.AdvanceRealClock = false;
         var hitPool = a.Manager.GetPool(eResource.Hit)!;
-        int parked = hitPool.ObjectList.Count;
+        int parked = hitPool.ObjectList.Count, fewest = parked;
         var lStart = l.Node.Position;
         var rStart = r.Node.Position;
 
@@ -35,6 +35,7 @@ public class SmashCtrlTests
             if (now == 0f && scale != 0f) { freezes++; freezeFrame = frame; freezeReal = host.RealClock; }
             if (now != 0f && scale == 0f) { thawFrame = frame; thawReal = host.RealClock; }
             scale = now;
+            fewest = Math.Min(fewest, hitPool.ObjectList.Count);
         }
         for (int i = 0; i < 6; i++) { p.SetMove(true); Frame(); }
         p.SetMove(false);
@@ -43,7 +44,7 @@ public class SmashCtrlTests
         Assert.True(wasL && wasR);
         Assert.Equal(p.Owner.Id, l.GetKiller());
         Assert.Equal(p.Owner.Id, r.GetKiller());
-        Assert.Equal(parked - 2, hitPool.ObjectList.Count);
+        Assert.Equal(parked - 2, fewest); // one hit effect per contact
         Assert.Equal(1, freezes);
         Assert.Equal(0.25, (freezeFrame - lastContact) / 60.0, 1);
         Assert.InRange(thawReal - freezeReal, 0.055, 0.055 + 0.02 + 1e-9);

@@ -9,7 +9,7 @@ public class WholeMatchTests(ITestOutputHelper output)
     [InlineData(7)]
     public void Computer_fighters_knock_each_other_and_a_motionless_player_off_until_the_match_ends_once(int seed)
     {
-        using var a = new FighterArena(seed: seed, spawnPoints: true);
+        using var a = new FighterArena(seed: seed);
         var p = a.SpawnPlayer();
         int ends = 0, kills = 0;
         a.Manager.GameEndEvt += () => ends++;

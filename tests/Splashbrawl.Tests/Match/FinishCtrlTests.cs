@@ -25,7 +25,8 @@ public class FinishCtrlTests
     {
         float r = FighterArena.IslandRadius + 3f;
         f.Node.Position = new Vector3(MathF.Sin(angle) * r, 0.5f, MathF.Cos(angle) * r);
-        a.H.StepSeconds(1f); // the body's drag makes falls gentle
+        Assert.True(a.H.Host.StepUntil(() => !f.Owner.ActiveSelf, 180), "it never reached the water");
+        a.H.Step();
     }
 
     private static bool Parked(FighterArena a, PlayerCtrl f)
