@@ -71,29 +71,46 @@ internal static class Shaders
         }
         """;
 
-    // Water: the plane's vertices ride three sine waves; crests lighten, troughs deepen, glints sparkle.
+    // Water: the plane's vertices ride four directional waves; crests lighten, troughs deepen, glints from a
+    // scrolling value noise sparkle where the light catches them. Shading is gentler than on solid surfaces so
+    // the stage's water colour reads as itself.
+    // Four directional waves; the vertex stage lifts the plane, the fragment stage takes its normal per pixel
+    // (the grid is too coarse for smooth normals).
+    private const string WaveCommon = """
+        uniform vec4 waves; // x: amplitude, y: wave number, z: time × speed
+        const vec2 D0 = vec2(0.96, 0.28), D1 = vec2(-0.45, 0.89), D2 = vec2(0.62, -0.78), D3 = vec2(0.18, 0.98);
+        void wave(vec2 p, vec2 d, float k, float w, float amp, float t, inout float h, inout vec2 g)
+        {
+            float ph = dot(p, d) * k + t * w;
+            h += sin(ph) * amp;
+            g += d * (cos(ph) * amp * k);
+        }
+        float waterWaves(vec2 p, out vec2 g)
+        {
+            float k = waves.y, t = waves.z, h = 0.0;
+            g = vec2(0.0);
+            wave(p, D0, k, 1.3, 0.42, t, h, g);
+            wave(p, D1, k * 1.37, 1.1, 0.28, t, h, g);
+            wave(p, D2, k * 2.11, 1.9, 0.18, t, h, g);
+            wave(p, D3, k * 0.61, 0.8, 0.32, t, h, g);
+            return h;
+        }
+        """;
+
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform vec4 waves; // x: amplitude, y: wave number, z: time × speed
         out vec3 fragPos;
-        out vec3 fragNormal;
-        out float fragHeight;
+        """ + WaveCommon + """
         void main()
         {
             vec3 p = vertexPosition;
-            vec3 w = (matModel * vec4(p, 1.0)).xyz;
-            float k = waves.y, t = waves.z, a = waves.x;
-            float s1 = sin(w.x * k + t * 1.3), s2 = sin(w.z * k * 0.8 - t * 1.1), s3 = sin((w.x + w.z) * k * 0.55 + t * 0.7);
-            float h = s1 * 0.5 + s2 * 0.35 + s3 * 0.15;
-            float dx = (cos(w.x * k + t * 1.3) * 0.5 * k + cos((w.x + w.z) * k * 0.55 + t * 0.7) * 0.15 * k * 0.55) * a;
-            float dz = (cos(w.z * k * 0.8 - t * 1.1) * 0.35 * k * 0.8 + cos((w.x + w.z) * k * 0.55 + t * 0.7) * 0.15 * k * 0.55) * a;
-            p.y += h * a;
+            vec2 g;
+            float h = waterWaves((matModel * vec4(p, 1.0)).xz, g);
+            p.y += h * waves.x;
             fragPos = (matModel * vec4(p, 1.0)).xyz;
-            fragNormal = normalize(vec3(-dx, 1.0, -dz));
-            fragHeight = h;
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -101,29 +118,45 @@ internal static class Shaders
     public const string WaterFragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
-        in float fragHeight;
         uniform vec4 waterColor;
         uniform vec4 deepColor;
         uniform vec4 highlightColor;
         uniform vec4 waterParams; // x: highlight strength, y: time
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + LightingCommon + """
+        """ + WaveCommon + """
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float crest = smoothstep(0.35, 0.95, fragHeight);
-            vec3 albedo = mix(deepColor.rgb, waterColor.rgb, smoothstep(-0.9, 0.4, fragHeight));
-            albedo = mix(albedo, highlightColor.rgb, crest * waterParams.x);
-            vec3 c = shade(albedo, n, fragPos);
-            // Scrolling glints: a cheap moving pattern that reads as sunlight on ripples.
+            vec2 g;
+            float fragHeight = waterWaves(fragPos.xz, g);
+            vec3 n = normalize(vec3(-g.x * waves.x, 1.0, -g.y * waves.x));
             float t = waterParams.y;
-            float g = sin(fragPos.x * 1.7 + t * 0.9) * sin(fragPos.z * 1.3 - t * 0.7) * sin((fragPos.x - fragPos.z) * 0.9 + t * 0.5);
-            c += highlightColor.rgb * smoothstep(0.7, 0.95, g) * 0.25 * waterParams.x;
+            vec3 albedo = mix(deepColor.rgb, waterColor.rgb, smoothstep(-0.8, 0.3, fragHeight));
+            float crest = smoothstep(0.45, 1.0, fragHeight);
+            albedo = mix(albedo, highlightColor.rgb, crest * waterParams.x * 0.6);
+            float diffuse = clamp(dot(n, -lightDir), 0.0, 1.0);
+            vec3 c = albedo * (0.72 + 0.3 * diffuse * length(lightColor));
+            // Ripple glints: two octaves of drifting noise, kept to their brightest specks.
+            vec2 q = fragPos.xz * 0.9;
+            float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6 + noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
+            c += highlightColor.rgb * smoothstep(0.72, 0.84, r) * 0.4 * waterParams.x;
             vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(v - lightDir);
-            c += lightColor * pow(max(dot(n, h), 0.0), 80.0) * 0.35;
-            finalColor = vec4(fog(c, fragPos), waterColor.a);
+            vec3 hv = normalize(v - lightDir);
+            c += lightColor * pow(max(dot(n, hv), 0.0), 90.0) * 0.3;
+            float dist = length(viewPos - fragPos);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(c, fogColor.rgb, f), waterColor.a);
         }
         """;
 }

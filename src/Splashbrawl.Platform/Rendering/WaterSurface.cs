@@ -79,10 +79,13 @@ public sealed class WaterSurface : Component
     {
         float k = MathF.Tau / MathF.Max(0.1f, WaveLength);
         float t = time * WaveSpeed;
-        float h = MathF.Sin(x * k + t * 1.3f) * 0.5f + MathF.Sin(z * k * 0.8f - t * 1.1f) * 0.35f
-                  + MathF.Sin((x + z) * k * 0.55f + t * 0.7f) * 0.15f;
+        float h = Wave(x, z, 0.96f, 0.28f, k, 1.3f, 0.42f, t) + Wave(x, z, -0.45f, 0.89f, k * 1.37f, 1.1f, 0.28f, t)
+                  + Wave(x, z, 0.62f, -0.78f, k * 2.11f, 1.9f, 0.18f, t) + Wave(x, z, 0.18f, 0.98f, k * 0.61f, 0.8f, 0.32f, t);
         return Node.Position.Y + h * WaveAmplitude;
     }
+
+    private static float Wave(float x, float z, float dx, float dz, float k, float w, float amp, float t)
+        => MathF.Sin((x * dx + z * dz) * k + t * w) * amp;
 
     /// <inheritdoc />
     protected internal override void Awake() => ApplyParameters();
