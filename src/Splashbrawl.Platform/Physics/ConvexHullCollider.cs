@@ -26,12 +26,27 @@ public sealed class ConvexHullCollider : Collider
         return p;
     }
 
+    private static float Sign(float v) => v < 0f ? -1f : 1f;
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var s = JitterMath.SafeSize(scale);
-        var sign = new Vector3(MathF.Sign(scale.X) == 0 ? 1 : MathF.Sign(scale.X), MathF.Sign(scale.Y) == 0 ? 1 : MathF.Sign(scale.Y), MathF.Sign(scale.Z) == 0 ? 1 : MathF.Sign(scale.Z));
+        var s = JitterMath.SafeSize(scale) * new Vector3(Sign(scale.X), Sign(scale.Y), Sign(scale.Z));
         var pts = new JVector[_points.Length];
-        for (int i = 0; i < pts.Length; i++) pts[i] = (_points[i] * s * sign).ToJ();
-        return new PointCloudShape(pts);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var p = JitterMath.IsFinite(_points[i]) ? _points[i] * s : Vector3.Zero;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            pts[i] = p.ToJ();
+        }
+        try { return new PointCloudShape(pts); }
+        catch (InvalidOperationException)
+        {
+            // Flat or collinear points have no volume: use their (thin) bounding box instead.
+            var box = new BoxShape(JitterMath.SafeSize(max - min).ToJ());
+            return new TransformedShape(box, ((min + max) * 0.5f).ToJ());
+        }
     }
 }

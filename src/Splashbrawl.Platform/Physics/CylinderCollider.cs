@@ -26,7 +26,7 @@ public sealed class CylinderCollider : Collider
     private (float radius, float height) Scaled(Vector3 scale)
     {
         var s = JitterMath.SafeSize(scale);
-        return (MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, s.Z), 1e-3f), MathF.Max(MathF.Abs(_height) * s.Y, 1e-3f));
+        return (JitterMath.SafeSize(_radius * MathF.Max(s.X, s.Z)), JitterMath.SafeSize(_height * s.Y));
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)

@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : SceneSystem
     public Vector3 Gravity
     {
         get => _world.Gravity.ToNumerics();
-        set => _world.Gravity = value.ToJ();
+        set { if (IsFinite(value)) _world.Gravity = value.ToJ(); }
     }
 
     /// <summary>Solver substeps per step (at least 1): more is stiffer and costs more.</summary>
@@ -177,6 +177,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         if (!c.Registered) return;
         c.Registered = false;
+        if (_disposed) return;
         _colliders.Remove(c);
         var body = c.Body;
         DetachShape(c);
@@ -221,6 +222,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         if (!rb.Registered) return;
         rb.Registered = false;
+        if (_disposed) return;
         _bodies.Remove(rb);
         var c = rb.Collider;
         if (c != null)
@@ -303,7 +305,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         c.ShapeDirty = false;
         c.ShapeScale = scale;
-        c.ScaledCenter = c.Center * scale;
+        c.ScaledCenter = JitterMath.IsFinite(c.Center * scale) ? c.Center * scale : Vector3.Zero;
         if (c.Shape == null) { c.Shape = c.CreateShape(scale); return; }
         if (!c.Resize(c.Shape, scale))
         {
@@ -374,6 +376,7 @@ public sealed class PhysicsWorld : SceneSystem
         var pos = node.Position;
         var rot = node.Rotation;
         if (c.PoseKnown && pos == c.LastPosition && rot == c.LastRotation) return;
+        if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot)) return; // a broken pose must not reach the tree
         c.LastPosition = pos;
         c.LastRotation = rot;
         c.PoseKnown = true;
@@ -400,7 +403,8 @@ public sealed class PhysicsWorld : SceneSystem
         var pos = node.Position;
         var rot = node.Rotation;
         var offset = rb.Collider?.ScaledCenter ?? Vector3.Zero;
-        if (!rb.PoseKnown || pos != rb.LastPosition || rot != rb.LastRotation || offset != rb.LastOffset)
+        if ((!rb.PoseKnown || pos != rb.LastPosition || rot != rb.LastRotation || offset != rb.LastOffset)
+            && JitterMath.IsFinite(pos) && JitterMath.IsFinite(rot))
         {
             rb.LastPosition = pos;
             rb.LastRotation = rot;
@@ -417,7 +421,9 @@ public sealed class PhysicsWorld : SceneSystem
         var j = rb.Jitter!;
         var node = rb.Node;
         var rot = j.Orientation.ToNumerics();
-        node.Position = j.Position.ToNumerics() - Vector3.Transform(rb.LastOffset, rot);
+        var pos = j.Position.ToNumerics() - Vector3.Transform(rb.LastOffset, rot);
+        if (!IsFinite(pos) || !JitterMath.IsFinite(rot)) return;
+        node.Position = pos;
         if (!rb.RotationFrozen) node.Rotation = rot;
         rb.LastPosition = node.Position;
         rb.LastRotation = node.Rotation;

@@ -183,4 +183,31 @@ public class LifecycleTests
         Assert.True(allocated < 1024, $"{allocated} bytes over 300 steps");
         Assert.NotNull(water);
     }
+
+    [Fact]
+    public void BadShapesAndPosesDoNotBreakTheWorld()
+    {
+        var t = PhysicsTestScene.Create();
+        t.Floor();
+        var flat = t.Scene.Create("Flat");
+        flat.AddComponent<ConvexHullCollider>().Points = new[]
+        {
+            new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 1),
+        };
+        var tooFew = t.Scene.Create("TooFew").AddComponent<ConvexHullCollider>();
+        tooFew.Points = new[] { Vector3.Zero };
+        var zero = t.Box(new Vector3(5, 2, 0), Vector3.Zero, 1f, "Zero");
+        var nan = t.Box(new Vector3(-5, 2, 0), new Vector3(float.NaN, 1, 1), 1f, "NaN");
+        var lost = t.Box(new Vector3(0, 3, 5), Vector3.One, 1f, "Lost");
+        lost.Node.Position = new Vector3(float.NaN, 0, 0);
+        zero.Node.LocalScale = Vector3.Zero;
+        t.World.Gravity = new Vector3(float.NaN, 0, 0);
+        var box = t.Box(new Vector3(0, 3f, -8f), Vector3.One);
+        t.Step(150);
+        Assert.InRange(box.Node.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(-9.81f, t.World.Gravity.Y, 3);
+        Assert.True(t.World.Raycast(new Vector3(0, 10, -8f), -Vector3.UnitY, 20f, Layers.All, out var h));
+        Assert.Equal("Box", h.SceneObject.Name);
+        Assert.NotNull(nan);
+    }
 }
