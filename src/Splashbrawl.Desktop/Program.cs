@@ -6,6 +6,7 @@ public static class Program
     /// <summary>Opens the window and plays until it is closed.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--ui-demo") return Ui.UiDemo.Run(args);
         var options = new WindowOptions();
         for (int i = 0; i < args.Length; i++)
         {

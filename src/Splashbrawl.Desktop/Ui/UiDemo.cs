@@ -1,15 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
-using Splashbrawl.Desktop.Audio;
-using Splashbrawl.Desktop.Devices;
+using Splashbrawl.Desktop.Demo;
 using Splashbrawl.Platform.Audio;
-using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
 using PColor = Splashbrawl.Platform.Rendering.Color;
-using RColor = Raylib_cs.Color;
 using UiImage = Splashbrawl.Platform.Ui.Image;
 
 namespace Splashbrawl.Desktop.Ui;
@@ -19,12 +15,30 @@ namespace Splashbrawl.Desktop.Ui;
 /// a panel with icon buttons, a progress bar, a scrolling row of cards whose pictures are live render targets,
 /// and the overlay label. With --out it presses a button and drags the row by itself and saves screenshots.
 /// </summary>
-internal static unsafe class UiDemo
+internal static class UiDemo
 {
+    // The smoothed frame time in the top-left corner, as the game's overlay shows it.
+    private sealed class FrameLabel : Behaviour
+    {
+        private float _smoothed = 1 / 60f;
+        private string _text = "";
+        private int _frames;
+
+        protected internal override void Update()
+        {
+            _smoothed += (Time.UnscaledDeltaTime - _smoothed) * 0.1f;
+            if (_frames++ % 10 == 0) _text = $"{_smoothed * 1000:0.0} ms ({1 / _smoothed:0.} fps) ";
+            float w = Host.ScreenWidth, h = Host.ScreenHeight;
+            Scene.GetSystem<DebugOverlay>().Label(0, 0, w, (int)h * 2 / 100, _text, (int)h * 2 / 50, new PColor(0, 0, 0.5f, 1));
+        }
+    }
+
     private sealed class Builder : ISceneBuilder
     {
-        public readonly List<RenderTarget> Targets = new();
-        public readonly List<PColor> TargetColors = new();
+        private readonly Mesh _body = Mesh.CreateRoundedBox(new Vector3(0.9f, 0.85f, 0.65f), 0.25f, 3);
+        private readonly Mesh _head = Mesh.CreateSphere(0.48f, 18, 12);
+        private readonly Mesh _eye = Mesh.CreateSphere(0.08f, 8, 6);
+        private readonly Mesh _leg = Mesh.CreateCapsule(0.17f, 0.7f, 10, 6);
         public Button Start = null!;
         public ScrollView Row = null!;
         public Slider Bar = null!;
@@ -40,6 +54,15 @@ internal static unsafe class UiDemo
             var pill = Sprites.RoundedRect("pill", PColor.White, 24);
             var circle = Sprites.Circle();
             var ring = Sprites.Ring();
+
+            scene.Create("Sun").AddComponent<Light>().Node.EulerAngles = new Vector3(50, 30, 0);
+            var main = scene.Create("Main Camera");
+            main.Tag = Camera.MainCameraTag;
+            var mainCam = main.AddComponent<Camera>();
+            mainCam.ClearFlags = CameraClearFlags.SolidColor;
+            mainCam.BackgroundColor = PColor.FromHex(0x8FD3FF);
+            mainCam.CullingMask = Layers.All & ~Layers.Mask(Layers.UI);
+            scene.Create("Frame").AddComponent<FrameLabel>();
 
             var canvas = scene.Create("Canvas").AddComponent<Canvas>();
             var root = canvas.Rect;
@@ -128,9 +151,7 @@ internal static unsafe class UiDemo
                 deco.LocalAngle = i * 20;
                 var pic = c.CreateChild("Picture");
                 pic.Place(new(0.5f, 1), new(0.5f), new(0, -105), new(170, 170));
-                var rt = new RenderTarget(256, 256);
-                Targets.Add(rt); TargetColors.Add(PColor.FromHex(hues[i]));
-                pic.Owner.AddComponent<TextureImage>().Texture = rt;
+                pic.Owner.AddComponent<TextureImage>().Texture = Preview(scene, i, PColor.FromHex(hues[i]));
                 var nm = c.CreateChild("Name");
                 nm.Place(new(0.5f, 0), new(0.5f), new(0, 96), new(210, 50));
                 Label(nm, names[i], 44, TextAlign.Center, PColor.FromHex(0x2B3A55), 0);
@@ -175,6 +196,46 @@ internal static unsafe class UiDemo
             foreach (var b in buttons) b.OnClick.AddPersistent(() => source.PlayOneShot(Pop));
         }
 
+        // A toy figure far away on the interface layer, filmed by its own camera into a 256 × 256 picture.
+        private RenderTarget Preview(Scene scene, int index, PColor color)
+        {
+            var root = scene.Create("Preview " + index);
+            root.Node.Position = new Vector3(-100 * (index + 1), 0, 0);
+            var fig = root.CreateChild("Figure");
+            fig.Node.EulerAngles = new Vector3(0, 180 + index * 25, 0);
+            fig.AddComponent<DemoSpinner>().DegreesPerSecond = 45;
+            void Part(string name, Mesh mesh, Vector3 at, PColor c)
+            {
+                var o = fig.CreateChild(name, at);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.SharedMaterial = new Material(c, name);
+            }
+            Part("Body", _body, new Vector3(0, 1.0f, 0), color);
+            Part("Head", _head, new Vector3(0, 1.75f, 0), PColor.FromHex(0xFFE0BD));
+            Part("Eye L", _eye, new Vector3(-0.16f, 1.8f, 0.42f), new PColor(0.08f, 0.08f, 0.12f));
+            Part("Eye R", _eye, new Vector3(0.16f, 1.8f, 0.42f), new PColor(0.08f, 0.08f, 0.12f));
+            Part("Leg L", _leg, new Vector3(-0.22f, 0.35f, 0), color.Scaled(0.6f));
+            Part("Leg R", _leg, new Vector3(0.22f, 0.35f, 0), color.Scaled(0.6f));
+            SetLayer(root, Layers.UI);
+            var target = new RenderTarget(256, 256, 16);
+            var camObj = root.CreateChild("Camera", new Vector3(0, 1.2f, -10f));
+            var cam = camObj.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 1.3f;
+            cam.CullingMask = Layers.Mask(Layers.UI);
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = PColor.FromHex(0xF4F8FF);
+            cam.TargetTexture = target;
+            return target;
+        }
+
+        private static void SetLayer(SceneObject o, int layer)
+        {
+            o.Layer = layer;
+            for (int i = 0; i < o.ChildCount; i++) SetLayer(o.GetChild(i), layer);
+        }
+
         private static Text Label(UiRect r, string value, float size, TextAlign align, PColor color, float outline)
         {
             var t = r.Owner.AddComponent<Text>();
@@ -204,139 +265,45 @@ internal static unsafe class UiDemo
         }
     }
 
+    /// <summary>Entry of <c>--ui-demo [--size WxH] [--out DIR]</c>: the showcase in the game's window, scripted and saved with --out.</summary>
     public static int Run(string[] args)
     {
-        int w = 540, h = 960, frames = 0;
+        var options = new WindowOptions { Builder = new Builder() };
         string? outDir = null;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--size" && i + 1 < args.Length)
-            {
-                var p = args[++i].Split('x');
-                w = int.Parse(p[0]); h = int.Parse(p[1]);
-            }
+            if (args[i] == "--size" && i + 1 < args.Length && WindowOptions.TryParseSize(args[++i], out int w, out int h)) { options.Width = w; options.Height = h; }
             else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
-            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
         }
-        if (outDir != null && frames == 0) frames = 120;
 
         // Seven cues of the kind the game plays, to see what rendering them costs.
         var sw = Stopwatch.StartNew();
         var cues = DemoCues();
         sw.Stop();
-        Console.WriteLine($"synth_ms: {sw.Elapsed.TotalMilliseconds:0.0} ({cues.Length} cues, {cues.Sum(c => c.Length):0.00} s of sound)");
+        float seconds = 0;
+        foreach (var c in cues) seconds += c.Length;
+        Console.WriteLine($"synth_ms: {sw.Elapsed.TotalMilliseconds:0.0} ({cues.Length} cues, {seconds:0.00} s of sound)");
 
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(w, h, "Splashbrawl interface");
-        Raylib.SetTargetFPS(60);
-        var audio = new RaylibAudioOutput();
-        var rumble = new SdlRumbleVibrator();
-        var host = new GameHost(audio: audio, vibrator: rumble) { ScreenWidth = w, ScreenHeight = h, IsDevelopmentBuild = true };
-        var builder = new Builder();
-        host.Load(builder);
-        var ui = new InterfaceRenderer();
-        ui.Load();
-        var targets = new Dictionary<RenderTarget, RenderTexture2D>();
-        foreach (var t in builder.Targets) targets[t] = Raylib.LoadRenderTexture(t.Width, t.Height);
-        ui.Textures = (RenderTarget? t, out Texture2D tex) =>
+        if (outDir != null)
         {
-            tex = default;
-            if (t == null || !targets.TryGetValue(t, out var rt)) return false;
-            tex = rt.Texture;
-            return true;
-        };
-        var cam = new Camera3D(new Vector3(0, 1.6f, 4.2f), new Vector3(0, 0.9f, 0), Vector3.UnitY, 40, CameraProjection.Perspective);
-        var overlay = host.Scene.GetSystem<DebugOverlay>();
-        double start = Raylib.GetTime();
-        int frame = 0;
-        float smoothed = 1 / 60f;
-        string fpsText = "";
-        int shots = 0;
-        long frameAlloc = 0, drawAlloc = 0;
-        while (!Raylib.WindowShouldClose() && (frames == 0 || frame < frames))
-        {
-            frame++;
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            if (outDir != null) dt = 1 / 60f;
-            // Scripted input when recording: hold the start button, then drag the card row.
-            bool held; Vector2 pos;
-            if (outDir != null)
-            {
-                var s = builder.Start.Owner.GetComponent<UiRect>()!.ScreenPosition;
-                var rowPos = builder.Row.Owner.GetComponent<UiRect>()!.ScreenPosition + new Vector2(0, h * 0.09f);
-                held = (frame >= 40 && frame <= 62) || (frame >= 80 && frame <= 100);
-                pos = frame <= 70 ? s : rowPos + new Vector2(w * 0.3f - (frame - 80) * w * 0.02f, 0);
-            }
-            else
-            {
-                held = Raylib.IsMouseButtonDown(MouseButton.Left);
-                pos = PointerStateFromTop(Raylib.GetMousePosition(), h);
-            }
-            host.Pointer.Feed(held, pos, Raylib.IsKeyPressed(KeyboardKey.Escape));
-            smoothed += (dt - smoothed) * 0.1f;
-            if (frame % 10 == 1) fpsText = $"{smoothed * 1000:0.0} ms ({1 / smoothed:0.} fps) ";
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frame(dt, Raylib.GetTime() - start);
-            if (frame > 60) frameAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
-            // Labels belong to the frame that just ran (the game adds them from its per-frame step).
-            overlay.Label(0, 0, w, h * 2 / 100, fpsText, h * 2 / 50, new PColor(0, 0, 0.5f, 1));
-            audio.Pump();
-
-            float time = (float)(Raylib.GetTime() - start);
-            for (int i = 0; i < builder.Targets.Count; i++)
-            {
-                var rt = targets[builder.Targets[i]];
-                var col = builder.TargetColors[i];
-                Raylib.BeginTextureMode(rt);
-                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-                Raylib.BeginMode3D(cam);
-                var tint = new RColor(PColor.ToByte(col.R), PColor.ToByte(col.G), PColor.ToByte(col.B), (byte)255);
-                Rlgl.PushMatrix();
-                Rlgl.Rotatef(time * 40 + i * 45, 0, 1, 0);
-                Raylib.DrawCube(new Vector3(0, 0.6f, 0), 1.1f, 1.2f, 0.8f, tint);
-                Raylib.DrawSphere(new Vector3(0, 1.65f, 0), 0.55f, tint);
-                Raylib.DrawSphere(new Vector3(-0.2f, 1.75f, 0.5f), 0.12f, RColor.White);
-                Raylib.DrawSphere(new Vector3(0.2f, 1.75f, 0.5f), 0.12f, RColor.White);
-                Rlgl.PopMatrix();
-                Raylib.EndMode3D();
-                Raylib.EndTextureMode();
-            }
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(30, 40, 60, 255));
-            before = GC.GetAllocatedBytesForCurrentThread();
-            ui.Draw(host.Scene, w, h);
-            if (frame > 60) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
-            Raylib.EndDrawing();
-
-            if (outDir != null && (frame == 30 || frame == 50 || frame == 100 || frame == frames))
-            {
-                Directory.CreateDirectory(outDir);
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, Path.Combine(outDir, $"ui-{w}x{h}-frame-{frame}.png"));
-                Raylib.UnloadImage(img);
-                shots++;
-            }
+            // Hold the start button (pressed look), let go on it (a tap), then drag the card row.
+            options.FixedFrameTime = 1 / 60f;
+            options.MaxFrames = 110;
+            options.ScreenshotDir = outDir;
+            foreach (var f in new[] { 30, 50, 100 }) options.ScreenshotFrames.Add(f);
+            options.Script = new PointerScript();
+            options.Script.AddDrag(new Vector2(540, 1140), new Vector2(540, 1140), 40, 60);
+            options.Script.AddDrag(new Vector2(800, 1630), new Vector2(300, 1630), 70, 90);
         }
-        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
-        Console.WriteLine($"alloc_bytes_after_frame_60: frame={frameAlloc} draw={drawAlloc}");
-        Console.WriteLine($"start_taps: {builder.Start.TapCount}");
-        Console.WriteLine($"sprite_textures: {ui.SpriteTextureCount}");
-        Console.WriteLine($"font_fallback: {ui.Fonts.UsingFallback}");
-        Console.WriteLine($"audio_available: {audio.IsAvailable}");
-        Console.WriteLine($"rumble: {rumble.HasVibrator}");
-        host.Shutdown();
-        // GPU and audio resources go before the window and its context.
-        ui.Dispose();
-        audio.Dispose();
-        rumble.Dispose();
-        Raylib.CloseWindow();
-        Console.WriteLine($"ui-demo: {shots} files");
-        return 0;
+        var window = new GameWindow(options);
+        var result = window.Run();
+        Console.WriteLine($"frames: {result.Frames}");
+        Console.WriteLine($"alloc_bytes_per_frame: {result.AllocBytesPerFrame:0.0}");
+        Console.WriteLine($"exceptions: {result.Exceptions}");
+        foreach (var f in result.Screenshots) Console.WriteLine($"wrote: {f}");
+        Console.WriteLine($"ui-demo: {result.Screenshots.Count} files");
+        return result.ExitCode;
     }
-
-    private static Vector2 PointerStateFromTop(Vector2 topLeft, float height) => Splashbrawl.Platform.Input.PointerState.FromTopLeft(topLeft, height);
 
     /// <summary>Seven short cues: swing, hit, splash, victory, button, start and reward.</summary>
     internal static SoundClip[] DemoCues() => new[]
