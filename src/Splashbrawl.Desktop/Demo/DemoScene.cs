@@ -216,6 +216,7 @@ internal sealed class DemoScene : ISceneBuilder
         drops.StartSizeMin = 0.15f;
         drops.StartSizeMax = 0.32f;
         drops.Colors = new[] { Color.White, Color.FromHex(0xBFEFFF), Color.FromHex(0x7FD4FF) };
+        drops.Glow = false;
         var ring = splash.AddComponent<ParticleSystem>();
         ring.Shape = ParticleShape.Ring;
         ring.ShapeRadius = 0.5f;

@@ -483,10 +483,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var right = cam.Node.Right;
         var up = cam.Node.Up;
-        for (int i = 0; i < particles.Count; i++)
+        // Solid bits blend by alpha; glowing sparks add light, in a second batch.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var p = particles[i];
-            if (p.ParticleCount > 0 && cam.DrawsLayer(p.Owner.Layer)) DrawParticles(p, right, up);
+            bool glow = pass == 1;
+            bool any = false;
+            for (int i = 0; i < particles.Count; i++)
+            {
+                var p = particles[i];
+                if (p.Glow != glow || p.ParticleCount == 0 || !cam.DrawsLayer(p.Owner.Layer)) continue;
+                if (!any && glow)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetBlendMode(BlendMode.Additive);
+                }
+                any = true;
+                DrawParticles(p, right, up);
+            }
+            if (any && glow)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);

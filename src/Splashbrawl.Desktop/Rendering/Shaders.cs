@@ -148,9 +148,9 @@ internal static class Shaders
             float diffuse = clamp(dot(n, -lightDir), 0.0, 1.0);
             vec3 c = albedo * (0.72 + 0.3 * diffuse * length(lightColor));
             // Ripple glints: two octaves of drifting noise, kept to their brightest specks.
-            vec2 q = fragPos.xz * 0.9;
+            vec2 q = fragPos.xz * 1.3;
             float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6 + noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
-            c += highlightColor.rgb * smoothstep(0.72, 0.84, r) * 0.4 * waterParams.x;
+            c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * 0.4 * waterParams.x;
             vec3 v = normalize(viewPos - fragPos);
             vec3 hv = normalize(v - lightDir);
             c += lightColor * pow(max(dot(n, hv), 0.0), 90.0) * 0.3;

@@ -129,7 +129,7 @@ public sealed class ParticleSystem : Component
     /// <summary>How particles look.</summary>
     public ParticleLook Look { get; set; } = ParticleLook.Quad;
 
-    /// <summary>True to draw unlit and blended additively-bright (sparks); false for solid lit-looking bits.</summary>
+    /// <summary>True to add light where the particles are (sparks, flashes); false to blend them as solid bits (confetti, drops).</summary>
     public bool Glow { get; set; } = true;
 
     /// <summary>True to play each time the object is shown.</summary>
