@@ -57,10 +57,10 @@ public sealed class GameSceneParts
         LightObject.Node.EulerAngles = new Vector3(52f, 28f, 0f);
         Sun = LightObject.AddComponent<Light>();
         Sun.Color = SceneLook.Sun;
-        Sun.Intensity = 1.05f;
+        Sun.Intensity = 0.72f;
         Look = LightObject.AddComponent<RenderSettings>();
-        Look.AmbientSkyColor = new Color(0.66f, 0.76f, 0.90f);
-        Look.AmbientGroundColor = new Color(0.40f, 0.42f, 0.48f);
+        Look.AmbientSkyColor = new Color(0.46f, 0.50f, 0.60f);
+        Look.AmbientGroundColor = new Color(0.30f, 0.30f, 0.36f);
         Look.SkyTopColor = Color.FromHex(0x4FA8F0);
         Look.SkyBottomColor = Color.FromHex(0xBEE9FF);
         Look.FogColor = Color.FromHex(0xBEE9FF);

@@ -29,7 +29,7 @@ public static class SceneLook
     public static readonly Color PieceTop = Color.White;
 
     /// <summary>Vertex shade of a piece's sides: clearly darker, so the edge reads from the top-down camera.</summary>
-    public static readonly Color PieceSide = new(0.62f, 0.60f, 0.64f);
+    public static readonly Color PieceSide = new(0.58f, 0.55f, 0.60f);
 
     /// <summary>Vertex shade of the lip just below the top edge.</summary>
     public static readonly Color PieceRim = new(0.80f, 0.79f, 0.82f);

@@ -28,13 +28,13 @@ public static class StageContent
     public const float FloorTop = 0f;
 
     /// <summary>Height of the water surface.</summary>
-    public const float WaterLevel = -0.75f;
+    public const float WaterLevel = -1.1f;
 
     /// <summary>Height of the top of the water's trigger volume: a fighter is out once it sinks below this.</summary>
-    public const float WaterTriggerTop = -1.35f;
+    public const float WaterTriggerTop = -1.7f;
 
-    private const float SlabDepth = 0.55f;
-    private const float FootDepth = 1.6f;
+    private const float SlabDepth = 0.8f;
+    private const float FootDepth = 2.0f;
     private const float ColliderDepth = 1f;
 
     /// <summary>What the stage builder made.</summary>
@@ -136,7 +136,7 @@ public static class StageContent
             }
             default:
             {
-                var outline = HexOutline(p.Size.X);
+                var outline = IslandMesh.Outline(p.Shape, p.Size);
                 var hull = new Vector3[outline.Length * 2];
                 for (int i = 0; i < outline.Length; i++)
                 {
@@ -151,45 +151,7 @@ public static class StageContent
         return o;
     }
 
-    // The hexagon's corners where the prism builder puts them: at 0°, 60°, … in local X/Z.
-    private static Vector2[] HexOutline(float radius)
-    {
-        var pts = new Vector2[6];
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * MathF.Tau / 6f;
-            pts[i] = new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
-        }
-        return pts;
-    }
-
-    // A slab whose top is the walkable face (white, so it shows the stage colour as is), darker sides, and a
-    // narrower, darker foot reaching down into the water.
-    private static Mesh PieceMesh(Shape shape, Vector2 size)
-    {
-        const float inset = 0.35f;
-        Mesh slab, foot;
-        switch (shape)
-        {
-            case Shape.Disc:
-                slab = Mesh.CreateCylinder(size.X, SlabDepth, 48);
-                foot = Mesh.CreateCylinder(size.X - inset, FootDepth, 48);
-                break;
-            case Shape.Box:
-                slab = Mesh.CreateRoundedBox(new Vector3(size.X, SlabDepth, size.Y), 0.2f, 2);
-                foot = Mesh.CreateRoundedBox(new Vector3(size.X - inset * 2f, FootDepth, size.Y - inset * 2f), 0.3f, 2);
-                break;
-            default:
-                slab = Mesh.CreateHexPrism(size.X, SlabDepth);
-                foot = Mesh.CreateHexPrism(size.X - inset, FootDepth);
-                break;
-        }
-        slab.PaintByFacing(SceneLook.PieceTop, SceneLook.PieceSide, SceneLook.PieceFoot);
-        foot.PaintByFacing(SceneLook.PieceFoot, SceneLook.PieceFoot, SceneLook.PieceFoot);
-        return Mesh.Merge($"Island{shape}",
-            new MeshPart(slab, new Vector3(0f, FloorTop - SlabDepth * 0.5f, 0f), Color.White),
-            new MeshPart(foot, new Vector3(0f, FloorTop - SlabDepth - FootDepth * 0.5f + 0.05f, 0f), Color.White));
-    }
+    private static Mesh PieceMesh(Shape shape, Vector2 size) => IslandMesh.Build(shape, size, SlabDepth, FootDepth);
 
     private static SceneObject BuildWater(SceneObject stage, out BoxCollider volume)
     {
@@ -236,19 +198,19 @@ public static class StageContent
         // A round centre with four smaller islands on bridges.
         yield return ("Stage_Bridges", new[]
         {
-            new Piece(Shape.Disc, new(0, 0), new(4.2f, 0)),
-            new Piece(Shape.Disc, new(-6.6f, 0), new(3.0f, 0)),
-            new Piece(Shape.Disc, new(6.6f, 0), new(3.0f, 0)),
-            new Piece(Shape.Disc, new(0, 6.6f), new(3.0f, 0)),
-            new Piece(Shape.Disc, new(0, -6.6f), new(3.0f, 0)),
-            new Piece(Shape.Box, new(-4.4f, 0), new(3.2f, 2.6f)),
-            new Piece(Shape.Box, new(4.4f, 0), new(3.2f, 2.6f)),
-            new Piece(Shape.Box, new(0, 4.4f), new(2.6f, 3.2f)),
-            new Piece(Shape.Box, new(0, -4.4f), new(2.6f, 3.2f)),
-        }, new Vector2[] { new(-6.8f, 0), new(6.8f, 0), new(0, 6.8f), new(0, -6.8f), new(2.2f, 2.2f), new(-2.2f, -2.2f) });
+            new Piece(Shape.Disc, new(0, 0), new(3.6f, 0)),
+            new Piece(Shape.Disc, new(-7.2f, 0), new(2.6f, 0)),
+            new Piece(Shape.Disc, new(7.2f, 0), new(2.6f, 0)),
+            new Piece(Shape.Disc, new(0, 7.2f), new(2.6f, 0)),
+            new Piece(Shape.Disc, new(0, -7.2f), new(2.6f, 0)),
+            new Piece(Shape.Box, new(-4.1f, 0), new(3.0f, 2.4f)),
+            new Piece(Shape.Box, new(4.1f, 0), new(3.0f, 2.4f)),
+            new Piece(Shape.Box, new(0, 4.1f), new(2.4f, 3.0f)),
+            new Piece(Shape.Box, new(0, -4.1f), new(2.4f, 3.0f)),
+        }, new Vector2[] { new(-7.3f, 0), new(7.3f, 0), new(0, 7.3f), new(0, -7.3f), new(1.9f, 1.9f), new(-1.9f, -1.9f) });
 
         // A hexagonal hub and a ring of six round pads, each on its own spoke.
-        var ring = new List<Piece> { new(Shape.Hex, new(0, 0), new(3.8f, 0), 30f) };
+        var ring = new List<Piece> { new(Shape.Hex, new(0, 0), new(3.8f, 0)) };
         for (int i = 0; i < 6; i++)
         {
             float a = (i + 0.5f) * MathF.Tau / 6f;
