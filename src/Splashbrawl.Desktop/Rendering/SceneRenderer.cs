@@ -307,10 +307,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(cam.NearClipPlane, 0.01f), far = MathF.Max(cam.FarClipPlane, near + 0.01f);
         if (cam.Orthographic)
         {
-            double s = cam.OrthographicSize;
+            double s = MathF.Max(MathF.Abs(cam.OrthographicSize), 1e-3f);
             projection = Raymath.MatrixOrtho(-s * aspect, s * aspect, -s, s, near, far);
         }
-        else projection = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, near, far);
+        else projection = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();

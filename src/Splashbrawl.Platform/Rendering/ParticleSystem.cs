@@ -304,6 +304,9 @@ public sealed class ParticleSystem : Component
         return new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a));
     }
 
+    /// <summary>A pooled copy gets its buffer when it is cloned (at load time), not when it first plays.</summary>
+    protected internal override void OnCloned(Component source, CloneMap map) => EnsureBuffer();
+
     /// <inheritdoc />
     protected internal override void OnEnable()
     {

@@ -14,8 +14,9 @@ public sealed class TrailRenderer : Component
     /// <summary>Most points a trail keeps.</summary>
     public const int Capacity = 64;
 
-    [NoClone] private Vector3[]? _points;
-    [NoClone] private double[]? _times;
+    // Made with each instance (clones included, at load time), never during play.
+    [NoClone] private readonly Vector3[] _points = new Vector3[Capacity];
+    [NoClone] private readonly double[] _times = new double[Capacity];
     [NoClone] private int _newest = -1;
     [NoClone] private int _count;
     [NoClone] private double _now;
@@ -67,8 +68,8 @@ public sealed class TrailRenderer : Component
         }
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
         int slot = (_newest - index + Capacity) % Capacity;
-        age01 = Time > 0 ? (float)Math.Clamp((_now - _times![slot]) / Time, 0.0, 1.0) : 1f;
-        return _points![slot];
+        age01 = Time > 0 ? (float)Math.Clamp((_now - _times[slot]) / Time, 0.0, 1.0) : 1f;
+        return _points[slot];
     }
 
     /// <summary>The colour at a point of age fraction <paramref name="age01"/>.</summary>
@@ -81,8 +82,6 @@ public sealed class TrailRenderer : Component
     internal void Simulate(double now)
     {
         _now = now;
-        _points ??= new Vector3[Capacity];
-        _times ??= new double[Capacity];
         // Expire from the tail.
         while (_count > 0)
         {

@@ -143,6 +143,33 @@ public class EffectsTests
     }
 
     [Fact]
+    public void Clones_keep_their_own_trail_points_and_particles()
+    {
+        TrailRenderer trail = null!;
+        ParticleSystem ps = null!;
+        var host = Host(s =>
+        {
+            var o = s.Create("weapon");
+            trail = o.AddComponent<TrailRenderer>();
+            trail.Time = 10;
+            ps = o.AddComponent<ParticleSystem>();
+            ps.Count = 4;
+        });
+        for (int i = 0; i < 5; i++) { trail.Node.Position = new Vector3(i, 0, 0); host.Step(); }
+        var copy = SceneObject.Clone(trail.Owner);
+        var copyTrail = copy.GetComponent<TrailRenderer>()!;
+        var copyPs = copy.GetComponent<ParticleSystem>()!;
+        for (int i = 0; i < 3; i++) { copy.Node.Position = new Vector3(0, 0, 10 + i); host.Step(); }
+        Assert.Equal(new Vector3(4, 0, 0), trail.GetPoint(0, out _));
+        Assert.Equal(new Vector3(0, 0, 12), copyTrail.GetPoint(0, out _));
+        Assert.Equal(4, copyTrail.PointCount); // three laid plus the head
+        Assert.Equal(4, ps.ParticleCount);
+        Assert.Equal(4, copyPs.ParticleCount);
+        copyPs.Stop(clear: true);
+        Assert.Equal(4, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Water_colour_setter_stores_and_reapplies()
     {
         WaterSurface w = null!;
