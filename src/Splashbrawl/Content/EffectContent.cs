@@ -52,14 +52,14 @@ public static class EffectContent
         sparks.StartSpeedMin = 6f;
         sparks.StartSpeedMax = 12f;
         sparks.Drag = 4f;
-        sparks.StartSizeMin = 0.16f;
-        sparks.StartSizeMax = 0.34f;
+        sparks.StartSizeMin = 0.24f;
+        sparks.StartSizeMax = 0.46f;
         sparks.EndSizeFactor = 0.1f;
         sparks.Shape = ParticleShape.Sphere;
         sparks.ShapeRadius = 0.15f;
         sparks.Look = ParticleLook.Star;
         sparks.Glow = true;
-        sparks.Colors = new[] { Color.White, Color.FromHex(0xFFF27A), Color.FromHex(0xFFB23D), Color.FromHex(0xFF7A2E) };
+        sparks.Colors = new[] { Color.FromHex(0xFFF6A0), Color.FromHex(0xFFD83D), Color.FromHex(0xFFA21F), Color.FromHex(0xFF6A1A) };
 
         var flash = Child(fx, "Flash");
         flash.StartLifetime = 0.22f;
@@ -72,7 +72,7 @@ public static class EffectContent
         flash.SpinSpeed = 240f;
         flash.Look = ParticleLook.Star;
         flash.Glow = true;
-        flash.Colors = new[] { Color.White, Color.FromHex(0xFFF6B0) };
+        flash.Colors = new[] { Color.FromHex(0xFFF4B8), Color.FromHex(0xFFE066) };
 
         var ring = Child(fx, "Ring");
         ring.StartLifetime = 0.3f;
@@ -86,7 +86,7 @@ public static class EffectContent
         ring.ShapeRadius = 0.3f;
         ring.Look = ParticleLook.Quad;
         ring.Glow = true;
-        ring.Colors = new[] { Color.White, Color.FromHex(0xFFF27A) };
+        ring.Colors = new[] { Color.FromHex(0xFFE066), Color.FromHex(0xFFB83D) };
         return fx;
     }
 
@@ -112,7 +112,7 @@ public static class EffectContent
         drops.ShapeRadius = 0.5f;
         drops.Look = ParticleLook.Quad;
         drops.Glow = false;
-        drops.Colors = new[] { Color.White, Color.FromHex(0xCFF3FF), Color.FromHex(0x8FDDFF), Color.FromHex(0x5CC4F5) };
+        drops.Colors = new[] { Color.White, Color.FromHex(0xBFEFFF), Color.FromHex(0x7FD3FF), Color.FromHex(0x3FAEF0) };
 
         var ring = Child(fx, "Ring", surface);
         ring.StartLifetime = 0.85f;
@@ -157,12 +157,12 @@ public static class EffectContent
         bits.StartSpeedMax = 12f;
         bits.GravityModifier = 0.55f;
         bits.Drag = 1.3f;
-        bits.StartSizeMin = 0.14f;
-        bits.StartSizeMax = 0.28f;
+        bits.StartSizeMin = 0.18f;
+        bits.StartSizeMax = 0.34f;
         bits.EndSizeFactor = 0.8f;
         bits.SpinSpeed = 540f;
         bits.Shape = ParticleShape.Cone;
-        bits.ConeAngle = 38f;
+        bits.ConeAngle = 55f;
         bits.ShapeRadius = 0.3f;
         bits.Look = ParticleLook.Cube;
         bits.Glow = false;
