@@ -185,6 +185,11 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     private void DrawImage(UiImage img, Vector2 center, Vector2 size, float rot, RColor tint, float scale)
     {
+        if (img.FillMethod == FillMethod.Radial && img.FillAmount < 1f)
+        {
+            if (img.FillAmount > 0) DrawRadial(img.Sprite != null ? SpriteTexture(img.Sprite) : _white, img.Sprite == null, center, size, rot, img.FillAmount, tint);
+            return;
+        }
         float fill = img.FillMethod == FillMethod.Horizontal || img.FillMethod == FillMethod.Vertical ? img.FillAmount : 1f;
         if (fill <= 0) return;
         var sprite = img.Sprite;
@@ -245,6 +250,63 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 Piece(tex, new Rectangle(sx, sy, sw, sh), center, size, dx, dy, dw, dh, rot, tint);
             }
         }
+    }
+
+    // A clock-hand fill from the top, clockwise: a fan of triangles from the centre to the box's edge, with the
+    // corners as extra points so the straight edges are covered exactly.
+    private static void DrawRadial(Texture2D tex, bool plain, Vector2 center, Vector2 size, float rot, float fill, RColor tint)
+    {
+        float hw = size.X * 0.5f, hh = size.Y * 0.5f;
+        float corner = MathF.Atan2(hw, hh);
+        float end = fill * MathF.Tau;
+        Span<float> angles = stackalloc float[6];
+        int n = 0;
+        angles[n++] = 0;
+        float c0 = corner, c1 = MathF.PI - corner, c2 = MathF.PI + corner, c3 = MathF.Tau - corner;
+        if (c0 < end) angles[n++] = c0;
+        if (c1 < end) angles[n++] = c1;
+        if (c2 < end) angles[n++] = c2;
+        if (c3 < end) angles[n++] = c3;
+        angles[n++] = end;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        Rlgl.Rotatef(rot, 0, 0, 1);
+        // Begin first: a change of draw mode resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = EdgePoint(angles[i], hw, hh);
+            var b = EdgePoint(angles[i + 1], hw, hh);
+            Vertex(Vector2.Zero, hw, hh, plain);
+            Vertex(a, hw, hh, plain);
+            Vertex(b, hw, hh, plain);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Where a ray from the centre at angle a (0 up, clockwise; y down) leaves the box.
+    private static Vector2 EdgePoint(float a, float hw, float hh)
+    {
+        var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        float tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
+        return d * MathF.Min(tx, ty);
+    }
+
+    private static void Vertex(Vector2 p, float hw, float hh, bool plain)
+    {
+        if (plain) Rlgl.TexCoord2f(0.5f, 0.5f);
+        else Rlgl.TexCoord2f((p.X + hw) / (2 * hw), (p.Y + hh) / (2 * hh));
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(Text text, UiRect r, Vector2 center, Vector2 size, float rot, float scale, float shade)

@@ -186,6 +186,15 @@ internal static class UiDemo
             var star = root.CreateChild("Star");
             star.Place(new(0.5f, 0.5f), new(0.5f), new(300, 400), new(100, 100));
             star.Owner.AddComponent<UiImage>().Sprite = Sprites.Icon(SpriteIcon.Star, PColor.FromHex(0xFFE14D));
+            // A countdown ring filling like a clock hand.
+            var countdown = star.CreateChild("Countdown");
+            countdown.Place(new(0.5f), new(0.5f), Vector2.Zero, new(150, 150));
+            var cd = countdown.Owner.AddComponent<UiImage>();
+            cd.Sprite = ring; cd.Color = PColor.FromHex(0xFF6B6B); cd.FillMethod = FillMethod.Radial; cd.FillAmount = 0.7f;
+            var cdBack = star.CreateChild("Countdown Back");
+            cdBack.Place(new(0.5f), new(0.5f), new(-700, -300), new(100, 100));
+            var cb = cdBack.Owner.AddComponent<UiImage>();
+            cb.Color = PColor.FromHex(0x3FA7F5).WithAlpha(0.8f); cb.FillMethod = FillMethod.Radial; cb.FillAmount = 0.4f;
             _ = rt2;
 
             // One synthesized pop for every button.

@@ -37,7 +37,7 @@ public enum FillMethod
     Horizontal,
     /// <summary>Filled from the bottom edge.</summary>
     Vertical,
-    /// <summary>Filled clockwise from the top, like a clock hand.</summary>
+    /// <summary>Filled clockwise from the top, like a clock hand (the box is swept; use it on round sprites).</summary>
     Radial,
 }
 
