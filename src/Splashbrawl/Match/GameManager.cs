@@ -195,13 +195,23 @@ public sealed class GameManager : Behaviour
     public void SetAds(bool value) => mAds = value;
 
     /// <summary>Queues a grant action.</summary>
-    public void AddReward(Action reward) => RewardList.Add(reward);
+    public void AddReward(Action reward)
+    {
+        if (reward != null) RewardList.Add(reward);
+    }
 
     /// <summary>Runs every queued action, including ones queued while running, then empties the queue.</summary>
     public void RewardProvision()
     {
-        for (int i = 0; i < RewardList.Count; i++) RewardList[i]();
-        RewardList.Clear();
+        try
+        {
+            for (int i = 0; i < RewardList.Count; i++) RewardList[i]();
+        }
+        finally
+        {
+            // A grant that failed must not be granted again by the next bonus.
+            RewardList.Clear();
+        }
     }
 
     /// <summary>Back to the title: the scene is built anew.</summary>

@@ -105,6 +105,7 @@ public sealed class ObjectPool : Component
     /// </summary>
     public void Add(SceneObject obj)
     {
+        if (obj == null) return;
         if (!Exists)
         {
             obj.Destroy();
