@@ -75,32 +75,34 @@ internal sealed class NavGrid
 
         Array.Clear(Raw, 0, n);
         for (int i = 0; i < prints.Count; i++)
-        {
-            var p = prints[i];
-            if (!p.Valid) continue;
-            int x0 = Math.Max(0, (int)MathF.Floor((p.MinX - OriginX) / c));
-            int x1 = Math.Min(Width - 1, (int)MathF.Floor((p.MaxX - OriginX) / c));
-            int z0 = Math.Max(0, (int)MathF.Floor((p.MinZ - OriginZ) / c));
-            int z1 = Math.Min(Depth - 1, (int)MathF.Floor((p.MaxZ - OriginZ) / c));
-            for (int z = z0; z <= z1; z++)
-            {
-                float wz = OriginZ + (z + 0.5f) * c;
-                int row = z * Width;
-                for (int x = x0; x <= x1; x++)
-                {
-                    if (!p.Contains(OriginX + (x + 0.5f) * c, wz, out float h)) continue;
-                    int k = row + x;
-                    // Where tops overlap the highest one is the floor.
-                    if (!Raw[k] || h > Height[k]) { Height[k] = h; Raw[k] = true; }
-                }
-            }
-        }
+            if (prints[i].Valid) Rasterize(prints[i]);
 
         Erode(agentRadius);
         Link();
         LabelRegions();
         Rects.Build(this);
         HasCells = WalkableCount > 0;
+    }
+
+    private void Rasterize(in NavFootprint p)
+    {
+        float c = Cell;
+        int x0 = Math.Max(0, (int)MathF.Floor((p.MinX - OriginX) / c));
+        int x1 = Math.Min(Width - 1, (int)MathF.Floor((p.MaxX - OriginX) / c));
+        int z0 = Math.Max(0, (int)MathF.Floor((p.MinZ - OriginZ) / c));
+        int z1 = Math.Min(Depth - 1, (int)MathF.Floor((p.MaxZ - OriginZ) / c));
+        for (int z = z0; z <= z1; z++)
+        {
+            float wz = OriginZ + (z + 0.5f) * c;
+            int row = z * Width;
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!p.Contains(OriginX + (x + 0.5f) * c, wz, out float h)) continue;
+                int k = row + x;
+                // Where tops overlap the highest one is the floor.
+                if (!Raw[k] || h > Height[k]) { Height[k] = h; Raw[k] = true; }
+            }
+        }
     }
 
     private void Ensure(int n)

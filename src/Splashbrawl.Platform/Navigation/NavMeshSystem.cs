@@ -22,6 +22,7 @@ public sealed class NavMeshSystem : SceneSystem
     private readonly List<NavFootprint> _prints = new();
     private readonly List<NavAgent> _agents = new();
     private readonly NavGrid _grid = new();
+    private bool _dirty;
 
     /// <summary>Grid cell edge in world units (takes effect at the next bake). Finer is smoother and slower.</summary>
     public float CellSize { get; set; } = 0.25f;
@@ -36,22 +37,23 @@ public sealed class NavMeshSystem : SceneSystem
     public int MaxCells { get; set; } = 1 << 20;
 
     /// <summary>True when the mesh has at least one walkable cell.</summary>
-    public bool HasMesh => _grid.HasCells;
+    public bool HasMesh { get { EnsureBaked(); return _grid.HasCells; } }
 
     /// <summary>Grows by one with every bake; agents re-plan when it changes.</summary>
-    public int Version { get; private set; }
+    public int Version { get { EnsureBaked(); return _version; } }
+    private int _version;
 
     /// <summary>Surfaces in the mesh.</summary>
     public int SurfaceCount => _surfaces.Count;
 
     /// <summary>Separate walkable islands (areas no path joins).</summary>
-    public int RegionCount => _grid.RegionCount;
+    public int RegionCount { get { EnsureBaked(); return _grid.RegionCount; } }
 
     /// <summary>Walkable cells after erosion.</summary>
-    public int WalkableCellCount => _grid.WalkableCount;
+    public int WalkableCellCount { get { EnsureBaked(); return _grid.WalkableCount; } }
 
     /// <summary>Cell edge of the current bake (larger than <see cref="CellSize"/> only when the budget forced it).</summary>
-    public float EffectiveCellSize => _grid.Cell;
+    public float EffectiveCellSize { get { EnsureBaked(); return _grid.Cell; } }
 
     /// <summary>Milliseconds the last bake took.</summary>
     public double LastBakeMilliseconds { get; private set; }
@@ -61,30 +63,43 @@ public sealed class NavMeshSystem : SceneSystem
 
     internal NavGrid Grid => _grid;
 
+    // Surfaces only mark the mesh stale: a stage building its pieces one after another pays for one bake, run
+    // before anything reads the mesh (any query, or this frame's animate phase at the latest).
     internal void AddAndBake(NavSurface s)
     {
         if (!_surfaces.Contains(s)) _surfaces.Add(s);
-        Rebuild();
+        _dirty = true;
     }
 
     internal void RemoveAndBake(NavSurface s)
     {
-        if (_surfaces.Remove(s)) Rebuild();
+        if (_surfaces.Remove(s)) _dirty = true;
     }
 
-    /// <summary>Bakes the mesh again from the footprints the surfaces froze at their last build.</summary>
+    private void EnsureBaked()
+    {
+        if (_dirty) Rebuild();
+    }
+
+    /// <summary>Bakes the mesh now from the footprints the surfaces froze at their last build.</summary>
     public void Rebuild()
     {
         long t0 = Stopwatch.GetTimestamp();
+        _dirty = false;
         _prints.Clear();
         for (int i = 0; i < _surfaces.Count; i++) _prints.Add(_surfaces[i].Footprint);
         _grid.Bake(_prints, CellSize, AgentRadius, MaxStepHeight, MaxCells);
-        Version++;
+        _version++;
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>True when the point's X/Z lies on the walkable (eroded) area.</summary>
-    public bool IsWalkable(Vector3 position) => _grid.CellAt(position.X, position.Z) is var c && c >= 0 && _grid.Walk[c];
+    public bool IsWalkable(Vector3 position)
+    {
+        EnsureBaked();
+        int c = _grid.CellAt(position.X, position.Z);
+        return c >= 0 && _grid.Walk[c];
+    }
 
     /// <summary>
     /// The walkable point nearest to <paramref name="position"/> over X/Z (a cell centre, or the position
@@ -92,6 +107,7 @@ public sealed class NavMeshSystem : SceneSystem
     /// </summary>
     public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 hit)
     {
+        EnsureBaked();
         hit = position;
         int c = _grid.CellAt(position.X, position.Z);
         if (c >= 0 && _grid.Walk[c])
@@ -111,6 +127,7 @@ public sealed class NavMeshSystem : SceneSystem
     /// <summary>Height of the top covering the point's X/Z (eroded margin included); false over the void.</summary>
     public bool TryGetHeight(Vector3 position, out float height)
     {
+        EnsureBaked();
         int c = _grid.CellAt(position.X, position.Z);
         if (c >= 0 && _grid.Raw[c]) { height = _grid.Height[c]; return true; }
         height = 0f;
@@ -120,13 +137,14 @@ public sealed class NavMeshSystem : SceneSystem
     /// <summary>True when both points are walkable and a path joins them.</summary>
     public bool AreConnected(Vector3 a, Vector3 b)
     {
+        EnsureBaked();
         int ca = _grid.CellAt(a.X, a.Z), cb = _grid.CellAt(b.X, b.Z);
         return ca >= 0 && cb >= 0 && _grid.Walk[ca] && _grid.Walk[cb] && _grid.Region[ca] == _grid.Region[cb];
     }
 
     /// <summary>True when the straight line between the points stays on the walkable area.</summary>
     public bool IsLineWalkable(Vector3 from, Vector3 to)
-        => _grid.HasCells && _grid.LineWalkable(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+        => HasMesh && _grid.LineWalkable(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
 
     /// <summary>
     /// Fills <paramref name="path"/> from <paramref name="from"/> to <paramref name="to"/>. A start off the mesh
@@ -136,6 +154,7 @@ public sealed class NavMeshSystem : SceneSystem
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
         path.Clear();
+        EnsureBaked();
         if (!_grid.HasCells) return false;
         var start = new Vector2(from.X, from.Z);
         int s = _grid.CellAt(start.X, start.Y);
@@ -171,6 +190,7 @@ public sealed class NavMeshSystem : SceneSystem
     /// <inheritdoc />
     protected internal override void OnAnimate(float dt)
     {
+        EnsureBaked();
         if (!(dt > 0f)) return;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Advance(dt);
     }

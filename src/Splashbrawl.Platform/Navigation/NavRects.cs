@@ -43,41 +43,11 @@ internal sealed class NavRects
         var links = grid.Links;
 
         for (int z = 0; z < d; z++)
-        {
             for (int x = 0; x < w; x++)
             {
                 int i = z * w + x;
-                if (!walk[i] || _rectOf[i] >= 0) continue;
-                int x1 = x;
-                while (x1 + 1 < w)
-                {
-                    int j = z * w + x1 + 1;
-                    if (!walk[j] || _rectOf[j] >= 0 || (links[j - 1] & 1) == 0) break;
-                    x1++;
-                }
-                int z1 = z;
-                while (z1 + 1 < d)
-                {
-                    bool ok = true;
-                    for (int xx = x; xx <= x1 && ok; xx++)
-                    {
-                        int j = (z1 + 1) * w + xx;
-                        ok = walk[j] && _rectOf[j] < 0 && (links[j - w] & 4) != 0 && (xx == x || (links[j - 1] & 1) != 0);
-                    }
-                    if (!ok) break;
-                    z1++;
-                }
-                if (_count == _x0.Length)
-                {
-                    int m = _count * 2;
-                    Array.Resize(ref _x0, m); Array.Resize(ref _z0, m); Array.Resize(ref _x1, m); Array.Resize(ref _z1, m);
-                }
-                _x0[_count] = x; _z0[_count] = z; _x1[_count] = x1; _z1[_count] = z1;
-                for (int zz = z; zz <= z1; zz++)
-                    for (int xx = x; xx <= x1; xx++) _rectOf[zz * w + xx] = _count;
-                _count++;
+                if (walk[i] && _rectOf[i] < 0) AddRect(walk, links, w, d, x, z);
             }
-        }
 
         float c = grid.Cell, ox = grid.OriginX, oz = grid.OriginZ;
         for (int r = 0; r < _count; r++)
@@ -136,6 +106,39 @@ internal sealed class NavRects
         Array.Clear(_seen, 0, _count); Array.Clear(_closed, 0, _count);
         _stamp = 0;
         if (_g.Length < _count) { _g = new float[_via.Length]; _entry = new Vector2[_via.Length]; }
+    }
+
+    // The widest run of free cells from (x, z) along +X, grown along +Z while whole rows stay free and linked.
+    private void AddRect(bool[] walk, byte[] links, int w, int d, int x, int z)
+    {
+        int x1 = x;
+        while (x1 + 1 < w)
+        {
+            int j = z * w + x1 + 1;
+            if (!walk[j] || _rectOf[j] >= 0 || (links[j - 1] & 1) == 0) break;
+            x1++;
+        }
+        int z1 = z;
+        while (z1 + 1 < d && RowFree(walk, links, w, x, x1, z1 + 1)) z1++;
+        if (_count == _x0.Length)
+        {
+            int m = _count * 2;
+            Array.Resize(ref _x0, m); Array.Resize(ref _z0, m); Array.Resize(ref _x1, m); Array.Resize(ref _z1, m);
+        }
+        _x0[_count] = x; _z0[_count] = z; _x1[_count] = x1; _z1[_count] = z1;
+        for (int zz = z; zz <= z1; zz++)
+            for (int xx = x; xx <= x1; xx++) _rectOf[zz * w + xx] = _count;
+        _count++;
+    }
+
+    private bool RowFree(bool[] walk, byte[] links, int w, int x0, int x1, int z)
+    {
+        for (int xx = x0; xx <= x1; xx++)
+        {
+            int j = z * w + xx;
+            if (!walk[j] || _rectOf[j] >= 0 || (links[j - w] & 4) == 0 || (xx > x0 && (links[j - 1] & 1) == 0)) return false;
+        }
+        return true;
     }
 
     private static int[] EnsureInt(ref int[] a, int n)

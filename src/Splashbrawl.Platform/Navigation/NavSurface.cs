@@ -69,8 +69,9 @@ public sealed class NavSurface : Component
     }
 
     /// <summary>
-    /// Bakes this top with the object's current world transform into the scene's navigation mesh, synchronously;
-    /// agents walking there re-plan on their next step. Calling it again re-bakes with the new placement.
+    /// Bakes this top with the object's current world transform into the scene's navigation mesh: every query
+    /// after this call sees it, and agents walking there re-plan on their next step. Several pieces built in a row
+    /// share one bake, run when the mesh is next read. Calling it again re-bakes with the new placement.
     /// </summary>
     public void Build()
     {
