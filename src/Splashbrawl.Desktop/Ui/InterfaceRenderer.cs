@@ -320,7 +320,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (fs < 1f) return;
         var face = _fonts.Of(text.Weight);
         var font = face.Pick(fs);
-        int lines = TextFitter.CountLines(value);
+        int lines = text.LineCount;
         float advance = fs * text.LineSpacing;
         float block = fs + (lines - 1) * advance;
         var align = text.Alignment;
@@ -344,34 +344,32 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (text.Shadow)
         {
             var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * (k * scale);
-            if (text.OutlineWidth > 0) DrawBlockOutlined(face, font, value, size.X, top, advance, fs, h, off, text.OutlineWidth * k * scale, ToRl(text.ShadowColor));
-            else DrawBlock(face, font, value, size.X, top, advance, fs, h, off, ToRl(text.ShadowColor));
+            if (text.OutlineWidth > 0) DrawBlockOutlined(face, font, text, size.X, top, advance, fs, h, off, text.OutlineWidth * k * scale, ToRl(text.ShadowColor));
+            else DrawBlock(face, font, text, size.X, top, advance, fs, h, off, ToRl(text.ShadowColor));
         }
         if (text.OutlineWidth > 0)
-            DrawBlockOutlined(face, font, value, size.X, top, advance, fs, h, Vector2.Zero, text.OutlineWidth * k * scale, ToRl(text.OutlineColor));
-        DrawBlock(face, font, value, size.X, top, advance, fs, h, Vector2.Zero, ToRl(text.Color, shade));
+            DrawBlockOutlined(face, font, text, size.X, top, advance, fs, h, Vector2.Zero, text.OutlineWidth * k * scale, ToRl(text.OutlineColor));
+        DrawBlock(face, font, text, size.X, top, advance, fs, h, Vector2.Zero, ToRl(text.Color, shade));
         Rlgl.PopMatrix();
     }
 
-    private void DrawBlockOutlined(UiFonts.Face face, Font font, string value, float width, float top, float advance, float fs, int h, Vector2 offset, float outline, RColor color)
+    private void DrawBlockOutlined(UiFonts.Face face, Font font, Text text, float width, float top, float advance, float fs, int h, Vector2 offset, float outline, RColor color)
     {
         for (int i = 0; i < s_outline.Length; i++)
-            DrawBlock(face, font, value, width, top, advance, fs, h, offset + s_outline[i] * outline, color);
+            DrawBlock(face, font, text, width, top, advance, fs, h, offset + s_outline[i] * outline, color);
     }
 
-    private void DrawBlock(UiFonts.Face face, Font font, string value, float width, float top, float advance, float fs, int h, Vector2 offset, RColor color)
+    private void DrawBlock(UiFonts.Face face, Font font, Text text, float width, float top, float advance, float fs, int h, Vector2 offset, RColor color)
     {
-        int start = 0;
+        int count = text.LineCount;
         float y = top;
-        for (int i = 0; i <= value.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (i < value.Length && value[i] != '\n') continue;
-            var line = value.AsSpan(start, i - start);
+            var line = text.GetLine(i);
             float lw = _fonts.Measure(face, line, fs);
             float x = h == 0 ? 0 : h == 1 ? (width - lw) * 0.5f : width - lw;
             DrawLine(face, font, line, new Vector2(x, y) + offset, fs, color);
             y += advance;
-            start = i + 1;
         }
     }
 

@@ -183,6 +183,10 @@ internal static class UiDemo
             rating.Place(new(0.5f, 0.5f), new(0.5f), new(0, 330), new(600, 150));
             var rt2 = Label(rating, "Excellent!", 130, TextAlign.Center, PColor.FromBytes(255, 109, 102), 9);
             rating.LocalAngle = -10;
+            var guide = root.CreateChild("Guide");
+            guide.Place(new(0.5f, 0.5f), new(0.5f), new(0, 110), new(700, 200));
+            var gt = Label(guide, "Drag anywhere to run, lift your finger to swing!", 72, TextAlign.Center, PColor.White, 6);
+            gt.WordWrap = true;
             var star = root.CreateChild("Star");
             star.Place(new(0.5f, 0.5f), new(0.5f), new(300, 400), new(100, 100));
             star.Owner.AddComponent<UiImage>().Sprite = Sprites.Icon(SpriteIcon.Star, PColor.FromHex(0xFFE14D));
@@ -191,10 +195,6 @@ internal static class UiDemo
             countdown.Place(new(0.5f), new(0.5f), Vector2.Zero, new(150, 150));
             var cd = countdown.Owner.AddComponent<UiImage>();
             cd.Sprite = ring; cd.Color = PColor.FromHex(0xFF6B6B); cd.FillMethod = FillMethod.Radial; cd.FillAmount = 0.7f;
-            var cdBack = star.CreateChild("Countdown Back");
-            cdBack.Place(new(0.5f), new(0.5f), new(-700, -300), new(100, 100));
-            var cb = cdBack.Owner.AddComponent<UiImage>();
-            cb.Color = PColor.FromHex(0x3FA7F5).WithAlpha(0.8f); cb.FillMethod = FillMethod.Radial; cb.FillAmount = 0.4f;
             _ = rt2;
 
             // One synthesized pop for every button.

@@ -37,7 +37,7 @@ public enum FontWeight
 }
 
 /// <summary>
-/// A text label. Lines break only at '\n'. With <see cref="AutoShrink"/> (the default) the drawn size is the
+/// A text label. Lines break at '\n' (and between words with <see cref="WordWrap"/>). With <see cref="AutoShrink"/> (the default) the drawn size is the
 /// largest up to <see cref="FontSize"/> at which every line fits the rectangle, so a text never overflows.
 /// </summary>
 public sealed class Text : Graphic
@@ -52,6 +52,8 @@ public sealed class Text : Graphic
     [NoClone] private bool _fitShrink;
     [NoClone] private ITextMeasurer? _fitMeasurer;
     [NoClone] private float _resolved;
+    [NoClone] private bool _fitWrap;
+    [NoClone] private readonly List<int> _lines = new();
 
     /// <summary>A text; texts do not catch presses unless asked to.</summary>
     public Text() => RaycastTarget = false;
@@ -67,6 +69,9 @@ public sealed class Text : Graphic
 
     /// <summary>When true the size shrinks so the text fits its rectangle.</summary>
     public bool AutoShrink { get; set; } = true;
+
+    /// <summary>When true long lines break between words to fit the width (before any shrinking).</summary>
+    public bool WordWrap { get; set; }
 
     /// <summary>Placement inside the rectangle.</summary>
     public TextAlign Alignment { get; set; } = TextAlign.Center;
@@ -86,8 +91,18 @@ public sealed class Text : Graphic
     /// <summary>The size the text is drawn at, as of the last layout (before the rectangle's scale).</summary>
     public float ResolvedFontSize => _resolved > 0 ? _resolved : FontSize;
 
-    /// <summary>Number of lines of the current value.</summary>
-    public int LineCount => TextFitter.CountLines(_value);
+    /// <summary>Number of lines as of the last fit (breaks at '\n' and, with <see cref="WordWrap"/>, between words).</summary>
+    public int LineCount => _lines.Count > 0 ? _lines.Count / 2 : TextFitter.CountLines(_value);
+
+    /// <summary>Line <paramref name="index"/> of the last fit.</summary>
+    public ReadOnlySpan<char> GetLine(int index)
+    {
+        if (_lines.Count == 0) return index == 0 ? _value.AsSpan() : ReadOnlySpan<char>.Empty;
+        int i = index * 2;
+        if (index < 0 || i + 1 >= _lines.Count) return ReadOnlySpan<char>.Empty;
+        int start = Math.Min(_lines[i], _value.Length);
+        return _value.AsSpan(start, Math.Min(_lines[i + 1], _value.Length - start));
+    }
 
     internal void Fit(ITextMeasurer measurer)
     {
@@ -95,10 +110,26 @@ public sealed class Text : Graphic
         // Outline grows the ink by its width on every side.
         box -= new Vector2(OutlineWidth * 2f);
         if (ReferenceEquals(_fitText, _value) && _fitBox == box && _fitSize == FontSize && _fitMin == MinFontSize
-            && _fitWeight == Weight && _fitShrink == AutoShrink && _fitSpacing == LineSpacing && ReferenceEquals(_fitMeasurer, measurer))
+            && _fitWeight == Weight && _fitShrink == AutoShrink && _fitSpacing == LineSpacing && ReferenceEquals(_fitMeasurer, measurer)
+            && _fitWrap == WordWrap)
             return;
         _fitText = _value; _fitBox = box; _fitSize = FontSize; _fitMin = MinFontSize; _fitWeight = Weight;
-        _fitShrink = AutoShrink; _fitSpacing = LineSpacing; _fitMeasurer = measurer;
+        _fitShrink = AutoShrink; _fitSpacing = LineSpacing; _fitMeasurer = measurer; _fitWrap = WordWrap;
+        if (WordWrap)
+        {
+            if (AutoShrink) _resolved = TextFitter.FitWrapped(_value, box, FontSize, MinFontSize, Weight, LineSpacing, measurer, _lines);
+            else { _resolved = FontSize; TextFitter.Wrap(_value, FontSize, box.X, Weight, measurer, _lines); }
+            return;
+        }
         _resolved = AutoShrink ? TextFitter.Fit(_value, box, FontSize, MinFontSize, Weight, LineSpacing, measurer) : FontSize;
+        // Lines break at '\n' only.
+        _lines.Clear();
+        int start = 0;
+        for (int i = 0; i <= _value.Length; i++)
+        {
+            if (i < _value.Length && _value[i] != '\n') continue;
+            _lines.Add(start); _lines.Add(i - start);
+            start = i + 1;
+        }
     }
 }

@@ -81,4 +81,68 @@ public static class TextFitter
         if (size < maxSize) size *= 0.995f;
         return MathF.Max(minSize, size);
     }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/> at <paramref name="fontSize"/>:
+    /// at '\n', and between words where a line would grow too wide (a word wider than the box gets a line of its
+    /// own). Appends (start, length) pairs to <paramref name="lines"/> after clearing it; returns the widest line's width.
+    /// </summary>
+    public static float Wrap(string text, float fontSize, float width, FontWeight weight, ITextMeasurer measurer, List<int> lines)
+    {
+        lines.Clear();
+        float widest = 0;
+        int paragraph = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            // One paragraph [paragraph, i): greedy word packing.
+            int lineStart = paragraph, lineEnd = paragraph;
+            int pos = paragraph;
+            while (pos < i)
+            {
+                int wordEnd = pos;
+                while (wordEnd < i && text[wordEnd] != ' ') wordEnd++;
+                float w = measurer.MeasureWidth(text.AsSpan(lineStart, wordEnd - lineStart), fontSize, weight);
+                if (w > width && lineEnd > lineStart)
+                {
+                    widest = MathF.Max(widest, measurer.MeasureWidth(text.AsSpan(lineStart, lineEnd - lineStart), fontSize, weight));
+                    lines.Add(lineStart); lines.Add(lineEnd - lineStart);
+                    lineStart = pos;
+                }
+                lineEnd = wordEnd;
+                pos = wordEnd;
+                while (pos < i && text[pos] == ' ') pos++;
+            }
+            widest = MathF.Max(widest, measurer.MeasureWidth(text.AsSpan(lineStart, Math.Max(0, lineEnd - lineStart)), fontSize, weight));
+            lines.Add(lineStart); lines.Add(Math.Max(0, lineEnd - lineStart));
+            paragraph = i + 1;
+        }
+        return widest;
+    }
+
+    /// <summary>
+    /// The largest size up to <paramref name="maxSize"/> (not below <paramref name="minSize"/>) at which the
+    /// word-wrapped text fits <paramref name="box"/>; <paramref name="lines"/> holds the breaks at that size.
+    /// </summary>
+    public static float FitWrapped(string text, System.Numerics.Vector2 box, float maxSize, float minSize, FontWeight weight, float lineSpacing, ITextMeasurer measurer, List<int> lines)
+    {
+        if (maxSize <= 0) { lines.Clear(); lines.Add(0); lines.Add(text.Length); return 0; }
+        minSize = MathF.Min(minSize, maxSize);
+        bool Fits(float size)
+        {
+            float widest = Wrap(text, size, box.X, weight, measurer, lines);
+            int n = lines.Count / 2;
+            return widest <= box.X && size * (1f + (n - 1) * lineSpacing) <= box.Y;
+        }
+        if (Fits(maxSize)) return maxSize;
+        float lo = minSize, hi = maxSize;
+        if (!Fits(lo)) { Wrap(text, lo, box.X, weight, measurer, lines); return lo; }
+        for (int k = 0; k < 12; k++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(mid)) lo = mid; else hi = mid;
+        }
+        Wrap(text, lo, box.X, weight, measurer, lines);
+        return lo;
+    }
 }
