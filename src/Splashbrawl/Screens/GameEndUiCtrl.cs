@@ -1,13 +1,262 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Splashbrawl.Match;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Timing;
+using Splashbrawl.Platform.Tweens;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Screens;
 
-/// <summary>The result screen.</summary>
+/// <summary>
+/// The result screen: "Victory" or "Lose", offers popping in one after another, the payout with ten flying
+/// coins and the count-up, the one revive of a match with its 10 s countdown, and the way back to the title.
+/// </summary>
 public class GameEndUiCtrl : Behaviour
 {
-    // True while the match counts as won (a fall of the player's fighter makes it a loss).
-    internal bool mResult = true;
+    /// <summary>Result title after a win.</summary>
+    public const string VictoryText = "Victory";
+    /// <summary>Result title after a loss.</summary>
+    public const string LoseText = "Lose";
+    /// <summary>Seconds between two flying coins.</summary>
+    public const float CoinDelay = 0.0725f;
+    /// <summary>Flying time of one coin.</summary>
+    public const float CoinFlight = 0.15f;
+    /// <summary>Number of coins a payout flies.</summary>
+    public const int CoinCount = 10;
+    /// <summary>How long the revive stays on offer.</summary>
+    public const float ReviveSeconds = 10f;
 
-    /// <summary>Sets whether the match that is ending was won.</summary>
-    public void SetResult(bool isWin) => mResult = isWin;
+    /// <summary>Continue (after a loss).</summary>
+    public Button? Btt_Continue;
+    /// <summary>Collect (after a win).</summary>
+    public Button? Btt_Collect;
+    /// <summary>The tripled reward (after a win).</summary>
+    public Button? Btt_Reward;
+    /// <summary>Revive (after a loss); the countdown bar is a slider on it or below it.</summary>
+    public Button? Btt_Revive;
+    /// <summary>Where flying coins start.</summary>
+    public SceneObject? MoneyCreatePos;
+    /// <summary>The collect button's label.</summary>
+    public Text? Text_Reward;
+    /// <summary>The tripled reward's amount.</summary>
+    public Text? Text_AdsReward;
+    /// <summary>The flying coin template.</summary>
+    public SceneObject? MoneyRsc;
+
+    [NoClone] private MoneyCtrl? mMoney;
+    [NoClone] private Text? mTextResult;
+    // True while the match counts as won (a fall of the player's fighter makes it a loss).
+    [NoClone] internal bool mResult = true;
+    [NoClone] private bool mEnd;
+    [NoClone] private Slider? mCountdown;
+    [NoClone] private Tween mCountdownTween;
+    [NoClone] private Action? mCountdownDone;
+    [NoClone] private readonly WaitSeconds mHalf = new(0.5f);
+
+    /// <summary>True for a win.</summary>
+    public bool Result => mResult;
+
+    /// <summary>True once a payout began (at most one per match).</summary>
+    public bool PayoutStarted => mEnd;
+
+    /// <summary>The result title.</summary>
+    public Text? ResultText => mTextResult;
+
+    /// <summary>The countdown bar under the revive button.</summary>
+    public Slider? Countdown => mCountdown;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        mMoney = Scene.FindObjectOfType<MoneyCtrl>();
+        mTextResult = Owner.GetComponentInChildren<Text>(true);
+        mCountdown = Btt_Revive?.Owner.GetComponentInChildren<Slider>(true);
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.GameEndEvt += StartEnd;
+            gm.ReviveEvt += Revive;
+        }
+        Owner.SetActive(false);
+        SetResult(true);
+        Btt_Revive?.OnClick.AddListener(ReviveTap);
+        Btt_Reward?.OnClick.AddListener(RewardTap);
+        Btt_Continue?.OnClick.AddListener(ContinueTap);
+        Btt_Collect?.OnClick.AddListener(CollectTap);
+    }
+
+    /// <summary>Sets whether the match that is ending was won; a win fills the reward labels.</summary>
+    public void SetResult(bool isWin)
+    {
+        mResult = isWin;
+        if (!isWin)
+        {
+            if (mTextResult != null) mTextResult.Value = LoseText;
+            return;
+        }
+        if (mTextResult != null) mTextResult.Value = VictoryText;
+        long r = GetReward();
+        if (Text_Reward != null) Text_Reward.Value = "Collect " + Saturate(r + 1).ToString(CultureInfo.InvariantCulture);
+        if (Text_AdsReward != null) Text_AdsReward.Value = Saturate(r * 3 + 3).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The match ended: the screen shows and runs its end sequence.</summary>
+    public void StartEnd()
+    {
+        Owner.SetActive(true);
+        StartRoutine(prod());
+    }
+
+    /// <summary>The end sequence: offers at 0.5 s, collect or continue pops in at 1.0 s; the revive countdown runs 10 s.</summary>
+    public IEnumerator prod()
+    {
+        SetShown(Btt_Continue, false);
+        SetShown(Btt_Collect, false);
+        SetShown(Btt_Reward, false);
+        SetShown(Btt_Revive, false);
+        yield return mHalf;
+        var gm = GameManager.Instance;
+        if (gm != null && !gm.mAds)
+        {
+            SetShown(Btt_Reward, mResult);
+            SetShown(Btt_Revive, !mResult);
+        }
+        if (mCountdown != null)
+        {
+            mCountdownDone ??= CountdownDone;
+            mCountdownTween.Kill();
+            mCountdownTween = mCountdown.TweenValue(mCountdown.MinValue, ReviveSeconds).SetEase(Ease.Linear).OnComplete(mCountdownDone);
+        }
+        else
+        {
+            Invoke(nameof(CountdownDone), ReviveSeconds);
+        }
+        yield return mHalf;
+        var pop = mResult ? Btt_Collect : Btt_Continue;
+        if (pop != null)
+        {
+            var node = pop.Node;
+            var scale = node.LocalScale;
+            pop.Owner.SetActive(true);
+            node.LocalScale = Vector3.Zero;
+            node.TweenLocalScale(scale, 0.25f).SetEase(Ease.Linear);
+        }
+    }
+
+    /// <summary>The revive offer ran out.</summary>
+    public void CountdownDone() => SetShown(Btt_Revive, false);
+
+    /// <summary>The player's fighter is back: the countdown refills and the screen goes away.</summary>
+    public void Revive()
+    {
+        mCountdownTween.Kill();
+        CancelInvoke(nameof(CountdownDone));
+        if (mCountdown != null) mCountdown.Value = mCountdown.MaxValue;
+        SetResult(true);
+        Owner.SetActive(false);
+    }
+
+    /// <summary>
+    /// The reward for the stored stage s: s × m × 2 + 10 with m = 1 below stage 10 and s / 10 from there,
+    /// held at the largest 32-bit value for absurd stored stages.
+    /// </summary>
+    public int GetReward() => RewardFor(Host.Prefs.GetInt(Constant.StageKey, 0));
+
+    /// <summary>The reward formula for a stage value.</summary>
+    public static int RewardFor(int stage)
+    {
+        long s = Math.Max(0, stage);
+        long m = s < 10 ? 1 : s / 10;
+        return Saturate(s * m * 2 + 10);
+    }
+
+    /// <summary>The payout: ten coins fly into the money display, the count-up runs, the total is stored, back to the title.</summary>
+    public IEnumerator GetMoneyProd(int multiplier)
+    {
+        if (mEnd) yield break;
+        mEnd = true;
+        const float d = CoinDelay;
+        int r = Saturate((long)GetReward() * multiplier);
+        var prefs = Host.Prefs;
+        int c = prefs.GetInt(Constant.MoneyKey, 0);
+        int total = Saturate((long)c + r);
+        mMoney?.SetProdMoney(c, total, d * CoinCount);
+        SoundManager.Instance?.Play(SoundType.Reward);
+        var wait = new WaitSeconds(d);
+        for (int i = 0; i < CoinCount; i++)
+        {
+            FlyCoin(d);
+            yield return wait;
+        }
+        yield return new WaitSeconds(1f);
+        prefs.SetInt(Constant.MoneyKey, total);
+        GameManager.Instance?.GotoMain();
+    }
+
+    private void FlyCoin(float d)
+    {
+        if (MoneyRsc == null) return;
+        var coin = SceneObject.Clone(MoneyRsc, Owner);
+        coin.SetActive(true);
+        if (MoneyCreatePos != null) coin.Node.Position = MoneyCreatePos.Node.Position;
+        var icon = mMoney?.Image_Money;
+        var to = icon != null ? icon.Node.Position : coin.Node.Position;
+        var money = mMoney;
+        coin.Node.TweenPosition(to, CoinFlight).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            coin.Destroy();
+            money?.SetProdMoneyImage(d);
+        });
+    }
+
+    private void CollectTap() => StartRoutine(GetMoneyProd(1));
+
+    private void RewardTap()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.AddReward(TripleGrant);
+            gm.RewardProvision();
+        }
+        SetShown(Btt_Reward, false);
+    }
+
+    private void TripleGrant()
+    {
+        StartRoutine(GetMoneyProd(3));
+        if (GameManager.Instance != null) GameManager.Instance.mAds = true;
+    }
+
+    private void ReviveTap()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.AddReward(ReviveGrant);
+            gm.RewardProvision();
+        }
+        SetShown(Btt_Revive, false);
+    }
+
+    private void ReviveGrant()
+    {
+        var gm = GameManager.Instance;
+        gm?.mMyPlayer?.Revive();
+        if (gm != null) gm.mAds = true;
+    }
+
+    private static void ContinueTap() => GameManager.Instance?.GotoMain();
+
+    private static void SetShown(Button? b, bool on) => b?.Owner.SetActive(on);
+
+    private static int Saturate(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
 }

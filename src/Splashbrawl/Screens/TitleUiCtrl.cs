@@ -1,8 +1,74 @@
+using Splashbrawl.Match;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Screens;
 
-/// <summary>The title screen.</summary>
+/// <summary>
+/// The title screen: hides itself when a match is requested and runs the sound and vibration switches. Each
+/// switch button's first child is its icon and the icon's first child the off marker, shown while it is off.
+/// </summary>
 public class TitleUiCtrl : Behaviour
 {
+    /// <summary>The sound switch.</summary>
+    public Button? SoundBtt;
+
+    /// <summary>The vibration switch.</summary>
+    public Button? VibeBtt;
+
+    [NoClone] private GameEventFunction? mStartHandler;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            mStartHandler ??= StartReady;
+            gm.StartReadyEvt += mStartHandler;
+        }
+        var prefs = Host.Prefs;
+        if (SoundBtt != null)
+        {
+            SoundBtt.OnClick.AddListener(SoundTap);
+            SetOffMarker(SoundBtt, prefs.GetInt(Constant.SoundKey, 1) == 0);
+        }
+        if (VibeBtt != null)
+        {
+            VibeBtt.OnClick.AddListener(VibeTap);
+            SetOffMarker(VibeBtt, prefs.GetInt(Constant.VibeKey, 1) == 0);
+        }
+    }
+
+    /// <summary>A match was requested: the title screen goes away until the scene is loaded again.</summary>
+    public void StartReady() => Owner.SetActive(false);
+
+    private void SoundTap()
+    {
+        var sound = SoundManager.Instance;
+        if (sound != null) sound.SetSound(!sound.GetSound());
+        if (SoundBtt != null) SetOffMarker(SoundBtt, Host.Prefs.GetInt(Constant.SoundKey, 1) == 0);
+    }
+
+    private void VibeTap()
+    {
+        var prefs = Host.Prefs;
+        int value = prefs.GetInt(Constant.VibeKey, 1) == 1 ? 0 : 1;
+        prefs.SetInt(Constant.VibeKey, value);
+        if (VibeBtt == null) return;
+        var icon = Icon(VibeBtt);
+        var image = icon?.GetComponent<Image>();
+        if (image != null) image.Enabled = value != 0;
+        SetOffMarker(VibeBtt, value == 0);
+    }
+
+    private static SceneObject? Icon(Button b) => b.Owner.ChildCount > 0 ? b.Owner.GetChild(0) : null;
+
+    private static void SetOffMarker(Button b, bool show)
+    {
+        var icon = Icon(b);
+        if (icon == null || icon.ChildCount == 0) return;
+        icon.GetChild(0).SetActive(show);
+    }
 }
