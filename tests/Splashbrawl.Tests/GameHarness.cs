@@ -58,6 +58,13 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Hides the player's bodies the linker showed at load, so the registry starts empty.</summary>
+    public void HidePlayerBodies()
+    {
+        var linker = Parts.Fighters.Linker;
+        for (int i = 0; i < linker.ChildCount; i++) linker.GetChild(i).SetActive(false);
+    }
+
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
     public void Dispose() => Host.Shutdown();

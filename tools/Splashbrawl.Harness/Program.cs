@@ -16,6 +16,7 @@ public static class Program
         {
             Console.Out.WriteLine("usage: Splashbrawl.Harness VERB [options]");
             Console.Out.WriteLine("  bench [--frames N] [--section NAME]   headless frame timing and allocations");
+            Console.Out.WriteLine("  autoplay --matches N --seed S [--revive]   a bot plays whole matches headless");
             Console.Out.WriteLine("  screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--demo] [--size WxH]");
             return args.Length == 0 ? 2 : 0;
         }
@@ -27,6 +28,7 @@ public static class Program
             return verb switch
             {
                 "bench" => BenchVerb.Run(rest, Console.Out),
+                "autoplay" => AutoplayVerb.Run(rest, Console.Out),
                 "screenshot" => ScreenshotVerb.Run(rest, Console.Out),
                 _ => Unknown(verb),
             };

@@ -23,6 +23,8 @@ public sealed class GameScene : ISceneBuilder
         StageContent.Build(parts);
         FighterContent.Build(parts);
         EffectContent.Build(parts);
+        ScreenContent.Build(parts);
+        CameraContent.Build(parts);
         Parts = parts;
     }
 }

@@ -36,6 +36,7 @@ public sealed class FighterArena : IDisposable
     public FighterArena(Action<Prefs>? prefs = null, int seed = 1)
     {
         H = new GameHarness(prefs, seed);
+        H.HidePlayerBodies();
         // Cues are counted by clip: give every cue one even where the content has none yet.
         var sound = SoundManager.Instance!;
         sound.Attack ??= new SoundClip("Attack", new float[1]);

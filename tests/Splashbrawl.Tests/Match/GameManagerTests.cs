@@ -27,6 +27,7 @@ public class GameManagerTests
     public void Kill_ends_the_match_only_when_at_most_one_fighter_is_left(int registered, bool ends, int endEvents)
     {
         using var g = new GameHarness();
+        g.HidePlayerBodies();
         var m = g.Manager;
         Register(g, registered);
         int kills = 0, ended = 0, endsSeenDuringKill = -1;
@@ -45,6 +46,7 @@ public class GameManagerTests
     public void Kills_after_the_end_still_count_but_do_not_end_again()
     {
         using var g = new GameHarness();
+        g.HidePlayerBodies();
         var m = g.Manager;
         Register(g, 1);
         int kills = 0, ended = 0;
@@ -107,6 +109,7 @@ public class GameManagerTests
     public void Registry_ignores_double_registration_and_unknown_removals_and_lists_a_snapshot()
     {
         using var g = new GameHarness();
+        g.HidePlayerBodies();
         var m = g.Manager;
         var a = Fighter(g, "A");
         var b = Fighter(g, "B");

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Splashbrawl.Control;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+
+namespace Splashbrawl.Content;
+
+/// <summary>
+/// The title camera (low and close, framing the player's fighter at the island's centre for the title
+/// screen), the camera controller that flies it into the match camera's place, and the player linker on the
+/// fighters' linker object. Both cameras are placed as seen from a fighter at the origin.
+/// </summary>
+public static class CameraContent
+{
+    /// <summary>Where the title camera stands.</summary>
+    public static readonly Vector3 TitlePosition = new(0f, 3.4f, -7.6f);
+
+    /// <summary>The title camera's pitch in degrees (the winner's framing uses the same height, distance and 15° pitch).</summary>
+    public const float TitlePitch = 15f;
+
+    /// <summary>What the camera builder made.</summary>
+    public sealed class Result
+    {
+        /// <summary>The title camera.</summary>
+        public Camera Title = null!;
+        /// <summary>The match camera.</summary>
+        public Camera Game = null!;
+        /// <summary>The camera controller.</summary>
+        public CameraMoveCtrl Mover = null!;
+        /// <summary>The player linker.</summary>
+        public PlayerLinkerCtrl Linker = null!;
+    }
+
+    /// <summary>The result of the last build.</summary>
+    public static Result? Last { get; private set; }
+
+    /// <summary>Builds the title camera, the controller and the linker.</summary>
+    public static Result Build(GameSceneParts parts)
+    {
+        var scene = parts.Scene;
+        var game = parts.MainCamera;
+
+        var titleObject = scene.Create("Title Camera");
+        titleObject.Tag = Camera.MainCameraTag;
+        titleObject.Node.Position = TitlePosition;
+        titleObject.Node.EulerAngles = new Vector3(TitlePitch, 0f, 0f);
+        var title = titleObject.AddComponent<Camera>();
+        title.FieldOfView = game.FieldOfView;
+        title.NearClipPlane = 0.3f;
+        title.FarClipPlane = game.FarClipPlane;
+        title.ClearFlags = game.ClearFlags;
+        title.BackgroundColor = game.BackgroundColor;
+        title.CullingMask = game.CullingMask;
+
+        var mover = scene.Create("CameraCtrl").AddComponent<CameraMoveCtrl>();
+        mover.CameraTitle = title;
+        mover.CameraGame = game;
+
+        var linker = parts.Fighters.Linker.GetComponent<PlayerLinkerCtrl>() ?? parts.Fighters.Linker.AddComponent<PlayerLinkerCtrl>();
+        var result = new Result { Title = title, Game = game, Mover = mover, Linker = linker };
+        Last = result;
+        return result;
+    }
+}

@@ -1,0 +1,505 @@
+using System.Numerics;
+using Splashbrawl.Control;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Screens;
+using Splashbrawl.Services;
+
+namespace Splashbrawl.Content;
+
+/// <summary>
+/// The screens on the 1080 × 1920 portrait layout: the title (logo, start, switches, grow bonus, the two
+/// collection tabs), the match display (stage bar, ready hint, guide, hit rating, arrows, stick), the result
+/// screen (title, offers, countdown, coins), the money counter and the frame-time overlay. Chunky rounded
+/// buttons with a darker lip and a drop shadow, bold outlined text, icons drawn from shapes.
+/// </summary>
+public static class ScreenContent
+{
+    /// <summary>Drawing order of the canvases (higher on top).</summary>
+    public const int HudOrder = 10, TitleOrder = 20, ResultOrder = 30, MoneyOrder = 40;
+
+    /// <summary>Where the start button sits (centre, layout units from the bottom-left).</summary>
+    public static readonly Vector2 StartButtonCenter = new(540, 470);
+
+    /// <summary>Where the main offer sits on the result screen (triple reward or revive).</summary>
+    public static readonly Vector2 OfferCenter = new(540, 700);
+
+    /// <summary>Where the second button sits on the result screen (collect or continue).</summary>
+    public static readonly Vector2 SecondCenter = new(540, 440);
+
+    /// <summary>What the screen builder made (tests and tools look things up through it).</summary>
+    public sealed class Result
+    {
+        /// <summary>The title screen.</summary>
+        public TitleUiCtrl Title = null!;
+        /// <summary>The start button.</summary>
+        public Button StartButton = null!;
+        /// <summary>The grow bonus button.</summary>
+        public Button GrowButton = null!;
+        /// <summary>The skin collection tab.</summary>
+        public Button_Choise SkinTab = null!;
+        /// <summary>The weapon collection tab.</summary>
+        public Button_Choise WeaponTab = null!;
+        /// <summary>The match display.</summary>
+        public GameUiCtrl Hud = null!;
+        /// <summary>The stick.</summary>
+        public JoyStickCtrl JoyStick = null!;
+        /// <summary>The result screen.</summary>
+        public GameEndUiCtrl End = null!;
+        /// <summary>The money counter.</summary>
+        public MoneyCtrl Money = null!;
+        /// <summary>The frame-time overlay.</summary>
+        public Frame Frame = null!;
+    }
+
+    /// <summary>The result of the last build.</summary>
+    public static Result? Last { get; private set; }
+
+    // Sprites are painted once by the window and kept by identity, so they are made once per process.
+    private static class Art
+    {
+        public static readonly Color Ink = Color.FromHex(0x1D2340);
+        public static readonly Color Green = Color.FromHex(0x4CD964);
+        public static readonly Color Orange = Color.FromHex(0xFF9F1C);
+        public static readonly Color Blue = Color.FromHex(0x3FA9F5);
+        public static readonly Color Purple = Color.FromHex(0xA66BFF);
+        public static readonly Color Slate = Color.FromHex(0x7D8BA8);
+        public static readonly Color Gold = Color.FromHex(0xFFC531);
+        public static readonly Color Red = Color.FromHex(0xFF4D5E);
+
+        public static readonly Sprite GreenButton = Sprites.RoundedPanel("btn-green", Green, 48, 16);
+        public static readonly Sprite OrangeButton = Sprites.RoundedPanel("btn-orange", Orange, 48, 16);
+        public static readonly Sprite BlueButton = Sprites.RoundedPanel("btn-blue", Blue, 48, 16);
+        public static readonly Sprite PurpleButton = Sprites.RoundedPanel("btn-purple", Purple, 48, 16);
+        public static readonly Sprite SlateButton = Sprites.RoundedPanel("btn-slate", Slate, 40, 14);
+        public static readonly Sprite WhiteTab = Sprites.RoundedPanel("tab-on", Color.FromHex(0xFFF6D8), 40, 14, Color.FromHex(0xE0B84A));
+        public static readonly Sprite BlueTab = Sprites.RoundedPanel("tab-off", Color.FromHex(0x3B82E0), 40, 14, Color.FromHex(0x2457A6));
+        public static readonly Sprite RoundButton = Sprites.RoundedPanel("btn-round", Color.FromHex(0x3B82E0), 60, 14, Color.FromHex(0x2457A6));
+        public static readonly Sprite Pill = Sprites.RoundedRect("pill", Color.White, 40);
+        public static readonly Sprite Track = Sprites.RoundedRect("track", Color.White, 22);
+        public static readonly Sprite Circle = Sprites.Circle("disc", 128);
+        public static readonly Sprite Ring = Sprites.Ring("ring", 256, 0.1f);
+        public static readonly Sprite Coin = Sprites.Icon(SpriteIcon.Coin);
+        public static readonly Sprite Speaker = Sprites.Icon(SpriteIcon.Speaker);
+        public static readonly Sprite Vibrate = Sprites.Icon(SpriteIcon.Vibration);
+        public static readonly Sprite Star = Sprites.Icon(SpriteIcon.Star);
+        public static readonly Sprite StarInk = Sprites.Icon(SpriteIcon.Star, Color.FromHex(0xE08A12));
+        public static readonly Sprite Play = Sprites.Icon(SpriteIcon.Play);
+        public static readonly Sprite UpArrow = Sprites.Icon(SpriteIcon.Arrow);
+        public static readonly Sprite OffMarker = MakeOffMarker();
+        public static readonly Sprite Sword = MakeSword(Color.White);
+        public static readonly Sprite SwordInk = MakeSword(Color.FromHex(0x2457A6));
+        public static readonly Sprite Shirt = MakeShirt(Color.White);
+        public static readonly Sprite ShirtInk = MakeShirt(Color.FromHex(0xE08A12));
+        public static readonly Sprite GuideArrow = MakeGuideArrow();
+        public static readonly Sprite InfinityLoop = MakeInfinity();
+        public static readonly Sprite Heart = MakeHeart();
+        public static readonly Sprite Ribbon = MakeRibbon();
+
+        // A red "no" sign laid over a switch's icon while it is off.
+        private static Sprite MakeOffMarker()
+        {
+            var s = new Sprite("off", 128, 128);
+            s.Ring(new Vector2(64, 64), 52, 14, Red);
+            s.Segment(new Vector2(28, 100), new Vector2(100, 28), 14, Red);
+            return s;
+        }
+
+        private static Sprite MakeSword(Color c)
+        {
+            var s = new Sprite("sword", 128, 128);
+            s.Polygon(c, new Vector2(100, 112), new Vector2(112, 100), new Vector2(52, 40), new Vector2(40, 52));
+            s.Segment(new Vector2(28, 60), new Vector2(60, 28), 12, c);
+            s.Segment(new Vector2(40, 40), new Vector2(18, 18), 14, c);
+            return s;
+        }
+
+        private static Sprite MakeShirt(Color c)
+        {
+            var s = new Sprite("shirt", 128, 128);
+            s.Polygon(c, new Vector2(40, 112), new Vector2(88, 112), new Vector2(122, 84), new Vector2(104, 60),
+                new Vector2(92, 70), new Vector2(92, 14), new Vector2(36, 14), new Vector2(36, 70), new Vector2(24, 60), new Vector2(6, 84));
+            s.Circle(new Vector2(64, 112), 14, c, erase: true);
+            return s;
+        }
+
+        // Points down: a rotation of 0 shows an opponent towards the bottom of the screen.
+        private static Sprite MakeGuideArrow()
+        {
+            var s = new Sprite("guide-arrow", 128, 128);
+            s.Polygon(Color.White, new Vector2(64, 2), new Vector2(124, 70), new Vector2(88, 70), new Vector2(88, 126), new Vector2(40, 126), new Vector2(40, 70), new Vector2(4, 70));
+            s.Polygon(Red, new Vector2(64, 18), new Vector2(106, 62), new Vector2(80, 62), new Vector2(80, 116), new Vector2(48, 116), new Vector2(48, 62), new Vector2(22, 62));
+            return s;
+        }
+
+        private static Sprite MakeInfinity()
+        {
+            var s = new Sprite("infinity", 256, 128);
+            s.Ring(new Vector2(72, 64), 46, 16, Color.White);
+            s.Ring(new Vector2(184, 64), 46, 16, Color.White);
+            return s;
+        }
+
+        private static Sprite MakeHeart()
+        {
+            var s = new Sprite("heart", 128, 128);
+            s.Circle(new Vector2(42, 80), 30, Color.White);
+            s.Circle(new Vector2(86, 80), 30, Color.White);
+            s.Polygon(Color.White, new Vector2(14, 72), new Vector2(114, 72), new Vector2(64, 14));
+            return s;
+        }
+
+        private static Sprite MakeRibbon()
+        {
+            var s = new Sprite("ribbon", 256, 96);
+            s.Polygon(Color.White.Scaled(0.75f), new Vector2(0, 10), new Vector2(40, 48), new Vector2(0, 86), new Vector2(60, 86), new Vector2(60, 10));
+            s.Polygon(Color.White.Scaled(0.75f), new Vector2(256, 10), new Vector2(216, 48), new Vector2(256, 86), new Vector2(196, 86), new Vector2(196, 10));
+            s.RoundedRect(new Vector2(30, 20), new Vector2(226, 96), 14, Color.White);
+            return s;
+        }
+    }
+
+    /// <summary>Builds the four canvases and the overlay.</summary>
+    public static Result Build(GameSceneParts parts)
+    {
+        var scene = parts.Scene;
+        var result = new Result();
+        BuildHud(scene, parts.Templates, result);
+        BuildTitle(scene, result);
+        BuildResult(scene, parts.Templates, result);
+        BuildMoney(scene, result);
+        BuildOverlay(scene, result);
+        Last = result;
+        return result;
+    }
+
+    // ---- title ------------------------------------------------------------------------------------------
+
+    private static void BuildTitle(Scene scene, Result result)
+    {
+        var canvas = NewCanvas(scene, "TitleScreen", TitleOrder);
+        var root = canvas.Owner;
+        var title = root.AddComponent<TitleUiCtrl>();
+        result.Title = title;
+
+        // Logo: two bold words, a little tilted, with a soft shadow.
+        var logo = Rect(root, "Logo", new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(960, 400));
+        logo.LocalAngle = 4f;
+        var splash = Label(logo.Owner, "Splash", "SPLASH", 190, Color.FromHex(0x5CE1FF), 14);
+        splash.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(960, 200));
+        splash.Shadow = true; splash.ShadowOffset = new Vector2(0, -14); splash.ShadowColor = new Color(0.05f, 0.1f, 0.3f, 0.45f);
+        var brawl = Label(logo.Owner, "Brawl", "BRAWL!", 220, Art.Gold, 16);
+        brawl.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(30, 0), new Vector2(960, 230));
+        brawl.Shadow = true; brawl.ShadowOffset = new Vector2(0, -14); brawl.ShadowColor = new Color(0.05f, 0.1f, 0.3f, 0.45f);
+
+        // Switches, top left: the icon is the first child, its off marker the icon's first child.
+        title.SoundBtt = Switch(root, "SoundButton", new Vector2(110, -110), Art.Speaker);
+        title.VibeBtt = Switch(root, "VibeButton", new Vector2(270, -110), Art.Vibrate);
+
+        // Start: the big pulsing button.
+        var start = BigButton(root, "StartButton", StartButtonCenter, new Vector2(640, 200), Art.GreenButton, "START", 110);
+        var play = Icon(start.Owner, "Icon", Art.Play, new Vector2(-220, 8), 96, Color.White);
+        play.Shadow = true;
+        var startLabel = start.Owner.FindChild("Label")!.GetComponent<UiRect>()!;
+        startLabel.Stretch(150, 14, 40, 0);
+        start.Owner.AddComponent<StartButtonProd>();
+        start.OnClick.AddPersistent(() => Splashbrawl.Match.GameManager.Instance?.GameReady());
+        result.StartButton = start;
+
+        // Grow bonus: the fighter starts the next match at twice its size.
+        var grow = BigButton(root, "GrowButton", new Vector2(540, 720), new Vector2(420, 150), Art.OrangeButton, "GIANT", 72);
+        grow.Owner.FindChild("Label")!.GetComponent<UiRect>()!.Stretch(130, 14, 30, 0);
+        Icon(grow.Owner, "Icon", Art.UpArrow, new Vector2(-140, 8), 84, Color.White).Shadow = true;
+        var badge = Rect(grow.Owner, "Badge", new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-20, -10), new Vector2(120, 70));
+        badge.LocalAngle = -12f;
+        var badgeBg = badge.Owner.AddComponent<Image>();
+        badgeBg.Sprite = Art.Pill; badgeBg.Color = Art.Red; badgeBg.RaycastTarget = false;
+        var x2 = Label(badge.Owner, "Text", "x2", 52, Color.White, 5);
+        x2.Rect.Stretch();
+        grow.Owner.AddComponent<BiggerCtrl>();
+        result.GrowButton = grow;
+
+        // The two collection tabs along the bottom (their panels open here later).
+        result.SkinTab = Tab(root, "SkinTab", new Vector2(300, 180), "SKINS", Art.Shirt, Art.ShirtInk);
+        result.WeaponTab = Tab(root, "WeaponTab", new Vector2(780, 180), "WEAPONS", Art.Sword, Art.SwordInk);
+        var skinTab = result.SkinTab;
+        var weaponTab = result.WeaponTab;
+        skinTab.Owner.GetComponent<Button>()!.OnClick.AddPersistent(skinTab, t => { t.Active(true); weaponTab.Active(false); });
+        weaponTab.Owner.GetComponent<Button>()!.OnClick.AddPersistent(weaponTab, t => { t.Active(true); skinTab.Active(false); });
+
+        var hint = Label(root, "Hint", "Drag to run  -  let go to swing!", 50, Color.White, 6);
+        hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 620), new Vector2(900, 70));
+        hint.Weight = FontWeight.Bold;
+    }
+
+    private static Button Switch(SceneObject parent, string name, Vector2 topLeftOffset, Sprite icon)
+    {
+        var r = Rect(parent, name, new Vector2(0, 1), new Vector2(0.5f, 0.5f), topLeftOffset, new Vector2(140, 140));
+        var bg = r.Owner.AddComponent<Image>();
+        bg.Sprite = Art.RoundButton; bg.Shadow = true;
+        var b = r.Owner.AddComponent<Button>();
+        r.Owner.AddComponent<Button_SoundPlay>();
+        var ic = Icon(r.Owner, "Icon", icon, new Vector2(0, 8), 92, Color.White);
+        var off = Icon(ic.Owner, "Off", Art.OffMarker, Vector2.Zero, 110, Color.White);
+        off.Owner.SetActive(false);
+        return b;
+    }
+
+    private static Button_Choise Tab(SceneObject parent, string name, Vector2 center, string text, Sprite iconOff, Sprite iconOn)
+    {
+        var r = Rect(parent, name, Vector2.Zero, new Vector2(0.5f, 0), center - new Vector2(0, 80), new Vector2(400, 170));
+        var bg = r.Owner.AddComponent<Image>();
+        bg.Sprite = Art.BlueTab; bg.Shadow = true;
+        r.Owner.AddComponent<Button>();
+        r.Owner.AddComponent<Button_SoundPlay>();
+        var icon = Icon(r.Owner, "Icon", iconOff, Vector2.Zero, 90, Color.White);
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(80, 8), new Vector2(90, 90));
+        var label = Label(r.Owner, "Label", text, 64, Color.White, 6);
+        label.Rect.Stretch(140, 14, 20, 0);
+        var choise = r.Owner.AddComponent<Button_Choise>();
+        choise.Image_BG = bg;
+        choise.Image_Icon = icon;
+        choise.Sprite_BG = new[] { Art.WhiteTab, Art.BlueTab };
+        choise.Sprite_Icon = new[] { iconOn, iconOff };
+        choise.OnAwake = false;
+        return choise;
+    }
+
+    // ---- match display ------------------------------------------------------------------------------------
+
+    private static void BuildHud(Scene scene, SceneObject templates, Result result)
+    {
+        var canvas = NewCanvas(scene, "GameUI", HudOrder);
+        var root = canvas.Owner;
+        var hud = root.AddComponent<GameUiCtrl>();
+        result.Hud = hud;
+
+        // Arrows live in a layout the size of the reference screen, anchored at its top-left.
+        var nav = Rect(root, "Nav", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        hud.Nav = nav.Owner;
+
+        // Stage bar, top centre: current stage, the knock-out bar, next stage.
+        var bar = Rect(root, "StageBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(820, 140));
+        hud.Text_Current = StageBadge(bar.Owner, "Current", new Vector2(0, 0.5f), new Vector2(70, 0), Art.Gold);
+        hud.Text_Next = StageBadge(bar.Owner, "Next", new Vector2(1, 0.5f), new Vector2(-70, 0), Color.FromHex(0xB9C4DA));
+        var group = Rect(bar.Owner, "Progress", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(520, 56));
+        var track = group.Owner.AddComponent<Image>();
+        track.Sprite = Art.Track; track.Color = new Color(0.11f, 0.14f, 0.28f, 0.6f); track.RaycastTarget = false;
+        var sliderRect = group.CreateChild("Slider");
+        sliderRect.Stretch(8, 8, 8, 8);
+        var slider = sliderRect.Owner.AddComponent<Slider>();
+        var fill = sliderRect.CreateChild("Fill");
+        var fillImage = fill.Owner.AddComponent<Image>();
+        fillImage.Sprite = Art.Track; fillImage.Color = Art.Green; fillImage.RaycastTarget = false;
+        slider.FillRect = fill;
+        slider.MinValue = 0; slider.MaxValue = 1; slider.Value = 0;
+        hud.StageSlider = slider;
+
+        // Ready hint: an infinity loop with a finger running along it.
+        var inf = Rect(root, "Infinity", new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 520), new Vector2(520, 360));
+        var loop = Icon(inf.Owner, "Loop", Art.InfinityLoop, new Vector2(0, 40), 0, new Color(1, 1, 1, 0.85f));
+        loop.Rect.SizeDelta = new Vector2(440, 220);
+        var finger = Icon(inf.Owner, "Finger", Art.Circle, new Vector2(-95, 40), 84, Art.Gold);
+        finger.Shadow = true;
+        var readyText = Label(inf.Owner, "Text", "Drag to run, let go to swing", 52, Color.White, 6);
+        readyText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(900, 80));
+        hud.Infinity = inf.Owner;
+
+        var guide = Label(root, "Guide", "Knock them all\ninto the water!", 104, Color.White, 10);
+        guide.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 240), new Vector2(960, 260));
+        guide.Shadow = true; guide.ShadowOffset = new Vector2(0, -10);
+        hud.Text_Guide = guide;
+
+        var rating = Label(root, "HitGuide", GameUiCtrl.PerfectText, 150, Color.White, 14);
+        rating.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -640), new Vector2(900, 200));
+        rating.Shadow = true; rating.ShadowOffset = new Vector2(0, -12);
+        rating.OutlineColor = Color.White;
+        hud.Text_HitGuide = rating;
+
+        // Guide arrow template: top-left anchored so its anchored position reads x 0…1080, y 0…−1920.
+        var arrowObj = templates.CreateChild("NavArrow");
+        var arrowRect = arrowObj.AddComponent<UiRect>();
+        arrowRect.Place(new Vector2(0, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(96, 96));
+        var arrowImage = arrowObj.AddComponent<Image>();
+        arrowImage.Sprite = Art.GuideArrow; arrowImage.RaycastTarget = false; arrowImage.Shadow = true;
+        hud.NavRsc = arrowObj;
+
+        // The stick: a ring with its knob as first child; shown only while pressed.
+        var ring = Rect(root, "JoyStick", Vector2.Zero, new Vector2(0.5f), new Vector2(540, 500), new Vector2(300, 300));
+        var ringImage = ring.Owner.AddComponent<Image>();
+        ringImage.Sprite = Art.Ring; ringImage.Color = new Color(1, 1, 1, 0.75f); ringImage.RaycastTarget = false;
+        var knob = ring.CreateChild("Knob");
+        knob.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(140, 140));
+        var knobImage = knob.Owner.AddComponent<Image>();
+        knobImage.Sprite = Art.Circle; knobImage.Color = new Color(1, 1, 1, 0.9f); knobImage.RaycastTarget = false; knobImage.Shadow = true;
+        result.JoyStick = ring.Owner.AddComponent<JoyStickCtrl>();
+    }
+
+    private static Text StageBadge(SceneObject bar, string name, Vector2 anchor, Vector2 offset, Color color)
+    {
+        var r = Rect(bar, name, anchor, new Vector2(0.5f), offset, new Vector2(130, 130));
+        var disc = r.Owner.AddComponent<Image>();
+        disc.Sprite = Art.Circle; disc.Color = color; disc.Shadow = true; disc.RaycastTarget = false;
+        var t = Label(r.Owner, "Text", "1", 80, Color.White, 7);
+        t.Rect.Stretch(10, 10, 10, 10);
+        return t;
+    }
+
+    // ---- result screen ------------------------------------------------------------------------------------
+
+    private static void BuildResult(Scene scene, SceneObject templates, Result result)
+    {
+        var canvas = NewCanvas(scene, "GameEndUI", ResultOrder);
+        var root = canvas.Owner;
+
+        // The result title must be the screen's first text.
+        var titleRect = Rect(root, "ResultTitle", new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -470), new Vector2(1000, 260));
+        var ribbon = Rect(titleRect.Owner, "Ribbon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -20), new Vector2(1000, 230));
+        var ribbonImage = ribbon.Owner.AddComponent<Image>();
+        ribbonImage.Sprite = Art.Ribbon; ribbonImage.Color = new Color(1f, 0.35f, 0.42f, 1f); ribbonImage.RaycastTarget = false; ribbonImage.Shadow = true;
+        var titleLabel = Label(titleRect.Owner, "Text", GameEndUiCtrl.VictoryText, 210, Art.Gold, 16);
+        titleLabel.Rect.Stretch();
+        titleLabel.Shadow = true; titleLabel.ShadowOffset = new Vector2(0, -16);
+
+        var end = root.AddComponent<GameEndUiCtrl>();
+        result.End = end;
+
+        // After a win: three times the reward (main offer) and collect.
+        var reward = BigButton(root, "RewardButton", OfferCenter, new Vector2(620, 190), Art.GreenButton, "", 90);
+        var rewardLabel = reward.Owner.FindChild("Label")!.GetComponent<Text>()!;
+        rewardLabel.Rect.Stretch(200, 14, 60, 0);
+        rewardLabel.Alignment = TextAlign.Left;
+        Icon(reward.Owner, "Coin", Art.Coin, new Vector2(-190, 8), 110, Color.White).Shadow = true;
+        var x3 = Rect(reward.Owner, "Badge", new Vector2(1, 1), new Vector2(0.5f), new Vector2(-30, -10), new Vector2(130, 80));
+        x3.LocalAngle = -12f;
+        var x3Bg = x3.Owner.AddComponent<Image>();
+        x3Bg.Sprite = Art.Pill; x3Bg.Color = Art.Red; x3Bg.RaycastTarget = false;
+        Label(x3.Owner, "Text", "x3", 60, Color.White, 5).Rect.Stretch();
+        end.Btt_Reward = reward;
+        end.Text_AdsReward = rewardLabel;
+
+        var collect = BigButton(root, "CollectButton", SecondCenter, new Vector2(520, 150), Art.BlueButton, "Collect", 70);
+        end.Btt_Collect = collect;
+        end.Text_Reward = collect.Owner.FindChild("Label")!.GetComponent<Text>();
+
+        // After a loss: revive (with its countdown bar) and continue.
+        var revive = BigButton(root, "ReviveButton", OfferCenter, new Vector2(620, 230), Art.PurpleButton, "REVIVE", 96);
+        revive.Owner.FindChild("Label")!.GetComponent<UiRect>()!.Stretch(170, 70, 40, 0);
+        Icon(revive.Owner, "Heart", Art.Heart, new Vector2(-200, 34), 104, Art.Red).Shadow = true;
+        var timer = Rect(revive.Owner, "Countdown", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(520, 44));
+        var timerTrack = timer.Owner.AddComponent<Image>();
+        timerTrack.Sprite = Art.Track; timerTrack.Color = new Color(0.1f, 0.06f, 0.25f, 0.55f); timerTrack.RaycastTarget = false;
+        var timerSliderRect = timer.CreateChild("Bar");
+        timerSliderRect.Stretch(6, 6, 6, 6);
+        var timerSlider = timerSliderRect.Owner.AddComponent<Slider>();
+        var timerFill = timerSliderRect.CreateChild("Fill");
+        var timerFillImage = timerFill.Owner.AddComponent<Image>();
+        timerFillImage.Sprite = Art.Track; timerFillImage.Color = Art.Gold; timerFillImage.RaycastTarget = false;
+        timerSlider.FillRect = timerFill;
+        timerSlider.MinValue = 0; timerSlider.MaxValue = 1; timerSlider.Value = 1;
+        end.Btt_Revive = revive;
+
+        var cont = BigButton(root, "ContinueButton", SecondCenter, new Vector2(480, 140), Art.SlateButton, "Continue", 66);
+        end.Btt_Continue = cont;
+
+        var from = Rect(root, "MoneyCreatePos", Vector2.Zero, new Vector2(0.5f), OfferCenter + new Vector2(-190, 10), new Vector2(10, 10));
+        end.MoneyCreatePos = from.Owner;
+
+        var coinObj = templates.CreateChild("FlyingCoin");
+        var coinRect = coinObj.AddComponent<UiRect>();
+        coinRect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        var coinImage = coinObj.AddComponent<Image>();
+        coinImage.Sprite = Art.Coin; coinImage.RaycastTarget = false; coinImage.Shadow = true;
+        end.MoneyRsc = coinObj;
+    }
+
+    // ---- money --------------------------------------------------------------------------------------------
+
+    private static void BuildMoney(Scene scene, Result result)
+    {
+        var canvas = NewCanvas(scene, "MoneyUI", MoneyOrder);
+        var root = canvas.Owner;
+        var pill = Rect(root, "Money", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -60), new Vector2(330, 110));
+        var bg = pill.Owner.AddComponent<Image>();
+        bg.Sprite = Art.Pill; bg.Color = new Color(0.08f, 0.12f, 0.3f, 0.5f); bg.RaycastTarget = false;
+        var coin = Icon(pill.Owner, "Coin", Art.Coin, Vector2.Zero, 120, Color.White);
+        coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(20, 4), new Vector2(120, 120));
+        coin.Shadow = true;
+        var text = Label(pill.Owner, "Text", "0", 72, Color.White, 6);
+        text.Rect.Stretch(90, 6, 24, 6);
+        text.Alignment = TextAlign.Right;
+        var money = root.AddComponent<MoneyCtrl>();
+        money.Text_Money = text;
+        money.Image_Money = coin;
+        result.Money = money;
+    }
+
+    // ---- overlay ------------------------------------------------------------------------------------------
+
+    private static void BuildOverlay(Scene scene, Result result)
+    {
+        var overlay = scene.Create("Diagnostics");
+        overlay.AddComponent<LogManager>();
+        result.Frame = overlay.CreateChild("Frame").AddComponent<Frame>();
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------------------
+
+    private static Canvas NewCanvas(Scene scene, string name, int order)
+    {
+        var o = scene.Create(name);
+        o.Layer = Layers.UI;
+        var c = o.AddComponent<Canvas>();
+        c.SortOrder = order;
+        return c;
+    }
+
+    private static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = parent.CreateChild(name);
+        o.Layer = Layers.UI;
+        var r = o.AddComponent<UiRect>();
+        r.Place(anchor, pivot, position, size);
+        return r;
+    }
+
+    private static Text Label(SceneObject parent, string name, string value, float size, Color color, float outline)
+    {
+        var o = parent.CreateChild(name);
+        o.Layer = Layers.UI;
+        var r = o.AddComponent<UiRect>();
+        r.Stretch();
+        var t = o.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Weight = FontWeight.Bold;
+        t.OutlineWidth = outline;
+        t.OutlineColor = Art.Ink;
+        return t;
+    }
+
+    private static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 offset, float size, Color color)
+    {
+        var r = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), offset, new Vector2(size, size));
+        var img = r.Owner.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static Button BigButton(SceneObject parent, string name, Vector2 center, Vector2 size, Sprite sprite, string text, float fontSize)
+    {
+        var r = Rect(parent, name, Vector2.Zero, new Vector2(0.5f), center, size);
+        var bg = r.Owner.AddComponent<Image>();
+        bg.Sprite = sprite; bg.Shadow = true; bg.ShadowOffset = new Vector2(0, -12);
+        var b = r.Owner.AddComponent<Button>();
+        r.Owner.AddComponent<Button_SoundPlay>();
+        var label = Label(r.Owner, "Label", text, fontSize, Color.White, 8);
+        label.Rect.Stretch(30, 14, 30, 0);
+        return b;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Splashbrawl.Content;
+using Splashbrawl.Fighters;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Screens;
+
+namespace Splashbrawl.Harness;
+
+/// <summary>How one match went.</summary>
+public readonly record struct MatchOutcome(bool Won, int Kills, double Seconds, int Frames, bool Error, string? Reason);
+
+/// <summary>
+/// A player made of injected pointer input: taps the start button where the layout put it, presses the
+/// floating stick, drags towards the nearest opponent (or back towards the middle when the ground ahead ends),
+/// lets go near the opponent to swing, and taps the result screen's buttons. Plays on a <see cref="HeadlessHost"/>.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>A match that has not ended after this many frames counts as an error.</summary>
+    public const int FrameLimit = 60 * 240;
+
+    private const float DragPixels = 160f;
+    private const float SwingRange = 2.1f;
+    private const float LookAhead = 1.6f;
+
+    private readonly HeadlessHost _host;
+    private readonly bool _revive;
+    private readonly GameRandom _rng;
+    private Vector2 _origin;
+    private bool _pressed;
+    private int _pressFrames;
+    private int _waitFrames;
+
+    public AutoplayBot(HeadlessHost host, bool revive, int seed)
+    {
+        _host = host;
+        _revive = revive;
+        _rng = new GameRandom(seed ^ 0x5bd1e995);
+    }
+
+    /// <summary>Frames stepped by the bot so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// Plays one match from the title screen: start tap, play, result screen, until the scene reloads.
+    /// <paramref name="tripleReward"/> picks the tripled reward over collect after a win.
+    /// </summary>
+    public MatchOutcome PlayMatch(bool tripleReward, Action? perFrame = null)
+    {
+        int startLoads = _host.LoadCount;
+        int startErrors = _host.ExceptionCount;
+        int frames = 0;
+        bool ended = false, won = false, started = false;
+        int kills = 0;
+        double startTime = 0, endTime = 0;
+        bool revived = false;
+        _pressed = false;
+        _waitFrames = 0;
+
+        // Title: let it settle for a moment, then tap the start button where it is drawn.
+        for (int i = 0; i < 10; i++) { Step(perFrame); frames++; }
+        var start = ScreenContent.Last?.StartButton;
+        if (start == null) return new MatchOutcome(false, 0, 0, 0, true, "no start button");
+        Tap(start);
+        frames += 2;
+
+        while (_host.LoadCount == startLoads)
+        {
+            if (frames > FrameLimit)
+            {
+                Release();
+                var g = GameManager.Instance;
+                var l = ScreenContent.Last;
+                string state = $"started={started} ended={ended} hud={l?.Hud.Owner.ActiveInHierarchy} end={l?.End.Owner.ActiveInHierarchy} title={l?.Title.Owner.ActiveInHierarchy} fighters={g?.GetPlayerCount()} stick={l?.JoyStick.Enabled}";
+                return new MatchOutcome(false, kills, 0, frames, true, "match did not end within the frame limit: " + state);
+            }
+            var gm = GameManager.Instance;
+            var end = ScreenContent.Last?.End;
+            var hud = ScreenContent.Last?.Hud;
+            var me = gm?.GetMyPlayer();
+            if (gm == null || end == null || hud == null || me == null)
+                return new MatchOutcome(false, kills, 0, frames, true, "scene parts missing");
+
+            if (!started && ScreenContent.Last!.JoyStick.Enabled && hud.Owner.ActiveInHierarchy)
+            {
+                started = true;
+                startTime = _host.Time.Now;
+            }
+
+            if (end.Owner.ActiveInHierarchy)
+            {
+                if (!ended)
+                {
+                    ended = true;
+                    won = end.Result;
+                    kills = me.GetKill();
+                    endTime = _host.Time.Now;
+                    Release();
+                }
+                if (_waitFrames > 0) { _waitFrames--; }
+                else if (Shown(end.Btt_Revive) && _revive && !revived && !won)
+                {
+                    revived = true;
+                    ended = false;
+                    Tap(end.Btt_Revive!);
+                    frames += 2;
+                    _waitFrames = 10;
+                    continue;
+                }
+                else if (won && tripleReward && Shown(end.Btt_Reward))
+                {
+                    Tap(end.Btt_Reward!);
+                    frames += 2;
+                    _waitFrames = 600;
+                    continue;
+                }
+                else if (won && Ready(end.Btt_Collect))
+                {
+                    Tap(end.Btt_Collect!);
+                    frames += 2;
+                    _waitFrames = 600;
+                    continue;
+                }
+                else if (!won && Ready(end.Btt_Continue) && (!_revive || revived || !Shown(end.Btt_Revive)))
+                {
+                    Tap(end.Btt_Continue!);
+                    frames += 2;
+                    _waitFrames = 600;
+                    continue;
+                }
+            }
+            else if (started && hud.Owner.ActiveInHierarchy)
+            {
+                Steer(gm, me);
+            }
+
+            Step(perFrame);
+            frames++;
+        }
+        Release();
+        bool error = _host.ExceptionCount != startErrors;
+        return new MatchOutcome(won, kills, endTime - startTime, frames, error, error ? "exceptions in game callbacks" : (ended ? null : "scene reloaded before the match ended"));
+    }
+
+    private void Steer(GameManager gm, PlayerCtrl me)
+    {
+        var pos = me.Node.Position;
+        PlayerCtrl? target = null;
+        float best = float.MaxValue;
+        foreach (var p in gm.mPlayer.Values)
+        {
+            if (p == me || p.IsDie()) continue;
+            float d = Vector2.DistanceSquared(Flat(p.Node.Position), Flat(pos));
+            if (d < best) { best = d; target = p; }
+        }
+
+        // Knocked back or swinging: the fighter ignores the stick; keep the finger up.
+        if (me.IsAttack())
+        {
+            Release();
+            return;
+        }
+
+        Vector2 dir;
+        if (target == null) dir = -Flat(pos);
+        else dir = Flat(target.Node.Position) - Flat(pos);
+        float dist = dir.Length();
+        if (dist > 1e-4f) dir /= dist; else dir = new Vector2(0, 1);
+
+        // Keep off the edge: no ground a little ahead means turn towards the middle.
+        if (!GroundAt(pos + new Vector3(dir.X, 0, dir.Y) * LookAhead) || !GroundAt(pos))
+        {
+            var home = -Flat(pos);
+            if (home.LengthSquared() > 1e-4f) dir = Vector2.Normalize(home);
+        }
+        else if (target != null && dist < SwingRange && _pressed && _pressFrames > 6)
+        {
+            // Facing the opponent from close by: let go to swing.
+            Release();
+            return;
+        }
+
+        if (!_pressed)
+        {
+            _origin = new Vector2(540 + _rng.Range(-120, 120), 520 + _rng.Range(-80, 80)) * Scale;
+            _host.PointerDown(_origin.X, _origin.Y);
+            _pressed = true;
+            _pressFrames = 0;
+        }
+        else
+        {
+            var p = _origin + dir * DragPixels * Scale;
+            _host.PointerMove(p.X, p.Y);
+            _pressFrames++;
+        }
+    }
+
+    private bool GroundAt(Vector3 p)
+    {
+        var world = _host.Scene.FindSystem<PhysicsWorld>();
+        if (world == null) return true;
+        return world.Raycast(new Vector3(p.X, 5f, p.Z), -Vector3.UnitY, 8f, Layers.Mask(Layers.Floor), out _, hitTriggers: false);
+    }
+
+    private float Scale => _host.Scene.GetSystem<UiSystem>().ScaleFactor;
+
+    private void Release()
+    {
+        if (_pressed) _host.PointerUp();
+        _pressed = false;
+    }
+
+    private void Tap(Component b)
+    {
+        Release();
+        var rect = b.Owner.GetComponent<UiRect>()!;
+        var at = rect.ScreenPosition;
+        _host.Tap(at.X, at.Y);
+        FramesRun += 2;
+    }
+
+    private void Step(Action? perFrame)
+    {
+        if (perFrame != null) perFrame();
+        else _host.Step();
+        FramesRun++;
+    }
+
+    private static bool Shown(Component? b) => b != null && b.Owner.ActiveInHierarchy;
+
+    // Popped in: shown and at (almost) its full scale, so a tap lands on it.
+    private static bool Ready(Component? b) => Shown(b) && b!.Node.LocalScale.X > 0.95f;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

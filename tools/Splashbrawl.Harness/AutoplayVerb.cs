@@ -1,0 +1,48 @@
+using System.Globalization;
+using Splashbrawl.Content;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Storage;
+
+namespace Splashbrawl.Harness;
+
+/// <summary>
+/// <c>autoplay --matches N --seed S [--revive]</c>: the bot plays whole matches headless through the real input,
+/// one line per match <c>match I: result=Victory|Lose kills=K seconds=T frames=F</c>, last line
+/// <c>autoplay: N matches, W won, L lost, E errors</c>. Exits 1 when any match was an error.
+/// </summary>
+public static class AutoplayVerb
+{
+    public static int Run(string[] args, TextWriter output)
+    {
+        var a = new VerbArgs(args);
+        int matches = a.Int("--matches", 5, min: 1);
+        int seed = a.Int("--seed", 1);
+        bool revive = a.Flag("--revive");
+
+        var host = new HeadlessHost(new MemoryPrefs(), seed) { CatchExceptions = true };
+        host.Load(new GameScene());
+        host.Step();
+        var bot = new AutoplayBot(host, revive, seed);
+        int won = 0, lost = 0, errors = 0;
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = 1; i <= matches; i++)
+        {
+            var m = bot.PlayMatch(tripleReward: i % 2 == 0);
+            if (m.Error)
+            {
+                errors++;
+                output.WriteLine($"match {i}: error ({m.Reason}) frames={m.Frames}");
+                // Start the next one from a fresh title.
+                host.RequestReload();
+                host.Step();
+                continue;
+            }
+            if (m.Won) won++; else lost++;
+            output.WriteLine(string.Format(inv, "match {0}: result={1} kills={2} seconds={3:0.0} frames={4}",
+                i, m.Won ? "Victory" : "Lose", m.Kills, m.Seconds, m.Frames));
+        }
+        output.WriteLine($"autoplay: {matches} matches, {won} won, {lost} lost, {errors} errors");
+        host.Shutdown();
+        return errors == 0 ? 0 : 1;
+    }
+}
