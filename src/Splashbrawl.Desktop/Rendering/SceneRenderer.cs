@@ -60,9 +60,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Shader _lit;
     private Shader _water;
-    private RMaterial _litMaterial;
     private RMaterial _waterMaterial;
-    private int _locEmission, _locLit;
+    private int _locEmission, _locLit, _locDiffuse, _locMvp, _locModel, _locNormal;
+    private Matrix4x4 _viewProjection;
+    private bool _litBound;
     private LightLocations _litLoc, _waterLoc;
     private int _locWaves, _locWaterColor, _locDeepColor, _locHighlight, _locWaterParams;
 
@@ -112,12 +113,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _water = Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water;
         _locEmission = Raylib.GetShaderLocation(_lit, "emission");
         _locLit = Raylib.GetShaderLocation(_lit, "lit");
+        _locDiffuse = Raylib.GetShaderLocation(_lit, "colDiffuse");
+        _locMvp = Raylib.GetShaderLocation(_lit, "mvp");
+        _locModel = Raylib.GetShaderLocation(_lit, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_lit, "matNormal");
         _litLoc = LightLocations.Of(_lit);
         _waterLoc = LightLocations.Of(_water);
         _locWaves = Raylib.GetShaderLocation(_water, "waves");
@@ -322,6 +325,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litLoc.ViewPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_water, _waterLoc.ViewPos, camPos, ShaderUniformDataType.Vec3);
         var frustum = new Frustum(cam, worldToCamera, aspect, near, far);
+        _viewProjection = Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection);
+        BeginLitPass();
 
         // Opaque surfaces; transparent ones are kept for later, far to near.
         int transparentCount = 0;
@@ -346,7 +351,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(mesh, material, world);
         }
 
+        EndLitPass();
         DrawWater(rs, cam);
+        BeginLitPass();
         DrawShadows(rs, cam);
 
         if (transparentCount > 0)
@@ -362,6 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        EndLitPass();
         DrawEffects(rs, cam);
 
         Rlgl.DrawRenderBatchActive();
@@ -381,6 +389,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // The lit pass draws straight through rlgl: the shader stays bound and only the per-object uniforms change.
+    // (raylib's DrawMesh re-binds the shader and re-sends every matrix per call, which software GL pays for.)
+    private void BeginLitPass()
+    {
+        Rlgl.EnableShader(_lit.Id);
+        _litBound = true;
+    }
+
+    private void EndLitPass()
+    {
+        if (!_litBound) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _litBound = false;
+    }
+
     private void DrawMesh(PMesh mesh, PMaterial material, in Matrix4x4 world)
     {
         var gpu = Upload(mesh);
@@ -389,21 +413,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var emission = new Vector4(e.R, e.G, e.B, Math.Clamp(material.Emission, 0f, 1f));
         if (emission != _lastEmission)
         {
-            Raylib.SetShaderValue(_lit, _locEmission, emission, ShaderUniformDataType.Vec4);
+            Rlgl.SetUniform(_locEmission, &emission, (int)ShaderUniformDataType.Vec4, 1);
             _lastEmission = emission;
         }
         float lit = material.Lit ? 1f : 0f;
         if (lit != _lastLit)
         {
-            Raylib.SetShaderValue(_lit, _locLit, lit, ShaderUniformDataType.Float);
+            Rlgl.SetUniform(_locLit, &lit, (int)ShaderUniformDataType.Float, 1);
             _lastLit = lit;
         }
-        _litMaterial.Maps[0].Color = ToRl(material.Color);
+        var c = material.Color.ToVector4();
+        Rlgl.SetUniform(_locDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+        // Row-vector matrices transposed into raylib's layout; the normal matrix, transpose(inverse(model)) in
+        // raylib's convention, is simply the row-vector inverse.
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(world));
+        Matrix4x4.Invert(world, out var inverse);
+        Rlgl.SetUniformMatrix(_locNormal, inverse);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Mesh, _litMaterial, Matrix4x4.Transpose(world));
+        if (Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
+        {
+            if (gpu.Mesh.Indices != null) DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
+            else DrawVertexArray(0, gpu.Mesh.VertexCount);
+        }
         DrawnLastFrame++;
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
+    private static extern void DrawVertexArrayElements(int offset, int count, void* buffer);
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArray")]
+    private static extern void DrawVertexArray(int offset, int count);
 
     private void DrawWater(RenderSystem rs, PCamera cam)
     {
@@ -654,7 +695,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = new RMesh { VertexCount = vertexCount, TriangleCount = idx.Length / 3 };
         var vs = (Vector3*)Raylib.MemAlloc((uint)(vertexCount * sizeof(Vector3)));
         var ns = (Vector3*)Raylib.MemAlloc((uint)(vertexCount * sizeof(Vector3)));
-        var cs = col != null ? (RColor*)Raylib.MemAlloc((uint)(vertexCount * 4)) : null;
+        // Colours always go up (white when the mesh has none): the lit pass relies on the attribute being there.
+        var cs = (RColor*)Raylib.MemAlloc((uint)(vertexCount * 4));
         m.Vertices = (float*)vs;
         m.Normals = (float*)ns;
         m.Colors = (byte*)cs;
@@ -664,7 +706,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 vs[i] = src[i];
                 ns[i] = nrm[i];
-                if (cs != null) cs[i] = ToRl(col![i]);
+                cs[i] = col != null ? ToRl(col[i]) : RColor.White;
             }
             var ids = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
             m.Indices = ids;
@@ -685,7 +727,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     int s = idx[t + (k == 0 ? 0 : k == 1 ? 2 : 1)];
                     vs[t + k] = src[s];
                     ns[t + k] = nrm[s];
-                    if (cs != null) cs[t + k] = ToRl(col![s]);
+                    cs[t + k] = col != null ? ToRl(col[s]) : RColor.White;
                 }
             }
         }
