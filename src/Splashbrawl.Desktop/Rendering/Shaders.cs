@@ -140,7 +140,11 @@ internal static class Shaders
         {
             vec2 g;
             float fragHeight = waterWaves(fragPos.xz, g);
-            vec3 n = normalize(vec3(-g.x * waves.x, 1.0, -g.y * waves.x));
+            // Far away the ripples are finer than a pixel: calm them so the horizon does not shimmer in a grid.
+            float dist = length(viewPos - fragPos);
+            float detail = clamp(1.0 - (dist - 20.0) / 50.0, 0.15, 1.0);
+            vec3 n = normalize(vec3(-g.x * waves.x * detail, 1.0, -g.y * waves.x * detail));
+            fragHeight *= detail;
             float t = waterParams.y;
             vec3 albedo = mix(deepColor.rgb, waterColor.rgb, smoothstep(-0.8, 0.3, fragHeight));
             float crest = smoothstep(0.45, 1.0, fragHeight);
@@ -150,11 +154,10 @@ internal static class Shaders
             // Ripple glints: two octaves of drifting noise, kept to their brightest specks.
             vec2 q = fragPos.xz * 1.3;
             float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6 + noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
-            c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * 0.4 * waterParams.x;
+            c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * 0.4 * waterParams.x * detail;
             vec3 v = normalize(viewPos - fragPos);
             vec3 hv = normalize(v - lightDir);
             c += lightColor * pow(max(dot(n, hv), 0.0), 90.0) * 0.3;
-            float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             finalColor = vec4(mix(c, fogColor.rgb, f), waterColor.a);
         }
