@@ -1,6 +1,6 @@
 namespace Splashbrawl.Desktop;
 
-/// <summary>The desktop executable: <c>Splashbrawl.Desktop [--demo] [--size WxH]</c>.</summary>
+/// <summary>The desktop executable: <c>Splashbrawl.Desktop [--demo] [--size WxH]</c>, or <c>--ui-demo [--size WxH] [--out DIR]</c> for the interface showcase.</summary>
 public static class Program
 {
     /// <summary>Opens the window and plays until it is closed.</summary>

@@ -38,7 +38,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
         {
             _ready = false;
         }
@@ -92,7 +92,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (pick < 0) pick = v.Next;
         v.Next = (pick + 1) % v.Count;
         var s = v.Sounds[pick];
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(s, float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(s);
     }
 

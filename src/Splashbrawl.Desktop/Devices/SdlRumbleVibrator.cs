@@ -18,7 +18,7 @@ internal sealed unsafe class SdlRumbleVibrator : IVibrator, IDisposable
     public SdlRumbleVibrator()
     {
         try { _ok = SDL_Init(SDL_InitFlags.SDL_INIT_GAMEPAD); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
         {
             _ok = false;
         }

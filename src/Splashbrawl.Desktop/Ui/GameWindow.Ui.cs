@@ -5,6 +5,12 @@ namespace Splashbrawl.Desktop;
 public sealed partial class GameWindow
 {
     private InterfaceRenderer? _interface;
+    private double _interfaceMsTotal;
+    private int _interfaceFrames;
+    private int _interfaceSeen;
+
+    /// <summary>Mean time of drawing the interface per steady frame, in milliseconds.</summary>
+    internal double InterfaceDrawMs => _interfaceFrames > 0 ? _interfaceMsTotal / _interfaceFrames : 0;
 
     partial void DrawInterface()
     {
@@ -14,6 +20,8 @@ public sealed partial class GameWindow
             _interface.Load();
         }
         _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
+        // The first frames paint sprites and bake fonts; the mean is of the steady frames after them.
+        if (++_interfaceSeen > 30) { _interfaceMsTotal += _interface.LastDrawMilliseconds; _interfaceFrames++; }
         // Once per displayed frame: keep loops going and notice gamepads coming and going.
         _audioOutput?.Pump();
         _rumble?.Poll();

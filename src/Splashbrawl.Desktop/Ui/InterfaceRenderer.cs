@@ -38,6 +38,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>The fonts (for measurers and diagnostics).</summary>
     public UiFonts Fonts => _fonts;
 
+    /// <summary>CPU time of the last <see cref="Draw"/> in milliseconds (GPU work queued, not waited for).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
     /// <summary>Sprites painted so far.</summary>
     public int SpriteTextureCount => _sprites.Count;
 
@@ -66,6 +69,13 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         if (!_loaded) Load();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawScene(scene, screenHeight);
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void DrawScene(Scene scene, int screenHeight)
+    {
         var ui = scene.FindSystem<UiSystem>();
         if (ui != null)
         {

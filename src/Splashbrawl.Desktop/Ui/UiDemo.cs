@@ -297,6 +297,8 @@ internal static class UiDemo
         {
             // Hold the start button (pressed look), let go on it (a tap), then drag the card row.
             options.FixedFrameTime = 1 / 60f;
+            options.Multisample = false;
+            options.Uncapped = Array.IndexOf(args, "--uncapped") >= 0;
             options.MaxFrames = 110;
             options.ScreenshotDir = outDir;
             foreach (var f in new[] { 30, 50, 100 }) options.ScreenshotFrames.Add(f);
@@ -307,6 +309,8 @@ internal static class UiDemo
         var window = new GameWindow(options);
         var result = window.Run();
         Console.WriteLine($"frames: {result.Frames}");
+        Console.WriteLine($"frame_ms_median: {result.FrameMsMedian:0.00}");
+        Console.WriteLine($"interface_draw_ms: {window.InterfaceDrawMs:0.00}");
         Console.WriteLine($"alloc_bytes_per_frame: {result.AllocBytesPerFrame:0.0}");
         Console.WriteLine($"exceptions: {result.Exceptions}");
         foreach (var f in result.Screenshots) Console.WriteLine($"wrote: {f}");

@@ -40,7 +40,7 @@ public sealed class AudioSource : Component
 
     private IAudioOutput? Output => OwnerOrNull != null ? Scene.Host.Audio : null;
 
-    private float Effective(float scale) => Mute ? 0f : Math.Clamp(_volume * scale, 0f, 1f);
+    private float Effective(float scale) => Mute || float.IsNaN(scale) ? 0f : Math.Clamp(_volume * scale, 0f, 1f);
 
     /// <summary>Plays <paramref name="clip"/> once at the source's volume times <paramref name="volumeScale"/>; earlier sounds go on.</summary>
     public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
