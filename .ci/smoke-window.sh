@@ -53,5 +53,16 @@ run() {
 }
 
 run demo --demo
+
+# Handedness: the demo's red box stands at +X and must show on the right, the blue one at -X on the left.
+pixel() { convert "$1" -crop "1x1+$2+$3" -format '%[fx:int(255*r)] %[fx:int(255*g)] %[fx:int(255*b)]' info:; }
+read -r rr rg rb <<<"$(pixel "$out/demo/frame-60.png" 514 538)"
+read -r br bg bb <<<"$(pixel "$out/demo/frame-60.png" 26 538)"
+if [ "$rr" -lt 180 ] || [ "$rg" -gt 120 ] || [ "$bb" -lt 180 ] || [ "$br" -gt 120 ]; then
+  echo "smoke-window: demo: +X is not on the right (right pixel $rr,$rg,$rb; left pixel $br,$bg,$bb)" >&2
+  exit 1
+fi
+echo "smoke-window: demo: +X shows on the right"
+
 run game
 echo "smoke-window: ok"

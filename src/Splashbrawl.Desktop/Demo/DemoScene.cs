@@ -158,6 +158,7 @@ internal sealed class DemoScene : ISceneBuilder
     {
         var box = Mesh.CreateRoundedBox(new Vector3(1.2f, 1.2f, 1.2f), 0.12f);
         // The handedness check: red on +X must appear on the right of the screen, blue on −X on the left.
+        // .ci/smoke-window.sh reads their pixels at 540 × 960: keep these boxes and the camera where they are.
         var red = At(scene, "Red box +X", new Vector3(5.6f, 1.1f, -2.2f));
         AddRenderer(red, box, new Color(0.92f, 0.16f, 0.16f), shadow: true);
         red.AddComponent<DemoSpinner>().DegreesPerSecond = 40f;
