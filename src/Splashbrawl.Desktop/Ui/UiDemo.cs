@@ -295,7 +295,7 @@ internal static class UiDemo
 
         if (outDir != null)
         {
-            // Hold the start button (pressed look), let go on it (a tap), then drag the card row.
+            // Hold the start button (pressed look), let go on it (a tap), switch sound off, then drag the card row.
             options.FixedFrameTime = 1 / 60f;
             options.Multisample = false;
             options.Uncapped = Array.IndexOf(args, "--uncapped") >= 0;
@@ -304,6 +304,7 @@ internal static class UiDemo
             foreach (var f in new[] { 30, 50, 100 }) options.ScreenshotFrames.Add(f);
             options.Script = new PointerScript();
             options.Script.AddDrag(new Vector2(540, 1140), new Vector2(540, 1140), 40, 60);
+            options.Script.AddDrag(new Vector2(210, 1340), new Vector2(210, 1340), 64, 66);   // sound off
             options.Script.AddDrag(new Vector2(800, 1630), new Vector2(300, 1630), 70, 90);
         }
         var window = new GameWindow(options);
