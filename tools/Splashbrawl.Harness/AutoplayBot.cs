@@ -34,6 +34,12 @@ public sealed class AutoplayBot
     private bool _pressed;
     private int _pressFrames;
     private int _waitFrames;
+    // Each match the bot plays at its own skill: a clumsy bot aims worse and now and then dashes off wildly.
+    private float _skill = 1f;
+    private float _aimError;
+    private int _aimFrames;
+    private int _dashFrames;
+    private Vector2 _dashDir;
 
     public AutoplayBot(HeadlessHost host, bool revive, int seed)
     {
@@ -60,6 +66,8 @@ public sealed class AutoplayBot
         bool revived = false;
         _pressed = false;
         _waitFrames = 0;
+        _skill = 0.3f + 0.7f * _rng.Range(0f, 1f);
+        _dashFrames = 0;
 
         // Title: let it settle for a moment, then tap the start button where it is drawn.
         for (int i = 0; i < 10; i++) { Step(perFrame); frames++; }
@@ -76,6 +84,7 @@ public sealed class AutoplayBot
                 var g = GameManager.Instance;
                 var l = ScreenContent.Last;
                 string state = $"started={started} ended={ended} hud={l?.Hud.Owner.ActiveInHierarchy} end={l?.End.Owner.ActiveInHierarchy} title={l?.Title.Owner.ActiveInHierarchy} fighters={g?.GetPlayerCount()} stick={l?.JoyStick.Enabled}";
+                if (g != null) foreach (var f in g.mPlayer.Values) state += $" [{f.Owner.Name} mine={f.IsMine()} at={f.Node.Position} hit={f.mIsHit} atk={f.IsAttack()} ground={GroundAt(f.Node.Position)}]";
                 return new MatchOutcome(false, kills, 0, frames, true, "match did not end within the frame limit: " + state);
             }
             var gm = GameManager.Instance;
@@ -171,15 +180,33 @@ public sealed class AutoplayBot
         float dist = dir.Length();
         if (dist > 1e-4f) dir /= dist; else dir = new Vector2(0, 1);
 
+        if (--_aimFrames <= 0)
+        {
+            _aimFrames = 30;
+            _aimError = _rng.Range(-1f, 1f) * (1f - _skill) * 70f * (MathF.PI / 180f);
+        }
+        dir = Rotate(dir, _aimError);
+
+        if (_dashFrames <= 0 && _rng.Range(0f, 1f) < (1f - _skill) * 0.012f)
+        {
+            _dashFrames = 45;
+            float a = _rng.Range(0f, MathF.PI * 2f);
+            _dashDir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        if (_dashFrames > 0)
+        {
+            _dashFrames--;
+            dir = _dashDir;
+        }
         // Keep off the edge: no ground a little ahead means turn towards the middle.
-        if (!GroundAt(pos + new Vector3(dir.X, 0, dir.Y) * LookAhead) || !GroundAt(pos))
+        else if (!GroundAt(pos + new Vector3(dir.X, 0, dir.Y) * LookAhead) || !GroundAt(pos))
         {
             var home = -Flat(pos);
             if (home.LengthSquared() > 1e-4f) dir = Vector2.Normalize(home);
         }
         else if (target != null && dist < SwingRange && _pressed && _pressFrames > 6)
         {
-            // Facing the opponent from close by: let go to swing.
+            // Close to the opponent: let go to swing.
             Release();
             return;
         }
@@ -236,4 +263,10 @@ public sealed class AutoplayBot
     private static bool Ready(Component? b) => Shown(b) && b!.Node.LocalScale.X > 0.95f;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static Vector2 Rotate(Vector2 v, float radians)
+    {
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
 }

@@ -362,7 +362,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         _world.Step(dt, false);
 
-        for (int i = 0; i < _bodies.Count; i++) SyncBodyOut(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++) SyncBodyOut(_bodies[i], dt);
         StepCount++;
         DetectTriggers();
         DeliverTriggerEvents();
@@ -415,7 +415,14 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    private static void SyncBodyOut(RigidBody rb)
+    /// <summary>
+    /// Fastest a body may move, in units per second. A body locked to one axis that overlaps something whose
+    /// contact normal is across that axis gets an unbounded push from the solver; the cap turns that into a
+    /// quick pop-out instead of a flight to infinity.
+    /// </summary>
+    public const float MaxSpeed = 60f;
+
+    private static void SyncBodyOut(RigidBody rb, float dt)
     {
         if (rb.IsKinematic) return;
         var j = rb.Jitter!;
@@ -423,6 +430,15 @@ public sealed class PhysicsWorld : SceneSystem
         var rot = j.Orientation.ToNumerics();
         var pos = j.Position.ToNumerics() - Vector3.Transform(rb.LastOffset, rot);
         if (!IsFinite(pos) || !JitterMath.IsFinite(rot)) return;
+        var delta = pos - rb.LastPosition;
+        float maxStep = MaxSpeed * dt;
+        if (rb.PoseKnown && delta.LengthSquared() > maxStep * maxStep)
+        {
+            pos = rb.LastPosition + delta * (maxStep / delta.Length());
+            j.Position = (pos + Vector3.Transform(rb.LastOffset, rot)).ToJ();
+            var v = j.Velocity.ToNumerics();
+            if (v.LengthSquared() > MaxSpeed * MaxSpeed) j.Velocity = (v * (MaxSpeed / v.Length())).ToJ();
+        }
         node.Position = pos;
         if (!rb.RotationFrozen) node.Rotation = rot;
         rb.LastPosition = node.Position;

@@ -93,6 +93,9 @@ public static class FighterContent
     public static Result Build(GameSceneParts parts)
     {
         var scene = parts.Scene;
+        // A standing fighter may only move up and down; a contact between two of them would push along that one
+        // free axis without bound (fighters shot into the sky), so fighters pass through each other.
+        scene.GetSystem<PhysicsWorld>().SetLayerCollision(Layers.Fighter, Layers.Fighter, false);
         var result = new Result();
         var shapes = new Shapes();
         var weapons = WeaponContent.CreateWeapons();

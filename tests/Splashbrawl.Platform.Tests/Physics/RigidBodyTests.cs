@@ -42,6 +42,27 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void StandingBodiesPushedSidewaysIntoEachOtherPopApartAtBoundedSpeed()
+    {
+        // Two bodies that may only move up and down, overlapping from the side: the contact can only push
+        // along the one free axis, which the solver alone would do without bound.
+        var t = PhysicsTestScene.Create();
+        t.Floor();
+        var a = t.Box(new Vector3(0, 1f, 0), new Vector3(1, 2, 1), 1f, "A");
+        var b = t.Box(new Vector3(0.55f, 1f, 0.1f), new Vector3(1, 2, 1), 1f, "B");
+        a.GetComponent<RigidBody>()!.Constraints = Standing;
+        b.GetComponent<RigidBody>()!.Constraints = Standing;
+        float highest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            t.Step();
+            highest = MathF.Max(highest, MathF.Max(MathF.Abs(a.Node.Position.Y), MathF.Abs(b.Node.Position.Y)));
+            Assert.True(a.GetComponent<RigidBody>()!.Velocity.Length() <= PhysicsWorld.MaxSpeed + 1e-3f);
+        }
+        Assert.True(highest < 60f, $"a body flew to {highest}");
+    }
+
+    [Fact]
     public void StandingBodyIsNotSlidByAFlyingBodyAndStillFalls()
     {
         var t = PhysicsTestScene.Create();
