@@ -107,7 +107,8 @@ public sealed class UiRect : Component, ITweenTarget
         get
         {
             var p = OwnerOrNull?.Parent;
-            if (!ReferenceEquals(p, _parentObject))
+            // Looked up again when the parent changed, had none yet, or lost it.
+            if (!ReferenceEquals(p, _parentObject) || (p != null && (_parentRect == null || !_parentRect.Exists)))
             {
                 _parentObject = p;
                 _parentRect = p?.GetComponent<UiRect>();

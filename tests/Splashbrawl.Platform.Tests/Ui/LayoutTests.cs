@@ -236,3 +236,23 @@ public class LayoutTests
         Assert.True(ApproximateTextMeasurer.Instance.MeasureWidth(label.Value, label.ResolvedFontSize, label.Weight) <= 300);
     }
 }
+
+public class LayoutOrderTests
+{
+    [Fact]
+    public void A_parent_that_gets_its_rectangle_after_the_child_still_anchors_it()
+    {
+        Splashbrawl.Platform.Ui.UiRect child = null!;
+        var t = UiTestScene.Start(root =>
+        {
+            var panelObj = root.Owner.CreateChild("panel");
+            child = panelObj.CreateChild("child").AddComponent<Splashbrawl.Platform.Ui.UiRect>();
+            child.Place(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10));
+            _ = child.Size;   // looked up before the parent had a rectangle
+            var panel = panelObj.AddComponent<Splashbrawl.Platform.Ui.UiRect>();
+            panel.Place(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, 0), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 100));
+        });
+        t.Host.Step();
+        Assert.Equal(new System.Numerics.Vector2(200, 100), child.GetDrawnCorner(2));
+    }
+}
