@@ -44,6 +44,27 @@ public class StageManagerTests
         Assert.Equal(stage.WaterColor[water], stage.mWater!.WaterColor);
     }
 
+    [Fact]
+    public void A_win_shows_its_new_stage_only_after_the_next_load()
+    {
+        using var g = new GameHarness();
+        var first = g.Parts.Stage.Manager;
+        Assert.Equal(0, first.LayoutIndex);
+
+        g.Prefs.SetInt(Constant.StageKey, 1);
+        g.Step(2);
+        Assert.Equal(0, first.LayoutIndex);
+        g.Manager.GotoMain();
+        g.Step(2); // the reload at the end of the first, the new stage's first frame in the second
+
+        var second = g.Parts.Stage.Manager;
+        Assert.NotSame(first, second);
+        Assert.Equal(1, second.LayoutIndex);
+        Assert.False(first.CurrentStage!.Exists);
+        var nav = g.Scene.FindSystem<NavMeshSystem>()!;
+        Assert.Equal(second.CurrentStage!.GetComponentsInChildren<MeshRenderer>().Count, nav.SurfaceCount);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
