@@ -92,14 +92,8 @@ internal static class UiDemo
             title.LocalAngle = 4;
 
             // Progress bar like the match's: stage numbers at the ends.
-            var bar = root.CreateChild("Progress");
-            bar.Place(new(0.5f, 1), new(0.5f), new(0, -430), new(720, 56));
-            var barBg = bar.Owner.AddComponent<UiImage>(); barBg.Sprite = pill; barBg.Color = new PColor(0.1f, 0.15f, 0.3f, 0.55f);
-            Bar = bar.Owner.AddComponent<Slider>();
-            var area = bar.CreateChild("Fill Area"); area.Stretch(8, 8, 8, 8);
-            var fill = area.CreateChild("Fill");
-            var fillImg = fill.Owner.AddComponent<UiImage>(); fillImg.Sprite = pill; fillImg.Color = PColor.FromHex(0x6BE04A);
-            Bar.FillRect = fill;
+            Bar = UiKit.Bar(root, "Progress", new(0.5f, 1), new(0, -430), new(720, 56), pill, new PColor(0.1f, 0.15f, 0.3f, 0.55f), PColor.FromHex(0x6BE04A));
+            var bar = Bar.Owner.GetComponent<UiRect>()!;
             Bar.MaxValue = 6; Bar.Value = 4;
             foreach (var (name, x, num) in new[] { ("Current", -420f, "7"), ("Next", 420f, "8") })
             {
@@ -115,28 +109,24 @@ internal static class UiDemo
             panel.Place(new(0.5f, 0), new(0.5f, 0), new(0, 80), new(960, 820));
             var pimg = panel.Owner.AddComponent<UiImage>(); pimg.Sprite = panelSprite; pimg.Shadow = true; pimg.ShadowOffset = new Vector2(0, -14);
 
-            Start = MakeButton(panel, "Start", green, new(0, 1), new(0.5f), new(480, -120), new(600, 170), SpriteIcon.Play, "START", 96);
-            var sound = MakeButton(panel, "Sound", blue, new(0, 1), new(0.5f), new(150, -320), new(170, 150), SpriteIcon.Speaker, null, 0);
-            var vibe = MakeButton(panel, "Vibe", blue, new(0, 1), new(0.5f), new(340, -320), new(170, 150), SpriteIcon.Vibration, null, 0);
+            Start = UiKit.Button(panel, "Start", green, new(0, 1), new(480, -120), new(600, 170), Sprites.Icon(SpriteIcon.Play), "START", 96);
+            var sound = UiKit.Button(panel, "Sound", blue, new(0, 1), new(150, -320), new(170, 150), Sprites.Icon(SpriteIcon.Speaker));
+            var vibe = UiKit.Button(panel, "Vibe", blue, new(0, 1), new(340, -320), new(170, 150), Sprites.Icon(SpriteIcon.Vibration));
             var off = vibe.Owner.GetChild(0).GetComponent<UiRect>()!.CreateChild("Off");
             off.Stretch(-6, -6, -6, -6);
             var offImg = off.Owner.AddComponent<UiImage>(); offImg.Sprite = Sprites.Icon(SpriteIcon.SpeakerOff); offImg.Color = new PColor(0, 0, 0, 0);
-            MakeButton(panel, "Collect", orange, new(0, 1), new(0.5f), new(700, -320), new(400, 150), SpriteIcon.Coin, "Collect 12", 70);
+            UiKit.Button(panel, "Collect", orange, new(0, 1), new(700, -320), new(400, 150), Sprites.Icon(SpriteIcon.Coin), "Collect 12", 70);
             bool soundOn = true;
             var speaker = sound.Owner.GetChild(0).GetComponent<UiImage>()!;
             var speakerOn = speaker.Sprite; var speakerOff = Sprites.Icon(SpriteIcon.SpeakerOff);
             sound.OnClick.AddListener(() => { soundOn = !soundOn; speaker.Sprite = soundOn ? speakerOn : speakerOff; });
 
             // Scrolling row of cards with live pictures.
-            var view = panel.CreateChild("Cards");
-            view.Place(new(0.5f, 0), new(0.5f, 0), new(0, 30), new(900, 360));
-            var viewImg = view.Owner.AddComponent<UiImage>(); viewImg.Sprite = pill; viewImg.Color = PColor.FromHex(0xE6EEF8);
-            Row = view.Owner.AddComponent<ScrollView>();
-            var content = view.CreateChild("Content");
-            content.Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(0, 360));
-            var layout = content.Owner.AddComponent<HorizontalLayoutGroup>();
-            layout.PaddingLeft = 24; layout.PaddingRight = 24; layout.Spacing = 24;
-            Row.Content = content;
+            Row = UiKit.ScrollRow(panel, "Cards", new(0.5f, 0), new(0, 210), new(900, 360), 24, 24);
+            var viewImg = Row.Owner.GetComponent<UiImage>()!;
+            viewImg.Sprite = pill;
+            viewImg.Color = PColor.FromHex(0xE6EEF8);
+            var content = Row.Content!;
             string[] names = { "Bubbles", "Captain", "Dino", "Ninja", "Princess", "Robot", "Viking", "Wizard" };
             int[] hues = { 0xFF6B6B, 0x4D96FF, 0x6BCB77, 0x333A4D, 0xFF8FD8, 0x9AA5B1, 0xE8A13A, 0x8E6CFF };
             for (int i = 0; i < names.Length; i++)
@@ -246,32 +236,7 @@ internal static class UiDemo
         }
 
         private static Text Label(UiRect r, string value, float size, TextAlign align, PColor color, float outline)
-        {
-            var t = r.Owner.AddComponent<Text>();
-            t.Value = value; t.FontSize = size; t.Alignment = align; t.Color = color;
-            if (outline > 0) { t.OutlineWidth = outline; t.OutlineColor = new PColor(0.12f, 0.16f, 0.3f, 0.9f); }
-            return t;
-        }
-
-        private static Button MakeButton(UiRect parent, string name, Sprite bgSprite, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, SpriteIcon icon, string? label, float fontSize)
-        {
-            var r = parent.CreateChild(name);
-            r.Place(anchor, pivot, pos, size);
-            var img = r.Owner.AddComponent<UiImage>(); img.Sprite = bgSprite; img.Shadow = true; img.ShadowOffset = new Vector2(0, -10);
-            var b = r.Owner.AddComponent<Button>();
-            var ic = r.CreateChild("Icon");
-            float isz = MathF.Min(size.Y - 50, 110);
-            if (label == null) ic.Place(new(0.5f), new(0.5f), new(0, 6), new(isz, isz));
-            else ic.Place(new(0, 0.5f), new(0.5f), new(30 + isz / 2, 6), new(isz, isz));
-            var ii = ic.Owner.AddComponent<UiImage>(); ii.Sprite = Sprites.Icon(icon); ii.RaycastTarget = false;
-            if (label != null)
-            {
-                var tr = r.CreateChild("Label");
-                tr.Stretch(50 + isz, 14, 24, 0);
-                Label(tr, label, fontSize, TextAlign.Center, PColor.White, 6);
-            }
-            return b;
-        }
+            => UiKit.AddText(r, value, size, color, align, outline);
     }
 
     /// <summary>Entry of <c>--ui-demo [--size WxH] [--out DIR]</c>: the showcase in the game's window, scripted and saved with --out.</summary>
