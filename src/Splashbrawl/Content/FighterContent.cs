@@ -30,13 +30,19 @@ public static class FighterContent
     public static readonly Vector3 BodySize = new(1f, 2f, 1f);
 
     /// <summary>
-    /// Linear drag of a body: with <see cref="BodyFriction"/> on body and floor, a hit of 25 units per second
-    /// carries a standing fighter about 5 units, so one near the edge rings out and one in the middle stays on.
+    /// Gravity of the arena. Strong, so that a fighter thrown off the island drops into the water at once instead
+    /// of drifting above it (the body's drag would hold an ordinary fall to a slow glide).
     /// </summary>
-    public const float BodyDrag = 4.5f;
+    public static readonly Vector3 Gravity = new(0f, -25f, 0f);
 
-    /// <summary>Friction of a body's box (the island's pieces use the same).</summary>
-    public const float BodyFriction = 0.6f;
+    /// <summary>
+    /// Linear drag of a body: with <see cref="BodyFriction"/> and <see cref="Gravity"/>, a hit of 25 units per
+    /// second carries a standing fighter about 5 units, so one near the edge rings out and one in the middle stays on.
+    /// </summary>
+    public const float BodyDrag = 4f;
+
+    /// <summary>Friction of a body's box.</summary>
+    public const float BodyFriction = 0.4f;
 
     /// <summary>The skeleton nodes the animation clips drive.</summary>
     public static readonly string[] SkeletonNodes = { "Hips", "Torso", "Head", "ArmL", "ArmR", "LegL", "LegR" };
@@ -60,13 +66,13 @@ public static class FighterContent
 
     private static readonly Skin[] s_skins =
     {
-        new("Fighter_Tomato", 0xFFD2B0, 0xE8453C, 0x2E3A59, 0xFAFAFA, Accessory.Cap,          0xE8453C, 0xFAFAFA),
-        new("Fighter_Minty",  0xF6C9A4, 0x3FC59A, 0x35506B, 0xFFB03B, Accessory.HairTuft,     0x2C8C6E, 0x2C8C6E),
-        new("Fighter_Royal",  0xFFDDBF, 0x7B4BD6, 0xF2C230, 0x4A2F8F, Accessory.Crown,        0xF2C230, 0xE8453C),
-        new("Fighter_Viking", 0xF0B892, 0x3A7BD5, 0x6B4A2E, 0x3B2A1C, Accessory.VikingHelmet, 0xA9B4BF, 0xFFF3D6),
-        new("Fighter_Bunny",  0xFFF4EE, 0xFF8FB8, 0xFFFFFF, 0xFF8FB8, Accessory.BunnyEars,    0xFFF4EE, 0xFF8FB8),
+        new("Fighter_Tomato", 0xF3B48A, 0xE8453C, 0x2E3A59, 0xFAFAFA, Accessory.Cap,          0xE8453C, 0xFAFAFA),
+        new("Fighter_Minty",  0xE3A17A, 0x3FC59A, 0x35506B, 0xFFB03B, Accessory.HairTuft,     0x2C8C6E, 0x2C8C6E),
+        new("Fighter_Royal",  0xF5C09C, 0x7B4BD6, 0xF2C230, 0x4A2F8F, Accessory.Crown,        0xF2C230, 0xE8453C),
+        new("Fighter_Viking", 0xDE9C76, 0x3A7BD5, 0x6B4A2E, 0x3B2A1C, Accessory.VikingHelmet, 0xA9B4BF, 0xFFF3D6),
+        new("Fighter_Bunny",  0xFFE4DA, 0xFF8FB8, 0xFFFFFF, 0xFF8FB8, Accessory.BunnyEars,    0xFFF4EE, 0xFF8FB8),
         new("Fighter_Kitty",  0xFFB347, 0xFFE36E, 0x8A5A2B, 0x5B3A1A, Accessory.CatEars,      0xFFB347, 0xFF7BAC),
-        new("Fighter_Chef",   0xFFD9BD, 0xFAFAFA, 0x2F2F3A, 0x2F2F3A, Accessory.ChefHat,      0xFFFFFF, 0xE8453C),
+        new("Fighter_Chef",   0xEFB690, 0xFAFAFA, 0x2F2F3A, 0x2F2F3A, Accessory.ChefHat,      0xFFFFFF, 0xE8453C),
         new("Fighter_Zappy",  0x9BE15D, 0x1FB5C9, 0x5A3F99, 0xF2F2F2, Accessory.Antenna,      0x5A3F99, 0xFFE45C),
     };
 
@@ -95,7 +101,9 @@ public static class FighterContent
         var scene = parts.Scene;
         // A standing fighter may only move up and down; a contact between two of them would push along that one
         // free axis without bound (fighters shot into the sky), so fighters pass through each other.
-        scene.GetSystem<PhysicsWorld>().SetLayerCollision(Layers.Fighter, Layers.Fighter, false);
+        var physics = scene.GetSystem<PhysicsWorld>();
+        physics.SetLayerCollision(Layers.Fighter, Layers.Fighter, false);
+        physics.Gravity = Gravity;
         var result = new Result();
         var shapes = new Shapes();
         var weapons = WeaponContent.CreateWeapons();
