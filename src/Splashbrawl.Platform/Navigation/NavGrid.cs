@@ -31,9 +31,7 @@ internal sealed class NavGrid
     private int[] _seen = Array.Empty<int>();
     private int[] _closed = Array.Empty<int>();
     private int _stamp;
-    private int[] _heapIdx = new int[256];
-    private float[] _heapF = new float[256];
-    private int _heapCount;
+    private readonly OpenList _open = new(256);
     private int[] _queue = Array.Empty<int>();
     private int[] _cells = new int[256];
     private Vector2[] _points = new Vector2[256];
@@ -367,13 +365,13 @@ internal sealed class NavGrid
         }
         int stamp = _stamp;
         int gx = g % Width, gz = g / Width;
-        _heapCount = 0;
+        _open.Clear();
         _g[s] = 0f; _parent[s] = -1; _seen[s] = stamp;
-        Push(s, Heuristic(s % Width, s / Width, gx, gz));
+        _open.Push(s, Heuristic(s % Width, s / Width, gx, gz));
         bool found = false;
-        while (_heapCount > 0)
+        while (_open.Count > 0)
         {
-            int a = Pop();
+            int a = _open.Pop();
             if (_closed[a] == stamp) continue;
             _closed[a] = stamp;
             if (a == g) { found = true; break; }
@@ -388,7 +386,7 @@ internal sealed class NavGrid
                 float nb = ga + (d >= 4 ? Sqrt2 : 1f);
                 if (_seen[b] == stamp && _g[b] <= nb) continue;
                 _seen[b] = stamp; _g[b] = nb; _parent[b] = a;
-                Push(b, nb + Heuristic(ax + s_dx[d], az + s_dz[d], gx, gz));
+                _open.Push(b, nb + Heuristic(ax + s_dx[d], az + s_dz[d], gx, gz));
             }
         }
         if (!found) return 0;
@@ -406,44 +404,5 @@ internal sealed class NavGrid
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * Sqrt2) * 1.0001f;
-    }
-
-    private void Push(int idx, float f)
-    {
-        if (_heapCount == _heapIdx.Length)
-        {
-            Array.Resize(ref _heapIdx, _heapCount * 2);
-            Array.Resize(ref _heapF, _heapCount * 2);
-        }
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (_heapF[p] <= f) break;
-            _heapF[i] = _heapF[p]; _heapIdx[i] = _heapIdx[p];
-            i = p;
-        }
-        _heapF[i] = f; _heapIdx[i] = idx;
-    }
-
-    private int Pop()
-    {
-        int top = _heapIdx[0];
-        int last = --_heapCount;
-        if (last == 0) return top;
-        float f = _heapF[last]; int idx = _heapIdx[last];
-        int i = 0;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= last) break;
-            int r = l + 1;
-            int m = r < last && _heapF[r] < _heapF[l] ? r : l;
-            if (_heapF[m] >= f) break;
-            _heapF[i] = _heapF[m]; _heapIdx[i] = _heapIdx[m];
-            i = m;
-        }
-        _heapF[i] = f; _heapIdx[i] = idx;
-        return top;
     }
 }

@@ -22,9 +22,7 @@ internal sealed class NavRects
     private int[] _via = new int[64], _seen = new int[64], _closed = new int[64];
     private Vector2[] _entry = new Vector2[64];
     private int _stamp;
-    private int[] _heapIdx = new int[64];
-    private float[] _heapF = new float[64];
-    private int _heapCount;
+    private readonly OpenList _open = new(64);
 
     private int[] _chain = new int[64];
     private Vector2[] _left = new Vector2[64], _right = new Vector2[64];
@@ -213,13 +211,13 @@ internal sealed class NavRects
             _stamp = 1;
         }
         int stamp = _stamp;
-        _heapCount = 0;
+        _open.Clear();
         _g[rs] = 0f; _via[rs] = -1; _entry[rs] = start; _seen[rs] = stamp;
-        Push(rs, Vector2.Distance(start, goal));
+        _open.Push(rs, Vector2.Distance(start, goal));
         bool found = false;
-        while (_heapCount > 0)
+        while (_open.Count > 0)
         {
-            int r = Pop();
+            int r = _open.Pop();
             if (_closed[r] == stamp) continue;
             _closed[r] = stamp;
             if (r == rg) { found = true; break; }
@@ -234,7 +232,7 @@ internal sealed class NavRects
                 float ng = gr + Vector2.Distance(from, pt);
                 if (_seen[o] == stamp && _g[o] <= ng) continue;
                 _seen[o] = stamp; _g[o] = ng; _via[o] = p; _entry[o] = pt;
-                Push(o, ng + Vector2.Distance(pt, goal));
+                _open.Push(o, ng + Vector2.Distance(pt, goal));
             }
         }
         if (!found) return -1;
@@ -312,43 +310,4 @@ internal sealed class NavRects
 
     private static float Area2(Vector2 a, Vector2 b, Vector2 c)
         => (c.X - a.X) * (b.Y - a.Y) - (b.X - a.X) * (c.Y - a.Y);
-
-    private void Push(int idx, float f)
-    {
-        if (_heapCount == _heapIdx.Length)
-        {
-            Array.Resize(ref _heapIdx, _heapCount * 2);
-            Array.Resize(ref _heapF, _heapCount * 2);
-        }
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (_heapF[p] <= f) break;
-            _heapF[i] = _heapF[p]; _heapIdx[i] = _heapIdx[p];
-            i = p;
-        }
-        _heapF[i] = f; _heapIdx[i] = idx;
-    }
-
-    private int Pop()
-    {
-        int top = _heapIdx[0];
-        int last = --_heapCount;
-        if (last == 0) return top;
-        float f = _heapF[last]; int idx = _heapIdx[last];
-        int i = 0;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= last) break;
-            int r = l + 1;
-            int m = r < last && _heapF[r] < _heapF[l] ? r : l;
-            if (_heapF[m] >= f) break;
-            _heapF[i] = _heapF[m]; _heapIdx[i] = _heapIdx[m];
-            i = m;
-        }
-        _heapF[i] = f; _heapIdx[i] = idx;
-        return top;
-    }
 }
