@@ -35,7 +35,20 @@ public sealed class Canvas : Component
     [NoClone] private UiRect? _rect;
 
     /// <summary>The rectangle on the canvas object.</summary>
-    public UiRect Rect => _rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    public UiRect Rect
+    {
+        get
+        {
+            if (_rect == null)
+            {
+                _rect = Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+                // Known as the canvas at once, so a tree built before the creation step already measures against the window.
+                _rect.CanvasOwner = this;
+                PlaceNode();
+            }
+            return _rect;
+        }
+    }
 
     /// <summary>Window point (pixels, origin bottom-left) to canvas units.</summary>
     public Vector2 ScreenToCanvasPoint(Vector2 screen) => screen / ScaleFactor;

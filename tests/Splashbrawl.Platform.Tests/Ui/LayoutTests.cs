@@ -256,3 +256,20 @@ public class LayoutOrderTests
         Assert.Equal(new System.Numerics.Vector2(200, 100), child.GetDrawnCorner(2));
     }
 }
+
+public class CanvasBuildTests
+{
+    [Fact]
+    public void Rectangles_placed_while_the_scene_is_built_measure_against_the_canvas_at_once()
+    {
+        Splashbrawl.Platform.Ui.UiRect corner = null!;
+        System.Numerics.Vector2 duringBuild = default;
+        UiTestScene.Start(root =>
+        {
+            corner = root.CreateChild("corner");
+            corner.Place(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+            duringBuild = corner.CanvasPosition;
+        });
+        Assert.Equal(new System.Numerics.Vector2(1080, 1920), duringBuild);
+    }
+}
