@@ -108,6 +108,20 @@ public class PlayerCtrlTests
         Assert.False(p.IsInvoking("SetIdle"));
     }
 
+    [Fact]
+    public void A_knocked_back_fighter_neither_turns_nor_runs_nor_touches_its_animator()
+    {
+        using var a = new FighterArena();
+        var p = a.SpawnPlayer();
+        p.Hit(Vector3.UnitZ, 0);
+        a.H.Step(3);
+        var facing = p.Node.Rotation;
+        p.SetRote(SceneNode.FromEuler(new Vector3(0f, 120f, 0f)));
+        p.SetMove(true);
+        Assert.Equal(facing, p.Node.Rotation);
+        Assert.False(Anim(p).GetBool("Move"));
+    }
+
     [Theory]
     [InlineData("high")]
     [InlineData("water")]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Splashbrawl.Fighters;
 using Splashbrawl.Match;
 using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Screens;
 using Splashbrawl.Services;
 
 namespace Splashbrawl.Tests.Fighters;
@@ -129,6 +130,20 @@ public class SmashCtrlTests
         a.Swing(p);
         Assert.True(l.mIsHit);
         Assert.Equal(felt ? new long[] { 100 } : Array.Empty<long>(), a.H.Vibrator.Requests);
+    }
+
+    [Fact]
+    public void The_hud_rates_a_hit_on_a_standing_fighter_by_its_speed_before_the_blow()
+    {
+        using var a = new FighterArena();
+        var hud = a.Manager.GetGameUI();
+        Assert.NotNull(hud);
+        Assert.NotNull(hud!.Text_HitGuide);
+        var (p, l, r) = a.TwoInFront();
+        r.Owner.SetActive(false);
+        a.Swing(p);
+        Assert.True(l.mIsHit);
+        Assert.Equal(GameUiCtrl.GoodText, hud.Text_HitGuide!.Value); // near 0: the impulse acts only after the contact
     }
 
     [Fact]
