@@ -41,6 +41,26 @@ public sealed class AutoplayBot
     private int _dashFrames;
     private Vector2 _dashDir;
 
+    /// <summary>When set, every frame the pointer is held is written as a screenshot-verb tap (reference layout, origin top-left).</summary>
+    public List<string>? Record { get; set; }
+
+    /// <summary>When set, notable frames are written here ("start 132", "rating 260", "end 700 Victory", "payout 760").</summary>
+    public List<string>? Events { get; set; }
+
+    /// <summary>A skill from 0 (clumsy) to 1 (sharp) for every match instead of a random one.</summary>
+    public float? FixedSkill { get; set; }
+
+    private bool _held;
+    private bool _rating;
+    private int _arrows;
+    // A person reads the offer for a moment before taking it.
+    private int _reviveSeen;
+    private Vector2 _at;
+
+    private void Down(Vector2 p) { _held = true; _at = new Vector2(MathF.Round(p.X), MathF.Round(p.Y)); _host.PointerDown(_at.X, _at.Y); }
+    private void Move(Vector2 p) { _at = new Vector2(MathF.Round(p.X), MathF.Round(p.Y)); _host.PointerMove(_at.X, _at.Y); }
+    private void Up() { _held = false; _host.PointerUp(); }
+
     public AutoplayBot(HeadlessHost host, bool revive, int seed)
     {
         _host = host;
@@ -66,7 +86,7 @@ public sealed class AutoplayBot
         bool revived = false;
         _pressed = false;
         _waitFrames = 0;
-        _skill = 0.3f + 0.7f * _rng.Range(0f, 1f);
+        _skill = FixedSkill ?? 0.3f + 0.7f * _rng.Range(0f, 1f);
         _dashFrames = 0;
 
         // Title: let it settle for a moment, then tap the start button where it is drawn.
@@ -98,6 +118,7 @@ public sealed class AutoplayBot
             {
                 started = true;
                 startTime = _host.Time.Now;
+                Events?.Add($"start {_host.Time.FrameCount}");
             }
 
             if (end.Owner.ActiveInHierarchy)
@@ -108,13 +129,16 @@ public sealed class AutoplayBot
                     won = end.Result;
                     kills = me.GetKill();
                     endTime = _host.Time.Now;
+                    Events?.Add($"end {_host.Time.FrameCount} {(won ? "Victory" : "Lose")}");
                     Release();
                 }
                 if (_waitFrames > 0) { _waitFrames--; }
-                else if (Shown(end.Btt_Revive) && _revive && !revived && !won)
+                else if (Shown(end.Btt_Revive) && _revive && !revived && !won && ++_reviveSeen > 150)
                 {
+                    _reviveSeen = 0;
                     revived = true;
                     ended = false;
+                    Events?.Add($"tap {_host.Time.FrameCount + 1} Btt_Revive");
                     Tap(end.Btt_Revive!);
                     frames += 2;
                     _waitFrames = 10;
@@ -122,6 +146,7 @@ public sealed class AutoplayBot
                 }
                 else if (won && tripleReward && Shown(end.Btt_Reward))
                 {
+                    Events?.Add($"tap {_host.Time.FrameCount + 1} Btt_Reward");
                     Tap(end.Btt_Reward!);
                     frames += 2;
                     _waitFrames = 600;
@@ -129,6 +154,7 @@ public sealed class AutoplayBot
                 }
                 else if (won && Ready(end.Btt_Collect))
                 {
+                    Events?.Add($"tap {_host.Time.FrameCount + 1} Btt_Collect");
                     Tap(end.Btt_Collect!);
                     frames += 2;
                     _waitFrames = 600;
@@ -136,6 +162,7 @@ public sealed class AutoplayBot
                 }
                 else if (!won && Ready(end.Btt_Continue) && (!_revive || revived || !Shown(end.Btt_Revive)))
                 {
+                    Events?.Add($"tap {_host.Time.FrameCount + 1} Btt_Continue");
                     Tap(end.Btt_Continue!);
                     frames += 2;
                     _waitFrames = 600;
@@ -144,6 +171,14 @@ public sealed class AutoplayBot
             }
             else if (started && hud.Owner.ActiveInHierarchy)
             {
+                bool rating = hud.Text_HitGuide != null && hud.Text_HitGuide.Enabled;
+                if (rating && !_rating) Events?.Add($"rating {_host.Time.FrameCount} {hud.Text_HitGuide!.Value}");
+                _rating = rating;
+                int arrows = 0;
+                if (Events != null && hud.Nav != null)
+                    for (int i = 0; i < hud.Nav.ChildCount; i++) if (hud.Nav.GetChild(i).ActiveSelf) arrows++;
+                if (arrows > 0 && _arrows == 0) Events?.Add($"arrows {_host.Time.FrameCount} {arrows}");
+                _arrows = arrows;
                 Steer(gm, me);
             }
 
@@ -214,14 +249,14 @@ public sealed class AutoplayBot
         if (!_pressed)
         {
             _origin = new Vector2(540 + _rng.Range(-120, 120), 520 + _rng.Range(-80, 80)) * Scale;
-            _host.PointerDown(_origin.X, _origin.Y);
+            Down(_origin);
             _pressed = true;
             _pressFrames = 0;
         }
         else
         {
             var p = _origin + dir * DragPixels * Scale;
-            _host.PointerMove(p.X, p.Y);
+            Move(p);
             _pressFrames++;
         }
     }
@@ -237,7 +272,7 @@ public sealed class AutoplayBot
 
     private void Release()
     {
-        if (_pressed) _host.PointerUp();
+        if (_pressed) Up();
         _pressed = false;
     }
 
@@ -245,13 +280,22 @@ public sealed class AutoplayBot
     {
         Release();
         var rect = b.Owner.GetComponent<UiRect>()!;
-        var at = rect.ScreenPosition;
-        _host.Tap(at.X, at.Y);
-        FramesRun += 2;
+        Down(rect.ScreenPosition);
+        Step(null);
+        Up();
+        Step(null);
     }
 
     private void Step(Action? perFrame)
     {
+        if (Record != null)
+        {
+            // The window replays with a real clock of exactly frame × frame time; keep the same one here.
+            _host.AdvanceRealClock = false;
+            _host.RealClock = (_host.Time.FrameCount + 1) * (double)_host.FrameTime;
+        }
+        if (Record != null && _held)
+            Record.Add($"--tap {(int)_at.X},{(int)(1920 - _at.Y)}@{_host.Time.FrameCount + 1}");
         if (perFrame != null) perFrame();
         else _host.Step();
         FramesRun++;

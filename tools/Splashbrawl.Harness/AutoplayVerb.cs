@@ -6,9 +6,10 @@ using Splashbrawl.Platform.Storage;
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// <c>autoplay --matches N --seed S [--revive]</c>: the bot plays whole matches headless through the real input,
+/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE]</c>: the bot plays whole matches headless through the real input,
 /// one line per match <c>match I: result=Victory|Lose kills=K seconds=T frames=F</c>, last line
-/// <c>autoplay: N matches, W won, L lost, E errors</c>. Exits 1 when any match was an error.
+/// <c>autoplay: N matches, W won, L lost, E errors</c>. Exits 1 when any match was an error. <c>--record FILE</c>
+/// writes the input as screenshot-verb taps so the run can be replayed in the real window.
 /// </summary>
 public static class AutoplayVerb
 {
@@ -18,11 +19,15 @@ public static class AutoplayVerb
         int matches = a.Int("--matches", 5, min: 1);
         int seed = a.Int("--seed", 1);
         bool revive = a.Flag("--revive");
+        var record = a.Value("--record");
+        var skill = a.Value("--skill");
 
         var host = new HeadlessHost(new MemoryPrefs(), seed) { CatchExceptions = true };
         host.Load(new GameScene());
         host.Step();
         var bot = new AutoplayBot(host, revive, seed);
+        if (skill != null && float.TryParse(skill, NumberStyles.Float, CultureInfo.InvariantCulture, out var k)) bot.FixedSkill = Math.Clamp(k, 0f, 1f);
+        if (record != null) { bot.Record = new List<string>(); bot.Events = new List<string>(); }
         int won = 0, lost = 0, errors = 0;
         var inv = CultureInfo.InvariantCulture;
         for (int i = 1; i <= matches; i++)
@@ -40,6 +45,12 @@ public static class AutoplayVerb
             if (m.Won) won++; else lost++;
             output.WriteLine(string.Format(inv, "match {0}: result={1} kills={2} seconds={3:0.0} frames={4}",
                 i, m.Won ? "Victory" : "Lose", m.Kills, m.Seconds, m.Frames));
+        }
+        if (record != null)
+        {
+            // Replays in the real window: screenshot --size 1080x1920 --seed S --script FILE (same frames, same input).
+            File.WriteAllLines(record, bot.Record!);
+            foreach (var e in bot.Events!) output.WriteLine("event " + e);
         }
         output.WriteLine($"autoplay: {matches} matches, {won} won, {lost} lost, {errors} errors");
         host.Shutdown();

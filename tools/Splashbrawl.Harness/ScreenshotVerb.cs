@@ -14,6 +14,7 @@ public static class ScreenshotVerb
 {
     public static int Run(string[] args, TextWriter output)
     {
+        args = ExpandScripts(args);
         var options = new WindowOptions { FixedFrameTime = 1f / 60f, Uncapped = true, Seed = 1, Multisample = false };
         var script = new PointerScript();
         string? outDir = null;
@@ -67,6 +68,19 @@ public static class ScreenshotVerb
         output.WriteLine($"screenshot: {result.Screenshots.Count} files");
         if (result.ExitCode != 0) return result.ExitCode;
         return result.Screenshots.Count == options.ScreenshotFrames.Count(f => f <= frames) ? 0 : 1;
+    }
+
+    // "--script FILE" stands for the arguments written in FILE (whitespace separated), e.g. an autoplay recording.
+    private static string[] ExpandScripts(string[] args)
+    {
+        var list = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--script" && i + 1 < args.Length && File.Exists(args[i + 1]))
+                list.AddRange(File.ReadAllText(args[++i]).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            else list.Add(args[i]);
+        }
+        return list.ToArray();
     }
 
     private static int Fail(string message)

@@ -56,6 +56,8 @@ public static class CameraContent
         mover.CameraTitle = title;
         mover.CameraGame = game;
 
+        // The player's bodies face the title camera; play turns them with the stick anyway.
+        parts.Fighters.Linker.Node.Rotation = SceneNode.FromEuler(new Vector3(0f, 180f, 0f));
         var linker = parts.Fighters.Linker.GetComponent<PlayerLinkerCtrl>() ?? parts.Fighters.Linker.AddComponent<PlayerLinkerCtrl>();
         var result = new Result { Title = title, Game = game, Mover = mover, Linker = linker };
         Last = result;

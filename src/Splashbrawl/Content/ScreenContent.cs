@@ -23,10 +23,10 @@ public static class ScreenContent
     public static readonly Vector2 StartButtonCenter = new(540, 470);
 
     /// <summary>Where the main offer sits on the result screen (triple reward or revive).</summary>
-    public static readonly Vector2 OfferCenter = new(540, 700);
+    public static readonly Vector2 OfferCenter = new(540, 560);
 
     /// <summary>Where the second button sits on the result screen (collect or continue).</summary>
-    public static readonly Vector2 SecondCenter = new(540, 440);
+    public static readonly Vector2 SecondCenter = new(540, 320);
 
     /// <summary>What the screen builder made (tests and tools look things up through it).</summary>
     public sealed class Result
@@ -280,7 +280,7 @@ public static class ScreenContent
         hud.Nav = nav.Owner;
 
         // Stage bar, top centre: current stage, the knock-out bar, next stage.
-        var bar = Rect(root, "StageBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(820, 140));
+        var bar = Rect(root, "StageBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(820, 140));
         hud.Text_Current = StageBadge(bar.Owner, "Current", new Vector2(0, 0.5f), new Vector2(70, 0), Art.Gold);
         hud.Text_Next = StageBadge(bar.Owner, "Next", new Vector2(1, 0.5f), new Vector2(-70, 0), Color.FromHex(0xB9C4DA));
         var group = Rect(bar.Owner, "Progress", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(520, 56));
@@ -307,7 +307,7 @@ public static class ScreenContent
         hud.Infinity = inf.Owner;
 
         var guide = Label(root, "Guide", "Knock them all\ninto the water!", 104, Color.White, 10);
-        guide.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 240), new Vector2(960, 260));
+        guide.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(960, 260));
         guide.Shadow = true; guide.ShadowOffset = new Vector2(0, -10);
         hud.Text_Guide = guide;
 
@@ -450,6 +450,8 @@ public static class ScreenContent
     {
         var o = scene.Create(name);
         o.Layer = Layers.UI;
+        // The rectangle first: children placed while the scene is built measure against it.
+        o.AddComponent<UiRect>().Pivot = new Vector2(0.5f);
         var c = o.AddComponent<Canvas>();
         c.SortOrder = order;
         return c;

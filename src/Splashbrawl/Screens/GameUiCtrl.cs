@@ -187,7 +187,7 @@ public class GameUiCtrl : Behaviour
     }
 
     /// <summary>Layout units kept free at the top of the screen for the stage bar.</summary>
-    public const float TopReserve = 230f;
+    public const float TopReserve = 340f;
 
     /// <summary>The player's fighter is back: the display returns with fresh arrows.</summary>
     public void Revive()

@@ -35,7 +35,10 @@ public sealed class FighterArena : IDisposable
 
     public FighterArena(Action<Prefs>? prefs = null, int seed = 1)
     {
-        H = new GameHarness(prefs, seed);
+        // These tests place fighters facing +Z; the scene turns the player's bodies to face the title camera.
+        H = new GameHarness(prefs, seed, frames: 0);
+        H.Parts.Fighters.Linker.Node.Rotation = System.Numerics.Quaternion.Identity;
+        H.Step();
         H.HidePlayerBodies();
         // Cues are counted by clip: give every cue one even where the content has none yet.
         var sound = SoundManager.Instance!;
