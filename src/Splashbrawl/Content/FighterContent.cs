@@ -123,6 +123,9 @@ public static class FighterContent
         {
             var body = SceneObject.Clone(result.Templates[i], result.Linker, result.Templates[i].Name);
             body.Node.LocalPosition = Vector3.Zero;
+            // Facing the cameras: the title shows the fighter's face, and so does the win framing, which turns
+            // the winner back to this rotation.
+            body.Node.LocalEulerAngles = new Vector3(0f, 180f, 0f);
             body.SetActive(false);
         }
 

@@ -75,6 +75,7 @@ public sealed class FighterArena : IDisposable
         body.SetActive(true);
         var p = body.GetComponent<PlayerCtrl>() ?? body.AddComponent<PlayerCtrl>();
         Manager.SetMyPlayer(p);
+        p.SetRote(Quaternion.Identity); // as the joystick would: facing +Z, the match camera's view
         return p;
     }
 
