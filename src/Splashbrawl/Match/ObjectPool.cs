@@ -100,12 +100,14 @@ public sealed class ObjectPool : Component
     public SceneObject GetSourceObject() => Source;
 
     /// <summary>
-    /// Gives a clone back: parked inactive under the pool at the origin. Already parked: nothing. The pool is
-    /// gone: the object is destroyed.
+    /// Gives a clone back: parked inactive under the pool at the origin. Already parked, or itself destroyed:
+    /// nothing. The pool is gone: the object is destroyed.
     /// </summary>
     public void Add(SceneObject obj)
     {
-        if (obj == null) return;
+        // A destroyed object (or one left over from the previous load) cannot be parked: re-parenting it would
+        // hang a dead object under the pool or link two scenes.
+        if (obj == null || !obj.Exists) return;
         if (!Exists)
         {
             obj.Destroy();

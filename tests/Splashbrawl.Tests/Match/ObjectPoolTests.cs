@@ -141,6 +141,32 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_destroyed_or_stale_object_given_back_is_not_parked()
+    {
+        using var g = new GameHarness();
+        var pool = ObjectPool.Create(Template(g), "Pool_Crate", 0);
+        var gone = pool.GetObject();
+        gone.Destroy();
+        g.Step();
+
+        pool.Add(gone);
+
+        Assert.Empty(pool.ObjectList);
+        Assert.Equal(0, pool.Owner.ChildCount); // no dead object hanging under the pool
+
+        // A clone still held from the previous load comes back after the return to the title.
+        var stale = g.Manager.GetPool(eResource.Hit)!.GetObject();
+        g.Manager.GotoMain();
+        g.Step();
+        var hits = g.Manager.GetPool(eResource.Hit)!;
+
+        hits.Add(stale);
+
+        Assert.Equal(3, hits.ObjectList.Count);
+        Assert.DoesNotContain(stale, hits.ObjectList);
+    }
+
+    [Fact]
     public void After_a_reload_Create_makes_a_new_root()
     {
         using var g = new GameHarness();

@@ -30,6 +30,8 @@ public class StageManagerTests
     [InlineData(20, 0, 0, 1)]
     [InlineData(-1, 4, 0, 0)]   // a hand-edited save: still a real layout
     [InlineData(-6, 4, 3, 2)]
+    [InlineData(int.MaxValue, 2, 1, 1)]
+    [InlineData(int.MinValue, 2, 3, 2)]
     public void The_stored_stage_picks_layout_stage_colour_and_water_colour(int? stored, int layout, int colour, int water)
     {
         using var g = new GameHarness(p => { if (stored is int s) p.SetInt(Constant.StageKey, s); });
