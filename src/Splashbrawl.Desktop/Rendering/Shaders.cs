@@ -146,7 +146,7 @@ internal static class Shaders
             vec3 n = normalize(vec3(-g.x * waves.x * detail, 1.0, -g.y * waves.x * detail));
             fragHeight *= detail;
             float t = waterParams.y;
-            vec3 albedo = mix(deepColor.rgb, waterColor.rgb, smoothstep(-0.8, 0.3, fragHeight));
+            vec3 albedo = mix(deepColor.rgb, waterColor.rgb, smoothstep(-1.2, 0.5, fragHeight));
             float crest = smoothstep(0.45, 1.0, fragHeight);
             albedo = mix(albedo, highlightColor.rgb, crest * waterParams.x * 0.6);
             float diffuse = clamp(dot(n, -lightDir), 0.0, 1.0);

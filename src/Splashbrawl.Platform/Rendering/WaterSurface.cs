@@ -70,7 +70,7 @@ public sealed class WaterSurface : Component
     {
         var c = WaterColor;
         HighlightColor = Color.Lerp(c, Color.White, 0.65f).WithAlpha(1f);
-        DeepColor = c.Scaled(0.62f);
+        DeepColor = c.Scaled(0.8f);
         ParameterVersion++;
     }
 
