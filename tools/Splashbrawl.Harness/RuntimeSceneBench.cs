@@ -11,7 +11,7 @@ namespace Splashbrawl.Harness;
 /// <summary>
 /// The runtime on its own: 1,000 objects in ten turning groups, each with a behaviour that moves it every frame,
 /// 200 endless tween pulses plus one-shot tweens started from the pool, 200 routines and a stream of delayed
-/// calls. Prints the unprefixed figures (frame_ms_median, ..., load_ms).
+/// calls. Prints its figures with the prefix runtime_ (runtime_frame_ms_median, ..., runtime_load_ms).
 /// </summary>
 public sealed class RuntimeSceneBench : IBenchSection
 {
@@ -36,8 +36,9 @@ public sealed class RuntimeSceneBench : IBenchSection
         foreach (var m in movers) ticks += m.Ticks;
         output.WriteLine($"routine_and_call_steps: {ticks}");
         output.WriteLine($"frames: {figures.Frames}");
-        figures.Print(output);
-        output.WriteLine($"load_ms: {FrameFigures.F(loadMs)}");
+        // The unprefixed figures are the game's (the match section); this synthetic scene's carry a prefix.
+        figures.Print(output, "runtime_");
+        output.WriteLine($"runtime_load_ms: {FrameFigures.F(loadMs)}");
         host.Shutdown();
     }
 
