@@ -70,6 +70,27 @@ public class ParticleKillerTests
     }
 
     [Fact]
+    public void Taking_and_giving_back_effects_allocates_nothing_once_warm()
+    {
+        using var g = new GameHarness();
+        var pool = g.Manager.GetPool(eResource.Hit)!;
+        var taken = new SceneObject[3];
+        void Cycle()
+        {
+            for (int i = 0; i < taken.Length; i++) taken[i] = pool.GetObject(Vector3.UnitY, Quaternion.Identity);
+            for (int i = 0; i < taken.Length; i++) pool.Add(taken[i]);
+        }
+        for (int i = 0; i < 4; i++) { Cycle(); g.Step(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, pool.ObjectList.Count);
+    }
+
+    [Fact]
     public void Every_scene_effect_returns_to_its_own_pool_in_time()
     {
         using var g = new GameHarness();

@@ -106,4 +106,17 @@ public class SoundManagerTests
         Assert.Equal(1, g.Vibrator.Cancels);
         Assert.True(Vibration.HasVibrator());
     }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-100L)]
+    [InlineData(long.MinValue)]
+    public void A_pulse_of_no_length_does_not_reach_the_vibrator(long milliseconds)
+    {
+        using var g = new GameHarness();
+        Vibration.Vibrate(milliseconds);
+        Vibration.Vibrate(new long[] { 50, milliseconds }, 0);
+        Vibration.Vibrate(null!, -1);
+        Assert.Empty(g.Vibrator.Requests);
+    }
 }
