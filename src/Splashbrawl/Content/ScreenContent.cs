@@ -2,6 +2,7 @@ using System.Numerics;
 using Splashbrawl.Control;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Tweens;
 using Splashbrawl.Platform.Ui;
 using Splashbrawl.Screens;
 using Splashbrawl.Services;
@@ -300,8 +301,12 @@ public static class ScreenContent
         var inf = Rect(root, "Infinity", new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 520), new Vector2(520, 360));
         var loop = Icon(inf.Owner, "Loop", Art.InfinityLoop, new Vector2(0, 40), 0, new Color(1, 1, 1, 0.85f));
         loop.Rect.SizeDelta = new Vector2(440, 220);
-        var finger = Icon(inf.Owner, "Finger", Art.Circle, new Vector2(-95, 40), 84, Art.Gold);
+        var finger = Icon(inf.Owner, "Finger", Art.Circle, new Vector2(-110, 40), 84, Art.Gold);
         finger.Shadow = true;
+        // The finger sweeps from loop to loop, the way a drag steers.
+        var fingerRect = finger.Rect;
+        Tweening.Loop(fingerRect.TweenAnchoredPosition(new Vector2(110, 40), 0.7f).SetEase(Ease.InOutQuad),
+                      fingerRect.TweenAnchoredPosition(new Vector2(-110, 40), 0.7f).SetEase(Ease.InOutQuad));
         var readyText = Label(inf.Owner, "Text", "Drag to run, let go to swing", 52, Color.White, 6);
         readyText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(900, 80));
         hud.Infinity = inf.Owner;
