@@ -20,7 +20,7 @@ public static class ScreenContent
     /// <summary>Drawing order of the canvases (higher on top).</summary>
     public const int HudOrder = 10, TitleOrder = 20, ResultOrder = 30, MoneyOrder = 40;
 
-    /// <summary>Where the start button sits (centre, layout units from the bottom-left).</summary>
+    /// <summary>Where the start button sits on the reference screen (centre, layout units from the bottom-left; kept centred on wider windows).</summary>
     public static readonly Vector2 StartButtonCenter = new(540, 470);
 
     /// <summary>Where the main offer sits on the result screen (triple reward or revive).</summary>
@@ -249,7 +249,7 @@ public static class ScreenContent
 
     private static Button_Choise Tab(SceneObject parent, string name, Vector2 center, string text, Sprite iconOff, Sprite iconOn)
     {
-        var r = Rect(parent, name, Vector2.Zero, new Vector2(0.5f, 0), center - new Vector2(0, 80), new Vector2(400, 170));
+        var r = Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), center - new Vector2(540, 80), new Vector2(400, 170));
         var bg = r.Owner.AddComponent<Image>();
         bg.Sprite = Art.BlueTab; bg.Shadow = true;
         r.Owner.AddComponent<Button>();
@@ -276,8 +276,9 @@ public static class ScreenContent
         var hud = root.AddComponent<GameUiCtrl>();
         result.Hud = hud;
 
-        // Arrows live in a layout the size of the reference screen, anchored at its top-left.
+        // Arrows live in a layout covering the screen (1080 × 1920 on the reference screen), anchored at its top-left.
         var nav = Rect(root, "Nav", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        nav.Stretch();
         hud.Nav = nav.Owner;
 
         // Stage bar, top centre: current stage, the knock-out bar, next stage.
@@ -408,7 +409,7 @@ public static class ScreenContent
         var cont = BigButton(root, "ContinueButton", SecondCenter, new Vector2(480, 140), Art.SlateButton, "Continue", 66);
         end.Btt_Continue = cont;
 
-        var from = Rect(root, "MoneyCreatePos", Vector2.Zero, new Vector2(0.5f), OfferCenter + new Vector2(-190, 10), new Vector2(10, 10));
+        var from = Rect(root, "MoneyCreatePos", new Vector2(0.5f, 0), new Vector2(0.5f), OfferCenter + new Vector2(-190 - 540, 10), new Vector2(10, 10));
         end.MoneyCreatePos = from.Owner;
 
         var coinObj = templates.CreateChild("FlyingCoin");
@@ -500,7 +501,7 @@ public static class ScreenContent
 
     private static Button BigButton(SceneObject parent, string name, Vector2 center, Vector2 size, Sprite sprite, string text, float fontSize)
     {
-        var r = Rect(parent, name, Vector2.Zero, new Vector2(0.5f), center, size);
+        var r = Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f), center - new Vector2(540, 0), size);
         var bg = r.Owner.AddComponent<Image>();
         bg.Sprite = sprite; bg.Shadow = true; bg.ShadowOffset = new Vector2(0, -12);
         var b = r.Owner.AddComponent<Button>();
