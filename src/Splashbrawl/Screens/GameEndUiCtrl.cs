@@ -103,9 +103,16 @@ public class GameEndUiCtrl : Behaviour
             return;
         }
         if (mTextResult != null) mTextResult.Value = VictoryText;
+        FillRewardLabels();
+    }
+
+    // The labels show exactly what a tap pays. The payout reads the stored stage at the tap, after the win has
+    // advanced it, so the labels are filled again when the offers appear.
+    private void FillRewardLabels()
+    {
         long r = GetReward();
-        if (Text_Reward != null) Text_Reward.Value = "Collect " + Saturate(r + 1).ToString(CultureInfo.InvariantCulture);
-        if (Text_AdsReward != null) Text_AdsReward.Value = Saturate(r * 3 + 3).ToString(CultureInfo.InvariantCulture);
+        if (Text_Reward != null) Text_Reward.Value = "Collect " + Saturate(r).ToString(CultureInfo.InvariantCulture);
+        if (Text_AdsReward != null) Text_AdsReward.Value = Saturate(r * 3).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The match ended: the screen shows and runs its end sequence.</summary>
@@ -123,6 +130,7 @@ public class GameEndUiCtrl : Behaviour
         SetShown(Btt_Reward, false);
         SetShown(Btt_Revive, false);
         yield return mHalf;
+        if (mResult) FillRewardLabels();
         var gm = GameManager.Instance;
         if (gm != null && !gm.mAds)
         {

@@ -59,11 +59,12 @@ public class GameEndUiCtrlTests
         var end = m.Screens.End;
         m.EndMatch(won: true);
         Assert.Equal(GameEndUiCtrl.VictoryText, end.ResultText!.Value);
-        Assert.Equal("Collect 11", end.Text_Reward!.Value); // labels were filled from stage 0
-        Assert.Equal("33", end.Text_AdsReward!.Value);
         Assert.Equal(1, m.H.Prefs.GetInt(Constant.StageKey, 0)); // the living winner advanced the stage
         m.H.StepSeconds(1.3f);
         Assert.True(MatchRun.Shown(end.Btt_Reward));
+        // The offers name what they pay: the reward of the advanced stage.
+        Assert.Equal("Collect 12", end.Text_Reward!.Value);
+        Assert.Equal("36", end.Text_AdsReward!.Value);
         m.Tap(end.Btt_Collect!);
         m.Tap(end.Btt_Collect!);
         m.Tap(end.Btt_Reward!);
