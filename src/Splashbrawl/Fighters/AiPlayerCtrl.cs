@@ -86,42 +86,42 @@ public class AiPlayerCtrl : PlayerCtrl
         SetIdle();
     }
 
-    /// <summary>Walks to a random spawn position for at most 1–7 s, then swings there.</summary>
+    /// <summary>
+    /// Walks to a random spawn position for at most 1–7 s, swings there, and once it stood up again walks on.
+    /// The wait for the swing and the next walk run on in this same routine, so a swing starts no new one.
+    /// </summary>
     public IEnumerator Move()
     {
-        int frame = Time.FrameCount;
-        if (frame != mMoveFrame) { mMoveFrame = frame; mMovesThisFrame = 0; }
-        if (++mMovesThisFrame > 2) yield return null;
-
-        if (mIsHit) yield break;
-        var spawns = GameManager.Instance?.GetRespawn();
-        Vector3 target = spawns != null && spawns.Count > 0 ? spawns[Random.Range(0, spawns.Count)] : mMyTrans.Position;
-        mAnimtor?.SetBool(MoveParam, true);
-        float curtime = 0f;
-        float endtime = Random.Range(1, 8);
-        PlayNav();
-        mNav?.SetDestination(target);
         while (true)
         {
-            if (mIsHit) yield break;
-            curtime += Time.DeltaTime;
-            if (Vector3.DistanceSquared(mMyTrans.Position, target) < ArriveSqr || curtime >= endtime)
-            {
-                StopNav();
-                mAnimtor?.SetBool(MoveParam, false);
-                StartRoutine(Attack());
-                yield break;
-            }
-            yield return null;
-        }
-    }
+            int frame = Time.FrameCount;
+            if (frame != mMoveFrame) { mMoveFrame = frame; mMovesThisFrame = 0; }
+            if (++mMovesThisFrame > 2) yield return null;
 
-    /// <summary>Waits for the swing that follows the stop to finish, then stands and walks again.</summary>
-    public IEnumerator Attack()
-    {
-        while (mIsAttackReady) yield return null;
-        while (mIsAttack) yield return null;
-        SetIdle();
+            if (mIsHit) yield break;
+            var spawns = GameManager.Instance?.GetRespawn();
+            Vector3 target = spawns != null && spawns.Count > 0 ? spawns[Random.Range(0, spawns.Count)] : mMyTrans.Position;
+            mAnimtor?.SetBool(MoveParam, true);
+            float curtime = 0f;
+            float endtime = Random.Range(1, 8);
+            PlayNav();
+            mNav?.SetDestination(target);
+            while (true)
+            {
+                if (mIsHit) yield break;
+                curtime += Time.DeltaTime;
+                if (Vector3.DistanceSquared(mMyTrans.Position, target) < ArriveSqr || curtime >= endtime) break;
+                yield return null;
+            }
+            StopNav();
+            mAnimtor?.SetBool(MoveParam, false);
+
+            // Attack: the swing that follows the stop clears ready at AttackEnd, then the swing itself at
+            // AttackFinish. A fighter that was never made ready passes both at once.
+            while (mIsAttackReady) yield return null;
+            while (mIsAttack) yield return null;
+            if (!base.SetIdle()) yield break;
+        }
     }
 
     /// <summary>Lets the agent steer the fighter.</summary>

@@ -81,6 +81,28 @@ public class AiPlayerCtrlTests
     }
 
     [Fact]
+    public void A_target_it_cannot_reach_is_given_up_after_a_whole_number_of_seconds_and_it_swings_where_it_stands()
+    {
+        using var a = new FighterArena();
+        a.Manager.AddRespawn(new Vector3(40f, 0f, 0f)); // out in the water, off the walkable island
+        var ai = a.SpawnAi(new Vector3(0f, 0f, -3f));
+        var rec = FighterArena.Probe<CycleRecorder>(ai);
+        a.H.Step();
+        a.Manager.GameStart();
+        Assert.True(Anim(ai).GetBool("Move"));
+        int frames = 0;
+        while (Anim(ai).GetBool("Move") && frames < 60 * 8) { a.H.Step(); frames++; }
+
+        // The walk's clock counts the frame it began in too; its limit is a whole number of seconds, 1 to 7.
+        Assert.InRange(frames + 1, 60, 7 * 60 + 1);
+        Assert.InRange((frames + 1) % 60, 0, 1);
+        Assert.False(ai.Agent!.Enabled);
+        Assert.InRange(ai.Node.Position.X, -FighterArena.IslandRadius, FighterArena.IslandRadius);
+        Assert.True(a.H.Host.StepUntil(() => rec.Calls.Contains("AttackFinish"), 120), "it did not swing where it stopped");
+        Assert.Same(ai, a.Manager.GetPlayer(ai.Owner.Id));
+    }
+
+    [Fact]
     public void A_revive_restarts_every_living_computer_fighter_even_one_in_mid_swing()
     {
         using var a = new FighterArena();
@@ -129,5 +151,28 @@ public class AiPlayerCtrlTests
         Assert.Equal(1.5f, ai.Node.LocalScale.X, 4);
         Assert.Equal(4f, ai.GetRigid()!.Mass);
         Assert.Equal(4f, ai.Agent!.Speed);
+    }
+
+    [Fact]
+    public void Walking_and_swinging_again_and_again_allocates_nothing_once_warm()
+    {
+        using var a = new FighterArena();
+        a.Manager.AddRespawn(new Vector3(3f, 0f, 0f));
+        a.Manager.AddRespawn(new Vector3(-3f, 0f, 2f));
+        var ai = a.SpawnAi(new Vector3(0f, 0f, -3f));
+        var rec = FighterArena.Probe<CycleRecorder>(ai);
+        a.H.Step();
+        a.Manager.GameStart();
+        Assert.True(a.H.Host.StepUntil(() => rec.Calls.FindAll(c => c == "AttackFinish").Count >= 2, 60 * 20), "it did not swing twice");
+        int swings = rec.Calls.FindAll(c => c == "AttackFinish").Count;
+        rec.Calls.Capacity = 256;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60 * 20; i++) a.H.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rec.Calls.FindAll(c => c == "AttackFinish").Count >= swings + 2, "it stopped swinging");
+        Assert.False(ai.mIsHit);
+        Assert.Equal(0, allocated);
     }
 }

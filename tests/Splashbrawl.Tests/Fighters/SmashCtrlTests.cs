@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splashbrawl.Fighters;
 using Splashbrawl.Match;
+using Splashbrawl.Platform.Physics;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Screens;
 using Splashbrawl.Services;
@@ -144,6 +145,32 @@ public class SmashCtrlTests
         a.Swing(p);
         Assert.True(l.mIsHit);
         Assert.Equal(GameUiCtrl.GoodText, hud.Text_HitGuide!.Value); // near 0: the impulse acts only after the contact
+    }
+
+    [Fact]
+    public void A_contact_rates_a_flying_victim_by_its_flight_and_turns_the_hit_effect_along_the_blow()
+    {
+        using var a = new FighterArena();
+        var hud = a.Manager.GetGameUI()!;
+        var (p, l, r) = a.TwoInFront();
+        r.Owner.SetActive(false);
+        l.Hit(new Vector3(1f, 0.1f, 1f), 0);
+        a.H.Step(2); // the impulse has acted: it flies
+        Assert.True(l.GetRigid()!.Velocity.Length() > 10f);
+
+        var fx = a.Manager.GetPool(eResource.Hit)!.ObjectList[0];
+        var smash = a.Smash(p);
+        var blow = l.Node.Position - smash.GetWeapon()!.Node.Position;
+        smash.OnTriggerEnter(l.Owner.GetComponent<BoxCollider>()!);
+
+        Assert.Equal(GameUiCtrl.PerfectText, hud.Text_HitGuide!.Value);
+        Assert.Equal(p.Owner.Id, l.GetKiller());
+        Assert.True(fx.ActiveSelf);
+        Assert.Equal(l.Node.Position, fx.Node.Position);
+        float yaw = MathF.Atan2(blow.X, blow.Z) * 180f / MathF.PI;
+        Assert.Equal(0f, MathF.Abs(MathF.IEEERemainder(fx.Node.EulerAngles.Y - yaw, 360f)), 2);
+        Assert.Equal(0f, fx.Node.EulerAngles.X, 3);
+        Assert.True(smash.IsInvoking("pause"));
     }
 
     [Fact]
