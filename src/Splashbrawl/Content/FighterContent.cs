@@ -37,9 +37,10 @@ public static class FighterContent
 
     /// <summary>
     /// Linear drag of a body: with <see cref="BodyFriction"/> and <see cref="Gravity"/>, a hit of 25 units per
-    /// second carries a standing fighter about 5 units, so one near the edge rings out and one in the middle stays on.
+    /// second carries a standing fighter about 4.8 units, so one near the edge rings out and one in the middle of
+    /// a layout (where the spawn points are) stays on.
     /// </summary>
-    public const float BodyDrag = 4f;
+    public const float BodyDrag = 4.6f;
 
     /// <summary>Friction of a body's box.</summary>
     public const float BodyFriction = 0.4f;

@@ -168,57 +168,57 @@ public static class StageContent
         return water;
     }
 
+    // Spawn points sit well inside each layout: the computer fighters wander between them, and a hit carries a
+    // standing fighter about 5 units, so one hit there leaves it on the island and a second one, out near the rim,
+    // throws it off. Five spawn points, five computer fighters.
     internal static IEnumerable<(string Name, Piece[] Pieces, Vector2[] Spawns)> Layouts()
     {
         // One big round island.
         yield return ("Stage_Round", new[]
         {
-            new Piece(Shape.Disc, new(0, 0), new(8.2f, 0)),
-        }, Ring(6, 5.6f, 0f));
+            new Piece(Shape.Disc, new(0, 0), new(9.2f, 0)),
+        }, Ring(5, 5.4f, 0f));
 
         // A square court with diamond pads on its corners.
         yield return ("Stage_Square", new[]
         {
-            new Piece(Shape.Box, new(0, 0), new(12f, 12f)),
-            new Piece(Shape.Box, new(-6.1f, -6.1f), new(4.2f, 4.2f), 45f),
-            new Piece(Shape.Box, new(6.1f, -6.1f), new(4.2f, 4.2f), 45f),
-            new Piece(Shape.Box, new(-6.1f, 6.1f), new(4.2f, 4.2f), 45f),
-            new Piece(Shape.Box, new(6.1f, 6.1f), new(4.2f, 4.2f), 45f),
-        }, new Vector2[] { new(-6.6f, -6.6f), new(6.6f, -6.6f), new(-6.6f, 6.6f), new(6.6f, 6.6f), new(0, 4.4f), new(0, -4.4f) });
+            new Piece(Shape.Box, new(0, 0), new(14.8f, 14.8f)),
+            new Piece(Shape.Box, new(-7.2f, -7.2f), new(3.0f, 3.0f), 45f),
+            new Piece(Shape.Box, new(7.2f, -7.2f), new(3.0f, 3.0f), 45f),
+            new Piece(Shape.Box, new(-7.2f, 7.2f), new(3.0f, 3.0f), 45f),
+            new Piece(Shape.Box, new(7.2f, 7.2f), new(3.0f, 3.0f), 45f),
+        }, Ring(5, 4.0f, MathF.PI / 5f));
 
         // A hexagon with a small hexagonal pad on each side.
-        var hex = new List<Piece> { new(Shape.Hex, new(0, 0), new(6.8f, 0), 30f) };
+        var hex = new List<Piece> { new(Shape.Hex, new(0, 0), new(7.6f, 0), 30f) };
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6f;
-            hex.Add(new Piece(Shape.Hex, new(MathF.Sin(a) * 7.0f, MathF.Cos(a) * 7.0f), new(2.3f, 0), 30f));
+            hex.Add(new Piece(Shape.Hex, new(MathF.Sin(a) * 7.6f, MathF.Cos(a) * 7.6f), new(2.0f, 0), 30f));
         }
-        yield return ("Stage_Hex", hex.ToArray(), Ring(6, 7.0f, 0f));
+        yield return ("Stage_Hex", hex.ToArray(), Ring(5, 3.2f, MathF.PI / 5f));
 
         // A round centre with four smaller islands on bridges.
-        yield return ("Stage_Bridges", new[]
+        var bridges = new List<Piece> { new(Shape.Disc, new(0, 0), new(7.0f, 0)) };
+        for (int i = 0; i < 4; i++)
         {
-            new Piece(Shape.Disc, new(0, 0), new(3.6f, 0)),
-            new Piece(Shape.Disc, new(-7.2f, 0), new(2.6f, 0)),
-            new Piece(Shape.Disc, new(7.2f, 0), new(2.6f, 0)),
-            new Piece(Shape.Disc, new(0, 7.2f), new(2.6f, 0)),
-            new Piece(Shape.Disc, new(0, -7.2f), new(2.6f, 0)),
-            new Piece(Shape.Box, new(-4.1f, 0), new(3.0f, 2.4f)),
-            new Piece(Shape.Box, new(4.1f, 0), new(3.0f, 2.4f)),
-            new Piece(Shape.Box, new(0, 4.1f), new(2.4f, 3.0f)),
-            new Piece(Shape.Box, new(0, -4.1f), new(2.4f, 3.0f)),
-        }, new Vector2[] { new(-7.3f, 0), new(7.3f, 0), new(0, 7.3f), new(0, -7.3f), new(1.9f, 1.9f), new(-1.9f, -1.9f) });
+            float a = (i + 0.5f) * MathF.Tau / 4f;
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            bridges.Add(new Piece(Shape.Disc, dir * 10.0f, new(2.0f, 0)));
+            bridges.Add(new Piece(Shape.Box, dir * 7.5f, new(2.4f, 2.6f), (i + 0.5f) * 90f));
+        }
+        yield return ("Stage_Bridges", bridges.ToArray(), Ring(5, 2.6f, 0f));
 
         // A hexagonal hub and a ring of six round pads, each on its own spoke.
-        var ring = new List<Piece> { new(Shape.Hex, new(0, 0), new(3.8f, 0)) };
+        var ring = new List<Piece> { new(Shape.Hex, new(0, 0), new(7.4f, 0), 30f) };
         for (int i = 0; i < 6; i++)
         {
-            float a = (i + 0.5f) * MathF.Tau / 6f;
+            float a = i * MathF.Tau / 6f;
             var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
-            ring.Add(new Piece(Shape.Disc, dir * 7.0f, new(2.5f, 0)));
-            ring.Add(new Piece(Shape.Box, dir * 4.0f, new(2.2f, 2.8f), (i + 0.5f) * 60f));
+            ring.Add(new Piece(Shape.Disc, dir * 8.5f, new(1.4f, 0)));
+            ring.Add(new Piece(Shape.Box, dir * 6.8f, new(1.9f, 1.8f), i * 60f));
         }
-        yield return ("Stage_Ring", ring.ToArray(), Ring(6, 7.0f, MathF.Tau / 12f));
+        yield return ("Stage_Ring", ring.ToArray(), Ring(5, 2.6f, MathF.PI / 5f));
     }
 
     private static Vector2[] Ring(int n, float radius, float phase)

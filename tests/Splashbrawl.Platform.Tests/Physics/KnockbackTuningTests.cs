@@ -6,12 +6,14 @@ namespace Splashbrawl.Platform.Tests.Physics;
 
 /// <summary>
 /// One hit (impulse 25 on a 1 × 2 × 1 fighter box of mass 1, rotation locked) should slide it about 4–6 units.
-/// The values the content uses: drag 4.5 on the fighter, friction 0.6 on fighter and floor, gravity 9.81.
+/// The values the game's content uses (kept in step with it by hand, the platform cannot see the game): drag 4.6
+/// on the fighter, friction 0.4 on fighter and floor, the arena's gravity of 25.
 /// </summary>
 public class KnockbackTuningTests
 {
-    public const float FighterDrag = 4.5f;
-    public const float Friction = 0.6f;
+    public const float FighterDrag = 4.6f;
+    public const float Friction = 0.4f;
+    public static readonly Vector3 Gravity = new(0f, -25f, 0f);
 
     private readonly ITestOutputHelper _output;
 
@@ -23,6 +25,7 @@ public class KnockbackTuningTests
     public void OneHitSlidesTheFighterFourToSixUnits(float up)
     {
         var t = PhysicsTestScene.Create();
+        t.World.Gravity = Gravity;
         t.Floor(0f, 200f).GetComponent<BoxCollider>()!.Friction = Friction;
         var fighter = t.Box(new Vector3(0, 1f, 0), new Vector3(1, 2, 1));
         fighter.GetComponent<BoxCollider>()!.Friction = Friction;
