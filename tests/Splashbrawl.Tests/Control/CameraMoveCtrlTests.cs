@@ -72,6 +72,10 @@ public class CameraMoveCtrlTests
         m.H.StepSeconds(1f);
         Assert.Equal(stood, m.Cameras.Game.Node.Position);
         Assert.False(m.Cameras.Mover.IsFollowing);
+        // The computer fighters wander through the middle, where the revive puts the fighter; a hit there would
+        // throw it out of the camera's glide, so they leave before it comes back.
+        foreach (var f in m.H.Manager.GetPlayerList())
+            if (!f.IsMine()) f.Owner.SetActive(false);
         m.Me.Revive();
         m.H.StepSeconds(3f);
         Assert.True(m.Cameras.Mover.IsFollowing);
