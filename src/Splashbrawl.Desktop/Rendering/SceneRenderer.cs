@@ -588,7 +588,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var list = ps.Particles;
         var look = ps.Look;
-        int perParticle = look switch { ParticleLook.Cube => 36, ParticleLook.Star => 24, _ => 6 };
+        int perParticle = look switch { ParticleLook.Cube => 36, ParticleLook.Star => 24, _ => 18 };
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var p = ref list[i];
@@ -605,13 +605,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var r = (right * cs + up * sn) * size;
                 var u = (up * cs - right * sn) * size;
                 if (look == ParticleLook.Star) Star(p.Position, r, u, c);
-                else
-                {
-                    Vertex(p.Position - r - u, c); Vertex(p.Position + r - u, c); Vertex(p.Position + r + u, c);
-                    Vertex(p.Position - r - u, c); Vertex(p.Position + r + u, c); Vertex(p.Position - r + u, c);
-                }
+                else Droplet(p.Position, r, u, c);
             }
             Rlgl.End();
+        }
+    }
+
+    // A round blob (an octagon) rather than a square: droplets, foam and dots read as liquid and light.
+    private static void Droplet(Vector3 centre, Vector3 r, Vector3 u, PColor c)
+    {
+        const float d = 0.7071f;
+        Vector3 prev = centre + r;
+        for (int k = 1; k <= 8; k++)
+        {
+            Vector3 next = (k & 7) switch
+            {
+                1 => centre + (r + u) * d, 2 => centre + u, 3 => centre + (u - r) * d, 4 => centre - r,
+                5 => centre - (r + u) * d, 6 => centre - u, 7 => centre + (r - u) * d, _ => centre + r,
+            };
+            Vertex(centre, c); Vertex(prev, c); Vertex(next, c);
+            prev = next;
         }
     }
 
@@ -629,11 +642,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // A thin tumbling card rather than a true cube: confetti flickers as it turns instead of reading as blocks.
     private void Cube(Vector3 centre, float h, Quaternion q, PColor c)
     {
         var x = Vector3.Transform(Vector3.UnitX, q) * h;
-        var y = Vector3.Transform(Vector3.UnitY, q) * h;
-        var z = Vector3.Transform(Vector3.UnitZ, q) * h;
+        var y = Vector3.Transform(Vector3.UnitY, q) * (h * 0.14f);
+        var z = Vector3.Transform(Vector3.UnitZ, q) * (h * 0.62f);
         Face(centre, x, y, z, c);
         Face(centre, -x, y, -z, c);
         Face(centre, y, z, x, c);

@@ -15,8 +15,9 @@ public static class CameraContent
     /// <summary>Where the title camera stands.</summary>
     public static readonly Vector3 TitlePosition = new(0f, 3.4f, -7.6f);
 
-    /// <summary>The title camera's pitch in degrees (the winner's framing uses the same height, distance and 15° pitch).</summary>
-    public const float TitlePitch = 15f;
+    /// <summary>The title camera's pitch in degrees: steep enough that the whole fighter stands between the logo and the
+    /// buttons (the winner's framing keeps this height and distance but a 15° pitch).</summary>
+    public const float TitlePitch = 19f;
 
     /// <summary>What the camera builder made.</summary>
     public sealed class Result

@@ -145,25 +145,25 @@ public static class EffectContent
         return fx;
     }
 
-    // Tumbling confetti shot upwards in the scheme's colours, with a few sparkles: about two seconds.
+    // Paper slips shot upwards in the scheme's colours that flutter back down, with a few sparkles: about two seconds.
     private static SceneObject Confetti(SceneObject templates, eResource kind, Color[] colors)
     {
         var fx = Root(templates, kind);
         var bits = fx.AddComponent<ParticleSystem>();
-        bits.StartLifetime = 2.2f;
-        bits.MinLifetimeFraction = 0.7f;
-        bits.Count = 64;
-        bits.StartSpeedMin = 6f;
-        bits.StartSpeedMax = 12f;
-        bits.GravityModifier = 0.55f;
-        bits.Drag = 1.3f;
-        bits.StartSizeMin = 0.18f;
-        bits.StartSizeMax = 0.34f;
-        bits.EndSizeFactor = 0.8f;
-        bits.SpinSpeed = 540f;
+        bits.StartLifetime = 2.3f;
+        bits.MinLifetimeFraction = 0.65f;
+        bits.Count = 70;
+        bits.StartSpeedMin = 5f;
+        bits.StartSpeedMax = 10f;
+        bits.GravityModifier = 0.4f;
+        bits.Drag = 1.8f;
+        bits.StartSizeMin = 0.2f;
+        bits.StartSizeMax = 0.32f;
+        bits.EndSizeFactor = 0.85f;
+        bits.SpinSpeed = 620f;
         bits.Shape = ParticleShape.Cone;
-        bits.ConeAngle = 55f;
-        bits.ShapeRadius = 0.3f;
+        bits.ConeAngle = 60f;
+        bits.ShapeRadius = 0.4f;
         bits.Look = ParticleLook.Cube;
         bits.Glow = false;
         bits.Colors = colors;

@@ -154,8 +154,13 @@ public static class ScreenContent
         private static Sprite MakeRibbon()
         {
             var s = new Sprite("ribbon", 256, 96);
-            s.Polygon(Color.White.Scaled(0.75f), new Vector2(0, 10), new Vector2(40, 48), new Vector2(0, 86), new Vector2(60, 86), new Vector2(60, 10));
-            s.Polygon(Color.White.Scaled(0.75f), new Vector2(256, 10), new Vector2(216, 48), new Vector2(256, 86), new Vector2(196, 86), new Vector2(196, 10));
+            // Notched tails hang lower than the band; a dark fold joins each tail to the band's end.
+            var tail = Color.White.Scaled(0.78f);
+            var fold = Color.White.Scaled(0.5f);
+            s.Polygon(tail, new Vector2(0, 0), new Vector2(26, 38), new Vector2(0, 76), new Vector2(40, 76), new Vector2(40, 0));
+            s.Polygon(tail, new Vector2(256, 0), new Vector2(230, 38), new Vector2(256, 76), new Vector2(216, 76), new Vector2(216, 0));
+            s.Polygon(fold, new Vector2(30, 22), new Vector2(40, 0), new Vector2(58, 22));
+            s.Polygon(fold, new Vector2(226, 22), new Vector2(216, 0), new Vector2(198, 22));
             s.RoundedRect(new Vector2(30, 20), new Vector2(226, 96), 14, Color.White);
             return s;
         }
@@ -185,7 +190,7 @@ public static class ScreenContent
         result.Title = title;
 
         // Logo: two bold words, a little tilted, with a soft shadow.
-        var logo = Rect(root, "Logo", new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(960, 400));
+        var logo = Rect(root, "Logo", new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(960, 400));
         logo.LocalAngle = 4f;
         var splash = Label(logo.Owner, "Splash", "SPLASH", 190, Color.FromHex(0x5CE1FF), 14);
         splash.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(960, 200));
@@ -312,8 +317,9 @@ public static class ScreenContent
         readyText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(900, 80));
         hud.Infinity = inf.Owner;
 
+        // Under the stage bar, so the opening blows on the island stay in sight while it grows.
         var guide = Label(root, "Guide", "Knock them all\ninto the water!", 104, Color.White, 10);
-        guide.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(960, 260));
+        guide.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -420), new Vector2(960, 260));
         guide.Shadow = true; guide.ShadowOffset = new Vector2(0, -10);
         hud.Text_Guide = guide;
 
@@ -374,9 +380,11 @@ public static class ScreenContent
         // After a win: three times the reward (main offer) and collect.
         var reward = BigButton(root, "RewardButton", OfferCenter, new Vector2(620, 190), Art.GreenButton, "", 90);
         var rewardLabel = reward.Owner.FindChild("Label")!.GetComponent<Text>()!;
-        rewardLabel.Rect.Stretch(200, 14, 60, 0);
+        // Coin and amount as one group about the middle (the amount grows to the right).
+        rewardLabel.Rect.Stretch(250, 14, 40, 0);
         rewardLabel.Alignment = TextAlign.Left;
-        Icon(reward.Owner, "Coin", Art.Coin, new Vector2(-190, 8), 110, Color.White).Shadow = true;
+        rewardLabel.FontSize = 104;
+        Icon(reward.Owner, "Coin", Art.Coin, new Vector2(-125, 8), 120, Color.White).Shadow = true;
         var x3 = Rect(reward.Owner, "Badge", new Vector2(1, 1), new Vector2(0.5f), new Vector2(-30, -10), new Vector2(130, 80));
         x3.LocalAngle = -12f;
         var x3Bg = x3.Owner.AddComponent<Image>();
@@ -409,7 +417,7 @@ public static class ScreenContent
         var cont = BigButton(root, "ContinueButton", SecondCenter, new Vector2(480, 140), Art.SlateButton, "Continue", 66);
         end.Btt_Continue = cont;
 
-        var from = Rect(root, "MoneyCreatePos", new Vector2(0.5f, 0), new Vector2(0.5f), OfferCenter + new Vector2(-190 - 540, 10), new Vector2(10, 10));
+        var from = Rect(root, "MoneyCreatePos", new Vector2(0.5f, 0), new Vector2(0.5f), OfferCenter + new Vector2(-125 - 540, 10), new Vector2(10, 10));
         end.MoneyCreatePos = from.Owner;
 
         var coinObj = templates.CreateChild("FlyingCoin");
