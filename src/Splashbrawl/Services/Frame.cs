@@ -11,11 +11,30 @@ public sealed class Frame : Behaviour
     /// <summary>The readout's colour: dark blue.</summary>
     public static readonly Color TextColor = new(0f, 0f, 0.5f, 1f);
 
+    /// <summary>How a readout is laid out: where it sits in its box, how big and in which colour.</summary>
+    public struct TextStyle
+    {
+        /// <summary>Where the text sits in its box.</summary>
+        public TextAlign Alignment;
+        /// <summary>Font size in pixels.</summary>
+        public float FontSize;
+        /// <summary>Text colour.</summary>
+        public Color Color;
+    }
+
+    // Readouts met so far: the smoothed time wanders within a narrow band in steady play, so after a few
+    // seconds every text the overlay shows is already here and drawing allocates nothing.
+    private const int MaxCachedTexts = 1024;
+
     /// <summary>Smoothed frame time in seconds.</summary>
     public float deltaTime;
 
+    /// <summary>Style of the readout, set on every pass from the screen height.</summary>
+    public TextStyle style;
+
     [NoClone] private string mText = "";
     [NoClone] private readonly char[] mBuffer = new char[64];
+    [NoClone] private HashSet<string>? mTexts;
 
     /// <summary>The text of the last readout.</summary>
     public string Text => mText;
@@ -35,15 +54,19 @@ public sealed class Frame : Behaviour
     {
         if (!Host.IsDevelopmentBuild) return;
         int w = (int)Host.ScreenWidth, h = (int)Host.ScreenHeight;
+        style.Alignment = TextAlign.TopLeft;
+        style.FontSize = h * 2 / 50;
+        style.Color = TextColor;
         Refresh();
-        Scene.GetSystem<DebugOverlay>().Label(0, 0, w, h * 2 / 100, mText, h * 2 / 50, TextColor);
+        // The overlay draws every label from its box's upper-left corner, as the style asks.
+        Scene.GetSystem<DebugOverlay>().Label(0, 0, w, h * 2 / 100, mText, style.FontSize, style.Color);
     }
 
     /// <summary>The readout for a smoothed frame time: "{ms:0.0} ms ({fps:0.} fps) ".</summary>
     public static string Format(float deltaTime)
         => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps) ", deltaTime * 1000f, 1f / deltaTime);
 
-    // The text is rebuilt only when what it shows changed, so a steady frame allocates nothing.
+    // The text is formatted into a reused buffer and a string is made only for a readout not met before.
     private void Refresh()
     {
         var span = mBuffer.AsSpan();
@@ -54,8 +77,16 @@ public sealed class Frame : Behaviour
             mText = Format(deltaTime);
             return;
         }
-        if (mText.AsSpan().SequenceEqual(span[..n])) return;
-        mText = new string(span[..n]);
+        var text = span[..n];
+        if (mText.AsSpan().SequenceEqual(text)) return;
+        mTexts ??= new HashSet<string>(StringComparer.Ordinal);
+        if (mTexts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var known))
+        {
+            mText = known;
+            return;
+        }
+        mText = new string(text);
+        if (mTexts.Count < MaxCachedTexts) mTexts.Add(mText);
     }
 
     private static bool Append(Span<char> buffer, ref int n, float value, string format)
