@@ -50,11 +50,8 @@ public sealed class MoneyCtrl : Behaviour
     private IEnumerator ProdTextChange(int Cur, int End, float time)
     {
         long n = (long)End - Cur + 1;
-        if (n <= 0)
-        {
-            if (Text_Money != null) Text_Money.Value = End.ToString(CultureInfo.InvariantCulture);
-            yield break;
-        }
+        // A count that would run downwards has no steps: the number stays as it is.
+        if (n <= 0) yield break;
         var wait = new WaitSeconds(time / n);
         for (long i = 0; i < n; i++)
         {

@@ -40,15 +40,17 @@ public class MoneyCtrlTests
         Assert.Equal(new[] { 6, 6, 6 }, frames);
     }
 
-    [Fact]
-    public void A_count_up_of_equal_ends_shows_the_value_once()
+    [Theory]
+    [InlineData(7, 7, "7")]   // one step: the value once
+    [InlineData(9, 3, "0")]   // no steps: the number stays as it was
+    public void A_count_up_without_a_range_shows_at_most_its_one_value(int cur, int end, string shown)
     {
         using var m = new MatchRun();
         var money = m.Screens.Money;
-        money.SetProdMoney(7, 7, 0.5f);
-        Assert.Equal("7", money.Text_Money!.Value);
+        money.SetProdMoney(cur, end, 0.5f);
+        Assert.Equal(shown, money.Text_Money!.Value);
         m.H.StepSeconds(1f);
-        Assert.Equal("7", money.Text_Money.Value);
+        Assert.Equal(shown, money.Text_Money.Value);
     }
 
     [Fact]
