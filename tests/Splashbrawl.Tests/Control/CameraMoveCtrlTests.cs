@@ -46,6 +46,28 @@ public class CameraMoveCtrlTests
         Assert.True(Vector3.Distance(m.Cameras.Game.Node.Position, target) < 0.05f, $"camera at {m.Cameras.Game.Node.Position}, target {target}");
     }
 
+    [Theory]
+    [InlineData(0f)]   // the hit-stop: the camera stands still
+    [InlineData(1f)]
+    [InlineData(30f)]  // a frame long enough to pass the target: the glide stops on it
+    public void Each_frame_the_camera_glides_five_times_the_frame_time_towards_its_target_and_never_past_it(float timeScale)
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        var node = m.Cameras.Game.Node;
+        // Away from the target, so the frame's glide shows.
+        node.Position += new Vector3(3f, 2f, -4f);
+        var from = node.Position;
+        var target = m.Cameras.Mover.FollowTarget;
+        m.H.Host.Time.TimeScale = timeScale;
+        m.H.Step();
+        float f = MathF.Min(1f, m.H.Host.Time.DeltaTime * 5f);
+        var expected = Vector3.Lerp(from, m.Cameras.Mover.FollowTarget, f);
+        Assert.True(Vector3.Distance(expected, node.Position) < 1e-3f, $"camera at {node.Position}, expected {expected}");
+        if (timeScale == 0f) Assert.Equal(from, node.Position);
+        if (timeScale >= 30f) Assert.True(Vector3.Distance(target, node.Position) < 0.1f);
+    }
+
     [Fact]
     public void A_win_frames_the_winner_from_the_title_height_and_distance_pitched_15_degrees()
     {

@@ -53,6 +53,30 @@ public class JoyStickCtrlTests
     }
 
     [Fact]
+    public void A_new_press_shows_the_ring_under_the_finger_with_the_knob_centred_on_its_first_frame()
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        var stick = m.Screens.JoyStick;
+        // A first press and release elsewhere, so the press below starts from a cleared drag.
+        m.H.Host.PointerDown(200, 300);
+        m.H.Step();
+        m.H.Host.PointerMove(350, 300);
+        m.H.Step(3);
+        m.H.Host.PointerUp();
+        m.H.Step();
+        m.H.Host.PointerDown(X, Y);
+        m.H.Step();
+        Assert.True(stick.IsTracking);
+        Assert.Equal(X, stick.Ring!.ScreenPosition.X, 1);
+        Assert.Equal(Y, stick.Ring.ScreenPosition.Y, 1);
+        Assert.Equal(0f, stick.CircleRange);
+        Assert.Equal(Vector2.Zero, stick.Knob!.AnchoredPosition);
+        Assert.True(stick.Knob.Owner.GetComponent<Splashbrawl.Platform.Ui.Image>()!.Enabled);
+        Assert.Equal(1f, m.Me.Node.Forward.Z, 3);
+    }
+
+    [Fact]
     public void The_release_frame_stops_the_fighter_without_turning_it_and_hides_the_ring()
     {
         using var m = new MatchRun();

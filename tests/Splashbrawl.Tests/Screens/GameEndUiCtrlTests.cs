@@ -75,6 +75,25 @@ public class GameEndUiCtrlTests
         Assert.Equal(12, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
     }
 
+    [Theory]
+    [InlineData(0, false, 12)]
+    [InlineData(0, true, 36)]
+    [InlineData(19, false, 90)]   // the win takes the stage to 20, where the reward grows
+    [InlineData(19, true, 270)]
+    public void A_win_pays_the_reward_of_the_stage_it_advanced_to(int stage, bool tripled, int paid)
+    {
+        using var m = new MatchRun(p => { p.SetInt(Constant.StageKey, stage); p.SetInt(Constant.MoneyKey, 5); });
+        m.StartMatch();
+        var end = m.Screens.End;
+        m.EndMatch(won: true);
+        m.H.StepSeconds(1.3f);
+        Assert.Equal("Collect " + paid / (tripled ? 3 : 1), end.Text_Reward!.Value);
+        m.Tap(tripled ? end.Btt_Reward! : end.Btt_Collect!);
+        int loads = m.H.Host.LoadCount;
+        Assert.True(m.H.Host.StepUntil(() => m.H.Host.LoadCount != loads, 300), "no return to the title");
+        Assert.Equal(5 + paid, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
+    }
+
     [Fact]
     public void The_tripled_reward_pays_three_times_and_ten_coins_fly_before_the_total_is_stored()
     {

@@ -166,10 +166,17 @@ public class GameUiCtrlTests
         m.H.Step(2);
         Assert.Equal(opponents - 1, nav.ChildCount);
         p.SetDie(false);
+        var bar = m.Screens.Hud.StageSlider!;
+        m.H.Manager.Kill();
+        float max = bar.MaxValue;
         m.EndMatch(won: false);
         Assert.False(m.Screens.Hud.Owner.ActiveSelf);
         m.Me.Revive();
         Assert.True(m.Screens.Hud.Owner.ActiveSelf);
+        // The player's fall did not count and the revive keeps the bar as it was.
+        Assert.Equal(1f, bar.Value);
+        Assert.Equal(max, bar.MaxValue);
+        Assert.True(m.Screens.JoyStick.Enabled);
         m.H.Step();
         Assert.Equal(m.H.Manager.GetPlayerCount() - 1, nav.ChildCount);
     }
