@@ -19,6 +19,20 @@ public static class CameraContent
     /// buttons (the winner's framing keeps this height and distance but a 15° pitch).</summary>
     public const float TitlePitch = 19f;
 
+    /// <summary>Width over height of the reference screen the match camera's distance is set for.</summary>
+    public const float ReferenceAspect = 9f / 16f;
+
+    /// <summary>
+    /// The match camera's distance from the island's centre on a screen of <paramref name="aspect"/> (width over
+    /// height): the island's width decides on tall screens, so a wider screen comes closer (fighters read bigger)
+    /// and a narrower one backs off, down to where the island's depth still fits from top to bottom.
+    /// </summary>
+    public static float MatchDistanceFor(float aspect)
+    {
+        if (!(aspect > 0f) || float.IsInfinity(aspect)) aspect = ReferenceAspect;
+        return Math.Clamp(GameSceneParts.MatchCameraDistance * ReferenceAspect / aspect, 23f, 45f);
+    }
+
     /// <summary>What the camera builder made.</summary>
     public sealed class Result
     {
@@ -40,6 +54,12 @@ public static class CameraContent
     {
         var scene = parts.Scene;
         var game = parts.MainCamera;
+
+        // Same pitch, no yaw: only the distance along the view follows the screen's shape (the follow offsets are
+        // recorded from this placement before the first frame).
+        var host = scene.Host;
+        float aspect = host.ScreenHeight > 0f ? host.ScreenWidth / host.ScreenHeight : ReferenceAspect;
+        game.Node.Position = GameSceneParts.MatchCameraPosition * (MatchDistanceFor(aspect) / GameSceneParts.MatchCameraDistance);
 
         var titleObject = scene.Create("Title Camera");
         titleObject.Tag = Camera.MainCameraTag;
