@@ -111,4 +111,24 @@ public class JoyStickCtrlTests
         Assert.False(m.Screens.JoyStick.IsTracking);
         Assert.Equal(start, m.Me.Node.Position);
     }
+
+    [Fact]
+    public void A_press_cut_off_by_the_end_of_the_match_does_not_run_the_revived_fighter()
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        m.H.Host.PointerDown(X, Y);
+        m.H.Step();
+        m.H.Host.PointerMove(X + 150, Y);
+        m.H.Step(5);
+        m.EndMatch(won: false);
+        // The finger lifts while the display (and the stick with it) is hidden.
+        m.H.Host.PointerUp();
+        m.H.Step(3);
+        m.Me.Revive();
+        var start = m.Me.Node.Position;
+        m.H.Step(20);
+        Assert.False(m.Screens.JoyStick.IsTracking);
+        Assert.True(Vector3.Distance(start, m.Me.Node.Position) < 0.05f, "the revived fighter ran along the old drag");
+    }
 }
