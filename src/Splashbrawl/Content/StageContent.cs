@@ -176,8 +176,8 @@ public static class StageContent
         // One big round island.
         yield return ("Stage_Round", new[]
         {
-            new Piece(Shape.Disc, new(0, 0), new(9.2f, 0)),
-        }, Ring(5, 5.4f, 0f));
+            new Piece(Shape.Disc, new(0, 0), new(8.3f, 0)),
+        }, Ring(5, 3.8f, 0f));
 
         // A square court with diamond pads on its corners.
         yield return ("Stage_Square", new[]
@@ -196,7 +196,7 @@ public static class StageContent
             float a = i * MathF.Tau / 6f;
             hex.Add(new Piece(Shape.Hex, new(MathF.Sin(a) * 7.6f, MathF.Cos(a) * 7.6f), new(2.0f, 0), 30f));
         }
-        yield return ("Stage_Hex", hex.ToArray(), Ring(5, 3.2f, MathF.PI / 5f));
+        yield return ("Stage_Hex", hex.ToArray(), Ring(5, 4.0f, MathF.PI / 5f));
 
         // A round centre with four smaller islands on bridges.
         var bridges = new List<Piece> { new(Shape.Disc, new(0, 0), new(7.0f, 0)) };
@@ -210,15 +210,15 @@ public static class StageContent
         yield return ("Stage_Bridges", bridges.ToArray(), Ring(5, 2.6f, 0f));
 
         // A hexagonal hub and a ring of six round pads, each on its own spoke.
-        var ring = new List<Piece> { new(Shape.Hex, new(0, 0), new(7.4f, 0), 30f) };
+        var ring = new List<Piece> { new(Shape.Hex, new(0, 0), new(7.2f, 0), 30f) };
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6f;
             var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
-            ring.Add(new Piece(Shape.Disc, dir * 8.5f, new(1.4f, 0)));
-            ring.Add(new Piece(Shape.Box, dir * 6.8f, new(1.9f, 1.8f), i * 60f));
+            ring.Add(new Piece(Shape.Disc, dir * 8.6f, new(1.2f, 0)));
+            ring.Add(new Piece(Shape.Box, dir * 6.8f, new(2.0f, 1.8f), i * 60f));
         }
-        yield return ("Stage_Ring", ring.ToArray(), Ring(5, 2.6f, MathF.PI / 5f));
+        yield return ("Stage_Ring", ring.ToArray(), Ring(5, 2.8f, MathF.PI / 5f));
     }
 
     private static Vector2[] Ring(int n, float radius, float phase)

@@ -25,13 +25,13 @@ public sealed class CycleRecorder : Component
 }
 
 /// <summary>
-/// The real scene on the first stage layout (a round island of radius 9.2) with helpers to bring out fighters
+/// The real scene on the first stage layout (a round island of radius 8.3) with helpers to bring out fighters
 /// the way the player linker and the spawn points do.
 /// </summary>
 public sealed class FighterArena : IDisposable
 {
     /// <summary>Radius of the first layout's island.</summary>
-    public const float IslandRadius = 9.2f;
+    public const float IslandRadius = 8.3f;
 
     public FighterArena(Action<Prefs>? prefs = null, int seed = 1)
     {
