@@ -79,9 +79,33 @@ public static class CameraContent
 
         // The player's bodies face the title camera; play turns them with the stick anyway.
         parts.Fighters.Linker.Node.Rotation = SceneNode.FromEuler(new Vector3(0f, 180f, 0f));
+        MarkPlayerBodies(parts.Fighters.Linker);
         var linker = parts.Fighters.Linker.GetComponent<PlayerLinkerCtrl>() ?? parts.Fighters.Linker.AddComponent<PlayerLinkerCtrl>();
         var result = new Result { Title = title, Game = game, Mover = mover, Linker = linker };
         Last = result;
         return result;
+    }
+
+    /// <summary>Colour of the ring at the player's feet.</summary>
+    public static readonly Color PlayerMarkColor = Color.FromHex(0xFFE03D);
+
+    // A bright ring at the feet of each of the player's bodies: from the match camera the player's fighter is found
+    // at a glance, even when a computer fighter wears the same skin. It hangs under the body's ground marker, so
+    // the body's own children stay as the cards expect, and it grows with the fighter.
+    private static void MarkPlayerBodies(SceneObject linker)
+    {
+        var ring = Mesh.CreateRing(0.62f, 0.8f, 0.03f, 32);
+        var material = new Material(PlayerMarkColor, "PlayerMark") { Lit = false };
+        for (int i = 0; i < linker.ChildCount; i++)
+        {
+            var body = linker.GetChild(i);
+            var ground = body.FindChild("Ground") ?? body;
+            if (ground.FindChild("PlayerMark") != null) continue;
+            var mark = ground.CreateChild("PlayerMark", new Vector3(0f, 0.05f, 0f));
+            mark.Layer = body.Layer;
+            var r = mark.AddComponent<MeshRenderer>();
+            r.Mesh = ring;
+            r.SharedMaterial = material;
+        }
     }
 }
