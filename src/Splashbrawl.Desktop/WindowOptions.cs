@@ -121,18 +121,18 @@ public sealed class PointerScript
     public void AddBack(int frame) => _backFrames.Add(frame);
 
     /// <summary>Parses "X,Y@F"; false when malformed.</summary>
-    public bool TryAddTap(string spec)
+    public bool TryAddTap(string text)
     {
-        var at = spec.Split('@');
+        var at = text.Split('@');
         if (at.Length != 2 || !TryFloats(at[0], 2, out var v) || !int.TryParse(at[1], out int f)) return false;
         AddTap(new Vector2(v[0], v[1]), f);
         return true;
     }
 
     /// <summary>Parses "X1,Y1,X2,Y2@F1-F2"; false when malformed.</summary>
-    public bool TryAddDrag(string spec)
+    public bool TryAddDrag(string text)
     {
-        var at = spec.Split('@');
+        var at = text.Split('@');
         if (at.Length != 2 || !TryFloats(at[0], 4, out var v)) return false;
         var range = at[1].Split('-');
         if (range.Length != 2 || !int.TryParse(range[0], out int f1) || !int.TryParse(range[1], out int f2)) return false;
