@@ -102,6 +102,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded to the GPU right now.</summary>
     public int UploadedMeshCount => _meshes.Count;
 
+    /// <summary>True when the last <see cref="Draw"/> drew nothing because the scene had just been reloaded.</summary>
+    public bool HeldFrame { get; private set; }
+
     /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -164,11 +167,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the scene's cameras; the screen is <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels.</summary>
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
+        HeldFrame = false;
         if (!ReferenceEquals(scene, _lastScene))
         {
+            // A reload happens at the end of a frame, so the new scene is first seen before its behaviours had
+            // their first frame (no island, no screens yet): showing it would flash an empty sea between the
+            // result and the title. Keep what the screen shows for that one frame instead.
+            HeldFrame = _lastScene != null;
             _lastScene = scene;
             _load++;
             _framesSinceLoad = 0;
+            if (HeldFrame) return;
         }
         if (++_framesSinceLoad == EvictAfterFrames) EvictStale();
         DrawnLastFrame = 0;

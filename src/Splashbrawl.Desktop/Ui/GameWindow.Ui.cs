@@ -19,7 +19,7 @@ public sealed partial class GameWindow
             _interface = new InterfaceRenderer { Textures = _renderer.TryGetTexture };
             _interface.Load();
         }
-        _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
+        if (!_renderer.HeldFrame) _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
         // The first frames paint sprites and bake fonts; the mean is of the steady frames after them.
         if (++_interfaceSeen > 30) { _interfaceMsTotal += _interface.LastDrawMilliseconds; _interfaceFrames++; }
         // Once per displayed frame: keep loops going and notice gamepads coming and going.
