@@ -77,8 +77,8 @@ public static class CameraContent
         mover.CameraTitle = title;
         mover.CameraGame = game;
 
-        // The player's bodies face the title camera; play turns them with the stick anyway.
-        parts.Fighters.Linker.Node.Rotation = SceneNode.FromEuler(new Vector3(0f, 180f, 0f));
+        // The player's bodies already face the cameras (turned by the fighter builder); the linker stays unturned,
+        // or the two half turns would show the fighter's back on the title and in the win framing.
         MarkPlayerBodies(parts.Fighters.Linker);
         var linker = parts.Fighters.Linker.GetComponent<PlayerLinkerCtrl>() ?? parts.Fighters.Linker.AddComponent<PlayerLinkerCtrl>();
         var result = new Result { Title = title, Game = game, Mover = mover, Linker = linker };

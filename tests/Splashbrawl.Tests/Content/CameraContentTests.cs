@@ -42,4 +42,16 @@ public class CameraContentTests
         }
         host.Shutdown();
     }
+
+    [Fact]
+    public void The_players_fighter_faces_the_title_camera()
+    {
+        using var h = new GameHarness();
+        var body = h.Manager.mMyPlayer;
+        var title = CameraContent.Last!.Title;
+        Assert.NotNull(body);
+        var toCamera = title.Node.Position - body!.Node.Position;
+        toCamera.Y = 0;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), body.Node.Forward) > 0.9f);
+    }
 }
