@@ -15,10 +15,12 @@ public readonly record struct MatchOutcome(bool Won, int Kills, double Seconds, 
 
 /// <summary>
 /// A player made of injected pointer input: taps the start button where the layout put it, presses the
-/// floating stick, drags towards the nearest opponent (or back towards the middle when the ground ahead ends),
+/// floating stick, drags towards an opponent (or back towards the middle when the ground ahead ends),
 /// lets go near the opponent to swing, and taps the result screen's buttons. Plays on a <see cref="HeadlessHost"/>.
+/// By default it plays like a casual player (see AutoplayBot.Casual.cs); with <see cref="FixedSkill"/> set it
+/// plays the sharp way: every frame straight at the nearest fighter, swinging as soon as it is in reach.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     /// <summary>A match that has not ended after this many frames counts as an error.</summary>
     public const int FrameLimit = 60 * 240;
@@ -47,9 +49,17 @@ public sealed class AutoplayBot
     /// <summary>When set, notable frames are written here ("start 132", "rating 260", "end 700 Victory", "payout 760").</summary>
     public List<string>? Events { get; set; }
 
-    /// <summary>A skill from 0 (clumsy) to 1 (sharp) for every match instead of a random one.</summary>
+    /// <summary>
+    /// When set, the sharp player at this skill from 0 (aims worse, now and then dashes off wildly) to 1
+    /// (dead on) instead of the casual one.
+    /// </summary>
     public float? FixedSkill { get; set; }
 
+    /// <summary>Times the player's fighter went into the water without having been knocked first, over all matches.</summary>
+    public int SelfFalls { get; private set; }
+
+    private double _lastHitAt = -100;
+    private static readonly bool Dbg = Environment.GetEnvironmentVariable("BOTDBG") != null;
     private bool _held;
     private bool _rating;
     private int _arrows;
@@ -86,8 +96,9 @@ public sealed class AutoplayBot
         bool revived = false;
         _pressed = false;
         _waitFrames = 0;
-        _skill = FixedSkill ?? 0.3f + 0.7f * _rng.Range(0f, 1f);
+        _skill = FixedSkill ?? 0f;
         _dashFrames = 0;
+        ResetCasual();
 
         // Title: let it settle for a moment, then tap the start button where it is drawn.
         for (int i = 0; i < 10; i++) { Step(perFrame); frames++; }
@@ -121,12 +132,17 @@ public sealed class AutoplayBot
                 Events?.Add($"start {_host.Time.FrameCount}");
             }
 
+            if (me.mIsHit && _host.Time.Now - _lastHitAt > 0.1 && Dbg) Console.Error.WriteLine($"DBG hit t={_host.Time.Now - startTime:0.0} r={Flat(me.Node.Position).Length():0.0} by={me.GetKiller()} mode={_mode}");
+            if (me.mIsHit && Dbg && _host.Time.FrameCount % 6 == 0) Console.Error.WriteLine($"DBG fly t={_host.Time.Now - startTime:0.0} p={me.Node.Position} v={me.GetRigid()?.Velocity} pressed={_pressed}");
+            if (me.mIsHit) _lastHitAt = _host.Time.Now;
             if (end.Owner.ActiveInHierarchy)
             {
                 if (!ended)
                 {
                     ended = true;
                     won = end.Result;
+                    if (Dbg) Console.Error.WriteLine($"DBG end t={_host.Time.Now - startTime:0.0} won={won} r={Flat(me.Node.Position).Length():0.0} sincehit={_host.Time.Now - _lastHitAt:0.0}");
+                    if (!won && _host.Time.Now - _lastHitAt > PlayerCtrl.RecoverDelay + 1f) SelfFalls++;
                     kills = me.GetKill();
                     endTime = _host.Time.Now;
                     Events?.Add($"end {_host.Time.FrameCount} {(won ? "Victory" : "Lose")}");
@@ -179,7 +195,7 @@ public sealed class AutoplayBot
                     for (int i = 0; i < hud.Nav.ChildCount; i++) if (hud.Nav.GetChild(i).ActiveSelf) arrows++;
                 if (arrows > 0 && _arrows == 0) Events?.Add($"arrows {_host.Time.FrameCount} {arrows}");
                 _arrows = arrows;
-                Steer(gm, me);
+                if (FixedSkill != null) Steer(gm, me); else SteerCasual(gm, me);
             }
 
             Step(perFrame);

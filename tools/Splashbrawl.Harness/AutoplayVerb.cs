@@ -52,6 +52,7 @@ public static class AutoplayVerb
             File.WriteAllLines(record, bot.Record!);
             foreach (var e in bot.Events!) output.WriteLine("event " + e);
         }
+        output.WriteLine($"self_falls: {bot.SelfFalls}");
         output.WriteLine($"autoplay: {matches} matches, {won} won, {lost} lost, {errors} errors");
         host.Shutdown();
         return errors == 0 ? 0 : 1;
