@@ -597,6 +597,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var list = ps.Particles;
         var look = ps.Look;
+        bool glow = ps.Glow;
         int perParticle = look switch { ParticleLook.Cube => 36, ParticleLook.Star => 24, _ => 18 };
         for (int i = 0; i < list.Length; i++)
         {
@@ -614,14 +615,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var r = (right * cs + up * sn) * size;
                 var u = (up * cs - right * sn) * size;
                 if (look == ParticleLook.Star) Star(p.Position, r, u, c);
-                else Droplet(p.Position, r, u, c);
+                else Droplet(p.Position, r, u, c, glow ? c.WithAlpha(0f) : c);
             }
             Rlgl.End();
         }
     }
 
-    // A round blob (an octagon) rather than a square: droplets, foam and dots read as liquid and light.
-    private static void Droplet(Vector3 centre, Vector3 r, Vector3 u, PColor c)
+    // A round blob (an octagon) rather than a square: droplets, foam and dots read as liquid and light. A glow
+    // fades out towards its rim.
+    private static void Droplet(Vector3 centre, Vector3 r, Vector3 u, PColor c, PColor rim)
     {
         const float d = 0.7071f;
         Vector3 prev = centre + r;
@@ -632,7 +634,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 1 => centre + (r + u) * d, 2 => centre + u, 3 => centre + (u - r) * d, 4 => centre - r,
                 5 => centre - (r + u) * d, 6 => centre - u, 7 => centre + (r - u) * d, _ => centre + r,
             };
-            Vertex(centre, c); Vertex(prev, c); Vertex(next, c);
+            Vertex(centre, c); Vertex(prev, rim); Vertex(next, rim);
             prev = next;
         }
     }

@@ -41,52 +41,68 @@ public static class EffectContent
         return o.AddComponent<ParticleSystem>();
     }
 
-    // Bright sparks flying out, a star flash at the centre and a fast ring: about half a second.
+    // Bright sparks flying out, a white star flash at the centre and a fast ring: about half a second. Painted
+    // over (not added to) what is behind, so they stay bright on a sunny island as much as over the water.
     private static SceneObject Hit(SceneObject templates)
     {
         var fx = Root(templates, eResource.Hit);
-        var sparks = fx.AddComponent<ParticleSystem>();
+        // The effect is placed at the victim's feet; the burst belongs at the height of the blow, in front of the
+        // body rather than hidden under it.
+        var contact = new Vector3(0f, 1.1f, 0f);
+        var sparks = Child(fx, "Sparks", contact);
         sparks.StartLifetime = 0.45f;
         sparks.MinLifetimeFraction = 0.55f;
-        sparks.Count = 20;
+        sparks.Count = 22;
         sparks.StartSpeedMin = 6f;
         sparks.StartSpeedMax = 12f;
         sparks.Drag = 4f;
-        sparks.StartSizeMin = 0.24f;
-        sparks.StartSizeMax = 0.46f;
+        sparks.StartSizeMin = 0.3f;
+        sparks.StartSizeMax = 0.55f;
         sparks.EndSizeFactor = 0.1f;
         sparks.Shape = ParticleShape.Sphere;
         sparks.ShapeRadius = 0.15f;
         sparks.Look = ParticleLook.Star;
-        sparks.Glow = true;
-        sparks.Colors = new[] { Color.FromHex(0xFFF6A0), Color.FromHex(0xFFD83D), Color.FromHex(0xFFA21F), Color.FromHex(0xFF6A1A) };
+        sparks.Glow = false;
+        sparks.Colors = new[] { Color.FromHex(0xFFFFFF), Color.FromHex(0xFFE14D), Color.FromHex(0xFFB020), Color.FromHex(0xFF7A1A) };
 
-        var flash = Child(fx, "Flash");
+        var flash = Child(fx, "Flash", contact);
         flash.StartLifetime = 0.22f;
         flash.MinLifetimeFraction = 1f;
         flash.Count = 2;
         flash.StartSpeedMin = flash.StartSpeedMax = 0f;
-        flash.StartSizeMin = 1.5f;
-        flash.StartSizeMax = 1.9f;
+        flash.StartSizeMin = 1.9f;
+        flash.StartSizeMax = 2.3f;
         flash.EndSizeFactor = 0.35f;
         flash.SpinSpeed = 240f;
         flash.Look = ParticleLook.Star;
-        flash.Glow = true;
-        flash.Colors = new[] { Color.FromHex(0xFFF4B8), Color.FromHex(0xFFE066) };
+        flash.Glow = false;
+        flash.Colors = new[] { Color.White, Color.FromHex(0xFFF2A8) };
 
-        var ring = Child(fx, "Ring");
+        // A soft glow under the flash lights up the water around a hit near the edge.
+        var glow = Child(fx, "Glow", contact);
+        glow.StartLifetime = 0.25f;
+        glow.MinLifetimeFraction = 1f;
+        glow.Count = 1;
+        glow.StartSpeedMin = glow.StartSpeedMax = 0f;
+        glow.StartSizeMin = glow.StartSizeMax = 2.6f;
+        glow.EndSizeFactor = 0.5f;
+        glow.Look = ParticleLook.Quad;
+        glow.Glow = true;
+        glow.Colors = new[] { new Color(1f, 0.85f, 0.4f, 0.6f) };
+
+        var ring = Child(fx, "Ring", contact);
         ring.StartLifetime = 0.3f;
         ring.MinLifetimeFraction = 0.9f;
         ring.Count = 18;
         ring.StartSpeedMin = 6f;
         ring.StartSpeedMax = 7f;
         ring.Drag = 3f;
-        ring.StartSizeMin = ring.StartSizeMax = 0.2f;
+        ring.StartSizeMin = ring.StartSizeMax = 0.24f;
         ring.Shape = ParticleShape.Ring;
         ring.ShapeRadius = 0.3f;
         ring.Look = ParticleLook.Quad;
-        ring.Glow = true;
-        ring.Colors = new[] { Color.FromHex(0xFFE066), Color.FromHex(0xFFB83D) };
+        ring.Glow = false;
+        ring.Colors = new[] { Color.White, Color.FromHex(0xFFE066) };
         return fx;
     }
 
