@@ -21,7 +21,7 @@ public sealed partial class AutoplayBot
     private const float LeaveAloneAfterHit = 1.0f;
     private const float CasualLookAhead = 2.2f;
     private const float EngageRange = 5f;
-    private const float KeepClear = 2.4f;
+    private const float KeepClear = 3.2f;
     // How far out (in spawn radii) a careful player follows a fighter, and how often it is not careful.
     private const float ComfortRadius = 0.8f;
     private const float BoldChance = 0.15f;
@@ -30,6 +30,7 @@ public sealed partial class AutoplayBot
     private readonly int[,] _seenId = new int[History, MaxSeen];
     private readonly Vector3[,] _seenPos = new Vector3[History, MaxSeen];
     private readonly bool[,] _seenHit = new bool[History, MaxSeen];
+    private readonly Vector2[,] _seenFacing = new Vector2[History, MaxSeen];
     private int _seenFrames;
 
     private CasualMode _mode;
@@ -43,7 +44,8 @@ public sealed partial class AutoplayBot
     private float _wobble;
     private bool _careless;
     private bool _wasSwinging;
-    private float _dbgDist;
+    private bool _wasKnocked;
+    private bool _bold;
 
     private void ResetCasual()
     {
@@ -54,6 +56,7 @@ public sealed partial class AutoplayBot
         _targetId = -1;
         _lag = LagFrames(_rng.Range(ReactMin, ReactMax));
         _wasSwinging = false;
+        _wasKnocked = false;
     }
 
     private int LagFrames(float seconds) => Math.Clamp((int)MathF.Round(seconds / _host.FrameTime), 1, History / 2);
@@ -67,10 +70,23 @@ public sealed partial class AutoplayBot
         // Knocked back or swinging: the fighter ignores the stick; the thumb comes off and rests a moment.
         if (me.IsAttack() || dead)
         {
+            if (me.mIsHit) _wasKnocked = true;
             Release();
-            if (!_wasSwinging && Dbg) Console.Error.WriteLine($"DBG swing t={now:0.0} hit={me.mIsHit} dist={_dbgDist:0.0} rel={_releaseAt:0.0}");
             _wasSwinging = true;
             return;
+        }
+        if (_wasSwinging && _wasKnocked)
+        {
+            // Just got up after a knock, likely out near the rim: back to the middle before anything else.
+            _wasKnocked = false;
+            _wasSwinging = false;
+            _pressAt = now + _rng.Range(0.2f, 0.5f);
+            if (PickWanderPoint(gm, _rng.Range(0.75f, 1f)))
+            {
+                _mode = CasualMode.Wander;
+                _targetId = -1;
+                _planAt = _pressAt + Vector2.Distance(Flat(me.Node.Position), _wanderTo) / 4f + 0.3f;
+            }
         }
         if (_wasSwinging)
         {
@@ -80,6 +96,9 @@ public sealed partial class AutoplayBot
         }
 
         bool targetGone = _mode == CasualMode.Fight && !Seen(_targetId, _lag, out _, out _);
+        // Followed it too far out: the next idea comes at once (and likely takes the bot back in).
+        if (_mode == CasualMode.Fight && !_bold && Vector2.Distance(Flat(me.Node.Position), Middle(gm, out float sr)) > sr * (ComfortRadius + 0.3f))
+            targetGone = true;
         bool targetKnocked = _mode == CasualMode.Fight && !targetGone && KnockedLately(_targetId);
         if (now >= _planAt || targetGone || targetKnocked) Plan(gm, me, now);
 
@@ -87,7 +106,7 @@ public sealed partial class AutoplayBot
         Vector2 self = Seen(me.Owner.Id, _lag, out var seenSelf, out _) ? Flat(seenSelf) : Flat(pos);
         // Not looking for a fight: step out of the way of anyone who comes too close.
         var away = Vector2.Zero;
-        bool dodge = _mode != CasualMode.Fight && Crowded(gm, me, self, out away);
+        bool dodge = Crowded(gm, me, self, out away);
         if (!dodge && (now < _pressAt || _mode == CasualMode.Stand))
         {
             Release();
@@ -101,7 +120,6 @@ public sealed partial class AutoplayBot
 
         Vector2 dir = goal - self;
         float dist = dir.Length();
-        if (_mode == CasualMode.Fight && Seen(_targetId, 0, out var tnow, out _)) _dbgDist = Vector2.Distance(Flat(tnow), Flat(pos)); else _dbgDist = -1;
         if (_mode == CasualMode.Wander && !dodge && dist < 0.7f)
         {
             // Got there: stand about until the next idea.
@@ -153,6 +171,7 @@ public sealed partial class AutoplayBot
         Vector2 mid = Middle(gm, out float spawnRadius);
         int others = gm.mPlayer.Count - 1;
         bool bold = others <= 2 || _rng.Value < BoldChance;
+        _bold = bold;
         float reach = bold ? float.MaxValue : spawnRadius * ComfortRadius;
         int best = -1;
         float bestScore = float.MaxValue;
@@ -167,11 +186,14 @@ public sealed partial class AutoplayBot
             if (Vector2.Distance(Flat(at), mid) > reach) continue;
             // Not always the very nearest: a person picks one of the close ones.
             float score = d * _rng.Range(0.75f, 1.35f);
+            // One looking straight at the bot is a fight it would rather not start.
+            var toMe = self - Flat(at);
+            if (toMe.LengthSquared() > 1e-4f && Vector2.Dot(Facing(id, _lag), Vector2.Normalize(toMe)) > 0.5f) score *= 2.5f;
             if (score < bestScore) { bestScore = score; best = id; }
         }
 
         float roll = _rng.Value;
-        if (best >= 0 && roll < 0.72f)
+        if (best >= 0 && roll < 0.55f)
         {
             if (_mode != CasualMode.Fight || best != _targetId) _releaseAt = _rng.Range(1.3f, 3.2f);
             _mode = CasualMode.Fight;
@@ -179,7 +201,7 @@ public sealed partial class AutoplayBot
             return;
         }
         _targetId = -1;
-        if (roll < 0.88f && PickWanderPoint(gm))
+        if (roll < 0.88f && PickWanderPoint(gm, _rng.Range(0.4f, 0.9f)))
         {
             _mode = CasualMode.Wander;
             return;
@@ -190,7 +212,7 @@ public sealed partial class AutoplayBot
 
     // Somewhere a person would stroll to: on the way from a spawn point to the middle, where a knock does
     // not throw one into the water (the computer fighters gather at the spawn points to swing).
-    private bool PickWanderPoint(GameManager gm)
+    private bool PickWanderPoint(GameManager gm, float towardsMiddle)
     {
         var spawns = gm.GetRespawn();
         if (spawns == null || spawns.Count == 0) return false;
@@ -200,7 +222,7 @@ public sealed partial class AutoplayBot
         {
             var s = spawns[_rng.Range(0, spawns.Count)];
             s = new Vector3(s.X, 0, s.Z);
-            s = Vector3.Lerp(s, mid, _rng.Range(0.4f, 0.9f)) + new Vector3(0, spawns[0].Y, 0);
+            s = Vector3.Lerp(s, mid, towardsMiddle) + new Vector3(0, spawns[0].Y, 0);
             var p = new Vector3(s.X + _rng.Range(-1f, 1f), s.Y, s.Z + _rng.Range(-1f, 1f));
             if (!GroundAt(p)) continue;
             _wanderTo = Flat(p);
@@ -221,6 +243,9 @@ public sealed partial class AutoplayBot
             var d = self - Flat(at);
             float len = d.Length();
             if (len > KeepClear) continue;
+            // Only someone coming this way looks like trouble; the one the bot is after is dealt with by swinging.
+            if (p.Owner.Id == _targetId && _mode == CasualMode.Fight) continue;
+            if (len > 1e-3f && Vector2.Dot(Facing(p.Owner.Id, _lag), d / len) < 0.5f) continue;
             away += len > 1e-3f ? d / (len * len) : new Vector2(1, 0);
             any = true;
         }
@@ -256,8 +281,9 @@ public sealed partial class AutoplayBot
             if (p.IsDie()) continue;
             _seenId[slot, n] = p.Owner.Id;
             _seenPos[slot, n] = p.Node.Position;
-            if (Dbg && p.mIsHit && Seen(p.Owner.Id, 0, out _, out bool wasHit) && !wasHit && p.GetKiller() == gm.GetMyPlayer()?.Owner.Id) Console.Error.WriteLine($"DBG landed t={_host.Time.Now:0.0} r={Flat(p.Node.Position).Length():0.0}");
             _seenHit[slot, n] = p.mIsHit;
+            var f = Flat(p.Node.Forward);
+            _seenFacing[slot, n] = f.LengthSquared() > 1e-6f ? Vector2.Normalize(f) : Vector2.Zero;
             n++;
         }
         _seenCount[slot] = n;
@@ -280,6 +306,17 @@ public sealed partial class AutoplayBot
             return true;
         }
         return false;
+    }
+
+    // Which way fighter <paramref name="id"/> faced <paramref name="framesAgo"/> frames ago.
+    private Vector2 Facing(int id, int framesAgo)
+    {
+        if (_seenFrames == 0) return Vector2.Zero;
+        framesAgo = Math.Min(framesAgo, Math.Min(_seenFrames, History) - 1);
+        int slot = (_seenFrames - 1 - framesAgo) % History;
+        for (int i = 0; i < _seenCount[slot]; i++)
+            if (_seenId[slot, i] == id) return _seenFacing[slot, i];
+        return Vector2.Zero;
     }
 
     // Knocked at any moment of the last second before what the bot sees now.

@@ -59,7 +59,6 @@ public sealed partial class AutoplayBot
     public int SelfFalls { get; private set; }
 
     private double _lastHitAt = -100;
-    private static readonly bool Dbg = Environment.GetEnvironmentVariable("BOTDBG") != null;
     private bool _held;
     private bool _rating;
     private int _arrows;
@@ -132,8 +131,6 @@ public sealed partial class AutoplayBot
                 Events?.Add($"start {_host.Time.FrameCount}");
             }
 
-            if (me.mIsHit && _host.Time.Now - _lastHitAt > 0.1 && Dbg) Console.Error.WriteLine($"DBG hit t={_host.Time.Now - startTime:0.0} r={Flat(me.Node.Position).Length():0.0} by={me.GetKiller()} mode={_mode}");
-            if (me.mIsHit && Dbg && _host.Time.FrameCount % 6 == 0) Console.Error.WriteLine($"DBG fly t={_host.Time.Now - startTime:0.0} p={me.Node.Position} v={me.GetRigid()?.Velocity} pressed={_pressed}");
             if (me.mIsHit) _lastHitAt = _host.Time.Now;
             if (end.Owner.ActiveInHierarchy)
             {
@@ -141,7 +138,6 @@ public sealed partial class AutoplayBot
                 {
                     ended = true;
                     won = end.Result;
-                    if (Dbg) Console.Error.WriteLine($"DBG end t={_host.Time.Now - startTime:0.0} won={won} r={Flat(me.Node.Position).Length():0.0} sincehit={_host.Time.Now - _lastHitAt:0.0}");
                     if (!won && _host.Time.Now - _lastHitAt > PlayerCtrl.RecoverDelay + 1f) SelfFalls++;
                     kills = me.GetKill();
                     endTime = _host.Time.Now;
