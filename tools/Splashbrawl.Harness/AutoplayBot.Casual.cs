@@ -22,6 +22,9 @@ public sealed partial class AutoplayBot
     private const float CasualLookAhead = 2.2f;
     private const float EngageRange = 5f;
     private const float KeepClear = 3.2f;
+    // Chances: a plan picks a fight (else a stroll, else standing about); someone coming at the bot is met
+    // with a swing (else dodged); how far towards the middle a stroll goes (0 at a spawn point, 1 the middle).
+    private const float FightP = 0.45f, WanderP = 0.85f, FightBack = 0.85f, WanderIn = 0.6f;
     // How far out (in spawn radii) a careful player follows a fighter, and how often it is not careful.
     private const float ComfortRadius = 0.8f;
     private const float BoldChance = 0.15f;
@@ -46,6 +49,8 @@ public sealed partial class AutoplayBot
     private bool _wasSwinging;
     private bool _wasKnocked;
     private bool _bold;
+    private int _threatId = -1;
+    private bool _meetThreat;
 
     private void ResetCasual()
     {
@@ -104,9 +109,24 @@ public sealed partial class AutoplayBot
 
         var pos = me.Node.Position;
         Vector2 self = Seen(me.Owner.Id, _lag, out var seenSelf, out _) ? Flat(seenSelf) : Flat(pos);
-        // Not looking for a fight: step out of the way of anyone who comes too close.
+        // Someone awake coming this way: meet them with a swing, or step out of their way.
         var away = Vector2.Zero;
-        bool dodge = Crowded(gm, me, self, out away);
+        int threat = -1;
+        bool dodge = Crowded(gm, me, self, out away, out threat);
+        if (dodge && threat != _threatId)
+        {
+            // Someone new comes at the bot: mostly it turns to meet them, otherwise it gets out of the way.
+            _threatId = threat;
+            _meetThreat = _rng.Value < FightBack;
+        }
+        if (dodge && _meetThreat)
+        {
+            dodge = false;
+            if (_mode != CasualMode.Fight || _targetId != threat) _releaseAt = _rng.Range(1.5f, 2.8f);
+            _mode = CasualMode.Fight;
+            _targetId = threat;
+            _planAt = Math.Max(_planAt, now + 0.8f);
+        }
         if (!dodge && (now < _pressAt || _mode == CasualMode.Stand))
         {
             Release();
@@ -193,7 +213,7 @@ public sealed partial class AutoplayBot
         }
 
         float roll = _rng.Value;
-        if (best >= 0 && roll < 0.55f)
+        if (best >= 0 && roll < FightP)
         {
             if (_mode != CasualMode.Fight || best != _targetId) _releaseAt = _rng.Range(1.3f, 3.2f);
             _mode = CasualMode.Fight;
@@ -201,7 +221,7 @@ public sealed partial class AutoplayBot
             return;
         }
         _targetId = -1;
-        if (roll < 0.88f && PickWanderPoint(gm, _rng.Range(0.4f, 0.9f)))
+        if (roll < WanderP && PickWanderPoint(gm, _rng.Range(WanderIn, 1f)))
         {
             _mode = CasualMode.Wander;
             return;
@@ -232,9 +252,11 @@ public sealed partial class AutoplayBot
     }
 
     // Someone awake stands within arm's reach (as seen): the way from them, leaning towards the middle.
-    private bool Crowded(GameManager gm, PlayerCtrl me, Vector2 self, out Vector2 away)
+    private bool Crowded(GameManager gm, PlayerCtrl me, Vector2 self, out Vector2 away, out int nearest)
     {
         away = default;
+        nearest = -1;
+        float nearestLen = float.MaxValue;
         bool any = false;
         foreach (var p in gm.mPlayer.Values)
         {
@@ -247,6 +269,7 @@ public sealed partial class AutoplayBot
             if (p.Owner.Id == _targetId && _mode == CasualMode.Fight) continue;
             if (len > 1e-3f && Vector2.Dot(Facing(p.Owner.Id, _lag), d / len) < 0.5f) continue;
             away += len > 1e-3f ? d / (len * len) : new Vector2(1, 0);
+            if (len < nearestLen) { nearestLen = len; nearest = p.Owner.Id; }
             any = true;
         }
         if (!any) return false;

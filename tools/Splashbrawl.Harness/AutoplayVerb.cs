@@ -8,7 +8,8 @@ namespace Splashbrawl.Harness;
 /// <summary>
 /// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE]</c>: the bot plays whole matches headless through the real input,
 /// one line per match <c>match I: result=Victory|Lose kills=K seconds=T frames=F</c>, last line
-/// <c>autoplay: N matches, W won, L lost, E errors</c>. Exits 1 when any match was an error. <c>--record FILE</c>
+/// <c>autoplay: N matches, W won, L lost, E errors</c>, before it <c>self_falls: K</c> (times the bot went into the
+/// water without being knocked first). The bot plays casually unless <c>--skill K</c> (0–1) asks for the sharp player. Exits 1 when any match was an error. <c>--record FILE</c>
 /// writes the input as screenshot-verb taps so the run can be replayed in the real window.
 /// </summary>
 public static class AutoplayVerb
