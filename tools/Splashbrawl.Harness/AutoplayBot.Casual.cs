@@ -62,6 +62,9 @@ public sealed partial class AutoplayBot
         _lag = LagFrames(_rng.Range(ReactMin, ReactMax));
         _wasSwinging = false;
         _wasKnocked = false;
+        _bold = false;
+        _threatId = -1;
+        _meetThreat = false;
     }
 
     private int LagFrames(float seconds) => Math.Clamp((int)MathF.Round(seconds / _host.FrameTime), 1, History / 2);
