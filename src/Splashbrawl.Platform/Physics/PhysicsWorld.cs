@@ -41,6 +41,9 @@ public sealed class PhysicsWorld : SceneSystem
         _world = new World
         {
             AllowDeactivation = false,
+            // The regular solver's contact order differs from one process to the next, so the same seed
+            // played out differently (autoplay runs diverged after a few matches); this mode fixes the order.
+            SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new ContactFilter(this);
