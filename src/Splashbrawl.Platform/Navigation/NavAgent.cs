@@ -143,7 +143,7 @@ public sealed class NavAgent : Component
         while (_next < count - 1 && FlatDistance2(pos, _path[_next]) < 1e-6f) _next++;
         float remaining = RemainingFrom(pos);
         float stop = StoppingDistance > 0f ? StoppingDistance : 0f;
-        if (remaining <= stop + ArriveEpsilon) { Arrive(); return; }
+        if (remaining <= stop + ArriveEpsilon) { ResetPath(); return; }
 
         var corner = _path[_next];
         float dx = corner.X - pos.X, dz = corner.Z - pos.Z;
@@ -186,15 +186,7 @@ public sealed class NavAgent : Component
         _velocity = (pos - start) / dt;
         Node.Position = pos;
         _last = pos;
-        if (RemainingFrom(pos) <= stop + ArriveEpsilon) Arrive();
-    }
-
-    private void Arrive()
-    {
-        _hasDestination = false;
-        _hasPath = false;
-        _speed = 0f;
-        _velocity = Vector3.Zero;
+        if (RemainingFrom(pos) <= stop + ArriveEpsilon) ResetPath();
     }
 
     private float RemainingFrom(Vector3 pos)
