@@ -167,18 +167,7 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        if (!_pressed)
-        {
-            _origin = new Vector2(540 + _rng.Range(-120, 120), 520 + _rng.Range(-80, 80)) * Scale;
-            Down(_origin);
-            _pressed = true;
-            _pressFrames = 0;
-        }
-        else
-        {
-            Move(_origin + dir * DragPixels * Scale);
-            _pressFrames++;
-        }
+        Drag(dir);
     }
 
     private void Plan(GameManager gm, PlayerCtrl me, double now)

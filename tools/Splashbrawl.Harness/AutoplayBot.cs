@@ -258,6 +258,12 @@ public sealed partial class AutoplayBot
             return;
         }
 
+        Drag(dir);
+    }
+
+    // Presses somewhere in the lower middle of the screen on the first frame, then drags the finger along dir.
+    private void Drag(Vector2 dir)
+    {
         if (!_pressed)
         {
             _origin = new Vector2(540 + _rng.Range(-120, 120), 520 + _rng.Range(-80, 80)) * Scale;
@@ -267,8 +273,7 @@ public sealed partial class AutoplayBot
         }
         else
         {
-            var p = _origin + dir * DragPixels * Scale;
-            Move(p);
+            Move(_origin + dir * DragPixels * Scale);
             _pressFrames++;
         }
     }
