@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Splashbrawl.Match;
 using Splashbrawl.Platform.Navigation;
-using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Fighters;
@@ -31,9 +30,6 @@ public class AiPlayerCtrl : PlayerCtrl
     public NavAgent? Agent => mNav;
 
     /// <inheritdoc />
-    protected override void Awake() => base.Awake();
-
-    /// <inheritdoc />
     protected override void OnEnable()
     {
         enable();
@@ -59,7 +55,7 @@ public class AiPlayerCtrl : PlayerCtrl
         if (mSmash != null)
         {
             mSmash.SetWeapon(-1);
-            mTrail = mSmash.GetWeapon()?.GetComponentInChildren<TrailRenderer>(true);
+            mTrail = FindTrail();
             if (mTrail != null) mTrail.Emitting = false;
         }
     }

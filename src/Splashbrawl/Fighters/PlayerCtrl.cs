@@ -41,7 +41,7 @@ public class PlayerCtrl : Behaviour
     [NoClone] protected TrailRenderer? mTrail;
     [NoClone] private BoxCollider? mCollider;
     [NoClone] protected List<SkinnedMeshRenderer> mSkinnedMesh = new();
-    private const int mWaterLayer = 4;
+    private const int mWaterLayer = Layers.Water;
     protected internal float mMoveSpeed = 4f;
     protected internal int mMyCharacterID;
     protected internal int mKill;
@@ -319,7 +319,8 @@ public class PlayerCtrl : Behaviour
         mMyRigid.Mass = StandingMass(mKill);
     }
 
-    private TrailRenderer? FindTrail()
+    /// <summary>The trail of the weapon in hand, if it has one.</summary>
+    protected TrailRenderer? FindTrail()
         => mSmash?.GetWeapon()?.GetComponentInChildren<TrailRenderer>(true);
 
     private void RestoreColors()
