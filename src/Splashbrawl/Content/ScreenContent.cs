@@ -291,17 +291,7 @@ public static class ScreenContent
         hud.Text_Current = StageBadge(bar.Owner, "Current", new Vector2(0, 0.5f), new Vector2(70, 0), Art.Gold);
         hud.Text_Next = StageBadge(bar.Owner, "Next", new Vector2(1, 0.5f), new Vector2(-70, 0), Color.FromHex(0xB9C4DA));
         var group = Rect(bar.Owner, "Progress", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(520, 56));
-        var track = group.Owner.AddComponent<Image>();
-        track.Sprite = Art.Track; track.Color = new Color(0.11f, 0.14f, 0.28f, 0.6f); track.RaycastTarget = false;
-        var sliderRect = group.CreateChild("Slider");
-        sliderRect.Stretch(8, 8, 8, 8);
-        var slider = sliderRect.Owner.AddComponent<Slider>();
-        var fill = sliderRect.CreateChild("Fill");
-        var fillImage = fill.Owner.AddComponent<Image>();
-        fillImage.Sprite = Art.Track; fillImage.Color = Art.Green; fillImage.RaycastTarget = false;
-        slider.FillRect = fill;
-        slider.MinValue = 0; slider.MaxValue = 1; slider.Value = 0;
-        hud.StageSlider = slider;
+        hud.StageSlider = TrackBar(group, "Slider", 8, new Color(0.11f, 0.14f, 0.28f, 0.6f), Art.Green, 0);
 
         // Ready hint: an infinity loop with a finger running along it.
         var inf = Rect(root, "Infinity", new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 520), new Vector2(520, 360));
@@ -402,16 +392,7 @@ public static class ScreenContent
         revive.Owner.FindChild("Label")!.GetComponent<UiRect>()!.Stretch(170, 70, 40, 0);
         Icon(revive.Owner, "Heart", Art.Heart, new Vector2(-200, 34), 104, Art.Red).Shadow = true;
         var timer = Rect(revive.Owner, "Countdown", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(520, 44));
-        var timerTrack = timer.Owner.AddComponent<Image>();
-        timerTrack.Sprite = Art.Track; timerTrack.Color = new Color(0.1f, 0.06f, 0.25f, 0.55f); timerTrack.RaycastTarget = false;
-        var timerSliderRect = timer.CreateChild("Bar");
-        timerSliderRect.Stretch(6, 6, 6, 6);
-        var timerSlider = timerSliderRect.Owner.AddComponent<Slider>();
-        var timerFill = timerSliderRect.CreateChild("Fill");
-        var timerFillImage = timerFill.Owner.AddComponent<Image>();
-        timerFillImage.Sprite = Art.Track; timerFillImage.Color = Art.Gold; timerFillImage.RaycastTarget = false;
-        timerSlider.FillRect = timerFill;
-        timerSlider.MinValue = 0; timerSlider.MaxValue = 1; timerSlider.Value = 1;
+        TrackBar(timer, "Bar", 6, new Color(0.1f, 0.06f, 0.25f, 0.55f), Art.Gold, 1);
         end.Btt_Revive = revive;
 
         var cont = BigButton(root, "ContinueButton", SecondCenter, new Vector2(480, 140), Art.SlateButton, "Continue", 66);
@@ -494,6 +475,22 @@ public static class ScreenContent
         t.OutlineWidth = outline;
         t.OutlineColor = Art.Ink;
         return t;
+    }
+
+    // A rounded track on the rect with a 0–1 slider inset inside it, its fill in fillColor.
+    private static Slider TrackBar(UiRect track, string name, float inset, Color trackColor, Color fillColor, float value)
+    {
+        var trackImage = track.Owner.AddComponent<Image>();
+        trackImage.Sprite = Art.Track; trackImage.Color = trackColor; trackImage.RaycastTarget = false;
+        var sliderRect = track.CreateChild(name);
+        sliderRect.Stretch(inset, inset, inset, inset);
+        var slider = sliderRect.Owner.AddComponent<Slider>();
+        var fill = sliderRect.CreateChild("Fill");
+        var fillImage = fill.Owner.AddComponent<Image>();
+        fillImage.Sprite = Art.Track; fillImage.Color = fillColor; fillImage.RaycastTarget = false;
+        slider.FillRect = fill;
+        slider.MinValue = 0; slider.MaxValue = 1; slider.Value = value;
+        return slider;
     }
 
     private static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 offset, float size, Color color)
