@@ -227,15 +227,18 @@ public class GameEndUiCtrl : Behaviour
 
     private void CollectTap() => StartRoutine(GetMoneyProd(1));
 
-    private void RewardTap()
+    private void RewardTap() => TakeOffer(TripleGrant, Btt_Reward);
+
+    // A bonus offer was taken: its grant goes through the reward queue and the offer goes away.
+    private static void TakeOffer(Action grant, Button? offer)
     {
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            gm.AddReward(TripleGrant);
+            gm.AddReward(grant);
             gm.RewardProvision();
         }
-        SetShown(Btt_Reward, false);
+        SetShown(offer, false);
     }
 
     private void TripleGrant()
@@ -244,16 +247,7 @@ public class GameEndUiCtrl : Behaviour
         if (GameManager.Instance != null) GameManager.Instance.mAds = true;
     }
 
-    private void ReviveTap()
-    {
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.AddReward(ReviveGrant);
-            gm.RewardProvision();
-        }
-        SetShown(Btt_Revive, false);
-    }
+    private void ReviveTap() => TakeOffer(ReviveGrant, Btt_Revive);
 
     private void ReviveGrant()
     {
