@@ -97,13 +97,8 @@ public class GameEndUiCtrl : Behaviour
     public void SetResult(bool isWin)
     {
         mResult = isWin;
-        if (!isWin)
-        {
-            if (mTextResult != null) mTextResult.Value = LoseText;
-            return;
-        }
-        if (mTextResult != null) mTextResult.Value = VictoryText;
-        FillRewardLabels();
+        if (mTextResult != null) mTextResult.Value = isWin ? VictoryText : LoseText;
+        if (isWin) FillRewardLabels();
     }
 
     // The labels show exactly what a tap pays. The payout reads the stored stage at the tap, after the win has
