@@ -317,31 +317,11 @@ public sealed class Animator : Component
             var clip = states[s].Clip;
             var curves = clip?.Curves;
             var map = new int[curves?.Count ?? 0];
-            for (int i = 0; i < map.Length; i++)
-            {
-                var name = curves![i].Node;
-                if (!nodeIndex.TryGetValue(name, out int k))
-                {
-                    k = nodeNames.Count;
-                    nodeIndex[name] = k;
-                    nodeNames.Add(name);
-                }
-                map[i] = k;
-            }
+            for (int i = 0; i < map.Length; i++) map[i] = Intern(curves![i].Node, nodeIndex, nodeNames);
             _curveNode[s] = map;
             var events = clip?.Events;
             var evMap = new int[events?.Count ?? 0];
-            for (int i = 0; i < evMap.Length; i++)
-            {
-                var name = events![i].Function;
-                if (!nameIndex.TryGetValue(name, out int k))
-                {
-                    k = eventNames.Count;
-                    nameIndex[name] = k;
-                    eventNames.Add(name);
-                }
-                evMap[i] = k;
-            }
+            for (int i = 0; i < evMap.Length; i++) evMap[i] = Intern(events![i].Function, nameIndex, eventNames);
             _eventName[s] = evMap;
         }
 
@@ -372,6 +352,16 @@ public sealed class Animator : Component
         _eventNames = eventNames.ToArray();
         _receiversFor = null;
         _bound = true;
+    }
+
+    // The slot of name in names, added at the end on first sight.
+    private static int Intern(string name, Dictionary<string, int> index, List<string> names)
+    {
+        if (index.TryGetValue(name, out int k)) return k;
+        k = names.Count;
+        index[name] = k;
+        names.Add(name);
+        return k;
     }
 
     private void Dispatch(int nameIndex)
