@@ -237,25 +237,20 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         float l = bd.X * scale, b = bd.Y * scale, r = bd.Z * scale, t = bd.W * scale;
         if (l + r > fw) { float k = fw / (l + r); l *= k; r *= k; }
         if (t + b > fh) { float k = fh / (t + b); t *= k; b *= k; }
-        float sl = bd.X, sb = bd.Y, sr = bd.Z, st = bd.W;
-        // Columns and rows in destination (top-down) and source (top-down) coordinates.
-        float x0 = 0, x1 = l, x2 = fw - r, x3 = fw;
-        float y0 = oy, y1 = oy + t, y2 = oy + fh - b, y3 = oy + fh;
-        float u0 = 0, u1 = sl, u2 = tw - sr, u3 = tw;
-        float v0 = 0, v1 = st, v2 = th - sb, v3 = th;
+        // Column and row edges in destination (top-down) and source (top-down) coordinates.
+        Span<float> xs = stackalloc float[] { 0, l, fw - r, fw };
+        Span<float> ys = stackalloc float[] { oy, oy + t, oy + fh - b, oy + fh };
+        Span<float> us = stackalloc float[] { 0, bd.X, tw - bd.Z, tw };
+        Span<float> vs = stackalloc float[] { 0, bd.W, th - bd.Y, th };
         for (int row = 0; row < 3; row++)
         {
-            float dy = row == 0 ? y0 : row == 1 ? y1 : y2;
-            float dh = (row == 0 ? y1 : row == 1 ? y2 : y3) - dy;
-            float sy = row == 0 ? v0 : row == 1 ? v1 : v2;
-            float sh = (row == 0 ? v1 : row == 1 ? v2 : v3) - sy;
+            float dy = ys[row], dh = ys[row + 1] - dy;
+            float sy = vs[row], sh = vs[row + 1] - sy;
             if (dh <= 0 || sh <= 0) continue;
             for (int col = 0; col < 3; col++)
             {
-                float dx = col == 0 ? x0 : col == 1 ? x1 : x2;
-                float dw = (col == 0 ? x1 : col == 1 ? x2 : x3) - dx;
-                float sx = col == 0 ? u0 : col == 1 ? u1 : u2;
-                float sw = (col == 0 ? u1 : col == 1 ? u2 : u3) - sx;
+                float dx = xs[col], dw = xs[col + 1] - dx;
+                float sx = us[col], sw = us[col + 1] - sx;
                 if (dw <= 0 || sw <= 0) continue;
                 Piece(tex, new Rectangle(sx, sy, sw, sh), center, size, dx, dy, dw, dh, rot, tint);
             }
