@@ -50,44 +50,14 @@ internal sealed class NavRects
         float c = grid.Cell, ox = grid.OriginX, oz = grid.OriginZ;
         for (int r = 0; r < _count; r++)
         {
-            // Right border (+X).
+            // Right border (+X): cells run along Z.
             int bx = _x1[r];
             if (bx + 1 < w)
-            {
-                int run = -1, start = 0;
-                for (int z = _z0[r]; z <= _z1[r] + 1; z++)
-                {
-                    int nb = -1;
-                    if (z <= _z1[r])
-                    {
-                        int a = z * w + bx;
-                        if ((links[a] & 1) != 0) nb = _rectOf[a + 1];
-                    }
-                    if (nb == run) continue;
-                    if (run >= 0)
-                        AddPortal(r, run, new Vector2(ox + (bx + 1) * c, oz + start * c), new Vector2(ox + (bx + 1) * c, oz + z * c));
-                    run = nb; start = z;
-                }
-            }
-            // Top border (+Z).
+                BorderPortals(links, r, _z0[r], _z1[r], bx, w, 1, 1, ox + (bx + 1) * c, oz, c, alongZ: true);
+            // Top border (+Z): cells run along X.
             int bz = _z1[r];
             if (bz + 1 < d)
-            {
-                int run = -1, start = 0;
-                for (int x = _x0[r]; x <= _x1[r] + 1; x++)
-                {
-                    int nb = -1;
-                    if (x <= _x1[r])
-                    {
-                        int a = bz * w + x;
-                        if ((links[a] & 4) != 0) nb = _rectOf[a + w];
-                    }
-                    if (nb == run) continue;
-                    if (run >= 0)
-                        AddPortal(r, run, new Vector2(ox + start * c, oz + (bz + 1) * c), new Vector2(ox + x * c, oz + (bz + 1) * c));
-                    run = nb; start = x;
-                }
-            }
+                BorderPortals(links, r, _x0[r], _x1[r], bz * w, 1, 4, w, oz + (bz + 1) * c, ox, c, alongZ: false);
         }
 
         // Adjacency lists (each portal listed under both of its rectangles).
@@ -104,6 +74,32 @@ internal sealed class NavRects
         Array.Clear(_seen, 0, _count); Array.Clear(_closed, 0, _count);
         _stamp = 0;
         if (_g.Length < _count) { _g = new float[_via.Length]; _entry = new Vector2[_via.Length]; }
+    }
+
+    // One border of rectangle r: cells k = lo..hi (grid index first + k * step) whose link bit is set lead to the
+    // cell offset further on; each run of cells leading into the same rectangle becomes one portal on the line
+    // edge (world X for alongZ, else world Z), from origin + start * cell to origin + end * cell.
+    private void BorderPortals(byte[] links, int r, int lo, int hi, int first, int step, int bit, int offset,
+        float edge, float origin, float cell, bool alongZ)
+    {
+        int run = -1, start = 0;
+        for (int k = lo; k <= hi + 1; k++)
+        {
+            int nb = -1;
+            if (k <= hi)
+            {
+                int a = first + k * step;
+                if ((links[a] & bit) != 0) nb = _rectOf[a + offset];
+            }
+            if (nb == run) continue;
+            if (run >= 0)
+            {
+                float from = origin + start * cell, to = origin + k * cell;
+                if (alongZ) AddPortal(r, run, new Vector2(edge, from), new Vector2(edge, to));
+                else AddPortal(r, run, new Vector2(from, edge), new Vector2(to, edge));
+            }
+            run = nb; start = k;
+        }
     }
 
     // The widest run of free cells from (x, z) along +X, grown along +Z while whole rows stay free and linked.
