@@ -79,7 +79,7 @@ public sealed class StageManager : Behaviour
     // A hand-edited save may hold a negative count; the remainder is kept in range either way.
     private static int Remainder(int value, int count)
     {
-        int r = value - value / count * count;
+        int r = value % count;
         return r < 0 ? r + count : r;
     }
 }
