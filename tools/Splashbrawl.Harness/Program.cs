@@ -16,8 +16,8 @@ public static class Program
         {
             Console.Out.WriteLine("usage: Splashbrawl.Harness VERB [options]");
             Console.Out.WriteLine("  bench [--frames N] [--section NAME]   headless frame timing and allocations");
-            Console.Out.WriteLine("  autoplay --matches N --seed S [--revive]   a bot plays whole matches headless");
-            Console.Out.WriteLine("  screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--demo] [--size WxH]");
+            Console.Out.WriteLine("  autoplay --matches N --seed S [--revive] [--skill K] [--record FILE]   a bot plays whole matches headless");
+            Console.Out.WriteLine("  screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--back F] [--demo] [--size WxH] [--seed S] [--msaa] [--script FILE]");
             return args.Length == 0 ? 2 : 0;
         }
         var verb = args[0];
