@@ -216,23 +216,17 @@ public sealed class UiSystem : SceneSystem
         return u >= 0 && u <= 1 && v >= 0 && v <= 1;
     }
 
-    private static Button? ButtonAbove(UiRect? target)
-    {
-        for (var o = target?.Owner; o != null; o = o.Parent)
-        {
-            var b = o.GetComponent<Button>();
-            if (b != null && b.Enabled) return b;
-            if (o.GetComponent<Canvas>() != null) break;
-        }
-        return null;
-    }
+    private static Button? ButtonAbove(UiRect? target) => EnabledAbove<Button>(target);
 
-    private static ScrollView? ScrollAbove(UiRect? target)
+    private static ScrollView? ScrollAbove(UiRect? target) => EnabledAbove<ScrollView>(target);
+
+    // The first enabled T on the target or an ancestor, not looking past the target's canvas.
+    private static T? EnabledAbove<T>(UiRect? target) where T : Component
     {
         for (var o = target?.Owner; o != null; o = o.Parent)
         {
-            var s = o.GetComponent<ScrollView>();
-            if (s != null && s.Enabled) return s;
+            var c = o.GetComponent<T>();
+            if (c != null && c.Enabled) return c;
             if (o.GetComponent<Canvas>() != null) break;
         }
         return null;
