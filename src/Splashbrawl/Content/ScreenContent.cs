@@ -85,7 +85,6 @@ public static class ScreenContent
         public static readonly Sprite Speaker = Sprites.Icon(SpriteIcon.Speaker);
         public static readonly Sprite Vibrate = Sprites.Icon(SpriteIcon.Vibration);
         public static readonly Sprite Star = Sprites.Icon(SpriteIcon.Star);
-        public static readonly Sprite StarInk = Sprites.Icon(SpriteIcon.Star, Color.FromHex(0xE08A12));
         public static readonly Sprite Play = Sprites.Icon(SpriteIcon.Play);
         public static readonly Sprite UpArrow = Sprites.Icon(SpriteIcon.Arrow);
         public static readonly Sprite OffMarker = MakeOffMarker();
