@@ -14,20 +14,23 @@ namespace Splashbrawl.Harness;
 /// </summary>
 public static class AutoplayVerb
 {
+    /// <summary>The options the verb takes.</summary>
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE" };
+
     public static int Run(string[] args, TextWriter output)
     {
-        var a = new VerbArgs(args);
+        var a = new VerbArgs("autoplay", args, Options);
         int matches = a.Int("--matches", 5, min: 1);
         int seed = a.Int("--seed", 1);
         bool revive = a.Flag("--revive");
         var record = a.Value("--record");
-        var skill = a.Value("--skill");
+        float skill = a.Float("--skill", -1f, min: 0f, max: 1f);
 
         var host = new HeadlessHost(new MemoryPrefs(), seed) { CatchExceptions = true };
         host.Load(new GameScene());
         host.Step();
         var bot = new AutoplayBot(host, revive, seed);
-        if (skill != null && float.TryParse(skill, NumberStyles.Float, CultureInfo.InvariantCulture, out var k)) bot.FixedSkill = Math.Clamp(k, 0f, 1f);
+        if (a.Value("--skill") != null) bot.FixedSkill = skill;
         if (record != null) { bot.Record = new List<string>(); bot.Events = new List<string>(); }
         int won = 0, lost = 0, errors = 0;
         var inv = CultureInfo.InvariantCulture;

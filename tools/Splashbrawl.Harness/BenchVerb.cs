@@ -11,6 +11,9 @@ public interface IBenchSection
     /// <summary>Sections run in this order (the synthetic runtime scene is 0).</summary>
     int Order { get; }
 
+    /// <summary>Options the section reads from <see cref="BenchOptions.Args"/> (same form as <see cref="VerbArgs"/>), e.g. "--bodies N".</summary>
+    IEnumerable<string> Options => Array.Empty<string>();
+
     /// <summary>Runs the section and prints <c>key: value</c> lines (prefix keys with the section's name unless it is the main one).</summary>
     void Run(BenchOptions options, TextWriter output);
 }
@@ -28,7 +31,10 @@ public static class BenchVerb
 {
     public static int Run(string[] args, TextWriter output)
     {
-        var a = new VerbArgs(args);
+        var sections = FindSections();
+        var declared = new List<string> { "--frames N", "--warmup N", "--section NAME" };
+        foreach (var s in sections) declared.AddRange(s.Options);
+        var a = new VerbArgs("bench", args, declared.ToArray());
         var options = new BenchOptions
         {
             Frames = a.Int("--frames", 600, min: 1),
@@ -36,7 +42,6 @@ public static class BenchVerb
             Args = a,
         };
         var only = a.Value("--section");
-        var sections = FindSections();
         if (only != null && !sections.Exists(s => s.Name == only))
             throw new ArgumentException($"no bench section '{only}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
         foreach (var s in sections)

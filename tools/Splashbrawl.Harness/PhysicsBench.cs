@@ -15,6 +15,7 @@ public sealed class PhysicsBench : IBenchSection
 {
     public string Name => "physics";
     public int Order => 20;
+    public IEnumerable<string> Options => new[] { "--bodies N" };
 
     public void Run(BenchOptions options, TextWriter output)
     {

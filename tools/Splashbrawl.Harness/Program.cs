@@ -10,40 +10,46 @@ namespace Splashbrawl.Harness;
 /// </summary>
 public static class Program
 {
+    private sealed record Verb(string Name, string Usage, Func<string[], TextWriter, int> Run);
+
+    // One line per verb: its usage (what --help prints) and its entry point.
+    private static readonly Verb[] Verbs =
+    {
+        new("bench", "bench [--frames N] [--warmup N] [--section NAME] [section options]   headless frame timing and allocations", BenchVerb.Run),
+        new("autoplay", "autoplay --matches N --seed S [--revive] [--skill K] [--record FILE]   a bot plays whole matches headless", AutoplayVerb.Run),
+        new("screenshot", "screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--back F] [--demo] [--size WxH] [--seed S] [--msaa] [--script FILE]", ScreenshotVerb.Run),
+    };
+
     public static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
         {
-            Console.Out.WriteLine("usage: Splashbrawl.Harness VERB [options]");
-            Console.Out.WriteLine("  bench [--frames N] [--section NAME]   headless frame timing and allocations");
-            Console.Out.WriteLine("  autoplay --matches N --seed S [--revive] [--skill K] [--record FILE]   a bot plays whole matches headless");
-            Console.Out.WriteLine("  screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--back F] [--demo] [--size WxH] [--seed S] [--msaa] [--script FILE]");
+            Console.Out.WriteLine("usage: Splashbrawl.Harness VERB [options]   (VERB --help for one verb; an unknown option is an error, exit 2)");
+            foreach (var v in Verbs) Console.Out.WriteLine("  " + v.Usage);
             return args.Length == 0 ? 2 : 0;
         }
-        var verb = args[0];
+        var verb = Array.Find(Verbs, v => v.Name == args[0]);
+        if (verb == null)
+        {
+            Console.Error.WriteLine($"unknown verb '{args[0]}' (try --help)");
+            return 2;
+        }
         var rest = args[1..];
+        if (Array.IndexOf(rest, "--help") >= 0 || Array.IndexOf(rest, "-h") >= 0)
+        {
+            Console.Out.WriteLine("usage: Splashbrawl.Harness " + verb.Usage);
+            return 0;
+        }
         using var data = TemporaryDataDirectory.Ensure();
         try
         {
-            return verb switch
-            {
-                "bench" => BenchVerb.Run(rest, Console.Out),
-                "autoplay" => AutoplayVerb.Run(rest, Console.Out),
-                "screenshot" => ScreenshotVerb.Run(rest, Console.Out),
-                _ => Unknown(verb),
-            };
+            return verb.Run(rest, Console.Out);
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"{verb}: {e.Message}");
+            Console.Error.WriteLine($"{verb.Name}: {e.Message}");
             return 2;
         }
-    }
-
-    private static int Unknown(string verb)
-    {
-        Console.Error.WriteLine($"unknown verb '{verb}' (try --help)");
-        return 2;
     }
 }
 

@@ -12,41 +12,38 @@ namespace Splashbrawl.Harness;
 /// </summary>
 public static class ScreenshotVerb
 {
+    /// <summary>The options the verb takes (<c>--script FILE</c> is expanded into these before they are read).</summary>
+    public static readonly string[] Options =
+    {
+        "--out DIR", "--frames N", "--at F1,F2", "--tap X,Y@F", "--drag X1,Y1,X2,Y2@F1-F2", "--back F",
+        "--demo", "--msaa", "--seed S", "--size WxH",
+    };
+
     public static int Run(string[] args, TextWriter output)
     {
         args = ExpandScripts(args);
         var options = new WindowOptions { FixedFrameTime = 1f / 60f, Uncapped = true, Seed = 1, Multisample = false };
         var script = new PointerScript();
-        string? outDir = null;
-        int frames = 0;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
+        var a = new VerbArgs("screenshot", args, Options);
+        string? outDir = a.Value("--out");
+        int frames = a.Int("--frames", 0, min: 1);
+        foreach (var list in a.Values("--at"))
+            foreach (var f in list.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
-                case "--out": outDir = Next(); break;
-                case "--frames": if (!int.TryParse(Next(), out frames) || frames < 1) return Fail("--frames needs a positive number"); break;
-                case "--at":
-                    foreach (var f in (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-                    {
-                        if (!int.TryParse(f, out int n) || n < 1) return Fail($"bad frame '{f}' in --at");
-                        options.ScreenshotFrames.Add(n);
-                    }
-                    break;
-                case "--tap": if (!script.TryAddTap(Next() ?? "")) return Fail("--tap needs X,Y@F"); break;
-                case "--drag": if (!script.TryAddDrag(Next() ?? "")) return Fail("--drag needs X1,Y1,X2,Y2@F1-F2"); break;
-                case "--back": if (!int.TryParse(Next(), out int b)) return Fail("--back needs a frame"); script.AddBack(b); break;
-                case "--demo": options.Demo = true; break;
-                case "--msaa": options.Multisample = true; break;
-                case "--seed": if (!int.TryParse(Next(), out int seed)) return Fail("--seed needs a number"); options.Seed = seed; break;
-                case "--size":
-                    if (!WindowOptions.TryParseSize(Next() ?? "", out int w, out int h)) return Fail("--size needs WxH");
-                    options.Width = w;
-                    options.Height = h;
-                    break;
-                default: return Fail($"unknown argument '{a}'");
+                if (!int.TryParse(f, out int n) || n < 1) return Fail($"bad frame '{f}' in --at");
+                options.ScreenshotFrames.Add(n);
             }
+        foreach (var t in a.Values("--tap")) if (!script.TryAddTap(t)) return Fail("--tap needs X,Y@F");
+        foreach (var d in a.Values("--drag")) if (!script.TryAddDrag(d)) return Fail("--drag needs X1,Y1,X2,Y2@F1-F2");
+        foreach (var b in a.Values("--back")) { if (!int.TryParse(b, out int f)) return Fail("--back needs a frame"); script.AddBack(f); }
+        options.Demo = a.Flag("--demo");
+        options.Multisample = a.Flag("--msaa");
+        options.Seed = a.Int("--seed", options.Seed);
+        if (a.Value("--size") is { } size)
+        {
+            if (!WindowOptions.TryParseSize(size, out int w, out int h)) return Fail("--size needs WxH");
+            options.Width = w;
+            options.Height = h;
         }
         if (outDir == null) return Fail("--out DIR is required");
         if (frames == 0) frames = options.ScreenshotFrames.Count > 0 ? options.ScreenshotFrames.Max() : 60;
@@ -76,9 +73,11 @@ public static class ScreenshotVerb
         var list = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--script" && i + 1 < args.Length && File.Exists(args[i + 1]))
-                list.AddRange(File.ReadAllText(args[++i]).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            else list.Add(args[i]);
+            if (args[i] != "--script") { list.Add(args[i]); continue; }
+            if (i + 1 >= args.Length) throw new UsageException("--script needs a value (--script FILE)");
+            var file = args[++i];
+            if (!File.Exists(file)) throw new UsageException($"--script: no file '{file}'");
+            list.AddRange(File.ReadAllText(file).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
         }
         return list.ToArray();
     }
