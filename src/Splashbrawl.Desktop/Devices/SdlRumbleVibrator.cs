@@ -33,13 +33,14 @@ internal sealed unsafe class SdlRumbleVibrator : IVibrator, IDisposable
         }
     }
 
-    public void Vibrate(long milliseconds)
+    public void Vibrate(long milliseconds, float strength = 1f)
     {
-        if (milliseconds <= 0) return;
+        if (milliseconds <= 0 || !(strength > 0f)) return;
         Poll();
         if (_pad == null) return;
         uint ms = (uint)Math.Min(milliseconds, 10_000);
-        SDL_RumbleGamepad(_pad, 0xB000, 0xFFFF, ms);
+        strength = Math.Min(strength, 1f);
+        SDL_RumbleGamepad(_pad, (ushort)(0xB000 * strength), (ushort)(0xFFFF * strength), ms);
     }
 
     public void Cancel()

@@ -6,8 +6,8 @@ public interface IVibrator
     /// <summary>True when a device that can vibrate is present.</summary>
     bool HasVibrator { get; }
 
-    /// <summary>Vibrates for <paramref name="milliseconds"/>.</summary>
-    void Vibrate(long milliseconds);
+    /// <summary>Vibrates for <paramref name="milliseconds"/> at <paramref name="strength"/> in (0, 1] of the device's full strength.</summary>
+    void Vibrate(long milliseconds, float strength = 1f);
 
     /// <summary>Stops any vibration.</summary>
     void Cancel();
@@ -19,6 +19,9 @@ public sealed class RecordingVibrator : IVibrator
     /// <summary>Every requested duration in order.</summary>
     public List<long> Requests { get; } = new();
 
+    /// <summary>The strength of each request, in the same order.</summary>
+    public List<float> Strengths { get; } = new();
+
     /// <summary>Number of cancel calls.</summary>
     public int Cancels { get; private set; }
 
@@ -26,7 +29,11 @@ public sealed class RecordingVibrator : IVibrator
     public bool HasVibrator => true;
 
     /// <inheritdoc />
-    public void Vibrate(long milliseconds) => Requests.Add(milliseconds);
+    public void Vibrate(long milliseconds, float strength = 1f)
+    {
+        Requests.Add(milliseconds);
+        Strengths.Add(strength);
+    }
 
     /// <inheritdoc />
     public void Cancel() => Cancels++;

@@ -103,6 +103,10 @@ public static class EffectContent
         ring.Look = ParticleLook.Quad;
         ring.Glow = false;
         ring.Colors = new[] { Color.White, Color.FromHex(0xFFE066) };
+
+        // Reduced flashes: the star flash and the glow burn faint; the sparks and the ring still mark the hit.
+        var calm = fx.AddComponent<CalmEffect>();
+        calm.Dim = new[] { flash, glow };
         return fx;
     }
 
@@ -197,6 +201,11 @@ public static class EffectContent
         sparkle.Look = ParticleLook.Star;
         sparkle.Glow = true;
         sparkle.Colors = new[] { Color.White, colors[0] };
+
+        // Reduced flashes: half the confetti, and the sparkles glint faintly.
+        var calm = fx.AddComponent<CalmEffect>();
+        calm.Halve = new[] { bits, sparkle };
+        calm.Dim = new[] { sparkle };
         return fx;
     }
 }

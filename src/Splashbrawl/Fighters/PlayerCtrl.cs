@@ -265,12 +265,19 @@ public class PlayerCtrl : Behaviour
         StartRoutine(colorProd());
     }
 
+    /// <summary>How far the kill flash goes towards white with reduced flashes (plain white otherwise).</summary>
+    public const float CalmFlash = 0.4f;
+
     private IEnumerator colorProd()
     {
+        // Reduced flashes still light the body up, only not to a full white blink.
+        bool calm = GameOptions.IsCalm(Host.Prefs);
         for (int i = 0; i < mSkinnedMesh.Count; i++)
         {
             var mats = mSkinnedMesh[i].Materials;
-            for (int m = 0; m < mats.Length; m++) mats[m].Color = Color.White;
+            mStartSkinnedColor.TryGetValue(i, out var colors);
+            for (int m = 0; m < mats.Length; m++)
+                mats[m].Color = calm && colors != null && m < colors.Length ? Color.Lerp(colors[m], Color.White, CalmFlash) : Color.White;
         }
         yield return mColorTime;
         RestoreColors();

@@ -162,12 +162,16 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
         Scene.GetSystem<HitStopClock>().Watch(this);
     }
 
+    /// <summary>Strength of the camera's shake on a hit at the player's full shake setting.</summary>
+    public const float ShakeStrength = 0.5f;
+
     // A shake ends where it began; one started while another still runs would begin off-centre and leave the
     // camera there, so the running one is stopped and the camera put back first.
     private void Shake()
     {
+        float strength = ShakeStrength * GameOptions.ShakeStrength(Host.Prefs);
         var cam = Camera.Main(Scene)?.Node;
-        if (cam == null) return;
+        if (cam == null || strength <= 0f) return;
         if (mShake.IsActive && mShakeNode == cam)
         {
             mShake.Kill();
@@ -175,6 +179,6 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
         }
         mShakeNode = cam;
         mShakeOrigin = cam.LocalPosition;
-        mShake = cam.ShakePosition(0.15f, 0.5f, 10, 90f, true);
+        mShake = cam.ShakePosition(0.15f, strength, 10, 90f, true);
     }
 }

@@ -36,7 +36,7 @@ public sealed class SoundManager : Component
         mIsSoundOn = Scene.Host.Prefs.GetInt(Constant.SoundKey, 1) != 0;
         mAudioPlayer = Owner.GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         mAudioPlayer.Loop = false;
-        mAudioPlayer.Volume = mIsSoundOn ? 1f : 0f;
+        ApplyVolume();
     }
 
     /// <inheritdoc />
@@ -75,6 +75,12 @@ public sealed class SoundManager : Component
     {
         mIsSoundOn = on;
         Scene.Host.Prefs.SetInt(Constant.SoundKey, on ? 1 : 0);
-        if (mAudioPlayer != null) mAudioPlayer.Volume = on ? 1f : 0f;
+        ApplyVolume();
+    }
+
+    /// <summary>Sets the source's volume from the switch and the stored volume option (call after either changed).</summary>
+    public void ApplyVolume()
+    {
+        if (mAudioPlayer != null) mAudioPlayer.Volume = GameOptions.SoundGain(Scene.Host.Prefs, mIsSoundOn);
     }
 }

@@ -22,11 +22,13 @@ public static class Vibration
 
     private static IVibrator? Service => vibrator ??= currentActivity?.Vibrator;
 
-    /// <summary>Vibrates for <paramref name="milliseconds"/>.</summary>
+    /// <summary>Vibrates for <paramref name="milliseconds"/> at the player's rumble strength (none at 0).</summary>
     public static void Vibrate(long milliseconds)
     {
-        if (milliseconds <= 0) return;
-        Service?.Vibrate(milliseconds);
+        if (milliseconds <= 0 || currentActivity == null) return;
+        float strength = GameOptions.RumbleStrength(currentActivity.Prefs);
+        if (strength <= 0f) return;
+        Service?.Vibrate(milliseconds, strength);
     }
 
     /// <summary>

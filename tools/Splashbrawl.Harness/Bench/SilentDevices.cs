@@ -17,6 +17,6 @@ public sealed class SilentAudio : IAudioOutput
 public sealed class SilentVibrator : IVibrator
 {
     public bool HasVibrator => true;
-    public void Vibrate(long milliseconds) { }
+    public void Vibrate(long milliseconds, float strength = 1f) { }
     public void Cancel() { }
 }
