@@ -67,6 +67,7 @@ public sealed partial class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("splashbrawl: the window could not be opened");
@@ -76,11 +77,14 @@ public sealed partial class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         _renderer.Load();
+        StartupTrace.Mark("shaders");
 
         IAudioOutput? audio = null;
         CreateAudio(ref audio);
+        StartupTrace.Mark("audio");
         IVibrator? vibrator = null;
         CreateVibrator(ref vibrator);
+        StartupTrace.Mark("vibrator");
         _host = new GameHost(CreatePrefs(), _options.Seed, audio, vibrator)
         {
             CatchExceptions = true,
@@ -94,6 +98,7 @@ public sealed partial class GameWindow
         _host.ScreenHeight = _screenHeight;
         _host.Load(ChooseScene());
         ApplyFrameRate();
+        StartupTrace.Mark("host");
 
         RunFrames(result);
 
@@ -108,12 +113,13 @@ public sealed partial class GameWindow
     private void RunFrames(WindowRunResult result)
     {
         int max = _options.MaxFrames;
-        var frameMs = new double[Math.Max(1, max)];
+        var samples = new FrameSample[Math.Max(1, max)];
         var clock = Stopwatch.StartNew();
         double excluded = 0;
         long allocStart = 0;
         int allocFrom = max > 0 ? max / 2 : 0;
         int frame = 0;
+        bool trace = _options.ExitAfterFirstFrame;
         while (!_host.QuitRequested && !Raylib.WindowShouldClose())
         {
             frame++;
@@ -131,28 +137,43 @@ public sealed partial class GameWindow
             try { _host.Frame(dt, realNow); }
             catch (Exception e) when (_host.ReportException(e)) { }
             ApplyFrameRate();
+            if (trace) StartupTrace.Mark("first_update");
 
             Raylib.BeginDrawing();
             try
             {
                 _renderer.Draw(_host.Scene, _screenWidth, _screenHeight);
+                if (trace) StartupTrace.Mark("first_scene_draw");
                 DrawInterface();
                 if (_demo != null) DrawDemoOverlay();
             }
             catch (Exception e) when (_host.ReportException(e)) { }
+            // What our code costs: building and issuing the frame, up to the swap (software GL rasterises there).
+            Rlgl.DrawRenderBatchActive();
+            double cpuMs = clock.Elapsed.TotalMilliseconds - frameStart;
+            if (trace) StartupTrace.Mark("first_interface_draw");
 
+            double pictureMs = 0;
             if (_options.ScreenshotFrames.Contains(frame))
             {
                 double s0 = clock.Elapsed.TotalMilliseconds;
                 var path = SaveScreenshot(frame);
                 if (path != null) result.Screenshots.Add(path);
-                excluded += clock.Elapsed.TotalMilliseconds - s0;
+                pictureMs = clock.Elapsed.TotalMilliseconds - s0;
+                excluded += pictureMs;
             }
             Raylib.EndDrawing();
+            if (trace)
+            {
+                StartupTrace.Mark("first_swap");
+                StartupTrace.Print(Console.Out);
+                break;
+            }
 
             if (max > 0)
             {
-                frameMs[frame - 1] = clock.Elapsed.TotalMilliseconds - frameStart;
+                int group = _options.FrameGroup?.Invoke() ?? 0;
+                samples[frame - 1] = new FrameSample(clock.Elapsed.TotalMilliseconds - frameStart - pictureMs, cpuMs, group);
                 if (frame >= max) break;
             }
         }
@@ -165,10 +186,10 @@ public sealed partial class GameWindow
         if (max > 0 && frame > allocFrom)
         {
             result.AllocBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(frame - allocFrom + 1);
-            var times = frameMs.AsSpan(0, frame).ToArray();
-            Array.Sort(times);
-            result.FrameMsMedian = times[times.Length / 2];
-            result.FrameMsP99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
+            result.Samples = samples.AsSpan(0, Math.Min(frame, max)).ToArray();
+            var all = WindowFrameFigures.Of(result.Samples, group: null);
+            result.FrameMsMedian = all.FrameMsMedian;
+            result.FrameMsP99 = all.FrameMsP99;
         }
     }
 

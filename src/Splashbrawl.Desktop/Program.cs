@@ -6,12 +6,16 @@ public static class Program
     /// <summary>Opens the window and plays until it is closed.</summary>
     public static int Main(string[] args)
     {
+        StartupTrace.Begin();
         if (args.Length > 0 && args[0] == "--ui-demo") return Ui.UiDemo.Run(args);
         var options = new WindowOptions();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--exit-after-first-frame":
+                    options.ExitAfterFirstFrame = true;
+                    break;
                 case "--demo":
                     options.Demo = true;
                     break;

@@ -39,6 +39,15 @@ public sealed class WindowOptions
     /// <summary>Smooth edges with 4× multisampling.</summary>
     public bool Multisample { get; set; } = true;
 
+    /// <summary>Show one frame, print where the start went (<c>key: value</c> lines) and close.</summary>
+    public bool ExitAfterFirstFrame { get; set; }
+
+    /// <summary>
+    /// Asked after each frame of a measured run which group the frame belongs to (say title, match, result), so
+    /// a tool can give figures per part of the run; null puts every frame in group 0.
+    /// </summary>
+    public Func<int>? FrameGroup { get; set; }
+
     /// <summary>Seed of the game's random.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 
@@ -69,6 +78,9 @@ public sealed class WindowRunResult
 
     /// <summary>99th-percentile frame time in milliseconds.</summary>
     public double FrameMsP99 { get; set; }
+
+    /// <summary>Every frame of a run with <see cref="WindowOptions.MaxFrames"/>, in order.</summary>
+    public IReadOnlyList<FrameSample> Samples { get; set; } = Array.Empty<FrameSample>();
 
     /// <summary>Bytes allocated per frame on the main thread in the second half of the run.</summary>
     public double AllocBytesPerFrame { get; set; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Splashbrawl.Content;
 using Splashbrawl.Desktop;
 
 namespace Splashbrawl.Harness;
@@ -50,13 +51,14 @@ public static class ScreenshotVerb
         options.MaxFrames = frames;
         options.ScreenshotDir = outDir;
         options.Script = script;
+        options.FrameGroup = GroupOfFrame;
 
         var result = new GameWindow(options).Run();
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"frames: {result.Frames}");
-        output.WriteLine(string.Format(inv, "fps: {0:0.0}", result.Fps));
-        output.WriteLine(string.Format(inv, "frame_ms_median: {0:0.00}", result.FrameMsMedian));
-        output.WriteLine(string.Format(inv, "frame_ms_p99: {0:0.00}", result.FrameMsP99));
+        output.WriteLine(string.Format(inv, "all_fps: {0:0.0}", result.Fps));
+        PrintGroup(output, "", WindowFrameFigures.Of(result.Samples, options.Demo ? null : MatchGroup));
+        PrintGroup(output, "result_", WindowFrameFigures.Of(result.Samples, ResultGroup));
         output.WriteLine(string.Format(inv, "alloc_bytes_per_frame: {0:0}", result.AllocBytesPerFrame));
         output.WriteLine($"drawn_last_frame: {result.DrawnLastFrame}");
         output.WriteLine($"screen_cameras: {result.ScreenCameras}");
@@ -65,6 +67,30 @@ public static class ScreenshotVerb
         output.WriteLine($"screenshot: {result.Screenshots.Count} files");
         if (result.ExitCode != 0) return result.ExitCode;
         return result.Screenshots.Count == options.ScreenshotFrames.Count(f => f <= frames) ? 0 : 1;
+    }
+
+    private const int TitleGroup = 0, MatchGroup = 1, ResultGroup = 2;
+
+    // The match runs from the start tap (the title hides) to its end (the result screen shows); a revive goes back to it.
+    private static int GroupOfFrame()
+    {
+        var s = ScreenContent.Last;
+        if (s == null) return TitleGroup;
+        if (s.End.Owner.ActiveInHierarchy) return ResultGroup;
+        return s.Title.Owner.ActiveInHierarchy ? TitleGroup : MatchGroup;
+    }
+
+    // Frame times of one part of the run without the picture writes: the whole frame, the part our code spends
+    // before the buffer swap, and the frame rate the median allows.
+    private static void PrintGroup(TextWriter output, string prefix, WindowFrameFigures f)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine($"{prefix}frames_measured: {f.Frames}");
+        output.WriteLine(string.Format(inv, "{0}fps: {1:0.0}", prefix, f.Fps));
+        output.WriteLine(string.Format(inv, "{0}frame_ms_median: {1:0.00}", prefix, f.FrameMsMedian));
+        output.WriteLine(string.Format(inv, "{0}frame_ms_p99: {1:0.00}", prefix, f.FrameMsP99));
+        output.WriteLine(string.Format(inv, "{0}cpu_ms_median: {1:0.00}", prefix, f.CpuMsMedian));
+        output.WriteLine(string.Format(inv, "{0}cpu_ms_p99: {1:0.00}", prefix, f.CpuMsP99));
     }
 
     // "--script FILE" stands for the arguments written in FILE (whitespace separated), e.g. an autoplay recording.
