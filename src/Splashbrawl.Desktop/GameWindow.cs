@@ -233,8 +233,17 @@ public sealed partial class GameWindow
         return _demo;
     }
 
-    // Saved progress in the player's data folder (or $SPLASHBRAWL_DATA_DIR); the store never throws.
-    private static Prefs CreatePrefs() => new JsonFilePrefs();
+    // Saved progress in the player's data folder (or $SPLASHBRAWL_DATA_DIR). The store itself never throws; this
+    // guard is for what lies around it (a data folder that cannot even be named), so the game always starts.
+    private static Prefs CreatePrefs()
+    {
+        try { return new JsonFilePrefs(); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"splashbrawl: saved progress unavailable ({e.Message}); playing on defaults without saving");
+            return new MemoryPrefs();
+        }
+    }
 
     private string? SaveScreenshot(int frame)
     {

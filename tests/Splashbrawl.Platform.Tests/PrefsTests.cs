@@ -78,7 +78,7 @@ public sealed class PrefsTests : IDisposable
     [Theory]
     [InlineData("{\"a\": 1, \"b\": \"x\", \"c\": 3}", "a=1 c=3")]
     [InlineData("{\"a\": 1, \"b\": 2.5, \"c\": {\"d\": 4}, \"e\": [1, 2], \"f\": 99999999999, \"g\": 7}", "a=1 g=7")]
-    [InlineData("{\"a\": 1, \"b\": 2 garbage", "a=1")]
+    [InlineData("{\"a\": 1, \"b\": 2 garbage", "a=1 b=2")]
     [InlineData("{\"a\": 1, \"b\": 2", "a=1")]
     [InlineData("{\"a\": 1} trailing", "a=1")]
     [InlineData("[1, 2, 3]", "")]
@@ -90,7 +90,8 @@ public sealed class PrefsTests : IDisposable
         var p = new JsonFilePrefs(_dir);
         Assert.True(p.RecoveredFromCorruption);
         Assert.Equal(expected, Describe(p, "abcdefg"));
-        Assert.Equal(content, File.ReadAllText(p.CorruptPath));
+        Assert.NotNull(p.CorruptPath);
+        Assert.Equal(content, File.ReadAllText(p.CorruptPath!));
         // The survivors are in a clean file that loads without complaint.
         var again = new JsonFilePrefs(_dir);
         Assert.False(again.RecoveredFromCorruption);
@@ -143,13 +144,15 @@ public sealed class PrefsTests : IDisposable
         Directory.CreateDirectory(_dir);
         var blocker = Path.Combine(_dir, "blocker");
         File.WriteAllText(blocker, "a file where the folder should be");
-        var p = new JsonFilePrefs(Path.Combine(blocker, "data"));
+        var said = new List<string>();
+        var p = new JsonFilePrefs(Path.Combine(blocker, "data"), said.Add);
         p.SetInt("Stage", 9);
         p.Flush();
         Assert.NotNull(p.LastWriteError);
         Assert.Equal(9, p.GetInt("Stage"));
         Assert.False(p.IsDirty); // not retried every frame
         Assert.False(p.Save());
+        Assert.Single(said); // said once, not at every failed write
         var host = new HeadlessHost(p);
         host.Load(new BuildWith(_ => { }));
         p.SetInt("Stage", 10);

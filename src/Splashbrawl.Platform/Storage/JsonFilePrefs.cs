@@ -1,33 +1,55 @@
-using System.Text.Json;
+using System.Globalization;
 
 namespace Splashbrawl.Platform.Storage;
 
 /// <summary>
-/// Prefs kept in <c>prefs.json</c> (a flat JSON object of integers) in a data folder. Values are visible at once;
-/// <see cref="Flush"/> writes only when something changed, atomically: a temporary file in the same folder,
-/// flushed to disk, then renamed over the old file, so a crash leaves the old or the new file, never a mix.
-/// A file that cannot be read or parsed is moved aside to <c>prefs.json.corrupt</c>; the entries that could be
-/// read are kept and written back, the rest fall back to their defaults. When the folder cannot be written the
-/// values stay in memory and the game goes on.
+/// Prefs kept in <c>prefs.json</c> (a flat JSON object of integers, <see cref="PrefsJson"/>) in a data folder.
+/// Values are visible at once; <see cref="Flush"/> writes only when something changed, atomically: a temporary
+/// file beside the file, flushed to disk, then renamed over it, so a crash leaves the old or the new file, never a
+/// mix. A symbolic link is written through: the temporary file goes beside the link's final target and is renamed
+/// onto it, so the link stays a link. Neither loading nor saving ever throws.
+/// <list type="bullet">
+/// <item>A damaged file is renamed aside (<c>prefs.json.corrupt-</c> and the time, never over an earlier one);
+/// the entries that could be read are kept and written back into a clean file.</item>
+/// <item>Something that is not a regular file in the file's place (a folder, a named pipe, a device) is never
+/// opened, moved or replaced, and a file that cannot be read is never written over: the game plays on defaults
+/// without saving (<see cref="CanSave"/> is false).</item>
+/// <item>An unwritable folder keeps the values in memory; each new failure to save is said once.</item>
+/// </list>
+/// Every such problem is said in one line through the report given to the constructor (standard error by default).
 /// </summary>
 public sealed class JsonFilePrefs : Prefs
 {
     /// <summary>File name of the store.</summary>
     public const string FileName = "prefs.json";
 
-    private const long MaxFileBytes = 1 << 20;
+    /// <summary>Suffix of the temporary file a write goes through before its rename.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>What a damaged file is renamed to, before the time it was found.</summary>
+    public const string CorruptSuffix = ".corrupt-";
+
+    // A handful of integers never comes near this; only this much of a bigger file is read.
+    private const int MaxReadBytes = 1 << 20;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Action<string> _report;
     private bool _dirty;
+    private bool _failureReported;
 
     /// <summary>A store in <see cref="DataDirectory.Resolve()"/>.</summary>
     public JsonFilePrefs() : this(DataDirectory.Resolve()) { }
 
-    /// <summary>A store in <paramref name="directory"/> (created on the first write); loads what is there.</summary>
-    public JsonFilePrefs(string directory)
+    /// <summary>
+    /// A store in <paramref name="directory"/> (created on the first write); loads what is there. Problems are
+    /// said through <paramref name="report"/>, one line each (standard error when null).
+    /// </summary>
+    public JsonFilePrefs(string directory, Action<string>? report = null)
     {
+        _report = report ?? (line => Console.Error.WriteLine("splashbrawl: " + line));
         Directory = directory;
         FilePath = Path.Combine(directory, FileName);
+        TargetPath = FilePath;
         Load();
     }
 
@@ -37,19 +59,32 @@ public sealed class JsonFilePrefs : Prefs
     /// <summary>Full path of <c>prefs.json</c>.</summary>
     public string FilePath { get; }
 
-    /// <summary>Path a damaged file is moved to.</summary>
-    public string CorruptPath => FilePath + ".corrupt";
+    /// <summary>Where writes land: <see cref="FilePath"/>, or the final target when it is a symbolic link.</summary>
+    public string TargetPath { get; private set; }
 
-    private string TempPath => FilePath + ".tmp";
+    /// <summary>The temporary file a write goes through (beside <see cref="TargetPath"/>).</summary>
+    public string TempPath => TargetPath + TempSuffix;
 
-    /// <summary>True when loading found a damaged file and moved it aside.</summary>
+    /// <summary>True when loading found a damaged file (it was kept aside at <see cref="CorruptPath"/> when it could be).</summary>
     public bool RecoveredFromCorruption { get; private set; }
+
+    /// <summary>Where this load kept the damaged file, or null.</summary>
+    public string? CorruptPath { get; private set; }
+
+    /// <summary>False when the file's place holds something that must not be written over; values then live in memory only.</summary>
+    public bool CanSave { get; private set; } = true;
+
+    /// <summary>The line said about the load (damage, or why nothing is saved), or null when the load was clean.</summary>
+    public string? LoadProblem { get; private set; }
 
     /// <summary>Why the last write failed, or null after a successful one.</summary>
     public string? LastWriteError { get; private set; }
 
     /// <summary>Number of successful writes.</summary>
     public int WriteCount { get; private set; }
+
+    /// <summary>The keys held, in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
 
     /// <inheritdoc />
     public override int GetInt(string key, int defaultValue = 0)
@@ -87,119 +122,171 @@ public sealed class JsonFilePrefs : Prefs
         Save();
     }
 
-    /// <summary>Writes all values now; false (with <see cref="LastWriteError"/>) when the folder cannot be written.</summary>
+    /// <summary>Writes all values now; false (with <see cref="LastWriteError"/>) when they could not be written.</summary>
     public bool Save()
     {
+        if (!CanSave)
+        {
+            LastWriteError = LoadProblem;
+            return false;
+        }
+        bool tempMade = false;
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var keys = new string[_values.Count];
-            _values.Keys.CopyTo(keys, 0);
-            Array.Sort(keys, StringComparer.Ordinal);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            var bytes = PrefsJson.Write(_values);
+            // Whatever appeared in the file's place since the load must not be replaced by the rename.
+            var kind = FileKinds.Of(TargetPath);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException($"{TargetPath} is no longer a regular file");
+            if (FileKinds.Of(TempPath, followLinks: false) == FileKind.Regular) File.Delete(TempPath);
+            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var k in keys) w.WriteNumber(k, _values[k]);
-                    w.WriteEndObject();
-                }
+                tempMade = true;
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(TempPath, TargetPath, overwrite: true);
+            tempMade = false;
             WriteCount++;
             LastWriteError = null;
+            _failureReported = false;
             return true;
         }
         catch (Exception e)
         {
             LastWriteError = e.GetType().Name + ": " + e.Message;
-            TryDelete(TempPath);
+            if (tempMade) TryDeleteTemp();
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                _report($"progress could not be saved ({e.Message}); the game goes on and keeps it in memory");
+            }
             return false;
         }
     }
 
     private void Load()
     {
-        // A temporary file left behind means a write never reached its rename: the old file still holds the
-        // last complete state, so the leftover is dropped.
-        TryDelete(TempPath);
-        byte[] bytes;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return;
-            // A handful of integers never comes near this; anything bigger is not ours.
-            if (info.Length > MaxFileBytes) throw new InvalidDataException("prefs file too large");
-            bytes = File.ReadAllBytes(FilePath);
+            LoadFile();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            MoveAside();
+            // Nothing above should throw; if it did, the file is left alone and the game plays on.
+            Refuse($"{FilePath} could not be loaded ({e.Message})");
+        }
+        if (LoadProblem != null) _report(LoadProblem);
+    }
+
+    private void LoadFile()
+    {
+        var own = FileKinds.Of(FilePath, followLinks: false);
+        if (own == FileKind.Link)
+        {
+            FileSystemInfo? final;
+            try { final = File.ResolveLinkTarget(Path.GetFullPath(FilePath), returnFinalTarget: true); }
+            catch (IOException e) { Refuse($"{FilePath} is a link that leads nowhere ({e.Message})"); return; }
+            if (final != null) TargetPath = final.FullName;
+        }
+        // A temporary file left behind means a write never reached its rename: the file still holds the last
+        // complete state, so the leftover is dropped.
+        if (FileKinds.Of(TempPath, followLinks: false) == FileKind.Regular) TryDeleteTemp();
+
+        switch (FileKinds.Of(TargetPath))
+        {
+            case FileKind.Missing:
+                return;
+            case FileKind.Regular:
+                break;
+            case FileKind.Directory:
+                Refuse($"{TargetPath} is a folder, not a save file");
+                return;
+            case FileKind.Special:
+                Refuse($"{TargetPath} is not a regular file (a pipe or a device)");
+                return;
+            default:
+                Refuse($"{TargetPath} cannot be looked at");
+                return;
+        }
+
+        byte[] bytes;
+        bool whole;
+        try
+        {
+            using var fs = new FileStream(TargetPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            bytes = ReadUpTo(fs, MaxReadBytes + 1);
+            whole = bytes.Length <= MaxReadBytes;
+            if (!whole) Array.Resize(ref bytes, MaxReadBytes);
+        }
+        catch (Exception e)
+        {
+            Refuse($"{TargetPath} cannot be read ({e.Message})");
             return;
         }
-        if (Parse(bytes, _values)) return;
-        MoveAside();
+
+        if (PrefsJson.Parse(bytes, _values) && whole) return;
+
+        RecoveredFromCorruption = true;
+        CorruptPath = KeepAside();
+        if (CorruptPath == null)
+        {
+            // Writing the survivors back would destroy the only copy of what could not be read.
+            Refuse($"{TargetPath} is damaged and could not be kept aside");
+            return;
+        }
+        LoadProblem = $"{FilePath} was damaged; kept as {CorruptPath}, {_values.Count} value(s) recovered";
         // Put the entries that survived back into a clean file straight away.
         if (_values.Count > 0) Save();
     }
 
-    private void MoveAside()
+    // The game plays on what it has in memory and never touches the file's place.
+    private void Refuse(string why)
     {
-        RecoveredFromCorruption = true;
-        try { File.Move(FilePath, CorruptPath, overwrite: true); }
-        catch (Exception) { /* leave it; the next write replaces it */ }
+        CanSave = false;
+        LoadProblem = why + (_values.Count > 0
+            ? $"; playing on the {_values.Count} value(s) that could be read, progress will not be saved"
+            : "; playing on defaults, progress will not be saved");
     }
 
-    private static void TryDelete(string path)
+    // Renames the damaged file to a name no earlier one holds; null when it could not be moved.
+    private string? KeepAside()
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception) { }
-    }
-
-    /// <summary>
-    /// Reads the entries of a flat object of integers into <paramref name="into"/>; true when the whole file was
-    /// clean. Entries of another type are skipped; at a syntax error reading stops with what was read so far.
-    /// An entry counts only once the token after it was read, so a file cut off inside a number never yields a
-    /// shortened value.
-    /// </summary>
-    internal static bool Parse(ReadOnlySpan<byte> json, Dictionary<string, int> into)
-    {
-        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        var stamp = TargetPath + CorruptSuffix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 1; n <= 1000; n++)
         {
-            AllowTrailingCommas = true,
-            CommentHandling = JsonCommentHandling.Skip,
-        });
-        bool clean = true;
-        string? pendingKey = null;
-        int pendingValue = 0;
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-            while (reader.Read())
+            var aside = n == 1 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (FileKinds.Of(aside, followLinks: false) != FileKind.Missing) continue;
+            try
             {
-                if (pendingKey != null) { into[pendingKey] = pendingValue; pendingKey = null; }
-                if (reader.TokenType == JsonTokenType.EndObject)
-                    return clean && !reader.Read(); // anything after the object is damage too
-                if (reader.TokenType != JsonTokenType.PropertyName) return false;
-                var key = reader.GetString()!;
-                if (!reader.Read()) return false;
-                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v))
-                {
-                    pendingKey = key;
-                    pendingValue = v;
-                }
-                else
-                {
-                    clean = false;
-                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                }
+                File.Move(TargetPath, aside, overwrite: false);
+                return aside;
             }
-            return false;
+            catch (IOException) when (File.Exists(aside)) { /* taken meanwhile: try the next name */ }
+            catch (Exception) { return null; }
         }
-        catch (JsonException)
+        return null;
+    }
+
+    private static byte[] ReadUpTo(FileStream fs, int limit)
+    {
+        var buffer = new byte[Math.Min(limit, 4096)];
+        int n = 0;
+        while (n < limit)
         {
-            return false;
+            if (n == buffer.Length) Array.Resize(ref buffer, Math.Min(limit, buffer.Length * 2));
+            int r = fs.Read(buffer, n, buffer.Length - n);
+            if (r <= 0) break;
+            n += r;
         }
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    private void TryDeleteTemp()
+    {
+        try { File.Delete(TempPath); }
+        catch (Exception) { }
     }
 }
