@@ -66,11 +66,13 @@ public sealed partial class GameWindow
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        EnterPicturesFolder();
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("splashbrawl: the window could not be opened");
+            LeavePicturesFolder();
             result.ExitCode = 2;
             return result;
         }
@@ -106,6 +108,7 @@ public sealed partial class GameWindow
         ShutdownDevices();
         _renderer.Dispose();
         Raylib.CloseWindow();
+        LeavePicturesFolder();
         result.Exceptions = _host.ExceptionCount;
         return result;
     }
@@ -162,6 +165,7 @@ public sealed partial class GameWindow
                 pictureMs = clock.Elapsed.TotalMilliseconds - s0;
                 excluded += pictureMs;
             }
+            CaptureAndToast();
             Raylib.EndDrawing();
             if (trace)
             {
