@@ -61,9 +61,9 @@ public sealed partial class GameWindow
     public WindowRunResult Run()
     {
         var result = new WindowRunResult();
-        var flags = ConfigFlags.ResizableWindow;
-        if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        // The store comes first: the display options decide how the window is made.
+        var prefs = CreatePrefs();
+        var flags = ConfigFlags.ResizableWindow | DisplayFlags(prefs);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         EnterPicturesFolder();
@@ -87,7 +87,7 @@ public sealed partial class GameWindow
         IVibrator? vibrator = null;
         CreateVibrator(ref vibrator);
         StartupTrace.Mark("vibrator");
-        _host = new GameHost(CreatePrefs(), _options.Seed, audio, vibrator)
+        _host = new GameHost(prefs, _options.Seed, audio, vibrator)
         {
             CatchExceptions = true,
 #if DEBUG
@@ -218,15 +218,6 @@ public sealed partial class GameWindow
             back = Raylib.IsKeyPressed(KeyboardKey.Escape);
         }
         _host.Pointer.Feed(held, PointerState.FromTopLeft(topLeft, _screenHeight), back);
-    }
-
-    private void ApplyFrameRate()
-    {
-        if (_options.Uncapped) return;
-        int wanted = _host.Time.TargetFrameRate > 0 ? _host.Time.TargetFrameRate : 60;
-        if (wanted == _appliedFrameRate) return;
-        Raylib.SetTargetFPS(wanted);
-        _appliedFrameRate = wanted;
     }
 
     private ISceneBuilder ChooseScene()

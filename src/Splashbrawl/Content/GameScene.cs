@@ -23,7 +23,8 @@ public sealed class GameScene : ISceneBuilder
         StageContent.Build(parts);
         FighterContent.Build(parts);
         EffectContent.Build(parts);
-        ScreenContent.Build(parts);
+        var screens = ScreenContent.Build(parts);
+        OptionsContent.Build(parts, screens);
         CameraContent.Build(parts);
         Parts = parts;
     }

@@ -51,6 +51,12 @@ public static class GameOptions
     /// <summary>The options "Reset to defaults" sets back (the window's fullscreen state is the window's own).</summary>
     public static readonly GameOption[] Resettable = { Volume, Rumble, Shake, Calm, Marker, FrameCap, Vsync, Msaa };
 
+    /// <summary>
+    /// Smoothing as the window was opened with (1 on, 0 off), set by the window before the scene loads; null
+    /// without a window or when the run chose its own. The screen says "at next launch" while the stored choice differs.
+    /// </summary>
+    public static int? LaunchMsaa { get; set; }
+
     /// <summary>Playback gain: the sound switch (0 or 1) times the volume.</summary>
     public static float SoundGain(Prefs prefs, bool soundOn) => soundOn ? Volume.Fraction(prefs) : 0f;
 

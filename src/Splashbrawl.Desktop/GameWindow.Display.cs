@@ -1,0 +1,52 @@
+using Raylib_cs;
+using Splashbrawl.Platform.Storage;
+using Splashbrawl.Services;
+
+namespace Splashbrawl.Desktop;
+
+// The display options: vertical sync and the frame rate follow the stored options from frame to frame;
+// multisampling can only be chosen before the window exists, so it is read once, at launch.
+public sealed partial class GameWindow
+{
+    private int _appliedVsync = -1;
+
+    // Flags for the window about to open. Measuring runs (uncapped) and runs that ask for no smoothing keep
+    // their own settings whatever the player stored.
+    private ConfigFlags DisplayFlags(Prefs prefs)
+    {
+        var flags = (ConfigFlags)0;
+        if (!_options.Uncapped && GameOptions.Vsync.Read(prefs) == 1) flags |= ConfigFlags.VSyncHint;
+        bool msaa = _options.Multisample && GameOptions.Msaa.Read(prefs) == 1;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        // The options screen says "at next launch" while the stored choice differs from this.
+        GameOptions.LaunchMsaa = _options.Multisample ? (msaa ? 1 : 0) : null;
+        _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0 ? 1 : 0;
+        return flags;
+    }
+
+    // Once per frame: a few dictionary reads, and a window call only when something changed.
+    private void ApplyFrameRate()
+    {
+        if (_options.Uncapped) return;
+        var prefs = _host.Prefs;
+        int vsync = GameOptions.Vsync.Read(prefs);
+        if (vsync != _appliedVsync)
+        {
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVsync = vsync;
+            _appliedFrameRate = int.MinValue;
+        }
+        int wanted;
+        if (GameOptions.FrameCap.Read(prefs) == 0)
+        {
+            // Following the monitor: vertical sync paces the frames by itself; without it, cap at the refresh rate.
+            wanted = vsync == 1 ? 0 : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            if (vsync == 0 && wanted <= 0) wanted = 60;
+        }
+        else wanted = _host.Time.TargetFrameRate > 0 ? _host.Time.TargetFrameRate : 60;
+        if (wanted == _appliedFrameRate) return;
+        Raylib.SetTargetFPS(wanted);
+        _appliedFrameRate = wanted;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Screens;
+using Splashbrawl.Services;
+
+namespace Splashbrawl.Content;
+
+/// <summary>
+/// The options screen in the title's look: a dimmed backdrop, one rounded blue panel, a row per option (label,
+/// a slider or a two/three-way switch, the value in words), "Reset to defaults" and Close; and the gear button
+/// beside the title's sound and vibration switches that opens it. The panel keeps to the 1080 × 1920 reference,
+/// which every window shape contains, so nothing runs off a landscape screen either.
+/// </summary>
+public static class OptionsContent
+{
+    /// <summary>Drawing order of the options canvas: above every other screen, the pause included.</summary>
+    public const int OptionsOrder = 70;
+
+    /// <summary>Height of a row in layout units.</summary>
+    public const float RowHeight = 124f;
+
+    /// <summary>What the builder made.</summary>
+    public sealed class Result
+    {
+        /// <summary>The screen.</summary>
+        public OptionsUiCtrl Screen = null!;
+        /// <summary>The title's gear button.</summary>
+        public Button Gear = null!;
+    }
+
+    /// <summary>The result of the last build.</summary>
+    public static Result? Last { get; private set; }
+
+    private static class Art
+    {
+        public static readonly Color Ink = Color.FromHex(0x1D2340);
+        public static readonly Color Gold = Color.FromHex(0xFFC531);
+        public static readonly Sprite Panel = Sprites.RoundedPanel("options-panel", Color.FromHex(0x3B82E0), 56, 18, Color.FromHex(0x2457A6));
+        public static readonly Sprite Band = Sprites.RoundedRect("options-band", Color.White, 30);
+        public static readonly Sprite On = Sprites.RoundedPanel("options-on", Color.FromHex(0x4CD964), 30, 10);
+        public static readonly Sprite Off = Sprites.RoundedPanel("options-off", Color.FromHex(0x2A5BB0), 30, 10, Color.FromHex(0x1E4387));
+        public static readonly Sprite Green = Sprites.RoundedPanel("options-close", Color.FromHex(0x4CD964), 44, 16);
+        public static readonly Sprite Slate = Sprites.RoundedPanel("options-reset", Color.FromHex(0x7D8BA8), 40, 14);
+        public static readonly Sprite Round = Sprites.RoundedPanel("btn-round-gear", Color.FromHex(0x3B82E0), 60, 14, Color.FromHex(0x2457A6));
+        public static readonly Sprite Track = Sprites.RoundedRect("options-track", Color.White, 22);
+        public static readonly Sprite Knob = Sprites.Circle("options-knob", 128);
+        public static readonly Sprite Gear = MakeGear();
+
+        // Eight square teeth round a wheel with a hole through it.
+        private static Sprite MakeGear()
+        {
+            var s = new Sprite("gear", 128, 128);
+            var c = new Vector2(64, 64);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var n = new Vector2(-d.Y, d.X);
+                s.Polygon(Color.White, c + d * 36 + n * 11, c + d * 60 + n * 9, c + d * 60 - n * 9, c + d * 36 - n * 11);
+            }
+            s.Circle(c, 44, Color.White);
+            s.Circle(c, 18, Color.White, erase: true);
+            return s;
+        }
+    }
+
+    /// <summary>Builds the options canvas (hidden) and the title's gear button.</summary>
+    public static Result Build(GameSceneParts parts, ScreenContent.Result screens)
+    {
+        var scene = parts.Scene;
+        var o = scene.Create("OptionsScreen");
+        o.Layer = Layers.UI;
+        o.AddComponent<UiRect>().Pivot = new Vector2(0.5f);
+        o.AddComponent<Canvas>().SortOrder = OptionsOrder;
+        var root = o.GetComponent<UiRect>()!;
+        var ctrl = o.AddComponent<OptionsUiCtrl>();
+        ctrl.Sprite_On = Art.On;
+        ctrl.Sprite_Off = Art.Off;
+        ctrl.OnText = Color.White;
+        ctrl.OffText = new Color(0.82f, 0.88f, 1f, 1f);
+
+        // The backdrop catches every press, so nothing under the screen is reached through it.
+        var dim = UiKit.Fill(root, "Backdrop");
+        dim.Owner.AddComponent<Image>().Color = new Color(0.04f, 0.07f, 0.2f, 0.62f);
+
+        var panel = UiKit.Rect(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -6), new Vector2(1040, 1820));
+        var panelImage = panel.Owner.AddComponent<Image>();
+        panelImage.Sprite = Art.Panel; panelImage.Shadow = true; panelImage.ShadowOffset = new Vector2(0, -14);
+
+        var title = UiKit.Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 130));
+        var titleText = Label(title, "OPTIONS", 112, Art.Gold, 12);
+        titleText.Shadow = true; titleText.ShadowOffset = new Vector2(0, -10);
+
+        var rows = new List<OptionsUiCtrl.Row>();
+        float y = -190f;
+        void Next(OptionsUiCtrl.Row r) { rows.Add(r); y -= RowHeight + 10f; }
+        Next(SliderRow(ctrl, panel, GameOptions.Volume, y));
+        Next(SliderRow(ctrl, panel, GameOptions.Rumble, y));
+        Next(SliderRow(ctrl, panel, GameOptions.Shake, y));
+        Next(SwitchRow(ctrl, panel, GameOptions.Calm, y, new[] { 0, 1 }, new[] { "Off", "On" }));
+        Next(SwitchRow(ctrl, panel, GameOptions.Marker, y, new[] { 0, 1, 2 }, new[] { "Normal", "High\ncontrast", "Colour\nsafe" }));
+        Next(SwitchRow(ctrl, panel, GameOptions.Fullscreen, y, new[] { 0, 1 }, new[] { "Off", "On" }));
+        Next(SwitchRow(ctrl, panel, GameOptions.FrameCap, y, new[] { 60, 0 }, new[] { "60 fps", "Monitor" }));
+        Next(SwitchRow(ctrl, panel, GameOptions.Vsync, y, new[] { 0, 1 }, new[] { "Off", "On" }));
+        var smoothing = SwitchRow(ctrl, panel, GameOptions.Msaa, y, new[] { 0, 1 }, new[] { "Off", "On" });
+        smoothing.Note = Note(smoothing.Owner.GetComponent<UiRect>()!, "at next launch");
+        smoothing.Label = smoothing.Owner.FindChild("Label")!.GetComponent<UiRect>();
+        Next(smoothing);
+        ctrl.Rows = rows.ToArray();
+
+        ctrl.Btt_Reset = Button(panel, "ResetButton", new Vector2(-190, 60), new Vector2(560, 150), Art.Slate, "Reset to defaults", 50);
+        ctrl.Btt_Close = Button(panel, "CloseButton", new Vector2(300, 60), new Vector2(340, 150), Art.Green, "Close", 72);
+
+        var gear = Gear(screens.Title.Owner);
+        gear.OnClick.AddPersistent(ctrl, c => c.Open());
+
+        o.SetActive(false);
+        var result = new Result { Screen = ctrl, Gear = gear };
+        Last = result;
+        return result;
+    }
+
+    // Third in the row of round buttons at the top left, clear of the logo and of the money counter.
+    private static Button Gear(SceneObject title)
+    {
+        var o = title.CreateChild("OptionsButton");
+        o.Layer = Layers.UI;
+        var r = o.AddComponent<UiRect>();
+        r.Place(new Vector2(0, 1), new Vector2(0.5f), new Vector2(430, -110), new Vector2(140, 140));
+        var bg = o.AddComponent<Image>();
+        bg.Sprite = Art.Round; bg.Shadow = true;
+        var b = o.AddComponent<Button>();
+        o.AddComponent<Button_SoundPlay>();
+        var icon = UiKit.Rect(r, "Icon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 8), new Vector2(92, 92));
+        var img = icon.Owner.AddComponent<Image>();
+        img.Sprite = Art.Gear; img.PreserveAspect = true; img.RaycastTarget = false;
+        return b;
+    }
+
+    private static UiRect RowRect(UiRect panel, GameOption option, float y, out OptionsUiCtrl.Row row)
+    {
+        var r = UiKit.Rect(panel, option.Key, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
+        var band = r.Owner.AddComponent<Image>();
+        band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
+        var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
+        var text = Label(label, option.Label, 50, Color.White, 6);
+        text.Alignment = TextAlign.Left;
+        row = new OptionsUiCtrl.Row { Option = option, Owner = r.Owner };
+        return r;
+    }
+
+    private static OptionsUiCtrl.Row SliderRow(OptionsUiCtrl ctrl, UiRect panel, GameOption option, float y)
+    {
+        var r = RowRect(panel, option, y, out var row);
+        var track = UiKit.Rect(r, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 0), new Vector2(380, 40));
+        var trackImage = track.Owner.AddComponent<Image>();
+        trackImage.Sprite = Art.Track; trackImage.Color = new Color(0.07f, 0.1f, 0.25f, 0.55f);
+        var sliderRect = UiKit.Fill(track, "Slider");
+        var slider = sliderRect.Owner.AddComponent<Slider>();
+        slider.WholeNumbers = true;
+        var fill = sliderRect.CreateChild("Fill");
+        var fillImage = fill.Owner.AddComponent<Image>();
+        fillImage.Sprite = Art.Track; fillImage.Color = Art.Gold; fillImage.RaycastTarget = false;
+        slider.FillRect = fill;
+        // The knob rides the fill's right end.
+        var knob = UiKit.Rect(fill, "Knob", new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72));
+        var knobImage = knob.Owner.AddComponent<Image>();
+        knobImage.Sprite = Art.Knob; knobImage.Color = Color.White; knobImage.Shadow = true; knobImage.RaycastTarget = false;
+        slider.MinValue = option.Min; slider.MaxValue = option.Max;
+
+        var value = UiKit.Rect(r, "Value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, RowHeight - 20));
+        var valueText = Label(value, "100%", 50, Color.White, 6);
+        valueText.Alignment = TextAlign.Right;
+
+        row.Slider = slider;
+        row.Track = track;
+        row.Value = valueText;
+        return row;
+    }
+
+    private static OptionsUiCtrl.Row SwitchRow(OptionsUiCtrl ctrl, UiRect panel, GameOption option, float y, int[] values, string[] words)
+    {
+        var r = RowRect(panel, option, y, out var row);
+        const float left = 410f, right = 24f, gap = 10f;
+        float width = (980f - left - right - gap * (values.Length - 1)) / values.Length;
+        row.Values = values;
+        row.Segments = new Button[values.Length];
+        row.SegmentImages = new Image[values.Length];
+        row.SegmentTexts = new Text[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var seg = UiKit.Rect(r, "Segment" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + i * (width + gap), 2), new Vector2(width, RowHeight - 24));
+            var img = seg.Owner.AddComponent<Image>();
+            img.Sprite = Art.Off;
+            var b = seg.Owner.AddComponent<Button>();
+            var box = UiKit.Fill(seg, "Label", 10, 12, 10, 4);
+            var t = Label(box, words[i], words[i].Contains('\n') ? 36 : 46, Color.White, 5);
+            int value = values[i];
+            b.OnClick.AddPersistent(ctrl, c => c.Set(option, value));
+            row.Segments[i] = b;
+            row.SegmentImages[i] = img;
+            row.SegmentTexts[i] = t;
+        }
+        return row;
+    }
+
+    // A small gold line under the row's label; shown only when it applies.
+    private static Text Note(UiRect row, string value)
+    {
+        var note = UiKit.Rect(row, "Note", new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(28, -2), new Vector2(370, 46));
+        var t = Label(note, value, 36, Art.Gold, 4);
+        t.Alignment = TextAlign.Left;
+        note.Owner.SetActive(false);
+        return t;
+    }
+
+    private static Button Button(UiRect panel, string name, Vector2 offset, Vector2 size, Sprite sprite, string text, float fontSize)
+    {
+        var r = UiKit.Rect(panel, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), offset, size);
+        var bg = r.Owner.AddComponent<Image>();
+        bg.Sprite = sprite; bg.Shadow = true; bg.ShadowOffset = new Vector2(0, -12);
+        var b = r.Owner.AddComponent<Button>();
+        r.Owner.AddComponent<Button_SoundPlay>();
+        var box = UiKit.Fill(r, "Label", 26, 18, 26, 4);
+        Label(box, text, fontSize, Color.White, 7);
+        return b;
+    }
+
+    private static Text Label(UiRect rect, string value, float size, Color color, float outline)
+    {
+        var t = rect.Owner.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Weight = FontWeight.Bold;
+        t.OutlineWidth = outline;
+        t.OutlineColor = Art.Ink;
+        return t;
+    }
+}
