@@ -25,10 +25,10 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    /// <summary>Loads the scene; <paramref name="prefs"/> runs on the empty store before the load.</summary>
-    public GameHarness(Action<Prefs>? prefs = null, int seed = 1, int frames = 1)
+    /// <summary>Loads the scene; <paramref name="prefs"/> runs on the store (in memory unless <paramref name="store"/> is given) before the load.</summary>
+    public GameHarness(Action<Prefs>? prefs = null, int seed = 1, int frames = 1, Prefs? store = null)
     {
-        Prefs = new MemoryPrefs();
+        Prefs = store ?? new MemoryPrefs();
         prefs?.Invoke(Prefs);
         Host = new HeadlessHost(Prefs, seed, audio: Audio, vibrator: Vibrator);
         Host.Load(Builder);
@@ -36,7 +36,7 @@ public sealed class GameHarness : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public MemoryPrefs Prefs { get; }
+    public Prefs Prefs { get; }
     public RecordingAudioOutput Audio { get; } = new();
     public RecordingVibrator Vibrator { get; } = new();
     public GameScene Builder { get; } = new();

@@ -156,7 +156,7 @@ public class PlayerCtrl : Behaviour
         }
         SoundManager.Instance?.Play(SoundType.Victory);
         var prefs = Host.Prefs;
-        prefs.SetInt(Constant.StageKey, prefs.GetInt(Constant.StageKey, 0) + 1);
+        prefs.SetInt(Constant.StageKey, SavedCount.Add(SavedCount.Read(prefs, Constant.StageKey), 1));
     }
 
     /// <summary>Turns the fighter to <paramref name="rotation"/> at once, unless it is swinging or knocked back.</summary>

@@ -42,11 +42,11 @@ public sealed class StageManager : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
-        int s = Host.Prefs.GetInt(Constant.StageKey, 0);
+        int s = SavedCount.Read(Host.Prefs, Constant.StageKey);
         int n = StageList.Count;
         if (n == 0) return;
         int q = s / n;
-        LayoutIndex = Remainder(s, n);
+        LayoutIndex = s % n;
 
         var clone = SceneObject.Clone(StageList[LayoutIndex]);
         clone.SetParent(Owner, true);
@@ -56,7 +56,7 @@ public sealed class StageManager : Behaviour
         var color = default(Color);
         if (paint)
         {
-            ColorIndex = Remainder(q, StageColor.Count);
+            ColorIndex = q % StageColor.Count;
             color = StageColor[ColorIndex];
         }
         _renderers.Clear();
@@ -71,15 +71,8 @@ public sealed class StageManager : Behaviour
 
         if (WaterColor.Count > 0 && mWater != null)
         {
-            WaterIndex = Remainder(q, WaterColor.Count);
+            WaterIndex = q % WaterColor.Count;
             mWater.SetColor(WaterColor[WaterIndex]);
         }
-    }
-
-    // A hand-edited save may hold a negative count; the remainder is kept in range either way.
-    private static int Remainder(int value, int count)
-    {
-        int r = value % count;
-        return r < 0 ? r + count : r;
     }
 }

@@ -171,7 +171,7 @@ public class GameEndUiCtrl : Behaviour
     /// The reward for the stored stage s: s × m × 2 + 10 with m = 1 below stage 10 and s / 10 from there,
     /// held at the largest 32-bit value for absurd stored stages.
     /// </summary>
-    public int GetReward() => RewardFor(Host.Prefs.GetInt(Constant.StageKey, 0));
+    public int GetReward() => RewardFor(SavedCount.Read(Host.Prefs, Constant.StageKey));
 
     /// <summary>The reward formula for a stage value.</summary>
     public static int RewardFor(int stage)
@@ -181,7 +181,10 @@ public class GameEndUiCtrl : Behaviour
         return Saturate(s * m * 2 + 10);
     }
 
-    /// <summary>The payout: ten coins fly into the money display, the count-up runs, the total is stored, back to the title.</summary>
+    /// <summary>
+    /// The payout: the new total is stored at the tap, then ten coins fly into the money display while it counts
+    /// up from the old total, and the game goes back to the title.
+    /// </summary>
     public IEnumerator GetMoneyProd(int multiplier)
     {
         if (mEnd) yield break;
@@ -189,8 +192,11 @@ public class GameEndUiCtrl : Behaviour
         const float d = CoinDelay;
         int r = Saturate((long)GetReward() * multiplier);
         var prefs = Host.Prefs;
-        int c = prefs.GetInt(Constant.MoneyKey, 0);
-        int total = Saturate((long)c + r);
+        int c = SavedCount.Read(prefs, Constant.MoneyKey);
+        int total = SavedCount.Add(c, r);
+        // The reward is the player's from the tap on: quitting or a crash during the coins must not lose it, and
+        // an absolute total (not an increment) can never be counted twice.
+        prefs.SetInt(Constant.MoneyKey, total);
         mMoney?.SetProdMoney(c, total, d * CoinCount);
         SoundManager.Instance?.Play(SoundType.Reward);
         var wait = new WaitSeconds(d);
@@ -200,7 +206,6 @@ public class GameEndUiCtrl : Behaviour
             yield return wait;
         }
         yield return new WaitSeconds(1f);
-        prefs.SetInt(Constant.MoneyKey, total);
         GameManager.Instance?.GotoMain();
     }
 

@@ -85,7 +85,7 @@ public class GameUiCtrl : Behaviour
         if (mJoyStack != null) mJoyStack.Enabled = false;
         StageSlider?.Owner.Parent?.SetActive(false);
         if (Text_Guide != null) Text_Guide.Enabled = false;
-        int s = Host.Prefs.GetInt(Constant.StageKey, 0);
+        int s = SavedCount.Read(Host.Prefs, Constant.StageKey);
         if (Text_Current != null) Text_Current.Value = Number(s, 1);
         if (Text_Next != null) Text_Next.Value = Number(s, 2);
         if (Infinity != null)

@@ -40,7 +40,7 @@ public sealed class MoneyCtrl : Behaviour
     /// <summary>Shows the stored total with the icon at its normal size.</summary>
     public void Reset()
     {
-        if (Text_Money != null) Text_Money.Value = Host.Prefs.GetInt(Constant.MoneyKey, 0).ToString(CultureInfo.InvariantCulture);
+        if (Text_Money != null) Text_Money.Value = SavedCount.Read(Host.Prefs, Constant.MoneyKey).ToString(CultureInfo.InvariantCulture);
         if (Image_Money != null) Image_Money.Node.LocalScale = Vector3.One;
     }
 

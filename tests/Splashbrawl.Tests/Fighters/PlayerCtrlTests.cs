@@ -220,6 +220,19 @@ public class PlayerCtrlTests
         Assert.Equal(1, a.Sounds(SoundType.Victory));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)] // held there like the money, never wrapped to a negative stage
+    [InlineData(-7, 1)]                      // a negative count reads as 0, so the win makes it 1
+    public void A_win_counts_the_stage_up_by_one_and_holds_it_at_the_32_bit_limit(int stored, int after)
+    {
+        using var a = new FighterArena(prefs: s => s.SetInt(Constant.StageKey, stored));
+        a.SpawnPlayer();
+        a.Manager.GameEnd();
+        Assert.Equal(after, a.H.Prefs.GetInt(Constant.StageKey));
+    }
+
     [Fact]
     public void A_drowned_player_only_gets_its_colours_back_at_the_end()
     {

@@ -28,10 +28,10 @@ public class StageManagerTests
     [InlineData(12, 2, 2, 2)]
     [InlineData(15, 0, 3, 0)]
     [InlineData(20, 0, 0, 1)]
-    [InlineData(-1, 4, 0, 0)]   // a hand-edited save: still a real layout
-    [InlineData(-6, 4, 3, 2)]
+    [InlineData(-1, 0, 0, 0)]   // a hand-edited save: a negative count reads as 0
+    [InlineData(-6, 0, 0, 0)]
     [InlineData(int.MaxValue, 2, 1, 1)]
-    [InlineData(int.MinValue, 2, 3, 2)]
+    [InlineData(int.MinValue, 0, 0, 0)]
     public void The_stored_stage_picks_layout_stage_colour_and_water_colour(int? stored, int layout, int colour, int water)
     {
         using var g = new GameHarness(p => { if (stored is int s) p.SetInt(Constant.StageKey, s); });

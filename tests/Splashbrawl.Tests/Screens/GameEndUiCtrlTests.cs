@@ -1,3 +1,4 @@
+using Splashbrawl.Platform.Storage;
 using Splashbrawl.Match;
 using Splashbrawl.Screens;
 
@@ -112,12 +113,79 @@ public class GameEndUiCtrlTests
             int flying = 0;
             for (int c = authored; c < end.Owner.ChildCount; c++) if (end.Owner.GetChild(c).Exists) flying++;
             most = Math.Max(most, flying);
-            // The total is stored only once the coins have landed.
-            if (flying > 0) Assert.Equal(0, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
+            // The total is the player's from the tap on, while the coins still fly.
+            Assert.Equal(36, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
             m.H.Step();
         }
         Assert.InRange(most, 2, 10);
         Assert.Equal(36, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
+    }
+
+    public enum Leaving { BackKey, WindowClosed, Crash }
+
+    [Theory]
+    [InlineData(Leaving.BackKey)]
+    [InlineData(Leaving.WindowClosed)]
+    [InlineData(Leaving.Crash)]
+    public void Leaving_right_after_the_payout_tap_keeps_the_reward_on_disk_and_the_next_launch_pays_nothing_more(Leaving how)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "splashbrawl-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var m = new MatchRun(p => p.SetInt(Constant.MoneyKey, 100), store: new JsonFilePrefs(dir, _ => { }));
+            m.StartMatch();
+            m.EndMatch(won: true);
+            m.H.StepSeconds(1.3f);
+            var end = m.Screens.End;
+            var money = m.Screens.Money;
+            m.Tap(end.Btt_Collect!);
+            // The count-up still starts from the old total while the coins fly.
+            Assert.Equal("100", money.Text_Money!.Value);
+            Assert.True(m.H.Host.StepUntil(() => money.Text_Money!.Value != "100", 30));
+            Assert.Equal("101", money.Text_Money!.Value);
+            switch (how)
+            {
+                case Leaving.BackKey:
+                    m.H.Host.PressBack();
+                    m.H.Step();
+                    Assert.True(m.H.Host.QuitRequested);
+                    m.H.Host.Shutdown(); // what the window does once the game asked to quit
+                    break;
+                case Leaving.WindowClosed:
+                    m.H.Host.Shutdown();
+                    break;
+                case Leaving.Crash:
+                    break; // the process is gone: only what reached the disk counts
+            }
+            var disk = new JsonFilePrefs(dir, _ => { });
+            Assert.Equal(112, disk.GetInt(Constant.MoneyKey));
+
+            // The next launch shows that total at the title; nothing is paid a second time.
+            using var next = new MatchRun(store: disk);
+            next.H.Step(120);
+            Assert.Equal("112", next.Screens.Money.Text_Money!.Value);
+            Assert.Equal(112, new JsonFilePrefs(dir, _ => { }).GetInt(Constant.MoneyKey));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Negative_stored_money_and_stage_read_as_0_and_stay_in_the_file_until_a_real_change()
+    {
+        using var m = new MatchRun(p => { p.SetInt(Constant.MoneyKey, -50); p.SetInt(Constant.StageKey, -3); });
+        Assert.Equal("0", m.Screens.Money.Text_Money!.Value);
+        m.StartMatch();
+        Assert.Equal(-50, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
+        m.EndMatch(won: true);
+        Assert.Equal(1, m.H.Prefs.GetInt(Constant.StageKey, 0)); // the win is a real change: 0 + 1
+        m.H.StepSeconds(1.3f);
+        Assert.Equal(-50, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
+        Assert.Equal("Collect 12", m.Screens.End.Text_Reward!.Value);
+        m.Tap(m.Screens.End.Btt_Collect!);
+        Assert.Equal(12, m.H.Prefs.GetInt(Constant.MoneyKey, 0)); // paid onto 0, not onto -50
     }
 
     [Fact]
