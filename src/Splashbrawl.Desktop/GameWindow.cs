@@ -133,7 +133,7 @@ public sealed partial class GameWindow
             _screenHeight = Math.Max(1, Raylib.GetScreenHeight());
             _host.ScreenWidth = _screenWidth;
             _host.ScreenHeight = _screenHeight;
-            FeedPointer(frame);
+            FeedInput(frame);
 
             float dt = _options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : Raylib.GetTime();
@@ -195,29 +195,6 @@ public sealed partial class GameWindow
             result.FrameMsMedian = all.FrameMsMedian;
             result.FrameMsP99 = all.FrameMsP99;
         }
-    }
-
-    // The one place window coordinates (origin top-left) become the game's (origin bottom-left).
-    private void FeedPointer(int frame)
-    {
-        bool held, back;
-        Vector2 topLeft;
-        if (_options.Script != null) _options.Script.Sample(frame, _screenWidth, _screenHeight, out held, out topLeft, out back);
-        else
-        {
-            if (Raylib.GetTouchPointCount() > 0)
-            {
-                held = true;
-                topLeft = Raylib.GetTouchPosition(0);
-            }
-            else
-            {
-                held = Raylib.IsMouseButtonDown(MouseButton.Left);
-                topLeft = Raylib.GetMousePosition();
-            }
-            back = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        }
-        _host.Pointer.Feed(held, PointerState.FromTopLeft(topLeft, _screenHeight), back);
     }
 
     private ISceneBuilder ChooseScene()

@@ -48,6 +48,9 @@ public sealed class WindowOptions
     /// </summary>
     public Func<int>? FrameGroup { get; set; }
 
+    /// <summary>Pause the game when the window loses the focus or is minimised.</summary>
+    public bool PauseWhenAway { get; set; } = true;
+
     /// <summary>Seed of the game's random.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 

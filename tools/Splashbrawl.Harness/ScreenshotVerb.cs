@@ -23,7 +23,7 @@ public static class ScreenshotVerb
     public static int Run(string[] args, TextWriter output)
     {
         args = ExpandScripts(args);
-        var options = new WindowOptions { FixedFrameTime = 1f / 60f, Uncapped = true, Seed = 1, Multisample = false };
+        var options = new WindowOptions { FixedFrameTime = 1f / 60f, Uncapped = true, Seed = 1, Multisample = false, PauseWhenAway = false };
         var script = new PointerScript();
         var a = new VerbArgs("screenshot", args, Options);
         string? outDir = a.Value("--out");

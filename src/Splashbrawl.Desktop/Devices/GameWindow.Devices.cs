@@ -5,19 +5,19 @@ namespace Splashbrawl.Desktop;
 
 public sealed partial class GameWindow
 {
-    private SdlRumbleVibrator? _rumble;
+    private SdlGamepads? _pads;
 
     partial void CreateVibrator(ref IVibrator? vibrator)
     {
-        _rumble = new SdlRumbleVibrator();
-        vibrator = _rumble;
+        _pads = new SdlGamepads();
+        vibrator = _pads;
     }
 
     partial void ShutdownDevices()
     {
         DisposeInterface();
         DisposeAudio();
-        _rumble?.Dispose();
-        _rumble = null;
+        _pads?.Dispose();
+        _pads = null;
     }
 }

@@ -22,9 +22,8 @@ public sealed partial class GameWindow
         if (!_renderer.HeldFrame) _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
         // The first frames paint sprites and bake fonts; the mean is of the steady frames after them.
         if (++_interfaceSeen > 30) { _interfaceMsTotal += _interface.LastDrawMilliseconds; _interfaceFrames++; }
-        // Once per displayed frame: keep loops going and notice gamepads coming and going.
+        // Once per displayed frame: keep loops going.
         _audioOutput?.Pump();
-        _rumble?.Poll();
     }
 
     // Sprite textures and font atlases go while the window's context still exists.

@@ -17,6 +17,9 @@ public interface IAudioOutput
 
     /// <summary>Stops a looping voice.</summary>
     void Stop(int voice);
+
+    /// <summary>Holds every sound now playing where it is (true) or lets them go on (false); later plays are not held.</summary>
+    void SetPaused(bool paused) { }
 }
 
 /// <summary>
@@ -42,6 +45,12 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     /// <inheritdoc />
     public bool IsAvailable => false;
+
+    /// <summary>True while the sounds are held (the game is paused).</summary>
+    public bool Paused { get; private set; }
+
+    /// <inheritdoc />
+    public void SetPaused(bool paused) => Paused = paused;
 
     /// <inheritdoc />
     public void PlayOneShot(SoundClip clip, float volume)

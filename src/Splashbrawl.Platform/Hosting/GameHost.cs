@@ -9,6 +9,8 @@ namespace Splashbrawl.Platform.Hosting;
 
 /// <summary>
 /// Runs the game's frames, the same headless and windowed. One <see cref="Frame"/> runs, in order:
+/// 0 the keyboard's and gamepads' edges are taken from the host's feed; the pause key or a pad's Start toggles
+///   <see cref="Pause"/>, and a pause or resume asked for since the last frame takes effect;
 /// 1 systems' input (interface taps) after the host fed <see cref="Pointer"/>;
 /// 2 fixed physics steps of 0.02 s of scaled time (none while the time scale is 0);
 /// 3 <c>Start</c> of behaviours that have not had their first frame;
@@ -19,12 +21,14 @@ namespace Splashbrawl.Platform.Hosting;
 /// 8 <c>LateUpdate</c>;
 /// 9 systems' present (trails, particles, interface layout);
 /// 10 end of frame: deferred destruction, a requested reload, saving changed prefs.
+/// A paused frame runs only steps 1 and 9 of the systems that run while paused (the interface), then step 10.
 /// </summary>
 public class GameHost
 {
     private ISceneBuilder? _builder;
     private bool _reloadRequested;
     private double _fixedAccumulator;
+    private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>A host with the given services; missing ones get in-memory or silent stand-ins.</summary>
     public GameHost(Prefs? prefs = null, int seed = 1, IAudioOutput? audio = null, IVibrator? vibrator = null)
@@ -40,6 +44,18 @@ public class GameHost
 
     /// <summary>The primary pointer and the back key, fed by the host before each frame.</summary>
     public PointerState Pointer { get; } = new();
+
+    /// <summary>The keyboard, fed by the host before each frame.</summary>
+    public KeyboardState Keyboard { get; } = new();
+
+    /// <summary>The four gamepad slots, fed by the host before each frame.</summary>
+    public Gamepads Gamepads { get; } = new();
+
+    /// <summary>The keys the game listens to (a mutable table).</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The one pause of the game.</summary>
+    public PauseState Pause { get; } = new();
 
     /// <summary>The seeded random.</summary>
     public GameRandom Random { get; }
@@ -80,6 +96,18 @@ public class GameHost
     /// <summary>Raised after each scene load (and reload) finished its creation steps.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// The host's one <typeparamref name="T"/>, made on first use; unlike scene systems it outlives scene loads
+    /// (what must carry over from a match to the title, such as the device in use).
+    /// </summary>
+    public T GetService<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Loads a scene from <paramref name="builder"/>; it is rebuilt from the same builder on reload.</summary>
     public void Load(ISceneBuilder builder)
     {
@@ -109,6 +137,20 @@ public class GameHost
     public void Frame(float unscaledDelta, double realNow)
     {
         var scene = Scene;
+        Keyboard.Commit();
+        Gamepads.Commit();
+        if (Keyboard.WentDown(Bindings.Pause) || Gamepads.AnyWentDown(GamepadButton.Start)) Pause.Toggle();
+        bool wasPaused = Pause.IsPaused;
+        if (Pause.Apply() && wasPaused != Pause.IsPaused)
+        {
+            Audio.SetPaused(Pause.IsPaused);
+            if (Pause.IsPaused) Vibrator.Cancel();
+        }
+        if (Pause.IsPaused)
+        {
+            PausedFrame(unscaledDelta, realNow);
+            return;
+        }
         Time.BeginFrame(unscaledDelta, realNow);
         var systems = scene.Systems;
         for (int i = 0; i < systems.Count; i++) systems[i].OnInput();
@@ -133,6 +175,18 @@ public class GameHost
         for (int i = 0; i < systems.Count; i++) systems[i].OnTween(dt);
         scene.Lifecycle.RunLateUpdates();
         for (int i = 0; i < systems.Count; i++) systems[i].OnPresent(dt);
+        EndFrame();
+    }
+
+    // Only the interface runs: the pause screen and what opens over it take taps, focus and layout.
+    private void PausedFrame(float unscaledDelta, double realNow)
+    {
+        Time.BeginPausedFrame(unscaledDelta, realNow);
+        Pause.CountFrame();
+        var systems = Scene.Systems;
+        for (int i = 0; i < systems.Count; i++) if (systems[i].RunsWhilePaused) systems[i].OnInput();
+        systems = Scene.Systems;
+        for (int i = 0; i < systems.Count; i++) if (systems[i].RunsWhilePaused) systems[i].OnPresent(0f);
         EndFrame();
     }
 

@@ -15,6 +15,7 @@ public sealed class HeadlessHost : GameHost
     private bool _held;
     private Vector2 _position;
     private bool _back;
+    private bool _pointerTap;
 
     /// <summary>A headless host; services default to in-memory prefs, a recording audio output and vibrator.</summary>
     public HeadlessHost(Prefs? prefs = null, int seed = 1, float frameTime = 1f / 60f, IAudioOutput? audio = null, IVibrator? vibrator = null)
@@ -38,8 +39,9 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < frames && !QuitRequested; i++)
         {
             if (AdvanceRealClock) RealClock += FrameTime;
-            Pointer.Feed(_held, _position, _back);
+            Pointer.Feed(_held, _position, _back, _pointerTap);
             _back = false;
+            _pointerTap = false;
             Frame(FrameTime, RealClock);
         }
     }
@@ -79,4 +81,28 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>Presses the back key for the next frame.</summary>
     public void PressBack() => _back = true;
+
+    /// <summary>A press and release at pixel (x, y) that both fall inside the next frame (a trackpad tap).</summary>
+    public void PointerQuickTap(float x, float y) { _pointerTap = true; _position = new Vector2(x, y); }
+
+    /// <summary>Holds a key down (a <see cref="Input.KeyCode"/>) from the next frame on.</summary>
+    public void KeyDown(int key) => Keyboard.SetRaw(key, true);
+
+    /// <summary>Lets a key go from the next frame on.</summary>
+    public void KeyUp(int key) => Keyboard.SetRaw(key, false);
+
+    /// <summary>A key pressed and released inside the next frame.</summary>
+    public void KeyTap(int key) => Keyboard.Tap(key);
+
+    /// <summary>Plugs a pad into slot <paramref name="slot"/> (or pulls it out), from the next frame on.</summary>
+    public void PadConnect(int slot, bool connected = true, string name = "Test pad") => Gamepads[slot].SetConnected(connected, name);
+
+    /// <summary>Puts the left stick of the pad in <paramref name="slot"/> at (x right, y up).</summary>
+    public void PadStick(int slot, float x, float y) => Gamepads[slot].SetLeftStick(new Vector2(x, y));
+
+    /// <summary>Holds or lets go a button of the pad in <paramref name="slot"/>.</summary>
+    public void PadButton(int slot, Input.GamepadButton button, bool held) => Gamepads[slot].SetButton(button, held);
+
+    /// <summary>A button of the pad in <paramref name="slot"/> pressed and released inside the next frame.</summary>
+    public void PadTap(int slot, Input.GamepadButton button) => Gamepads[slot].TapButton(button);
 }

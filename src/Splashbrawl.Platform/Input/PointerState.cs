@@ -23,9 +23,14 @@ public sealed class PointerState
     /// <summary>True in the frame the back key (Escape) was pressed.</summary>
     public bool BackPressed { get; private set; }
 
-    /// <summary>Host feed: the pointer's raw state at the start of a frame; edges are derived from the last frame.</summary>
-    public void Feed(bool held, Vector2 position, bool backPressed = false)
+    /// <summary>
+    /// Host feed: the pointer's raw state at the start of a frame; edges are derived from the last frame.
+    /// <paramref name="tapped"/>: a press and release both fell inside the last frame (a trackpad tap); it counts
+    /// as held for this frame and released the next, so it acts as a tap on a button and a press of the stick.
+    /// </summary>
+    public void Feed(bool held, Vector2 position, bool backPressed = false, bool tapped = false)
     {
+        held |= tapped;
         Down = held && !Held;
         Up = !held && Held;
         Held = held;

@@ -12,6 +12,9 @@ public abstract class SceneSystem
     /// <summary>Visiting order among systems within each phase (lower first).</summary>
     public virtual int Order => 0;
 
+    /// <summary>True for systems that go on while the game is paused (their input and present phases run).</summary>
+    public virtual bool RunsWhilePaused => false;
+
     /// <summary>Phase 1, after the host fed input: interface hit testing and taps.</summary>
     protected internal virtual void OnInput() { }
 

@@ -4,6 +4,8 @@ namespace Splashbrawl.Platform.Timing;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    private double _pausedReal;
+    private double _lastRaw;
 
     /// <summary>Length of one physics step in scaled seconds.</summary>
     public const float FixedDeltaTime = 0.02f;
@@ -20,7 +22,10 @@ public sealed class GameTime
     /// <summary>Unscaled frame seconds since the host started.</summary>
     public double UnscaledNow { get; private set; }
 
-    /// <summary>The real-time clock in seconds, unaffected by the time scale (the host's wall clock; headless: chosen by the host).</summary>
+    /// <summary>
+    /// The real-time clock in seconds, unaffected by the time scale (the host's wall clock; headless: chosen by
+    /// the host), less the time spent paused: it stands still while the game is paused.
+    /// </summary>
     public double RealNow { get; private set; }
 
     /// <summary>Frames begun since the host started.</summary>
@@ -43,6 +48,17 @@ public sealed class GameTime
         DeltaTime = unscaledDelta * _timeScale;
         Now += DeltaTime;
         UnscaledNow += unscaledDelta;
-        RealNow = realNow;
+        RealNow = realNow - _pausedReal;
+        _lastRaw = realNow;
+    }
+
+    // A paused frame: game time and the game's real clock stand still; the interface still gets the frame's length.
+    internal void BeginPausedFrame(float unscaledDelta, double realNow)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = 0f;
+        _pausedReal += realNow - _lastRaw;
+        _lastRaw = realNow;
     }
 }

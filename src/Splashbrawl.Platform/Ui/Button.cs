@@ -26,8 +26,20 @@ public sealed class Button : Component
     /// <summary>Brightness while not interactable.</summary>
     public float DisabledShade { get; set; } = 0.6f;
 
-    /// <summary>True while the pointer holds the button down.</summary>
+    /// <summary>True while the pointer (or a confirm key on the focused button) holds the button down.</summary>
     public bool IsPressed { get; internal set; }
+
+    /// <summary>When false the keys and pads skip the button (it still takes taps).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>
+    /// Where the focus goes when its screen gets it, or when the focused button hides: the shown button with the
+    /// highest priority (ties: the first in reading order). A screen's main action has the highest.
+    /// </summary>
+    public int FocusPriority { get; set; }
+
+    /// <summary>True while the keys and pads point at this button.</summary>
+    public bool IsFocused { get; internal set; }
 
     /// <summary>Number of taps it fired (diagnostics and tests).</summary>
     public int TapCount { get; private set; }
@@ -48,5 +60,9 @@ public sealed class Button : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => IsPressed = false;
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        IsFocused = false;
+    }
 }

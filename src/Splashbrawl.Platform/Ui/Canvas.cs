@@ -15,6 +15,11 @@ public sealed class Canvas : Component
     /// <summary>Canvases are drawn in ascending order (and hit-tested in reverse); ties keep the order they were shown in.</summary>
     public int SortOrder { get; set; }
 
+    [NoClone] private UiEvent _onBack = new();
+
+    /// <summary>Raised when a back key (a key set's back, the pad's east button) is pressed while this canvas has the focus.</summary>
+    public UiEvent OnBack => _onBack;
+
     /// <summary>The layout size the interface is designed for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 

@@ -25,9 +25,15 @@ public sealed class UiSystem : SceneSystem
     private Vector2 _downPoint;
     private Vector2 _lastPoint;
     private float _pointerScale = 1f;
+    private readonly List<(Button, Canvas)> _focusables = new();
+    private readonly FocusNavigator _focus = new();
+    private Canvas? _layoutCanvas;
 
     /// <summary>Runs before other systems so taps are handled first.</summary>
     public override int Order => -1000;
+
+    /// <summary>The interface goes on while the game is paused (the pause screen is an interface).</summary>
+    public override bool RunsWhilePaused => true;
 
     /// <summary>Text metrics used to fit texts (the desktop sets the real font's).</summary>
     public ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
@@ -43,6 +49,15 @@ public sealed class UiSystem : SceneSystem
 
     /// <summary>The button the pointer holds down, if any.</summary>
     public Button? PressedButton => _pressed;
+
+    /// <summary>The button the keys and pads point at (see <see cref="FocusNavigator"/>), if any.</summary>
+    public Button? FocusedButton => _focus.Focused;
+
+    /// <summary>True while the focus highlight should show (a key or pad was used since the pointer last went down).</summary>
+    public bool FocusVisible => _focus.Visible && _focus.Focused != null;
+
+    /// <summary>Puts the focus on <paramref name="button"/> (it must be shown on the top-most canvas with buttons to keep it).</summary>
+    public void Focus(Button? button) => _focus.Focus(button);
 
     /// <summary>True while the pointer press began on a graphic that catches presses.</summary>
     public bool PointerCaptured => _tracking;
@@ -84,8 +99,10 @@ public sealed class UiSystem : SceneSystem
     /// <inheritdoc />
     protected internal override void OnInput()
     {
-        if (!_laidOut) Layout();
+        // The pause screen shown at the start of this frame must be laid out before the focus looks for it.
+        if (!_laidOut || Scene.Host.Pause.ChangedThisFrame) Layout();
         HandlePointer();
+        _focus.Update(_focusables, Scene.Host);
         _glide?.Glide(Scene.Time.UnscaledDeltaTime);
     }
 
@@ -97,10 +114,12 @@ public sealed class UiSystem : SceneSystem
     {
         SortCanvases();
         _drawList.Clear();
+        _focusables.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
+            _layoutCanvas = canvas;
             canvas.PlaceNode();
             Visit(canvas.Rect, canvas.ScaleFactor, false, default, 1f, false, default, 1f);
         }
@@ -126,6 +145,7 @@ public sealed class UiSystem : SceneSystem
         var button = r.ButtonComponent;
         if (button != null && button.Enabled)
         {
+            if (button.Focusable && _layoutCanvas != null) _focusables.Add((button, _layoutCanvas));
             if (!button.Interactable) shade *= button.DisabledShade;
             else if (button.IsPressed)
             {
@@ -235,6 +255,8 @@ public sealed class UiSystem : SceneSystem
     private void HandlePointer()
     {
         var pointer = Scene.Host.Pointer;
+        // The press that paused or resumed the game belongs to the pause.
+        if (pointer.Down && Scene.Host.Pause.ChangedThisFrame) return;
         if (pointer.Down)
         {
             var target = HitTest(pointer.Position);
@@ -242,6 +264,7 @@ public sealed class UiSystem : SceneSystem
             _dragging = false;
             _pressed = ButtonAbove(target);
             if (_pressed != null && !_pressed.Interactable) _pressed = null;
+            _focus.PointerPressed(_pressed);
             _scroll = ScrollAbove(target);
             _pointerScale = target?.PixelScale ?? 1f;
             _downPoint = _lastPoint = pointer.Position;
@@ -300,6 +323,8 @@ public sealed class UiSystem : SceneSystem
     {
         _canvases.Clear();
         _drawList.Clear();
+        _focusables.Clear();
+        _focus.Clear();
         _pressed = null; _scroll = null; _glide = null;
     }
 }

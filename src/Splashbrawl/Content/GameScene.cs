@@ -25,6 +25,7 @@ public sealed class GameScene : ISceneBuilder
         EffectContent.Build(parts);
         var screens = ScreenContent.Build(parts);
         OptionsContent.Build(parts, screens);
+        PauseContent.Build(scene);
         CameraContent.Build(parts);
         Parts = parts;
     }

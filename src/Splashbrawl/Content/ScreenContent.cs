@@ -210,6 +210,7 @@ public static class ScreenContent
         startLabel.Stretch(150, 14, 40, 0);
         start.Owner.AddComponent<StartButtonProd>();
         start.OnClick.AddPersistent(() => Splashbrawl.Match.GameManager.Instance?.GameReady());
+        start.FocusPriority = 10;
         result.StartButton = start;
 
         // Grow bonus: the fighter starts the next match at twice its size.
@@ -379,10 +380,12 @@ public static class ScreenContent
         var x3Bg = x3.Owner.AddComponent<Image>();
         x3Bg.Sprite = Art.Pill; x3Bg.Color = Art.Red; x3Bg.RaycastTarget = false;
         Label(x3.Owner, "Text", "x3", 60, Color.White, 5).Rect.Stretch();
+        reward.FocusPriority = 10;
         end.Btt_Reward = reward;
         end.Text_AdsReward = rewardLabel;
 
         var collect = BigButton(root, "CollectButton", SecondCenter, new Vector2(520, 150), Art.BlueButton, "Collect", 70);
+        collect.FocusPriority = 5;
         end.Btt_Collect = collect;
         end.Text_Reward = collect.Owner.FindChild("Label")!.GetComponent<Text>();
 
@@ -392,9 +395,11 @@ public static class ScreenContent
         Icon(revive.Owner, "Heart", Art.Heart, new Vector2(-200, 34), 104, Art.Red).Shadow = true;
         var timer = Rect(revive.Owner, "Countdown", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(520, 44));
         TrackBar(timer, "Bar", 6, new Color(0.1f, 0.06f, 0.25f, 0.55f), Art.Gold, 1);
+        revive.FocusPriority = 10;
         end.Btt_Revive = revive;
 
         var cont = BigButton(root, "ContinueButton", SecondCenter, new Vector2(480, 140), Art.SlateButton, "Continue", 66);
+        cont.FocusPriority = 5;
         end.Btt_Continue = cont;
 
         var from = Rect(root, "MoneyCreatePos", new Vector2(0.5f, 0), new Vector2(0.5f), OfferCenter + new Vector2(-125 - 540, 10), new Vector2(10, 10));

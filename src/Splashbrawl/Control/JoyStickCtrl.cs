@@ -8,7 +8,8 @@ namespace Splashbrawl.Control;
 /// <summary>
 /// The floating stick of the match: a press shows the ring where the finger went down, dragging turns the
 /// player's fighter towards the drag and keeps it running, lifting the finger hides the ring and stops the
-/// fighter (which then swings). Screen up is the arena's +Z, screen right its +X.
+/// fighter (which then swings). Screen up is the arena's +Z, screen right its +X. When the keys or a pad are
+/// the device in use (<see cref="Steering"/>), they steer through the same two calls and the ring stays hidden.
 /// </summary>
 public sealed class JoyStickCtrl : Behaviour
 {
@@ -54,11 +55,24 @@ public sealed class JoyStickCtrl : Behaviour
             mCircleImage = knob.GetComponent<Image>();
         }
         ShowImages(false);
+        Scene.GetSystem<SteeringSystem>();
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        var steering = Steering.Of(Host);
+        steering.Update(Host);
+        if (steering.Current != SteeringDevice.Pointer)
+        {
+            // Another device took over: a press of the pointer under way no longer steers.
+            if (mIsValid) Release();
+            var src = steering.CurrentSource;
+            if (src.Held) mMyPlayer?.SetRote(Heading(src.Heading));
+            mMyPlayer?.SetMove(src.Held);
+            return;
+        }
+
         var pointer = Host.Pointer;
         if (pointer.Down)
         {
@@ -69,12 +83,8 @@ public sealed class JoyStickCtrl : Behaviour
         }
         if (mIsValid && pointer.Held) mPointB = pointer.Position;
 
-        if (pointer.Up)
-        {
-            mPointA = mPointB = Vector2.Zero;
-            ShowImages(false);
-            mIsValid = false;
-        }
+        // A release can fall in a frame that did not reach the stick (the game was paused): not held is let go too.
+        if (pointer.Up || (mIsValid && !pointer.Held)) Release();
         else if (mIsValid)
         {
             var d = mPointB - mPointA;
@@ -87,6 +97,13 @@ public sealed class JoyStickCtrl : Behaviour
             mMyPlayer?.SetRote(Heading(heading));
         }
         mMyPlayer?.SetMove(mIsValid);
+    }
+
+    private void Release()
+    {
+        mPointA = mPointB = Vector2.Zero;
+        ShowImages(false);
+        mIsValid = false;
     }
 
     /// <summary>The world rotation of a heading in degrees about the vertical axis (0 = +Z, 90 = +X).</summary>

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Raylib_cs;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Input;
+
+namespace Splashbrawl.Desktop;
+
+public sealed partial class GameWindow
+{
+    // raylib's key codes: printable keys and the function/navigation/keypad/modifier block.
+    private const int FirstPrintable = 32, LastPrintable = 96, FirstSpecial = 256, LastSpecial = 348;
+
+    private readonly int[] _pressedThisFrame = new int[32];
+    private int _pressedCount;
+    private bool _wasFocused = true;
+
+    /// <summary>
+    /// The one place window input becomes the host's: the pointer (window coordinates, origin top-left, become
+    /// the game's, origin bottom-left), the keyboard, the pads, and the window's own keys and focus.
+    /// </summary>
+    private void FeedInput(int frame)
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        FeedPointer(frame);
+        FeedKeyboard(focused);
+        _pads?.Feed(_host.Gamepads, focused);
+
+        if (WentDown(KeyboardKey.F11) || (_host.Keyboard.AltHeld || AltRaw()) && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)))
+            ToggleFullscreen();
+
+        // Away from the window the game holds still; coming back leaves it paused until the player resumes.
+        if (_wasFocused && !focused && _options.PauseWhenAway && !_host.Pause.IsPaused) _host.Pause.Pause(PauseCause.Away);
+        _wasFocused = focused;
+    }
+
+    private bool AltRaw() => _host.Keyboard.GetRaw(KeyCode.LeftAlt) || _host.Keyboard.GetRaw(KeyCode.RightAlt);
+
+    private bool WentDown(KeyboardKey key)
+    {
+        for (int i = 0; i < _pressedCount; i++) if (_pressedThisFrame[i] == (int)key) return true;
+        return false;
+    }
+
+    private void FeedKeyboard(bool focused)
+    {
+        var k = _host.Keyboard;
+        _pressedCount = 0;
+        // The queue of presses also holds keys that were pressed and released within the frame.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (_pressedCount < _pressedThisFrame.Length) _pressedThisFrame[_pressedCount++] = key;
+        if (!focused)
+        {
+            k.ReleaseAll();
+            _pressedCount = 0;
+            return;
+        }
+        for (int key = FirstPrintable; key <= LastPrintable; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
+        for (int key = FirstSpecial; key <= LastSpecial; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
+        for (int i = 0; i < _pressedCount; i++)
+        {
+            int key = _pressedThisFrame[i];
+            if (!k.GetRaw(key)) k.Tap(key);
+        }
+    }
+
+    private void FeedPointer(int frame)
+    {
+        bool held, back, tapped = false;
+        Vector2 topLeft;
+        if (_options.Script != null) _options.Script.Sample(frame, _screenWidth, _screenHeight, out held, out topLeft, out back);
+        else
+        {
+            if (Raylib.GetTouchPointCount() > 0)
+            {
+                held = true;
+                topLeft = Raylib.GetTouchPosition(0);
+            }
+            else
+            {
+                held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                topLeft = Raylib.GetMousePosition();
+                // A press and release inside one frame (a trackpad tap): raylib shows a press or a release that
+                // this feed never saw held.
+                tapped = !held && (Raylib.IsMouseButtonPressed(MouseButton.Left)
+                                   || (Raylib.IsMouseButtonReleased(MouseButton.Left) && !_host.Pointer.Held));
+            }
+            back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        }
+        _host.Pointer.Feed(held, PointerState.FromTopLeft(topLeft, _screenHeight), back, tapped);
+    }
+}

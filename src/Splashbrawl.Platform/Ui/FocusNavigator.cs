@@ -1,0 +1,228 @@
+using System.Numerics;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Input;
+
+namespace Splashbrawl.Platform.Ui;
+
+/// <summary>
+/// Menus without a mouse: the focus is one button of the top-most shown canvas that has buttons for it. The
+/// directions of either key set, the D-pad and the left stick move it to the nearest button that way, Tab and
+/// Shift+Tab walk the reading order; a key set's confirm (not with Alt held), keypad Enter or the pad's south
+/// button presses it, a key set's back or the pad's east button raises the canvas's back event. The focus starts
+/// on the screen's main action (<see cref="Button.FocusPriority"/>) and goes back there when the focused button
+/// hides. The highlight shows from the first key or pad press and hides when the pointer goes down; a key press
+/// while it is hidden only shows it. Nothing is read in the frame the game paused or resumed.
+/// </summary>
+internal sealed class FocusNavigator
+{
+    private const float StickPress = 0.5f;
+    private readonly List<Button> _candidates = new();
+    private readonly int[] _stickDir = { -1, -1, -1, -1 };
+    private Canvas? _canvas;
+    private Button? _held;
+
+    public Button? Focused { get; private set; }
+    public bool Visible { get; private set; }
+
+    public void Focus(Button? b)
+    {
+        if (Focused == b) return;
+        if (Focused != null) Focused.IsFocused = false;
+        Focused = b;
+        if (b != null) b.IsFocused = true;
+    }
+
+    public void PointerPressed(Button? pressed)
+    {
+        Visible = false;
+        if (pressed != null && Qualifies(pressed)) Focus(pressed);
+    }
+
+    private static bool Qualifies(Button b) => b.Exists && b.Enabled && b.Interactable && b.Focusable && b.Owner.ActiveInHierarchy;
+
+    /// <summary>Picks the focus canvas and its buttons from the last layout's focusable list, then reads the keys.</summary>
+    public void Update(List<(Button Button, Canvas Canvas)> focusables, GameHost host)
+    {
+        _canvas = null;
+        _candidates.Clear();
+        for (int i = focusables.Count - 1; i >= 0; i--)
+        {
+            var (b, c) = focusables[i];
+            if (!Qualifies(b) || !c.Exists || !c.IsActiveAndEnabled) continue;
+            _canvas ??= c;
+            if (c == _canvas) _candidates.Add(b);
+        }
+        _candidates.Reverse();
+        if (Focused != null && (!Qualifies(Focused) || !_candidates.Contains(Focused))) Focus(null);
+        if (Focused == null) Focus(Default());
+
+        if (_held != null && (!_held.Exists || !ConfirmHeld(host)))
+        {
+            _held.IsPressed = false;
+            _held = null;
+        }
+        if (host.Pause.ChangedThisFrame) { ReadStick(host); return; }
+
+        int dir = ReadDirection(host);
+        var k = host.Keyboard;
+        bool tab = k.WentDown(KeyCode.Tab);
+        if ((dir >= 0 || tab) && Focused != null)
+        {
+            if (!Visible) Visible = true;
+            else if (tab) Focus(Step(k.ShiftHeld ? -1 : 1));
+            else Focus(Nearest(dir) ?? Focused);
+        }
+
+        if (ConfirmWentDown(host) && Focused != null)
+        {
+            Visible = true;
+            var b = Focused;
+            b.IsPressed = true;
+            _held = b;
+            try { b.Click(); }
+            catch (Exception e) when (host.ReportException(e)) { }
+        }
+        if (BackWentDown(host) && _canvas != null && _canvas.OnBack.ListenerCount + _canvas.OnBack.PersistentCount > 0)
+        {
+            try { _canvas.OnBack.Invoke(); }
+            catch (Exception e) when (host.ReportException(e)) { }
+        }
+    }
+
+    private Button? Default()
+    {
+        Button? best = null;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var b = _candidates[i];
+            if (best == null || b.FocusPriority > best.FocusPriority || (b.FocusPriority == best.FocusPriority && ReadsBefore(b, best))) best = b;
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(Button b) => b.Owner.GetComponent<UiRect>()?.DrawnCenter ?? Vector2.Zero;
+
+    // Top to bottom, then left to right (canvas y grows upwards).
+    private static bool ReadsBefore(Button a, Button b)
+    {
+        var pa = Centre(a);
+        var pb = Centre(b);
+        if (MathF.Abs(pa.Y - pb.Y) > 1f) return pa.Y > pb.Y;
+        return pa.X < pb.X;
+    }
+
+    private Button? Step(int by)
+    {
+        if (_candidates.Count == 0 || Focused == null) return Focused;
+        // Reading order without sorting a list: the next (or previous) button after the focused one.
+        Button? next = null, wrap = null;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var b = _candidates[i];
+            if (b == Focused) continue;
+            bool after = by > 0 ? ReadsBefore(Focused, b) : ReadsBefore(b, Focused);
+            if (after && (next == null || (by > 0 ? ReadsBefore(b, next) : ReadsBefore(next, b)))) next = b;
+            if (wrap == null || (by > 0 ? ReadsBefore(b, wrap) : ReadsBefore(wrap, b))) wrap = b;
+        }
+        return next ?? wrap ?? Focused;
+    }
+
+    private static readonly Vector2[] s_dirs = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
+
+    private Button? Nearest(int dir)
+    {
+        if (Focused == null) return null;
+        var from = Centre(Focused);
+        var way = s_dirs[dir];
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var b = _candidates[i];
+            if (b == Focused) continue;
+            var d = Centre(b) - from;
+            float along = Vector2.Dot(d, way);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    // 0 up, 1 down, 2 left, 3 right; −1 none.
+    private int ReadDirection(GameHost host)
+    {
+        var k = host.Keyboard;
+        var b = host.Bindings;
+        int dir = -1;
+        for (int s = 0; s < 2 && dir < 0; s++)
+        {
+            var set = b[s];
+            if (k.WentDown(set.Up)) dir = 0;
+            else if (k.WentDown(set.Down)) dir = 1;
+            else if (k.WentDown(set.Left)) dir = 2;
+            else if (k.WentDown(set.Right)) dir = 3;
+        }
+        var pads = host.Gamepads;
+        for (int i = 0; i < Gamepads.Count && dir < 0; i++)
+        {
+            var p = pads[i];
+            if (!p.Connected) continue;
+            if (p.WentDown(GamepadButton.DPadUp)) dir = 0;
+            else if (p.WentDown(GamepadButton.DPadDown)) dir = 1;
+            else if (p.WentDown(GamepadButton.DPadLeft)) dir = 2;
+            else if (p.WentDown(GamepadButton.DPadRight)) dir = 3;
+        }
+        int stick = ReadStick(host);
+        return dir >= 0 ? dir : stick;
+    }
+
+    // A stick pushed past half way counts once, like a key; it must come back before it counts again.
+    private int ReadStick(GameHost host)
+    {
+        int pressed = -1;
+        for (int i = 0; i < Gamepads.Count; i++)
+        {
+            var s = host.Gamepads[i].LeftStick;
+            int d = -1;
+            if (s.Length() >= StickPress) d = MathF.Abs(s.Y) >= MathF.Abs(s.X) ? (s.Y > 0 ? 0 : 1) : (s.X < 0 ? 2 : 3);
+            if (d >= 0 && d != _stickDir[i] && pressed < 0) pressed = d;
+            _stickDir[i] = d;
+        }
+        return pressed;
+    }
+
+    private static bool ConfirmWentDown(GameHost host)
+    {
+        var k = host.Keyboard;
+        var b = host.Bindings;
+        // Alt+Enter belongs to the window (fullscreen).
+        if (!k.AltHeld && (k.WentDown(b.Set1.Confirm) || k.WentDown(b.Set2.Confirm) || k.WentDown(KeyCode.KeypadEnter))) return true;
+        return host.Gamepads.AnyWentDown(GamepadButton.South);
+    }
+
+    private static bool ConfirmHeld(GameHost host)
+    {
+        var k = host.Keyboard;
+        var b = host.Bindings;
+        if (k.IsHeld(b.Set1.Confirm) || k.IsHeld(b.Set2.Confirm) || k.IsHeld(KeyCode.KeypadEnter)) return true;
+        for (int i = 0; i < Gamepads.Count; i++) if (host.Gamepads[i].IsHeld(GamepadButton.South)) return true;
+        return false;
+    }
+
+    private static bool BackWentDown(GameHost host)
+    {
+        var k = host.Keyboard;
+        var b = host.Bindings;
+        return k.WentDown(b.Set1.Back) || k.WentDown(b.Set2.Back) || host.Gamepads.AnyWentDown(GamepadButton.East);
+    }
+
+    public void Clear()
+    {
+        Focus(null);
+        _held = null;
+        _canvas = null;
+        _candidates.Clear();
+    }
+}
