@@ -48,6 +48,9 @@ public sealed partial class GameWindow
     /// <summary>Draws the 2D interface over the 3D picture (implemented by the interface drawer).</summary>
     partial void DrawInterface();
 
+    /// <summary>Starts painting the loaded scene's interface pictures (implemented by the interface drawer).</summary>
+    partial void PrepareInterface();
+
     /// <summary>Makes the sound output before the host exists (implemented by the audio part).</summary>
     partial void CreateAudio(ref IAudioOutput? audio);
 
@@ -67,6 +70,8 @@ public sealed partial class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         EnterPicturesFolder();
+        // Font atlases are painted on worker threads while the window opens.
+        Ui.UiFonts.StartBaking();
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
@@ -99,6 +104,7 @@ public sealed partial class GameWindow
         _host.ScreenWidth = _screenWidth;
         _host.ScreenHeight = _screenHeight;
         _host.Load(ChooseScene());
+        PrepareInterface();
         ApplyFrameRate();
         StartupTrace.Mark("host");
 

@@ -17,6 +17,8 @@ public static class Program
     {
         new("bench", "bench [--frames N] [--warmup N] [--section NAME] [section options]   headless frame timing and allocations", BenchVerb.Run),
         new("autoplay", "autoplay --matches N --seed S [--revive] [--skill K] [--record FILE]   a bot plays whole matches headless", AutoplayVerb.Run),
+        new("startup", "startup [--runs N] [--size WxH] [--game PATH] [--also PATH]   launch to the title on screen, beside a bare window", StartupVerb.Run),
+        new("bare-window", "bare-window [--size WxH] [--no-msaa]   one cleared frame in a window like the game's (startup's floor)", BareWindowVerb.Run),
         new("screenshot", "screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--back F] [--demo] [--size WxH] [--seed S] [--msaa] [--script FILE]", ScreenshotVerb.Run),
     };
 

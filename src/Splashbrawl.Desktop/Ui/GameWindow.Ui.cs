@@ -12,13 +12,16 @@ public sealed partial class GameWindow
     /// <summary>Mean time of drawing the interface per steady frame, in milliseconds.</summary>
     internal double InterfaceDrawMs => _interfaceFrames > 0 ? _interfaceMsTotal / _interfaceFrames : 0;
 
+    partial void PrepareInterface()
+    {
+        _interface ??= new InterfaceRenderer { Textures = _renderer.TryGetTexture };
+        _interface.PaintAhead(_host.Scene);
+    }
+
     partial void DrawInterface()
     {
-        if (_interface == null)
-        {
-            _interface = new InterfaceRenderer { Textures = _renderer.TryGetTexture };
-            _interface.Load();
-        }
+        _interface ??= new InterfaceRenderer { Textures = _renderer.TryGetTexture };
+        _interface.Load();
         if (!_renderer.HeldFrame) _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
         // The first frames paint sprites and bake fonts; the mean is of the steady frames after them.
         if (++_interfaceSeen > 30) { _interfaceMsTotal += _interface.LastDrawMilliseconds; _interfaceFrames++; }

@@ -25,6 +25,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private static readonly Vector2[] s_outline = MakeRing(12);
 
     private readonly Dictionary<Sprite, Texture2D> _sprites = new();
+    private readonly Dictionary<Sprite, Task<MipChain>> _painting = new();
+    private readonly List<UiImage> _images = new();
+    private Scene? _paintedFor;
     private readonly UiFonts _fonts = new();
     private Texture2D _white;
     private bool _loaded;
@@ -69,6 +72,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         if (!_loaded) Load();
+        if (!ReferenceEquals(scene, _paintedFor)) PaintAhead(scene);
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawScene(scene, screenHeight);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -162,28 +166,33 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private Texture2D SpriteTexture(Sprite sprite)
     {
         if (_sprites.TryGetValue(sprite, out var tex)) return tex;
-        var pixels = SpriteRasterizer.Rasterize(sprite);
-        fixed (byte* p = pixels)
-        {
-            var img = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
+        var chain = _painting.Remove(sprite, out var painting) ? painting.Result : Paint(sprite);
+        tex = chain.Upload();
         if (sprite.IsSliced) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        else
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _sprites[sprite] = tex;
         return tex;
+    }
+
+    // Sliced sprites are drawn near their own size and have no mipmaps; the others are scaled and do.
+    private static MipChain Paint(Sprite sprite)
+        => MipChain.Build(SpriteRasterizer.Rasterize(sprite), sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8, mipmaps: !sprite.IsSliced);
+
+    // Every sprite on an image of a newly loaded scene that has no texture yet starts painting on a worker
+    // thread, so the first frame waits for the slowest picture rather than for all of them in a row.
+    public void PaintAhead(Scene scene)
+    {
+        _paintedFor = scene;
+        _images.Clear();
+        scene.FindObjectsOfType(_images, includeInactive: true);
+        foreach (var image in _images)
+        {
+            var sprite = image.Sprite;
+            if (sprite == null || _sprites.ContainsKey(sprite) || _painting.ContainsKey(sprite)) continue;
+            _painting[sprite] = Task.Run(() => Paint(sprite));
+        }
+        _images.Clear();
     }
 
     // Draws a piece of the rectangle: local top-left (ox, oy) and size in pixels, turned with the rectangle about its centre.
@@ -395,6 +404,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (!_loaded) return;
         foreach (var t in _sprites.Values) Raylib.UnloadTexture(t);
         _sprites.Clear();
+        _painting.Clear();
         Raylib.UnloadTexture(_white);
         _fonts.Dispose();
         _loaded = false;

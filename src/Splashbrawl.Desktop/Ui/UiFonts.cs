@@ -51,32 +51,79 @@ internal sealed unsafe class UiFonts : IDisposable
 
     public Face Of(FontWeight weight) => weight == FontWeight.Bold ? Bold : Regular;
 
-    public void Load()
+    /// <summary>
+    /// Starts painting the atlases on worker threads (no window needed); <see cref="Load"/> waits for them and only
+    /// uploads. Call as early as possible: the painting then overlaps opening the window.
+    /// </summary>
+    public static void StartBaking()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        LoadFace(Bold, Path.Combine(dir, "Fredoka_700Bold.ttf"));
-        LoadFace(Regular, Path.Combine(dir, "Fredoka_400Regular.ttf"));
+        lock (s_bakeLock) s_next ??= BakeBoth();
     }
 
-    private void LoadFace(Face face, string path)
+    private static readonly object s_bakeLock = new();
+    private static Task<BakedAtlas?[]>[]? s_next;
+
+    // The bake started early, or a new one: each upload hands the glyph data to its fonts, so a bake is used once.
+    private static Task<BakedAtlas?[]>[] TakeBake()
+    {
+        lock (s_bakeLock)
+        {
+            var bake = s_next ?? BakeBoth();
+            s_next = null;
+            return bake;
+        }
+    }
+
+    private static Task<BakedAtlas?[]>[] BakeBoth()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        return new[] { BakeFace(Path.Combine(dir, "Fredoka_700Bold.ttf")), BakeFace(Path.Combine(dir, "Fredoka_400Regular.ttf")) };
+    }
+
+    private static Task<BakedAtlas?[]> BakeFace(string path)
+    {
+        if (!File.Exists(path)) return Task.FromResult(Array.Empty<BakedAtlas?>());
+        var file = Task.Run(() => File.ReadAllBytes(path));
+        var sizes = new Task<BakedAtlas?>[s_sizes.Length];
+        for (int i = 0; i < s_sizes.Length; i++)
+        {
+            int size = s_sizes[i];
+            sizes[i] = file.ContinueWith(t => BakedAtlas.Bake(t.Result, size, Codepoints()), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
+        return Task.WhenAll(sizes);
+    }
+
+    private static int[] Codepoints()
     {
         var codepoints = new int[95 + 2];
         for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
         codepoints[95] = 0xD7;   // ×
         codepoints[96] = 0xB7;   // ·
+        return codepoints;
+    }
+
+    public void Load()
+    {
+        var baked = TakeBake();
+        LoadFace(Bold, baked[0]);
+        LoadFace(Regular, baked[1]);
+    }
+
+    private void LoadFace(Face face, Task<BakedAtlas?[]> bake)
+    {
         face.AtlasCount = 0;
-        if (File.Exists(path))
+        BakedAtlas?[] atlases;
+        try { atlases = bake.Result; }
+        catch (AggregateException) { atlases = Array.Empty<BakedAtlas?>(); } // an unreadable font file: the built-in font
+        foreach (var a in atlases)
         {
-            for (int i = 0; i < s_sizes.Length; i++)
-            {
-                var f = Raylib.LoadFontEx(path, s_sizes[i], codepoints, codepoints.Length);
-                if (f.Texture.Id == 0 || f.GlyphCount == 0) continue;
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                face.Atlases[face.AtlasCount++] = f;
-            }
-            face.Owned = face.AtlasCount > 0;
+            if (a == null) continue;
+            var f = a.Upload();
+            if (f.Texture.Id == 0 || f.GlyphCount == 0) continue;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            face.Atlases[face.AtlasCount++] = f;
         }
+        face.Owned = face.AtlasCount > 0;
         if (face.AtlasCount == 0)
         {
             UsingFallback = true;
@@ -122,5 +169,51 @@ internal sealed unsafe class UiFonts : IDisposable
             face.AtlasCount = 0;
             face.Owned = false;
         }
+    }
+
+    /// <summary>One size of a face painted on the CPU: raylib's glyph data and its atlas with mipmaps.</summary>
+    private sealed class BakedAtlas
+    {
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private int _count;
+        private int _size;
+        private MipChain _atlas = null!;
+
+        // What LoadFontEx does, minus the upload, so it can run on any thread: glyphs, then their atlas
+        // (4 pixels of padding, raylib's default), then the mipmaps.
+        public static BakedAtlas? Bake(byte[] ttf, int size, int[] codepoints)
+        {
+            fixed (byte* data = ttf)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs = null;
+                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                if (image.Data == null)
+                {
+                    Raylib.UnloadFontData(glyphs, codepoints.Length);
+                    return null;
+                }
+                var span = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * MipChain.BytesPerPixel(image.Format));
+                var chain = MipChain.Build(span, image.Width, image.Height, image.Format);
+                Raylib.UnloadImage(image);
+                return new BakedAtlas { _glyphs = glyphs, _recs = recs, _count = codepoints.Length, _size = size, _atlas = chain };
+            }
+        }
+
+        private const int GlyphPadding = 4;
+
+        /// <summary>The font with its atlas uploaded (main thread); the glyph data passes to it, so upload once.</summary>
+        public Font Upload() => new()
+        {
+            BaseSize = _size,
+            GlyphCount = _count,
+            GlyphPadding = GlyphPadding,
+            Texture = _atlas.Upload(),
+            Recs = _recs,
+            Glyphs = _glyphs,
+        };
     }
 }

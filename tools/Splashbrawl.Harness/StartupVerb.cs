@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Splashbrawl.Harness;
+
+/// <summary>
+/// <c>startup [--runs N] [--size WxH] [--game PATH] [--also PATH]</c>: how long the built game takes from launch
+/// to its first frame (the title with START) on screen, beside a bare window of the same size and flags
+/// (<see cref="BareWindowVerb"/>), the two launched in turn so a busy machine weighs on both alike. Each launch is
+/// timed from here, from starting the process to the line it prints once the frame was swapped. Prints min /
+/// median / max of each, the game's median over the bare window's, and the median of each step of the game's
+/// start as the game reports it (<c>step_NAME_ms</c>). <c>--also</c> times another build of the game in the same
+/// rotation (say one from before a change); <c>--game</c> picks the executable timed (default: the desktop
+/// project's Release build).
+/// </summary>
+public static class StartupVerb
+{
+    public static readonly string[] Options = { "--runs N", "--size WxH", "--game PATH", "--also PATH" };
+
+    private const int TimeoutMs = 60_000;
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        var a = new VerbArgs("startup", args, Options);
+        int runs = a.Int("--runs", 7, min: 1);
+        string size = a.Value("--size") ?? "540x960";
+        if (!Desktop.WindowOptions.TryParseSize(size, out _, out _)) throw new UsageException("--size needs WxH");
+        string game = a.Value("--game") ?? FindGame();
+        string? also = a.Value("--also");
+        foreach (var exe in also == null ? new[] { game } : new[] { game, also })
+            if (!File.Exists(exe)) throw new UsageException($"no executable at '{exe}' (build it with dotnet build -c Release)");
+        string self = Path.Combine(AppContext.BaseDirectory, "Splashbrawl.Harness" + (OperatingSystem.IsWindows() ? ".exe" : ""));
+
+        var gameMs = new List<double>();
+        var bareMs = new List<double>();
+        var alsoMs = new List<double>();
+        var steps = new Dictionary<string, List<double>>();
+        var stepOrder = new List<string>();
+        for (int i = 0; i < runs; i++)
+        {
+            // Alternate which goes first, so neither always follows the other's disk and cache warm-up.
+            bool gameFirst = i % 2 == 0;
+            if (!gameFirst) bareMs.Add(Launch(self, new[] { "bare-window", "--size", size }, null));
+            gameMs.Add(Launch(game, new[] { "--exit-after-first-frame", "--size", size }, (name, ms) =>
+            {
+                if (!steps.TryGetValue(name, out var list)) { steps[name] = list = new List<double>(); stepOrder.Add(name); }
+                list.Add(ms);
+            }));
+            if (gameFirst) bareMs.Add(Launch(self, new[] { "bare-window", "--size", size }, null));
+            if (also != null) alsoMs.Add(Launch(also, new[] { "--exit-after-first-frame", "--size", size }, null));
+        }
+
+        output.WriteLine($"startup_runs: {runs}");
+        output.WriteLine($"startup_size: {size}");
+        output.WriteLine($"startup_game: {game}");
+        Print(output, "startup", gameMs);
+        Print(output, "bare_window", bareMs);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "startup_over_bare_ms: {0:0.0}", Median(gameMs) - Median(bareMs)));
+        if (also != null)
+        {
+            output.WriteLine($"also_game: {also}");
+            Print(output, "also_startup", alsoMs);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "also_over_bare_ms: {0:0.0}", Median(alsoMs) - Median(bareMs)));
+        }
+        foreach (var name in stepOrder)
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "step_{0}_ms: {1:0.0}", name, Median(steps[name])));
+        output.WriteLine("startup: ok");
+        return 0;
+    }
+
+    // Milliseconds from starting the process to its "first_frame_ms:" line; "startup_NAME_ms: T" lines go to onStep.
+    private static double Launch(string exe, string[] args, Action<string, double>? onStep)
+    {
+        var psi = new ProcessStartInfo(exe)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in args) psi.ArgumentList.Add(arg);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {exe}");
+        p.ErrorDataReceived += (_, _) => { }; // drained: ALSA alone prints a screenful without a sound card
+        p.BeginErrorReadLine();
+        double seen = -1;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            if (seen < 0 && line.StartsWith("first_frame_ms:", StringComparison.Ordinal)) seen = sw.Elapsed.TotalMilliseconds;
+            if (onStep != null && line.StartsWith("startup_", StringComparison.Ordinal) && TryStep(line, out var name, out var ms)) onStep(name, ms);
+        }
+        if (!p.WaitForExit(TimeoutMs)) p.Kill(entireProcessTree: true);
+        if (seen < 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} showed no frame (exit {(p.HasExited ? p.ExitCode : -1)})");
+        return seen;
+    }
+
+    private static bool TryStep(string line, out string name, out double ms)
+    {
+        // "startup_NAME_ms: T"
+        name = "";
+        ms = 0;
+        int colon = line.IndexOf(':');
+        if (colon < 0 || !line.AsSpan(0, colon).EndsWith("_ms")) return false;
+        name = line["startup_".Length..(colon - 3)];
+        return double.TryParse(line.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out ms);
+    }
+
+    // The desktop project's own Release build (compiled ahead of time), found from the repository this harness
+    // was built in; else the copy built beside the harness.
+    private static string FindGame()
+    {
+        string name = "Splashbrawl.Desktop" + (OperatingSystem.IsWindows() ? ".exe" : "");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Splashbrawl.sln"))) continue;
+            var built = Path.Combine(dir.FullName, "src", "Splashbrawl.Desktop", "bin", "Release", "net10.0", name);
+            if (File.Exists(built)) return built;
+            break;
+        }
+        return Path.Combine(AppContext.BaseDirectory, name);
+    }
+
+    // "NAME_ms_min", "NAME_ms_median", "NAME_ms_max".
+    private static void Print(TextWriter w, string name, List<double> values)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        w.WriteLine(string.Format(inv, "{0}_ms_min: {1:0.0}", name, values.Min()));
+        w.WriteLine(string.Format(inv, "{0}_ms_median: {1:0.0}", name, Median(values)));
+        w.WriteLine(string.Format(inv, "{0}_ms_max: {1:0.0}", name, values.Max()));
+    }
+
+    private static double Median(List<double> values)
+    {
+        var s = values.ToList();
+        s.Sort();
+        int n = s.Count;
+        return n % 2 == 1 ? s[n / 2] : 0.5 * (s[n / 2 - 1] + s[n / 2]);
+    }
+}
