@@ -28,6 +28,6 @@ public static class Program
                     break;
             }
         }
-        return new GameWindow(options).Run().ExitCode;
+        return SaveGuard.Run(() => new GameWindow(options).Run().ExitCode);
     }
 }

@@ -43,6 +43,13 @@ public static class Program
             return 0;
         }
         using var data = TemporaryDataDirectory.Ensure();
+        // Verbs play through the real store, so one run per data folder, like the game.
+        if (SaveLock.TryAcquire(TemporaryDataDirectory.Current, out var held) == SaveLockState.HeldByAnother)
+        {
+            Console.Error.WriteLine($"{verb.Name}: another run is using the data folder {TemporaryDataDirectory.Current}");
+            return 1;
+        }
+        using var unlock = held;
         try
         {
             return verb.Run(rest, Console.Out);
