@@ -27,6 +27,7 @@ public sealed class GameScene : ISceneBuilder
         OptionsContent.Build(parts, screens);
         PauseContent.Build(scene);
         CameraContent.Build(parts);
+        MarkerContent.Build(parts.Fighters.Linker);
         Parts = parts;
     }
 }
