@@ -151,7 +151,7 @@ public sealed partial class GameWindow
             Raylib.BeginDrawing();
             try
             {
-                _renderer.Draw(_host.Scene, _screenWidth, _screenHeight);
+                _renderer.Draw(_host.Snapshot, _host.LoadCount, _screenWidth, _screenHeight);
                 if (trace) StartupTrace.Mark("first_scene_draw");
                 DrawInterface();
                 if (_demo != null) DrawDemoOverlay();

@@ -1,6 +1,7 @@
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Audio;
 using Splashbrawl.Platform.Devices;
+using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Input;
 using Splashbrawl.Platform.Storage;
 using Splashbrawl.Platform.Timing;
@@ -20,7 +21,8 @@ namespace Splashbrawl.Platform.Hosting;
 /// 7 tweens;
 /// 8 <c>LateUpdate</c>;
 /// 9 systems' present (trails, particles, interface layout);
-/// 10 end of frame: deferred destruction, a requested reload, saving changed prefs.
+/// 10 end of frame: deferred destruction, the frame's <see cref="Snapshot"/> falls due, a requested reload,
+/// saving changed prefs.
 /// A paused frame runs only steps 1 and 9 of the systems that run while paused (the interface), then step 10.
 /// </summary>
 public class GameHost
@@ -29,6 +31,8 @@ public class GameHost
     private bool _reloadRequested;
     private double _fixedAccumulator;
     private readonly Dictionary<Type, object> _services = new();
+    private readonly FrameSnapshot _snapshot = new();
+    private bool _snapshotDue;
 
     /// <summary>A host with the given services; missing ones get in-memory or silent stand-ins.</summary>
     public GameHost(Prefs? prefs = null, int seed = 1, IAudioOutput? audio = null, IVibrator? vibrator = null)
@@ -56,6 +60,24 @@ public class GameHost
 
     /// <summary>The one pause of the game.</summary>
     public PauseState Pause { get; } = new();
+
+    /// <summary>
+    /// The picture of the last finished frame; the window draws it. It is filled on the first read after that
+    /// frame ended (a frame nobody looks at, as in a headless run, costs nothing), and at once before a requested
+    /// reload, so right after one it still shows the old scene. Read during a frame, it is the last one filled.
+    /// </summary>
+    public FrameSnapshot Snapshot
+    {
+        get
+        {
+            if (_snapshotDue)
+            {
+                _snapshotDue = false;
+                _snapshot.Capture(Scene);
+            }
+            return _snapshot;
+        }
+    }
 
     /// <summary>The seeded random.</summary>
     public GameRandom Random { get; }
@@ -137,6 +159,7 @@ public class GameHost
     public void Frame(float unscaledDelta, double realNow)
     {
         var scene = Scene;
+        _snapshotDue = false; // from here on the scene moves: the last frame's picture can no longer be taken
         Keyboard.Commit();
         Gamepads.Commit();
         if (Keyboard.WentDown(Bindings.Pause) || Gamepads.AnyWentDown(GamepadButton.Start)) Pause.Toggle();
@@ -164,6 +187,7 @@ public class GameHost
             for (int i = 0; i < systems.Count; i++) systems[i].OnFixedStep(GameTime.FixedDeltaTime);
         }
         if (steps == 8) _fixedAccumulator = 0;
+        Time.FixedStepFraction = (float)Math.Clamp(_fixedAccumulator / GameTime.FixedDeltaTime, 0.0, 1.0);
 
         scene.Lifecycle.RunStarts();
         scene.Lifecycle.RunUpdates();
@@ -193,8 +217,10 @@ public class GameHost
     private void EndFrame()
     {
         Scene.FlushDestroyed();
+        _snapshotDue = true;
         if (_reloadRequested)
         {
+            _ = Snapshot; // the old scene's last picture, before it goes
             _reloadRequested = false;
             Scene.Unload();
             LoadNow();

@@ -75,6 +75,8 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    internal List<RigidBody> Bodies => _bodies;
+
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
 
@@ -216,6 +218,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
         if (rb.Collider == null) rb.ApplyMass();
         rb.PoseKnown = false;
+        rb.StepPosesKnown = false;
         SyncBodyPose(rb);
         _bodies.Add(rb);
         RefreshAttachments(rb.Owner);
@@ -365,7 +368,11 @@ public sealed class PhysicsWorld : SceneSystem
 
         _world.Step(dt, false);
 
-        for (int i = 0; i < _bodies.Count; i++) SyncBodyOut(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            SyncBodyOut(_bodies[i], dt);
+            RecordStepPose(_bodies[i]);
+        }
         StepCount++;
         DetectTriggers();
         DeliverTriggerEvents();
@@ -390,6 +397,8 @@ public sealed class PhysicsWorld : SceneSystem
     private static void SyncBodyIn(RigidBody rb)
     {
         SyncBodyPose(rb);
+        rb.StepFromPosition = rb.Node.Position;
+        rb.StepFromRotation = rb.Node.Rotation;
         if (rb.MassDirty) rb.ApplyMass();
         if (rb.PendingVelocity != Vector3.Zero)
         {
@@ -397,6 +406,14 @@ public sealed class PhysicsWorld : SceneSystem
             if (!rb.IsKinematic) j.Velocity = (j.Velocity.ToNumerics() + rb.PendingVelocity).ToJ();
             rb.PendingVelocity = Vector3.Zero;
         }
+    }
+
+    // Read back from the node, as a later read will be, so an untouched object compares equal.
+    private static void RecordStepPose(RigidBody rb)
+    {
+        rb.StepToPosition = rb.Node.Position;
+        rb.StepToRotation = rb.Node.Rotation;
+        rb.StepPosesKnown = true;
     }
 
     private static void SyncBodyPose(RigidBody rb)

@@ -33,6 +33,10 @@ public sealed class RigidBody : Component
     [NoClone] internal Vector3 LastOffset;
     [NoClone] internal bool PoseKnown;
     [NoClone] internal bool MassDirty;
+    // The object's pose as the last step took it and as it left it: what drawing blends between.
+    [NoClone] internal Vector3 StepFromPosition, StepToPosition;
+    [NoClone] internal Quaternion StepFromRotation, StepToRotation;
+    [NoClone] internal bool StepPosesKnown;
 
     /// <summary>Mass in kilograms (default 1; values below 0.0001 are raised to it).</summary>
     public float Mass

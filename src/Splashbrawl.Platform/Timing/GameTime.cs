@@ -28,6 +28,12 @@ public sealed class GameTime
     /// </summary>
     public double RealNow { get; private set; }
 
+    /// <summary>
+    /// How far scaled time has run into the next physics step, 0 to 1, once this frame's steps are done: what
+    /// drawing blends the last step's motion by.
+    /// </summary>
+    public float FixedStepFraction { get; internal set; }
+
     /// <summary>Frames begun since the host started.</summary>
     public int FrameCount { get; private set; }
 

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Raylib_cs;
+using Splashbrawl.Platform.Rendering;
+using PMesh = Splashbrawl.Platform.Rendering.Mesh;
+
+namespace Splashbrawl.Desktop.Rendering;
+
+/// <summary>
+/// The snapshot's meshes through the one lit shader: opaque ones as found, blended ones afterwards far to near
+/// without writing depth. Draws straight through rlgl: the shader stays bound and only the per-object uniforms
+/// change (raylib's DrawMesh re-binds the shader and re-sends every matrix per call, which software GL pays for).
+/// </summary>
+internal sealed unsafe class MeshPass : IDisposable
+{
+    private struct Blended
+    {
+        public int Index;
+        public float Distance;
+    }
+
+    private readonly GpuCache _gpu;
+    private Shader _shader;
+    private ShaderLighting _lighting;
+    private int _locEmission, _locLit, _locDiffuse, _locMvp, _locModel, _locNormal;
+    private Blended[] _blended = new Blended[64];
+    private int _blendedCount;
+    private Matrix4x4 _viewProjection;
+    private Vector4 _lastEmission = new(-1);
+    private float _lastLit = -1;
+    private bool _bound;
+
+    public MeshPass(GpuCache gpu) => _gpu = gpu;
+
+    /// <summary>Meshes drawn since the counter was last reset.</summary>
+    public int Drawn { get; set; }
+
+    public void Load()
+    {
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locLit = Raylib.GetShaderLocation(_shader, "lit");
+        _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _locModel = Raylib.GetShaderLocation(_shader, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
+        _lighting = ShaderLighting.Of(_shader);
+    }
+
+    public void SetLighting(in SnapshotLighting lighting) => _lighting.Apply(_shader, lighting);
+
+    public void BeginCamera(in CameraView view)
+    {
+        _lighting.SetViewPosition(_shader, view.Position);
+        _viewProjection = view.ViewProjection;
+    }
+
+    /// <summary>Draws the opaque meshes in view and keeps the blended ones for <see cref="DrawBlended"/>.</summary>
+    public void DrawOpaque(FrameSnapshot snap, in CameraView view)
+    {
+        Begin();
+        _blendedCount = 0;
+        var meshes = snap.Meshes;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            ref readonly var m = ref meshes[i];
+            if (!view.DrawsLayer(m.Layer) || !view.Sees(m)) continue;
+            if (m.Look.IsBlended)
+            {
+                if (_blendedCount == _blended.Length) Array.Resize(ref _blended, _blended.Length * 2);
+                _blended[_blendedCount++] = new Blended { Index = i, Distance = Vector3.DistanceSquared(view.Position, m.Centre) };
+                continue;
+            }
+            Draw(m.Mesh, m.Look, m.World);
+        }
+    }
+
+    public void DrawBlended(FrameSnapshot snap)
+    {
+        if (_blendedCount == 0) return;
+        Begin();
+        SortFarToNear(_blended, _blendedCount);
+        Rlgl.DisableDepthMask();
+        var meshes = snap.Meshes;
+        for (int i = 0; i < _blendedCount; i++)
+        {
+            ref readonly var m = ref meshes[_blended[i].Index];
+            Draw(m.Mesh, m.Look, m.World);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    // Insertion sort: stable and allocation-free; the list is short.
+    private static void SortFarToNear(Blended[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance < x.Distance) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = x;
+        }
+    }
+
+    public void Begin()
+    {
+        if (_bound) return;
+        Rlgl.EnableShader(_shader.Id);
+        _bound = true;
+    }
+
+    public void End()
+    {
+        if (!_bound) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = false;
+    }
+
+    /// <summary>One mesh with the shader bound (see <see cref="Begin"/>).</summary>
+    public void Draw(PMesh mesh, in SurfaceLook look, in Matrix4x4 world)
+    {
+        var gpu = _gpu.Upload(mesh);
+        if (!gpu.Uploaded) return;
+        var e = look.EmissionColor;
+        var emission = new Vector4(e.R, e.G, e.B, Math.Clamp(look.Emission, 0f, 1f));
+        if (emission != _lastEmission)
+        {
+            Rlgl.SetUniform(_locEmission, &emission, (int)ShaderUniformDataType.Vec4, 1);
+            _lastEmission = emission;
+        }
+        float lit = look.Lit ? 1f : 0f;
+        if (lit != _lastLit)
+        {
+            Rlgl.SetUniform(_locLit, &lit, (int)ShaderUniformDataType.Float, 1);
+            _lastLit = lit;
+        }
+        var c = look.Color.ToVector4();
+        Rlgl.SetUniform(_locDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+        // Row-vector matrices transposed into raylib's layout; the normal matrix, transpose(inverse(model)) in
+        // raylib's convention, is simply the row-vector inverse.
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(world));
+        Matrix4x4.Invert(world, out var inverse);
+        Rlgl.SetUniformMatrix(_locNormal, inverse);
+        if (look.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
+        {
+            if (gpu.Mesh.Indices != null) DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
+            else DrawVertexArray(0, gpu.Mesh.VertexCount);
+        }
+        Drawn++;
+        if (look.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
+    private static extern void DrawVertexArrayElements(int offset, int count, void* buffer);
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArray")]
+    private static extern void DrawVertexArray(int offset, int count);
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+}
