@@ -44,6 +44,8 @@ public static class BenchVerb
         var only = a.Value("--section");
         if (only != null && !sections.Exists(s => s.Name == only))
             throw new ArgumentException($"no bench section '{only}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
+        // A save is not a frame's work: the measured scenes keep their progress in memory.
+        output.WriteLine("store: memory (every measured section)");
         foreach (var s in sections)
         {
             if (only != null && s.Name != only) continue;

@@ -22,7 +22,7 @@ public sealed class RuntimeSceneBench : IBenchSection
 
     public void Run(BenchOptions options, TextWriter output)
     {
-        var host = new HeadlessHost(new JsonFilePrefs(), seed: 7);
+        var host = new HeadlessHost(new MemoryPrefs(), seed: 7);
         double loadMs = FrameMeter.Time(() => host.Load(new Builder()));
         host.ForceCollect();
         var figures = FrameMeter.Measure(host, options.Frames, options.WarmupFrames);
