@@ -87,5 +87,6 @@ public sealed partial class GameWindow
             back = Raylib.IsKeyPressed(KeyboardKey.Escape);
         }
         _host.Pointer.Feed(held, PointerState.FromTopLeft(topLeft, _screenHeight), back, tapped);
+        _host.Pointer.FeedWheel(_options.Script != null ? 0f : Raylib.GetMouseWheelMove());
     }
 }

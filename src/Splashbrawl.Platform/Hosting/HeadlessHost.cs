@@ -16,6 +16,7 @@ public sealed class HeadlessHost : GameHost
     private Vector2 _position;
     private bool _back;
     private bool _pointerTap;
+    private float _wheel;
 
     /// <summary>A headless host; services default to in-memory prefs, a recording audio output and vibrator.</summary>
     public HeadlessHost(Prefs? prefs = null, int seed = 1, float frameTime = 1f / 60f, IAudioOutput? audio = null, IVibrator? vibrator = null)
@@ -40,8 +41,10 @@ public sealed class HeadlessHost : GameHost
         {
             if (AdvanceRealClock) RealClock += FrameTime;
             Pointer.Feed(_held, _position, _back, _pointerTap);
+            Pointer.FeedWheel(_wheel);
             _back = false;
             _pointerTap = false;
+            _wheel = 0f;
             Frame(FrameTime, RealClock);
         }
     }
@@ -105,4 +108,11 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>A button of the pad in <paramref name="slot"/> pressed and released inside the next frame.</summary>
     public void PadTap(int slot, Input.GamepadButton button) => Gamepads[slot].TapButton(button);
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) in the next frame, the pointer at (x, y).</summary>
+    public void TurnWheel(float x, float y, float notches)
+    {
+        _position = new Vector2(x, y);
+        _wheel += notches;
+    }
 }

@@ -23,6 +23,12 @@ public sealed class PointerState
     /// <summary>True in the frame the back key (Escape) was pressed.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>Mouse wheel notches turned this frame (positive away from the player); 0 without a wheel.</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Host feed: the wheel notches turned since the last frame (call once per frame, after <see cref="Feed"/>).</summary>
+    public void FeedWheel(float notches) => Wheel = float.IsFinite(notches) ? notches : 0f;
+
     /// <summary>
     /// Host feed: the pointer's raw state at the start of a frame; edges are derived from the last frame.
     /// <paramref name="tapped"/>: a press and release both fell inside the last frame (a trackpad tap); it counts

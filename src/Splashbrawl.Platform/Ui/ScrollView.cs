@@ -6,8 +6,9 @@ namespace Splashbrawl.Platform.Ui;
 /// <summary>
 /// A viewport that clips its children and lets the player drag <see cref="Content"/> sideways. The content is
 /// kept so that it covers the viewport (its left edge not right of the viewport's, its right edge not left of
-/// it; content narrower than the viewport rests at the left). After a release it glides on and slows down.
-/// A drag that starts on a button inside cancels that button's tap.
+/// it; content narrower than the viewport rests at the left), give or take <see cref="Overscroll"/>. After a
+/// release it glides on and slows down. A drag that starts on a button inside cancels that button's tap; the
+/// mouse wheel over the viewport moves the row too.
 /// </summary>
 public sealed class ScrollView : Component
 {
@@ -28,6 +29,15 @@ public sealed class ScrollView : Component
 
     /// <summary>Pointer travel (canvas units) before a press turns into a drag.</summary>
     public float DragThreshold { get; set; } = 14f;
+
+    /// <summary>
+    /// How far (in the viewport's units) either end of the row may stand inside the viewport, so a row that
+    /// centres its items can bring its first and last one to the middle. 0: the row always covers the viewport.
+    /// </summary>
+    public float Overscroll { get; set; }
+
+    /// <summary>Canvas units the row moves per notch of the mouse wheel.</summary>
+    public float WheelStep { get; set; } = 140f;
 
     /// <summary>True while the player drags the row.</summary>
     public bool IsDragging => Dragging;
@@ -54,10 +64,11 @@ public sealed class ScrollView : Component
         // Both edges in the viewport's own space.
         GetXRange(content, view, out float cMin, out float cMax);
         var vr = view.Rect;
+        float lo = vr.XMin + Overscroll, hi = vr.XMax - Overscroll;
         float shift = 0;
-        if (cMax - cMin <= vr.Width) shift = vr.XMin - cMin;
-        else if (cMin > vr.XMin) shift = vr.XMin - cMin;
-        else if (cMax < vr.XMax) shift = vr.XMax - cMax;
+        if (cMax - cMin <= hi - lo) shift = lo - cMin;
+        else if (cMin > lo) shift = lo - cMin;
+        else if (cMax < hi) shift = hi - cMax;
         if (MathF.Abs(shift) < 1e-3f) return false;
         float scale = ParentScaleX(content) / ScaleX(view);
         content.AnchoredPosition += new Vector2(shift / scale, 0);

@@ -102,6 +102,7 @@ public sealed class UiSystem : SceneSystem
         // The pause screen shown at the start of this frame must be laid out before the focus looks for it.
         if (!_laidOut || Scene.Host.Pause.ChangedThisFrame) Layout();
         HandlePointer();
+        HandleWheel();
         _focus.Update(_focusables, Scene.Host);
         _glide?.Glide(Scene.Time.UnscaledDeltaTime);
     }
@@ -316,6 +317,19 @@ public sealed class UiSystem : SceneSystem
             _tracking = false;
             _dragging = false;
         }
+    }
+
+    // The wheel turns the scroll view under the pointer (towards the player moves the row left, to what follows).
+    private void HandleWheel()
+    {
+        var pointer = Scene.Host.Pointer;
+        float notches = pointer.Wheel;
+        if (notches == 0 || _dragging) return;
+        var scroll = ScrollAbove(HitTest(pointer.Position));
+        if (scroll == null) return;
+        scroll.Velocity = 0;
+        if (_glide == scroll) _glide = null;
+        scroll.ScrollBy(notches * scroll.WheelStep);
     }
 
     /// <inheritdoc />
