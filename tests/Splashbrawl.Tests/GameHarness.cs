@@ -67,5 +67,15 @@ public sealed class GameHarness : IDisposable
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>
+    /// Steps until both collections have announced their stored choice (about 0.11 s after the start), which shows
+    /// the player's fighter afresh: tests that act on the fighter or the money display begin after it.
+    /// </summary>
+    public void SettleStartUp()
+    {
+        var tabs = CollectionContent.Last?.Tabs;
+        Assert.True(tabs != null && Host.StepUntil(() => tabs.IsReady, 60), "the collections never announced their choice");
+    }
+
     public void Dispose() => Host.Shutdown();
 }

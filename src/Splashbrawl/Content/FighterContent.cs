@@ -45,6 +45,12 @@ public static class FighterContent
     /// <summary>Friction of a body's box.</summary>
     public const float BodyFriction = 0.4f;
 
+    /// <summary>
+    /// Height the skin cards frame their previews at: the still (2 units high, centred half a unit higher) shows
+    /// head and shoulders, the live picture (3 units high) the whole fighter with room for the dance's hop.
+    /// </summary>
+    public const float PreviewFrameHeight = 1.3f;
+
     /// <summary>The skeleton nodes the animation clips drive.</summary>
     public static readonly string[] SkeletonNodes = { "Hips", "Torso", "Head", "ArmL", "ArmR", "LegL", "LegR" };
 
@@ -116,7 +122,12 @@ public static class FighterContent
 
         var displays = scene.Create("WeaponDisplays", parts.Templates);
         for (int i = 0; i < weapons.Count; i++)
-            result.WeaponTemplates.Add(WeaponContent.BuildWeapon(displays, weapons[i], weaponMaterial, withPreviewCamera: true));
+        {
+            var display = WeaponContent.BuildWeapon(displays, weapons[i], weaponMaterial, withPreviewCamera: true);
+            // The card shows the name after the first "_".
+            display.Name = "Weapon_" + WeaponContent.Spaced(weapons[i].Name);
+            result.WeaponTemplates.Add(display);
+        }
 
         // The player's bodies: the linker shows the chosen skin's one; until then all stay hidden.
         result.Linker = scene.Create(PlayerLinkerName);
@@ -161,6 +172,9 @@ public static class FighterContent
         var blushMat = new Material(new Color(1f, 0.45f, 0.5f, 0.55f), "Blush") { Transparent = true };
 
         var root = scene.Create(skin.Name, parent);
+        // Facing the title camera's side (−Z): the card's preview camera looks along +Z at the face, and a computer
+        // fighter starts facing the match camera.
+        root.Node.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         root.Tag = FighterTag;
         root.Layer = Layers.Fighter;
 
@@ -196,8 +210,12 @@ public static class FighterContent
             Part(leg, "Shoe" + n, s.Shoe, shoeMat, new Vector3(0f, -0.48f, 0.05f), Vector3.One);
         }
 
-        // Marks the ground under the body (the second-to-last child, the hips, gives the preview framing height).
+        // Marks the ground under the body.
         Node(root, "Ground", Vector3.Zero);
+        // The skin card frames its preview at the height of the second-to-last child of its copy's root, read once
+        // before its camera joins that root as the last child and once after: the last two children both mark it.
+        Node(root, "PreviewFrame", new Vector3(0f, PreviewFrameHeight, 0f));
+        Node(root, "PreviewFrameLive", new Vector3(0f, PreviewFrameHeight, 0f));
 
         var box = root.AddComponent<BoxCollider>();
         box.Size = BodySize;

@@ -24,6 +24,7 @@ public sealed class GameScene : ISceneBuilder
         FighterContent.Build(parts);
         EffectContent.Build(parts);
         var screens = ScreenContent.Build(parts);
+        CollectionContent.Build(parts, screens);
         OptionsContent.Build(parts, screens);
         PauseContent.Build(scene);
         CameraContent.Build(parts);
@@ -56,6 +57,8 @@ public sealed class GameSceneParts
         MainCamera.FarClipPlane = 300f;
         MainCamera.ClearFlags = CameraClearFlags.Sky;
         MainCamera.BackgroundColor = SceneLook.Sky;
+        // The collections' display copies stand on the interface layer far from the stage; never in this view.
+        MainCamera.CullingMask = Layers.All & ~Layers.Mask(Layers.UI);
 
         // Warm sun from the upper left behind the camera, so the near sides of the pieces are lit.
         LightObject = scene.Create("Directional Light");

@@ -52,13 +52,15 @@ public static class ScreenContent
         public MoneyCtrl Money = null!;
         /// <summary>The frame-time overlay.</summary>
         public Frame Frame = null!;
+        /// <summary>The title's logo.</summary>
+        public SceneObject Logo = null!;
     }
 
     /// <summary>The result of the last build.</summary>
     public static Result? Last { get; private set; }
 
     // Sprites are painted once by the window and kept by identity, so they are made once per process.
-    private static class Art
+    internal static class Art
     {
         public static readonly Color Ink = Color.FromHex(0x1D2340);
         public static readonly Color Green = Color.FromHex(0x4CD964);
@@ -190,6 +192,7 @@ public static class ScreenContent
 
         // Logo: two bold words, a little tilted, with a soft shadow.
         var logo = Rect(root, "Logo", new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(960, 400));
+        result.Logo = logo.Owner;
         logo.LocalAngle = 4f;
         var splash = Label(logo.Owner, "Splash", "SPLASH", 190, Color.FromHex(0x5CE1FF), 14);
         splash.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(960, 200));
@@ -226,13 +229,9 @@ public static class ScreenContent
         grow.Owner.AddComponent<BiggerCtrl>();
         result.GrowButton = grow;
 
-        // The two collection tabs along the bottom (their panels open here later).
+        // The two collection tabs along the bottom; the collection builder puts their panels above them.
         result.SkinTab = Tab(root, "SkinTab", new Vector2(300, 180), "SKINS", Art.Shirt, Art.ShirtInk);
         result.WeaponTab = Tab(root, "WeaponTab", new Vector2(780, 180), "WEAPONS", Art.Sword, Art.SwordInk);
-        var skinTab = result.SkinTab;
-        var weaponTab = result.WeaponTab;
-        skinTab.Owner.GetComponent<Button>()!.OnClick.AddPersistent(skinTab, t => { t.Active(true); weaponTab.Active(false); });
-        weaponTab.Owner.GetComponent<Button>()!.OnClick.AddPersistent(weaponTab, t => { t.Active(true); skinTab.Active(false); });
 
         var hint = Label(root, "Hint", "Drag to run  -  let go to swing!", 50, Color.White, 6);
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 620), new Vector2(900, 70));
@@ -456,7 +455,7 @@ public static class ScreenContent
         return c;
     }
 
-    private static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var o = parent.CreateChild(name);
         o.Layer = Layers.UI;
@@ -465,7 +464,7 @@ public static class ScreenContent
         return r;
     }
 
-    private static Text Label(SceneObject parent, string name, string value, float size, Color color, float outline)
+    internal static Text Label(SceneObject parent, string name, string value, float size, Color color, float outline)
     {
         var o = parent.CreateChild(name);
         o.Layer = Layers.UI;
@@ -497,7 +496,7 @@ public static class ScreenContent
         return slider;
     }
 
-    private static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 offset, float size, Color color)
+    internal static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 offset, float size, Color color)
     {
         var r = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), offset, new Vector2(size, size));
         var img = r.Owner.AddComponent<Image>();
@@ -508,7 +507,7 @@ public static class ScreenContent
         return img;
     }
 
-    private static Button BigButton(SceneObject parent, string name, Vector2 center, Vector2 size, Sprite sprite, string text, float fontSize)
+    internal static Button BigButton(SceneObject parent, string name, Vector2 center, Vector2 size, Sprite sprite, string text, float fontSize)
     {
         var r = Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f), center - new Vector2(540, 0), size);
         var bg = r.Owner.AddComponent<Image>();

@@ -17,6 +17,9 @@ public static class WeaponContent
     /// <summary>Name of the preview camera object, the last child of a display template.</summary>
     public const string PreviewCameraName = "PreviewCamera";
 
+    /// <summary>How the preview camera of a display template looks at its weapon: pitch, yaw and roll in degrees.</summary>
+    public const float PreviewPitch = 12f, PreviewYaw = -28f, PreviewRoll = -38f;
+
     /// <summary>Trail start width of a fighter of scale 1 (a kill sets it to half the new scale).</summary>
     public const float TrailWidth = 0.5f;
 
@@ -107,6 +110,18 @@ public static class WeaponContent
         return list;
     }
 
+    /// <summary>A weapon's name as players read it: "FryingPan" becomes "Frying Pan".</summary>
+    public static string Spaced(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1])) sb.Append(' ');
+            sb.Append(name[i]);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>
     /// Builds the object of one weapon under <paramref name="parent"/>: the model and the tip with its trail,
     /// plus, for a display template, an inactive preview camera as the last child.
@@ -134,11 +149,14 @@ public static class WeaponContent
 
         if (withPreviewCamera)
         {
-            // Looks at the weapon from its front, framing the whole length.
-            var camObj = root.CreateChild(PreviewCameraName, new Vector3(0f, weapon.Length * 0.5f, -4f));
+            // A three-quarter view from the front, rolled so the weapon lies across the square picture.
+            var centre = new Vector3(0f, weapon.Length * 0.5f, 0f);
+            var turn = SceneNode.FromEuler(new Vector3(PreviewPitch, PreviewYaw, PreviewRoll));
+            var camObj = root.CreateChild(PreviewCameraName, centre - Vector3.Transform(Vector3.UnitZ, turn) * 4f);
+            camObj.Node.LocalRotation = turn;
             var cam = camObj.AddComponent<Camera>();
             cam.Orthographic = true;
-            cam.OrthographicSize = 0.85f;
+            cam.OrthographicSize = 0.78f;
             cam.ClearFlags = CameraClearFlags.SolidColor;
             cam.BackgroundColor = new Color(0f, 0f, 0f, 0f);
             cam.CullingMask = Layers.Mask(Layers.UI);

@@ -123,6 +123,8 @@ public class PlayerCtrl : Behaviour
         if (mSmash == null) return;
         mSmash.SetColliderActive(false);
         mWeaponID = Host.Prefs.GetInt(Constant.PlayerWeaponKey, 0);
+        // −1 asks the holder for a random weapon; a hand-edited save holding it (or any negative) carries the first.
+        if (mWeaponID < 0) mWeaponID = 0;
         mSmash.SetWeapon(mWeaponID);
         mSmash.SetWeaponActive(false);
         mTrail = FindTrail();

@@ -39,6 +39,7 @@ public sealed class FighterArena : IDisposable
         H = new GameHarness(prefs, seed, frames: 0);
         H.Parts.Fighters.Linker.Node.Rotation = System.Numerics.Quaternion.Identity;
         H.Step();
+        H.SettleStartUp();
         H.HidePlayerBodies();
         // Cues are counted by clip: give every cue one even where the content has none yet.
         var sound = SoundManager.Instance!;

@@ -11,7 +11,11 @@ namespace Splashbrawl.Tests.Screens;
 /// <summary>The real scene driven like a player: taps where the layout drew a control, a match begun from the title.</summary>
 public sealed class MatchRun : IDisposable
 {
-    public MatchRun(Action<Prefs>? prefs = null, int seed = 1, Prefs? store = null) => H = new GameHarness(prefs, seed, frames: 2, store);
+    public MatchRun(Action<Prefs>? prefs = null, int seed = 1, Prefs? store = null)
+    {
+        H = new GameHarness(prefs, seed, frames: 2, store);
+        H.SettleStartUp();
+    }
 
     public GameHarness H { get; }
     public ScreenContent.Result Screens => ScreenContent.Last!;

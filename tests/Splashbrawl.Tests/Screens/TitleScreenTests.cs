@@ -93,10 +93,10 @@ public class TitleScreenTests
     {
         using var m = new MatchRun();
         var rect = m.Screens.StartButton.Owner.GetComponent<UiRect>()!;
-        var size = rect.Size;
-        float largest = 0;
-        for (int i = 0; i < 40; i++) { m.H.Step(); largest = MathF.Max(largest, rect.Size.X / size.X); }
-        Assert.InRange(largest, 1.04f, 1.0501f);
+        // Over more than one whole pulse: the widest over the narrowest.
+        float largest = 0, smallest = float.MaxValue;
+        for (int i = 0; i < 40; i++) { m.H.Step(); largest = MathF.Max(largest, rect.Size.X); smallest = MathF.Min(smallest, rect.Size.X); }
+        Assert.InRange(largest / smallest, 1.04f, 1.0501f);
         Assert.Equal(Vector3.One, rect.Node.LocalScale);
     }
 }

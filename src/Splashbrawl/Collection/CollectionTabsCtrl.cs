@@ -1,0 +1,124 @@
+using System.Numerics;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Screens;
+
+namespace Splashbrawl.Collection;
+
+/// <summary>
+/// The title's SKINS and WEAPONS tabs: each opens its panel (closing the other) and shows the tab in its active
+/// look; the open panel's tab or its close button closes it again, and the title is as before. Both panels run
+/// from the start, invisible, until each has announced its stored choice (about 0.11 s); only then are they
+/// closed and do the tabs answer.
+/// </summary>
+public sealed class CollectionTabsCtrl : Behaviour
+{
+    /// <summary>The skins tab.</summary>
+    public Button_Choise? SkinTab;
+
+    /// <summary>The weapons tab.</summary>
+    public Button_Choise? WeaponTab;
+
+    /// <summary>The skin panel.</summary>
+    public SkinViewCtrl? SkinPanel;
+
+    /// <summary>The weapon panel.</summary>
+    public WeaponViewCtrl? WeaponPanel;
+
+    /// <summary>The skin panel's close button.</summary>
+    public Button? SkinClose;
+
+    /// <summary>The weapon panel's close button.</summary>
+    public Button? WeaponClose;
+
+    /// <summary>Parts of the title hidden while a panel is open (the logo, where the main view stands).</summary>
+    public SceneObject[] HiddenWhileOpen = Array.Empty<SceneObject>();
+
+    [NoClone] private bool mReady;
+
+    /// <summary>True once both panels announced their choice and the tabs answer.</summary>
+    public bool IsReady => mReady;
+
+    /// <summary>True while the skin panel is open.</summary>
+    public bool SkinsOpen => mReady && SkinPanel != null && SkinPanel.Owner.ActiveSelf;
+
+    /// <summary>True while the weapon panel is open.</summary>
+    public bool WeaponsOpen => mReady && WeaponPanel != null && WeaponPanel.Owner.ActiveSelf;
+
+    // Where the panels wait, running, until their first announcement: far beside the screen (a move, not a zero
+    // scale, so what they build under themselves keeps a sound placement).
+    private static readonly Vector2 s_aside = new(20000f, 0f);
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        Place(SkinPanel, s_aside);
+        Place(WeaponPanel, s_aside);
+    }
+
+    private static void Place(Component? panel, Vector2 offset)
+    {
+        var rect = panel?.Owner.GetComponent<UiRect>();
+        if (rect != null) rect.AnchoredPosition = offset;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        SkinTab?.Owner.GetComponent<Button>()?.OnClick.AddListener(SkinTap);
+        WeaponTab?.Owner.GetComponent<Button>()?.OnClick.AddListener(WeaponTap);
+        SkinClose?.OnClick.AddListener(Close);
+        WeaponClose?.OnClick.AddListener(Close);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (mReady) return;
+        bool skinDone = SkinPanel == null || SkinPanel.HasAnnounced || (SkinPanel.IsBuilt && SkinPanel.Cards.Count == 0);
+        bool weaponDone = WeaponPanel == null || WeaponPanel.HasAnnounced || (WeaponPanel.IsBuilt && WeaponPanel.Cards.Count == 0);
+        if (!skinDone || !weaponDone) return;
+        mReady = true;
+        Place(SkinPanel, Vector2.Zero);
+        Place(WeaponPanel, Vector2.Zero);
+        Close();
+    }
+
+    /// <summary>The skins tab: opens the skin panel, or closes it when it is open.</summary>
+    public void SkinTap()
+    {
+        if (!mReady) return;
+        if (SkinsOpen) Close();
+        else Show(skins: true);
+    }
+
+    /// <summary>The weapons tab: opens the weapon panel, or closes it when it is open.</summary>
+    public void WeaponTap()
+    {
+        if (!mReady) return;
+        if (WeaponsOpen) Close();
+        else Show(skins: false);
+    }
+
+    /// <summary>Closes whichever panel is open.</summary>
+    public void Close()
+    {
+        SkinPanel?.Owner.SetActive(false);
+        WeaponPanel?.Owner.SetActive(false);
+        SkinTab?.Active(false);
+        WeaponTab?.Active(false);
+        for (int i = 0; i < HiddenWhileOpen.Length; i++) HiddenWhileOpen[i]?.SetActive(true);
+    }
+
+    private void Show(bool skins)
+    {
+        // The other one first, so at most one panel's previews run.
+        if (skins) WeaponPanel?.Owner.SetActive(false);
+        else SkinPanel?.Owner.SetActive(false);
+        for (int i = 0; i < HiddenWhileOpen.Length; i++) HiddenWhileOpen[i]?.SetActive(false);
+        if (skins) SkinPanel?.Owner.SetActive(true);
+        else WeaponPanel?.Owner.SetActive(true);
+        SkinTab?.Active(skins);
+        WeaponTab?.Active(!skins);
+    }
+}

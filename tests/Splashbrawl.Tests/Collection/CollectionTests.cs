@@ -1,0 +1,337 @@
+using System.Numerics;
+using Splashbrawl.Collection;
+using Splashbrawl.Content;
+using Splashbrawl.Fighters;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Storage;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Services;
+
+namespace Splashbrawl.Tests.Collection;
+
+/// <summary>The skin and weapon collections on the real title screen.</summary>
+public class CollectionTests
+{
+    private sealed class Title : IDisposable
+    {
+        public Title(Action<Prefs>? prefs = null, bool settle = true)
+        {
+            H = new GameHarness(prefs, frames: 1);
+            if (settle) H.SettleStartUp();
+        }
+
+        public GameHarness H { get; }
+        public CollectionContent.Result C => CollectionContent.Last!;
+        public SkinViewCtrl Skins => C.Skins;
+        public WeaponViewCtrl Weapons => C.Weapons;
+        public Prefs Prefs => H.Prefs;
+        public PlayerCtrl Me => H.Parts.Fighters.Linker.GetComponent<Splashbrawl.Control.PlayerLinkerCtrl>()!.Current!;
+        public int MyBody => Me.Owner.SiblingIndex;
+        public int MyWeapon => Me.Owner.GetComponentInChildren<SmashCtrl>(true)!.WeaponId;
+
+        public void Tap(Component c)
+        {
+            var at = H.Scene.GetSystem<UiSystem>().CanvasToScreen(c.Owner.GetComponent<UiRect>()!.DrawnCenter);
+            H.Host.Tap(at.X, at.Y);
+        }
+
+        public void OpenSkins() { Tap(ScreenContent.Last!.SkinTab); Assert.True(C.Tabs.SkinsOpen); }
+        public void OpenWeapons() { Tap(ScreenContent.Last!.WeaponTab); Assert.True(C.Tabs.WeaponsOpen); }
+
+        public void Dispose() => H.Dispose();
+    }
+
+    private static string Plate(ShopSkinViewCtrl c) => c.State_MoneyText!.Value;
+    private static string Plate(ShopWeaponViewCtrl c) => c.State_MoneyText!.Value;
+    private static bool HasButton(ShopSkinViewCtrl c) => c.StateBtt!.Owner.ActiveSelf;
+
+    [Fact]
+    public void An_empty_store_shows_the_first_items_chosen_stores_every_owned_flag_and_each_panel_announces_once()
+    {
+        using var t = new Title(settle: false);
+        Assert.Equal(8, t.Skins.Cards.Count);
+        Assert.Equal(8, t.Weapons.Cards.Count);
+        Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Skins.Cards[0]));
+        Assert.False(HasButton(t.Skins.Cards[0]));
+        Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Weapons.Cards[0]));
+        for (int i = 1; i < 8; i++)
+        {
+            Assert.Equal(ShopSkinViewCtrl.OwnedText, Plate(t.Skins.Cards[i]));
+            Assert.True(HasButton(t.Skins.Cards[i]));
+            Assert.Equal(ShopSkinViewCtrl.SelectText, t.Skins.Cards[i].StateBtt_Text!.Value);
+            Assert.Equal(ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[i]));
+            Assert.False(t.Skins.Cards[i].State_MoneyIcon!.Owner.ActiveSelf);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(1, t.Prefs.GetInt("Skin" + i, 0));
+            Assert.Equal(1, t.Prefs.GetInt("Weapon" + (1000 + i), 0));
+        }
+        Assert.False(t.Prefs.HasKey("Weapon0"));
+        Assert.False(t.Prefs.HasKey(Constant.PlayerSkinKey));
+
+        int announced = 0;
+        t.H.Manager.PlayerSetEvent += () => announced++;
+        t.H.StepSeconds(0.09f);
+        Assert.Equal(0, announced);
+        Assert.Null(t.Skins.CurrentView);
+        t.H.StepSeconds(0.05f);
+        Assert.Equal(2, announced);
+        Assert.Equal(0, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
+        Assert.Equal(0, t.Prefs.GetInt(Constant.PlayerWeaponKey, -1));
+        Assert.Same(t.Skins.Cards[0], t.Skins.CurrentView);
+        t.H.Step(30);
+        Assert.Equal(2, announced);
+        // Then both close, and the title is as it was.
+        Assert.True(t.C.Tabs.IsReady);
+        Assert.False(t.Skins.Owner.ActiveSelf);
+        Assert.False(t.Weapons.Owner.ActiveSelf);
+        Assert.True(ScreenContent.Last!.Logo.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 5, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(7, 0, false)]
+    public void Choosing_skin_k_and_weapon_j_stores_them_turns_the_plates_and_shows_body_k_holding_weapon_j(int k, int j, bool select)
+    {
+        using var t = new Title();
+        t.OpenSkins();
+        var skin = t.Skins.Cards[k];
+        if (select) t.Tap(skin.StateBtt!);
+        else skin.Owner.GetComponent<Button>()!.Click();
+        Assert.Equal(k, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
+        for (int i = 0; i < 8; i++) Assert.Equal(i == k ? ShopSkinViewCtrl.SelectedText : ShopSkinViewCtrl.OwnedText, Plate(t.Skins.Cards[i]));
+        Assert.Equal(k, t.MyBody);
+        Assert.Same(t.Me, t.H.Manager.GetMyPlayer());
+        Assert.Equal(skin.GetName(), t.Skins.ViewName!.Value);
+        Assert.Same(skin.GetMainTexture(), t.Skins.ViewMainImage!.Texture);
+
+        t.OpenWeapons();
+        Assert.False(t.Skins.Owner.ActiveSelf);
+        var weapon = t.Weapons.Cards[j];
+        if (select && j != 0) t.Tap(weapon.StateBtt!);
+        else weapon.Owner.GetComponent<Button>()!.Click();
+        Assert.Equal(j, t.Prefs.GetInt(Constant.PlayerWeaponKey, -1));
+        for (int i = 0; i < 8; i++) Assert.Equal(i == j ? ShopSkinViewCtrl.SelectedText : ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[i]));
+        Assert.Equal(k, t.MyBody);
+        Assert.Equal(j, t.MyWeapon);
+        Assert.Equal(WeaponViewCtrl.MainViewScale, t.Weapons.ViewMainImage!.Node.LocalScale);
+        Assert.Equal(Vector3.One, t.Skins.ViewMainImage.Node.LocalScale);
+
+        // The choice carries into the match.
+        t.Tap(ScreenContent.Last!.WeaponTab);
+        Assert.False(t.C.Tabs.WeaponsOpen);
+        t.Tap(ScreenContent.Last!.StartButton);
+        t.H.Step(5);
+        Assert.Equal(k, t.MyBody);
+        Assert.True(t.Me.Owner.GetComponentInChildren<SmashCtrl>(true)!.GetWeapon()!.ActiveSelf);
+        Assert.Equal(j, t.MyWeapon);
+    }
+
+    [Fact]
+    public void Select_announces_the_choice_before_its_button_cue_sounds()
+    {
+        using var t = new Title();
+        t.OpenSkins();
+        var card = t.Skins.Cards[2];
+        long cuesAtAnnouncement = -1;
+        string? plateAtAnnouncement = null;
+        t.H.Manager.PlayerSetEvent += () => { cuesAtAnnouncement = t.H.Audio.OneShotCount; plateAtAnnouncement = Plate(card); };
+        long before = t.H.Audio.OneShotCount;
+        card.StateBtt!.Click();
+        Assert.Equal(before, cuesAtAnnouncement);
+        Assert.Equal(ShopSkinViewCtrl.SelectedText, plateAtAnnouncement);
+        Assert.Equal(before + 1, t.H.Audio.OneShotCount);
+        Assert.Same(SoundManager.Instance!.Btt, t.H.Audio.OneShots[^1].Clip);
+        Assert.False(card.StateBtt.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Tapping_the_current_card_again_stores_and_announces_again()
+    {
+        using var t = new Title();
+        t.OpenSkins();
+        int announced = 0;
+        t.H.Manager.PlayerSetEvent += () => announced++;
+        t.Tap(t.Skins.Cards[0]);
+        Assert.Equal(1, announced);
+        Assert.Equal(0, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
+        Assert.True(t.Skins.Cards[0].DisplayCopy!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void The_row_stands_where_the_stored_choice_puts_it_and_the_chosen_card_in_the_middle(int k)
+    {
+        using var t = new Title(p => p.SetInt(Constant.PlayerSkinKey, k));
+        t.OpenSkins();
+        t.H.Step();
+        const float w = 250, L = CollectionContent.CardGap;
+        var row = t.Skins.Content!.GetComponent<UiRect>()!;
+        Assert.Equal(w - L - L / 2 - k * (w + L), row.AnchoredPosition.X, 3);
+        var card = t.Skins.Cards[k].Owner.GetComponent<UiRect>()!;
+        var view = t.C.SkinScroll.Owner.GetComponent<UiRect>()!;
+        Assert.Equal(view.DrawnCenter.X, card.DrawnCenter.X, 1);
+    }
+
+    [Fact]
+    public void A_choice_in_one_panel_leaves_the_hidden_panel_alone_until_it_is_shown_again()
+    {
+        using var t = new Title();
+        t.OpenSkins();
+        // Another weapon stored behind the panels' back (as a second copy of the game would).
+        t.Prefs.SetInt(Constant.PlayerWeaponKey, 6);
+        t.Skins.Cards[4].Owner.GetComponent<Button>()!.Click();
+        Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Weapons.Cards[0]));
+        Assert.Equal(ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[6]));
+        foreach (var c in t.Weapons.Cards) Assert.False(c.DisplayCopy!.ActiveSelf);
+
+        t.OpenWeapons();
+        Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Weapons.Cards[6]));
+        Assert.Equal(ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[0]));
+        Assert.Same(t.Weapons.Cards[6], t.Weapons.CurrentView);
+        Assert.Equal(t.Weapons.Cards[6].GetName(), t.Weapons.ViewName!.Value);
+        Assert.Equal(250 - 36 - 6 * 274, t.Weapons.Content!.GetComponent<UiRect>()!.AnchoredPosition.X, 3);
+        foreach (var c in t.Skins.Cards) Assert.False(c.DisplayCopy!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_choice_naming_no_item_shows_the_first_and_stays_stored_until_the_player_chooses(int stored)
+    {
+        using var t = new Title(p => { p.SetInt(Constant.PlayerSkinKey, stored); p.SetInt(Constant.PlayerWeaponKey, stored); });
+        Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Skins.Cards[0]));
+        Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Weapons.Cards[0]));
+        Assert.Same(t.Skins.Cards[0], t.Skins.CurrentView);
+        Assert.Equal(0, t.MyBody);
+        Assert.Equal(0, t.MyWeapon);
+        Assert.Equal(stored, t.Prefs.GetInt(Constant.PlayerSkinKey, 0));
+        Assert.Equal(stored, t.Prefs.GetInt(Constant.PlayerWeaponKey, 0));
+        t.OpenSkins();
+        t.Skins.Cards[2].Owner.GetComponent<Button>()!.Click();
+        Assert.Equal(2, t.Prefs.GetInt(Constant.PlayerSkinKey, 0));
+        Assert.Equal(2, t.MyBody);
+    }
+
+    [Fact]
+    public void After_the_still_no_camera_draws_a_card_picture_and_only_the_current_skin_camera_runs()
+    {
+        using var t = new Title(settle: false);
+        var rs = t.H.Scene.GetSystem<RenderSystem>();
+        // During the first 0.1 s every card films its still.
+        Assert.Equal(16, CountTargets(rs, t, still: true));
+        t.H.SettleStartUp();
+        Assert.Equal(0, CountTargets(rs, t, still: true));
+        Assert.Equal(0, CountTargets(rs, t, still: false));
+
+        t.OpenSkins();
+        Assert.Equal(0, CountTargets(rs, t, still: true));
+        Assert.Equal(1, CountTargets(rs, t, still: false));
+        Assert.Same(t.Skins.CurrentView!.GetMainTexture(), OnlyLiveTarget(rs));
+        // The weapon cards keep their cameras on while their panel is open.
+        t.OpenWeapons();
+        Assert.Equal(0, CountTargets(rs, t, still: true));
+        Assert.Equal(8, CountTargets(rs, t, still: false));
+        t.Tap(ScreenContent.Last!.WeaponTab);
+        Assert.Equal(0, CountTargets(rs, t, still: false));
+    }
+
+    [Fact]
+    public void Display_copies_stand_far_from_the_stage_on_the_interface_layer_which_the_scene_cameras_never_draw()
+    {
+        using var t = new Title();
+        for (int i = 0; i < 8; i++)
+        {
+            var skin = t.Skins.Cards[i].DisplayCopy!;
+            var weapon = t.Weapons.Cards[i].DisplayCopy!;
+            Assert.Equal(new Vector3(-100 * (i + 1), 0, 0), skin.Node.Position);
+            Assert.Equal(new Vector3(-100 * (i + 1), 100, 0), weapon.Node.Position);
+            Assert.All(skin.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Layers.UI, r.Owner.Layer));
+            Assert.All(weapon.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Layers.UI, r.Owner.Layer));
+            Assert.Null(skin.GetComponent<Platform.Physics.RigidBody>());
+            Assert.Null(skin.GetComponentInChildren<SmashCtrl>(true));
+        }
+        Assert.False(CameraContent.Last!.Title.DrawsLayer(Layers.UI));
+        Assert.False(CameraContent.Last!.Game.DrawsLayer(Layers.UI));
+        Assert.Equal("Tomato", t.Skins.Cards[0].GetName());
+        Assert.Equal("Frying Pan", t.Weapons.Cards[5].GetName());
+    }
+
+    [Fact]
+    public void The_open_tab_or_the_close_button_closes_its_panel_and_the_title_is_as_before()
+    {
+        using var t = new Title();
+        var screens = ScreenContent.Last!;
+        t.OpenSkins();
+        Assert.True(screens.SkinTab.IsActiveLook);
+        Assert.False(screens.Logo.ActiveSelf);
+        t.OpenWeapons();
+        Assert.False(t.C.Tabs.SkinsOpen);
+        Assert.False(screens.SkinTab.IsActiveLook);
+        Assert.True(screens.WeaponTab.IsActiveLook);
+        t.Tap(screens.WeaponTab);
+        Assert.False(t.C.Tabs.WeaponsOpen);
+        Assert.True(screens.Logo.ActiveSelf);
+        Assert.False(screens.WeaponTab.IsActiveLook);
+        t.OpenSkins();
+        var close = t.Skins.Owner.FindDescendant("Close")!.GetComponent<Button>()!;
+        t.Tap(close);
+        Assert.False(t.C.Tabs.SkinsOpen);
+        Assert.False(screens.SkinTab.IsActiveLook);
+        Assert.True(screens.Logo.ActiveSelf);
+        // The start button answers again.
+        t.Tap(screens.StartButton);
+        Assert.False(screens.Title.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_decoration_of_the_current_card_turns_at_20_degrees_a_second_and_the_panels_at_10()
+    {
+        using var t = new Title();
+        t.OpenSkins();
+        var deco = t.Skins.CurrentView!.Decoration!.Rect;
+        var panel = t.Skins.DecoImage!.Rect;
+        float a0 = deco.LocalAngle, p0 = panel.LocalAngle;
+        t.H.Step(60);
+        Assert.Equal(-20f, Delta(deco.LocalAngle, a0), 1);
+        Assert.Equal(-10f, Delta(panel.LocalAngle, p0), 1);
+        // Choosing the current card again does not make it turn faster.
+        t.Skins.CurrentView.Owner.GetComponent<Button>()!.Click();
+        a0 = deco.LocalAngle;
+        t.H.Step(60);
+        Assert.Equal(-20f, Delta(deco.LocalAngle, a0), 0);
+    }
+
+    private static float Delta(float a, float b)
+    {
+        float d = (a - b) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+
+    private static int CountTargets(RenderSystem rs, Title t, bool still)
+    {
+        int n = 0;
+        foreach (var cam in rs.ActiveCameras)
+        {
+            if (!cam.IsActiveAndEnabled || cam.TargetTexture == null) continue;
+            foreach (var c in t.Skins.Cards) if (cam.TargetTexture == (still ? c.StillTexture : c.GetMainTexture())) n++;
+            foreach (var c in t.Weapons.Cards) if (cam.TargetTexture == (still ? c.StillTexture : c.GetMainTexture())) n++;
+        }
+        return n;
+    }
+
+    private static RenderTarget? OnlyLiveTarget(RenderSystem rs)
+    {
+        foreach (var cam in rs.ActiveCameras) if (cam.IsActiveAndEnabled && cam.TargetTexture != null) return cam.TargetTexture;
+        return null;
+    }
+}
