@@ -1,3 +1,5 @@
+using Splashbrawl.Platform.Hosting;
+
 namespace Splashbrawl.Desktop;
 
 /// <summary>The desktop executable: <c>Splashbrawl.Desktop [--demo] [--size WxH]</c>, or <c>--ui-demo [--size WxH] [--out DIR]</c> for the interface showcase.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Storage;
 
 namespace Splashbrawl.Platform.Tests.Storage;
@@ -61,6 +62,35 @@ public sealed class SaveLockTests : IDisposable
         Assert.Null(none);
         Directory.CreateDirectory(Path.Combine(_dir, SaveLock.FileName));
         Assert.Equal(SaveLockState.Unavailable, SaveLock.TryAcquire(_dir, out _));
+    }
+
+    [Fact]
+    public void The_guard_refuses_a_second_game_logs_a_crash_and_points_the_next_start_at_the_log()
+    {
+        var log = new StringWriter();
+        int inner = -1;
+        int outer = SaveGuard.Run(() =>
+        {
+            var prefs = new JsonFilePrefs(_dir, _ => { });
+            prefs.SetInt("Money", 12);
+            prefs.Flush();
+            inner = SaveGuard.Run(() => 0, _dir, log); // a second copy while the first plays
+            throw new InvalidOperationException("boom");
+        }, _dir, log);
+        Assert.Equal(SaveGuard.InUseExitCode, inner);
+        Assert.Equal(SaveGuard.CrashExitCode, outer);
+        var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("splashbrawl: another copy of the game is running with the save in " + _dir, lines[0]);
+        Assert.Equal("splashbrawl: crashed (InvalidOperationException: boom); log at " + Path.Combine(_dir, CrashLog.FileName), lines[1]);
+        Assert.Equal(12, new JsonFilePrefs(_dir, _ => { }).GetInt("Money")); // saved progress stays
+
+        var next = new StringWriter();
+        Assert.Equal(0, SaveGuard.Run(() => 0, _dir, next));
+        Assert.Equal("splashbrawl: the last run crashed; its log is at " + Path.Combine(_dir, CrashLog.FileName) + Environment.NewLine, next.ToString());
+        var after = new StringWriter();
+        Assert.Equal(0, SaveGuard.Run(() => 0, _dir, after));
+        Assert.Equal("", after.ToString());
     }
 
     [Fact]
