@@ -28,7 +28,7 @@ public sealed class AiCreateCtrl : Behaviour
         var pos = Node.Position;
         gm.AddRespawn(pos);
         var pools = gm.GetUnitPool();
-        if (pools.Count == 0) return;
+        if (pools.Count == 0 || !gm.TakeComputerSlot()) return;
         int a = Random.Range(0, pools.Count);
         var body = pools[a].GetObject();
         body.Node.Position = pos;

@@ -216,7 +216,8 @@ public class PlayerCtrl : Behaviour
         {
             mMyRigid.Constraints = RigidbodyConstraints.None;
             mMyRigid.Mass = 1f;
-            mMyRigid.AddImpulse(direction * HitImpulse);
+            float scale = GameManager.Instance?.GetKnockBack() ?? 1f;
+            mMyRigid.AddImpulse(direction * (HitImpulse * scale));
         }
         mAnimtor?.Play(HitState);
         if (mIsMine) SoundManager.Instance?.Play(SoundType.Hit);
@@ -298,6 +299,9 @@ public class PlayerCtrl : Behaviour
         mSmash?.SetWeaponActive(true);
         GameManager.Instance?.ReviveEvent();
     }
+
+    /// <summary>A pulse of <paramref name="milliseconds"/> for this fighter's player when its hit landed (the device's vibrator by default).</summary>
+    public virtual void Vibrate(long milliseconds) => Vibration.Vibrate(milliseconds);
 
     /// <summary>Marks the fighter drowned (or not).</summary>
     public void SetDie(bool value) => mIsDie = value;

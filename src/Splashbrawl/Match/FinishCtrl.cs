@@ -39,8 +39,11 @@ public sealed class FinishCtrl : Behaviour, ITriggerListener
         if (victim != null && victim.IsMine())
         {
             entrant.SetActive(false);
-            mGameEndUi?.SetResult(false);
-            gm.GameEnd();
+            if (gm.PlayerFallEndsMatch())
+            {
+                mGameEndUi?.SetResult(false);
+                gm.GameEnd();
+            }
             SoundManager.Instance?.Play(SoundType.Water);
             return;
         }

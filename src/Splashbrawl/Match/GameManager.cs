@@ -53,6 +53,10 @@ public sealed class GameManager : Behaviour
     [NoClone] internal int mKill;
     [NoClone] internal bool mEnd;
     [NoClone] internal bool mAds;
+    // Party rounds: a human's fall does not end the match, computer fighters are counted out, hits grow stronger.
+    [NoClone] internal bool mPlayerFallEnds = true;
+    [NoClone] internal int mComputerLimit = -1;
+    [NoClone] internal float mKnockBack = 1f;
 
     /// <summary>The reward queue: grant actions waiting for <see cref="RewardProvision"/>.</summary>
     [NoClone] public readonly List<Action> RewardList = new();
@@ -213,6 +217,30 @@ public sealed class GameManager : Behaviour
             RewardList.Clear();
         }
     }
+
+    /// <summary>True (the default) when the fall of a fighter of <see cref="PlayerCtrl.IsMine"/> loses and ends the match.</summary>
+    public bool PlayerFallEndsMatch() => mPlayerFallEnds;
+
+    /// <summary>Whether a fall of a player's fighter loses and ends the match (false: the fighter is only out).</summary>
+    public void SetPlayerFallEndsMatch(bool value) => mPlayerFallEnds = value;
+
+    /// <summary>How many more computer fighters the spawn points may bring out (negative: no limit, the default).</summary>
+    public void SetComputerLimit(int count) => mComputerLimit = count;
+
+    /// <summary>Takes one computer fighter from the limit; false when none is left to spawn.</summary>
+    public bool TakeComputerSlot()
+    {
+        if (mComputerLimit < 0) return true;
+        if (mComputerLimit == 0) return false;
+        mComputerLimit--;
+        return true;
+    }
+
+    /// <summary>Factor on every hit's knock-back (1 unless a party round's sudden death raised it).</summary>
+    public float GetKnockBack() => mKnockBack;
+
+    /// <summary>Sets the factor on every hit's knock-back.</summary>
+    public void SetKnockBack(float value) => mKnockBack = value;
 
     /// <summary>Back to the title: the scene is built anew.</summary>
     public void GotoMain() => Host.RequestReload();
