@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashbrawl.Match;
+using Splashbrawl.Party;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Services;
@@ -15,6 +16,9 @@ public sealed class GameScene : ISceneBuilder
     /// <summary>The parts of the last build (tests and tools look things up through it).</summary>
     public GameSceneParts? Parts { get; private set; }
 
+    /// <summary>Party mode's state across loads: its devices and the party under way (a round's load builds from it).</summary>
+    public PartyLink Party { get; } = new();
+
     /// <inheritdoc />
     public void Build(Scene scene)
     {
@@ -24,11 +28,13 @@ public sealed class GameScene : ISceneBuilder
         FighterContent.Build(parts);
         EffectContent.Build(parts);
         var screens = ScreenContent.Build(parts);
+        parts.Screens = screens;
         CollectionContent.Build(parts, screens);
         OptionsContent.Build(parts, screens);
         PauseContent.Build(scene);
-        CameraContent.Build(parts);
+        parts.Cameras = CameraContent.Build(parts);
         MarkerContent.Build(parts.Fighters.Linker);
+        PartyContent.Build(parts, Party);
         Parts = parts;
     }
 }
@@ -130,4 +136,10 @@ public sealed class GameSceneParts
 
     /// <summary>The fighter area's result: fighter templates, the player's bodies and the weapon templates.</summary>
     public FighterContent.Result Fighters { get; internal set; } = null!;
+
+    /// <summary>The screens' result.</summary>
+    public ScreenContent.Result Screens { get; internal set; } = null!;
+
+    /// <summary>The cameras' result.</summary>
+    public CameraContent.Result Cameras { get; internal set; } = null!;
 }

@@ -33,6 +33,22 @@ public static class StageContent
     /// <summary>Height of the top of the water's trigger volume: a fighter is out once it sinks below this.</summary>
     public const float WaterTriggerTop = -1.7f;
 
+    /// <summary>How far the farthest piece of any layout reaches from the centre.</summary>
+    public static float LargestRadius
+    {
+        get
+        {
+            float r = 0f;
+            foreach (var (_, pieces, _) in Layouts())
+                foreach (var p in pieces)
+                {
+                    float reach = p.Shape == Shape.Box ? 0.5f * p.Size.Length() : p.Size.X;
+                    r = MathF.Max(r, p.Center.Length() + reach);
+                }
+            return r;
+        }
+    }
+
     private const float SlabDepth = 0.8f;
     private const float FootDepth = 2.0f;
     private const float ColliderDepth = 1f;

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Splashbrawl.Party;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Screens;
+
+namespace Splashbrawl.Content;
+
+/// <summary>
+/// Party mode's content. On the title load: the "PARTY" button and the join screen. On a round's load (a party is
+/// under way): the single-player screens, the player's bodies, the title camera and the follow switched off; the
+/// match camera on a rig the shared camera moves; the stage drawn at random; the round's display (markers,
+/// banners, the pad notice) and the scoreboard.
+/// </summary>
+public static class PartyContent
+{
+    /// <summary>Drawing order of the party's canvases (over the title and the result screen).</summary>
+    public const int JoinOrder = 25, HudOrder = 15, ScoreOrder = 35;
+
+    /// <summary>Where the "PARTY" button sits on the title (centre, reference layout from the bottom-left).</summary>
+    public static readonly Vector2 PartyButtonCenter = new(540, 1830);
+
+    /// <summary>What the party builder made (tests and tools look things up through it).</summary>
+    public sealed class Result
+    {
+        /// <summary>The title's "PARTY" button (title load).</summary>
+        public Button? PartyButton;
+        /// <summary>The join screen (title load).</summary>
+        public JoinScreenCtrl? Join;
+        /// <summary>The round (round load).</summary>
+        public PartyManager? Manager;
+        /// <summary>The shared camera (round load).</summary>
+        public PartyCamera? Camera;
+        /// <summary>The round's display (round load).</summary>
+        public PartyHudCtrl? Hud;
+        /// <summary>The scoreboard (round load).</summary>
+        public ScoreboardCtrl? Scoreboard;
+    }
+
+    /// <summary>The result of the last build.</summary>
+    public static Result? Last { get; private set; }
+
+    private static class Art
+    {
+        public static readonly Color Ink = Color.FromHex(0x1D2340);
+        public static readonly Sprite Button = Sprites.RoundedPanel("party-btn", Color.FromHex(0xFF5FA2), 48, 16);
+        public static readonly Sprite Slate = Sprites.RoundedPanel("party-slate", Color.FromHex(0x7D8BA8), 40, 14);
+        public static readonly Sprite Green = Sprites.RoundedPanel("party-green", Color.FromHex(0x4CD964), 48, 16);
+        public static readonly Sprite Blue = Sprites.RoundedPanel("party-blue", Color.FromHex(0x3FA9F5), 48, 16);
+        public static readonly Sprite Card = Sprites.RoundedPanel("party-card", new Color(0.10f, 0.14f, 0.32f, 0.82f), 40, 0);
+        public static readonly Sprite Band = Sprites.RoundedRect("party-band", Color.White, 34);
+        public static readonly Sprite Dim = Sprites.RoundedRect("party-dim", Color.White, 1);
+        public static readonly Sprite Pip = Sprites.Circle("party-pip", 64);
+        public static readonly Sprite[] Shapes =
+        {
+            Shape(PartyShape.Circle), Shape(PartyShape.Triangle), Shape(PartyShape.Square), Shape(PartyShape.Diamond),
+        };
+
+        // A filled shape in white (tinted by the player's colour) with a dark rim, pointing at the head below it.
+        private static Sprite Shape(PartyShape shape)
+        {
+            var s = new Sprite("party-" + shape, 128, 128);
+            var c = new Vector2(64, 64);
+            switch (shape)
+            {
+                case PartyShape.Circle:
+                    s.Circle(c, 60, Ink);
+                    s.Circle(c, 48, Color.White);
+                    break;
+                case PartyShape.Triangle:
+                    s.Polygon(Ink, new Vector2(64, 2), new Vector2(126, 118), new Vector2(2, 118));
+                    s.Polygon(Color.White, new Vector2(64, 24), new Vector2(107, 106), new Vector2(21, 106));
+                    break;
+                case PartyShape.Square:
+                    s.RoundedRect(new Vector2(6, 6), new Vector2(122, 122), 14, Ink);
+                    s.RoundedRect(new Vector2(18, 18), new Vector2(110, 110), 8, Color.White);
+                    break;
+                default:
+                    s.Polygon(Ink, new Vector2(64, 0), new Vector2(128, 64), new Vector2(64, 128), new Vector2(0, 64));
+                    s.Polygon(Color.White, new Vector2(64, 17), new Vector2(111, 64), new Vector2(64, 111), new Vector2(17, 64));
+                    break;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>The marker sprite of player <paramref name="number"/>.</summary>
+    public static Sprite ShapeSprite(int number) => Art.Shapes[(int)PartyRules.PlayerShape(number)];
+
+    /// <summary>Builds the party's part of the scene for the state in <paramref name="link"/>.</summary>
+    public static Result Build(GameSceneParts parts, PartyLink link)
+    {
+        parts.Scene.GetSystem<PartyInput>().Link = link;
+        var result = new Result();
+        if (link.Session == null) BuildTitle(parts, link, result);
+        else BuildRound(parts, link, link.Session, result);
+        Last = result;
+        return result;
+    }
+
+    // ---- title: the button and the join screen ---------------------------------------------------------
+
+    private static void BuildTitle(GameSceneParts parts, PartyLink link, Result result)
+    {
+        var screens = parts.Screens;
+        var titleRoot = screens.Title.Owner.GetComponent<UiRect>()!;
+        var button = UiKit.Button(titleRoot, "PartyButton", Art.Button, new Vector2(0.5f, 0), PartyButtonCenter - new Vector2(540, 0),
+            new Vector2(360, 120), label: "PARTY", fontSize: 64);
+        button.Owner.AddComponent<Button_SoundPlay>();
+        result.PartyButton = button;
+
+        var canvas = NewCanvas(parts.Scene, "PartyJoin", JoinOrder);
+        var root = canvas.Owner.GetComponent<UiRect>()!;
+        var join = canvas.Owner.AddComponent<JoinScreenCtrl>();
+        join.Link = link;
+        join.View = parts.Cameras.Title;
+        join.HideWhenOpen.Add(screens.Title.Owner);
+        join.HideWhenOpen.Add(screens.Money.Owner);
+        join.HideWhenOpen.Add(parts.Fighters.Linker);
+        result.Join = join;
+        button.OnClick.AddPersistent(join, j => j.Open());
+
+        var title = UiKit.Label(root, "Title", "PARTY", 170, Color.FromHex(0xFFC531), TextAlign.Center, 14);
+        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 200));
+        title.Shadow = true; title.ShadowOffset = new Vector2(0, -12);
+
+        for (int i = 0; i < PartyRules.MaxPlayers; i++) BuildCard(root, join, i);
+
+        var hint = UiKit.Label(root, "Keys", "W A S D + Space (Q back)    Arrows + Enter (Backspace back)    Pad: A joins, B leaves",
+            44, Color.White, TextAlign.Center, 6);
+        hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(2400, 64));
+        var rule = UiKit.Label(root, "Rule", "Left / Right: fighter    Confirm again: Ready    Everyone ready: go!", 44, Color.White, TextAlign.Center, 6);
+        rule.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(2400, 64));
+
+        var back = UiKit.Button(root, "BackButton", Art.Slate, new Vector2(0, 0), new Vector2(230, 100), new Vector2(360, 130), label: "Back", fontSize: 64);
+        back.Owner.AddComponent<Button_SoundPlay>();
+        join.BackButton = back;
+        var fill = UiKit.Button(root, "FillButton", Art.Blue, new Vector2(1, 0), new Vector2(-330, 100), new Vector2(560, 130), label: JoinScreenCtrl.FillOnText, fontSize: 56);
+        fill.Owner.AddComponent<Button_SoundPlay>();
+        join.FillButton = fill;
+        join.FillText = fill.Owner.GetComponentInChildren<Text>();
+    }
+
+    private static void BuildCard(UiRect root, JoinScreenCtrl join, int i)
+    {
+        int number = i + 1;
+        var card = UiKit.Rect(root, "Slot" + number, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(270 + i * 180, 360), new Vector2(420, 500));
+        UiKit.AddImage(card, Art.Card, Color.White, shadow: true).RaycastTarget = false;
+        join.Cards[i] = card;
+
+        var band = UiKit.Rect(card, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(0, 120));
+        band.AnchorMin = new Vector2(0, 1); band.AnchorMax = new Vector2(1, 1);
+        band.SizeDelta = new Vector2(-28, 120);
+        var bandImage = UiKit.AddImage(band, Art.Band, PartyRules.PlayerColor(number));
+        bandImage.RaycastTarget = false;
+        join.Headers[i] = bandImage;
+        var shape = UiKit.Rect(band, "Shape", new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(70, 0), new Vector2(92, 92));
+        UiKit.AddImage(shape, ShapeSprite(number), Color.White).RaycastTarget = false;
+        var label = UiKit.Label(band, "Label", PartyRules.Label(number), 84, Color.White, TextAlign.Center, 8);
+        label.Rect.Stretch(110, 0, 20, 0);
+
+        var device = UiKit.Label(card, "Device", "", 46, Color.FromHex(0xBFD4FF), TextAlign.Center, 4);
+        device.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(380, 60));
+        join.DeviceNames[i] = device;
+        var skin = UiKit.Label(card, "Skin", "", 64, Color.White, TextAlign.Center, 6);
+        skin.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(380, 84));
+        join.SkinNames[i] = skin;
+        var status = UiKit.Label(card, "Status", JoinScreenCtrl.JoinText, 58, Color.White, TextAlign.Center, 6);
+        status.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(380, 130));
+        status.WordWrap = true;
+        join.Statuses[i] = status;
+    }
+
+    // ---- a round --------------------------------------------------------------------------------------------
+
+    private static void BuildRound(GameSceneParts parts, PartyLink link, PartySession session, Result result)
+    {
+        var scene = parts.Scene;
+        var screens = parts.Screens;
+        var cameras = parts.Cameras;
+        // Single play's screens, bodies and camera work stay out of a party round; they keep their state for the title.
+        screens.Title.Owner.SetActive(false);
+        screens.Hud.Owner.SetActive(false);
+        screens.End.Owner.SetActive(false);
+        screens.Money.Owner.SetActive(false);
+        parts.Fighters.Linker.SetActive(false);
+        cameras.Title.Owner.SetActive(false);
+        cameras.Mover.Owner.SetActive(false);
+
+        // Every layout with every stage and water colour, drawn on the seeded random.
+        int stage = scene.Host.Random.Range(0, PartyRules.StageChoices);
+        session.BeginRound(stage);
+        parts.Stage.Manager.UseStage(stage);
+
+        // The match camera keeps its pitch and lens on a rig the shared camera moves; the hit shake moves the
+        // camera's own offset on the rig, so the two never fight.
+        var view = cameras.Game;
+        var rig = scene.Create("PartyCameraRig");
+        rig.Node.Position = view.Node.Position;
+        float pitch = view.Node.EulerAngles.X;
+        view.Owner.SetParent(rig, false);
+        view.Node.LocalPosition = Vector3.Zero;
+        view.Node.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+        view.Owner.SetActive(true);
+        var camera = rig.AddComponent<PartyCamera>();
+        camera.View = view;
+        camera.LayoutRadius = StageContent.LargestRadius;
+        result.Camera = camera;
+
+        var managerObject = scene.Create("Party");
+        var manager = managerObject.AddComponent<PartyManager>();
+        manager.Link = link;
+        manager.Camera = camera;
+        result.Manager = manager;
+        scene.GetSystem<PartyInput>().Manager = manager;
+
+        BuildHud(scene, manager, view, result);
+        BuildScoreboard(scene, link, manager, result);
+    }
+
+    private static void BuildHud(Scene scene, PartyManager manager, Camera view, Result result)
+    {
+        var canvas = NewCanvas(scene, "PartyHud", HudOrder);
+        var root = canvas.Owner.GetComponent<UiRect>()!;
+        var hud = canvas.Owner.AddComponent<PartyHudCtrl>();
+        hud.Manager = manager;
+        hud.View = view;
+        result.Hud = hud;
+        scene.GetSystem<PartyInput>().Hud = hud;
+
+        for (int i = 0; i < PartyRules.MaxPlayers; i++)
+        {
+            int number = i + 1;
+            var marker = UiKit.Rect(root, "Marker" + number, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(120, 200));
+            var shape = UiKit.Rect(marker, "Shape", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(84, 84));
+            var img = UiKit.AddImage(shape, ShapeSprite(number), PartyRules.PlayerColor(number), shadow: true);
+            img.RaycastTarget = false;
+            var label = UiKit.Label(marker, "Label", PartyRules.Label(number), 72, PartyRules.PlayerColor(number), TextAlign.Center, 9);
+            label.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(160, 90));
+            label.OutlineColor = Art.Ink;
+            hud.Markers[i] = marker;
+            marker.Owner.SetActive(false);
+        }
+
+        var banner = UiKit.Label(root, "Banner", "", 190, Color.FromHex(0xFFC531), TextAlign.Center, 16);
+        banner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 260), new Vector2(1400, 240));
+        banner.Shadow = true; banner.ShadowOffset = new Vector2(0, -14);
+        hud.Banner = banner;
+
+        var sudden = UiKit.Label(root, "SuddenDeath", PartyHudCtrl.SuddenDeathText, 120, Color.FromHex(0xFF4D5E), TextAlign.Center, 12);
+        sudden.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -120), new Vector2(1200, 160));
+        sudden.OutlineColor = Color.White;
+        sudden.Shadow = true; sudden.ShadowOffset = new Vector2(0, -10);
+        hud.SuddenDeath = sudden;
+
+        // The notice while the game waits for a pad: dimmed, its line, and "Drop P2" after a while.
+        var wait = UiKit.Fill(root, "WaitForPad");
+        UiKit.AddImage(wait, Art.Dim, new Color(0.05f, 0.07f, 0.16f, 0.6f));
+        var line = UiKit.Label(wait, "Text", "", 110, Color.White, TextAlign.Center, 10);
+        line.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 140), new Vector2(1500, 160));
+        hud.WaitText = line;
+        var drop = UiKit.Button(wait, "DropButton", Art.Slate, new Vector2(0.5f), new Vector2(0, -80), new Vector2(460, 140), label: "Drop", fontSize: 68);
+        drop.Owner.AddComponent<Button_SoundPlay>();
+        drop.Owner.SetActive(false);
+        hud.DropButton = drop;
+        hud.WaitPanel = wait.Owner;
+        wait.Owner.SetActive(false);
+    }
+
+    private static void BuildScoreboard(Scene scene, PartyLink link, PartyManager manager, Result result)
+    {
+        var canvas = NewCanvas(scene, "PartyScore", ScoreOrder);
+        var root = canvas.Owner.GetComponent<UiRect>()!;
+        var board = canvas.Owner.AddComponent<ScoreboardCtrl>();
+        board.Manager = manager;
+        board.Link = link;
+        result.Scoreboard = board;
+
+        var panel = UiKit.Fill(root, "Panel");
+        UiKit.AddImage(panel, Art.Dim, new Color(0.05f, 0.07f, 0.16f, 0.55f));
+        board.Panel = panel.Owner;
+
+        var card = UiKit.Rect(panel, "Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 60), new Vector2(1000, 1100));
+        UiKit.AddImage(card, Art.Card, Color.White, shadow: true).RaycastTarget = false;
+        var title = UiKit.Label(card, "Title", "", 104, Color.White, TextAlign.Center, 10);
+        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(940, 150));
+        board.Title = title;
+
+        for (int i = 0; i < PartyRules.MaxPlayers; i++)
+        {
+            int number = i + 1;
+            var row = UiKit.Rect(card, "Row" + number, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -230 - i * 170), new Vector2(920, 150));
+            UiKit.AddImage(row, Art.Band, new Color(1f, 1f, 1f, 0.08f)).RaycastTarget = false;
+            var shape = UiKit.Rect(row, "Shape", new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(70, 0), new Vector2(96, 96));
+            UiKit.AddImage(shape, ShapeSprite(number), PartyRules.PlayerColor(number)).RaycastTarget = false;
+            var name = UiKit.Label(row, "Name", "", 64, PartyRules.PlayerColor(number), TextAlign.Left, 7);
+            name.Rect.Stretch(140, 0, 420, 0);
+            board.Names[i] = name;
+            for (int k = 0; k < PartyRules.WinsToTakeParty; k++)
+            {
+                var pip = UiKit.Rect(row, "Win" + (k + 1), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(-370 + k * 70, 0), new Vector2(56, 56));
+                var img = UiKit.AddImage(pip, Art.Pip, Color.White);
+                img.RaycastTarget = false;
+                board.Pips[i * PartyRules.WinsToTakeParty + k] = img;
+            }
+            var kos = UiKit.Label(row, "KnockOuts", "", 56, Color.White, TextAlign.Right, 6);
+            kos.Rect.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80));
+            board.KnockOuts[i] = kos;
+            board.Rows[i] = row.Owner;
+        }
+
+        board.NextButton = ScoreButton(card, "NextButton", Art.Green, new Vector2(0, 110), new Vector2(520, 150), "Next round");
+        board.AgainButton = ScoreButton(card, "AgainButton", Art.Green, new Vector2(-230, 110), new Vector2(420, 150), "Again");
+        board.TitleButton = ScoreButton(card, "TitleButton", Art.Slate, new Vector2(230, 110), new Vector2(420, 150), "Title");
+        var hint = UiKit.Label(panel, "Hint", "", 46, Color.White, TextAlign.Center, 6);
+        hint.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -560), new Vector2(1400, 70));
+        board.Hint = hint;
+        panel.Owner.SetActive(false);
+    }
+
+    private static Button ScoreButton(UiRect card, string name, Sprite sprite, Vector2 bottomOffset, Vector2 size, string text)
+    {
+        var b = UiKit.Button(card, name, sprite, new Vector2(0.5f, 0), bottomOffset, size, label: text, fontSize: 72);
+        b.Owner.AddComponent<Button_SoundPlay>();
+        return b;
+    }
+
+    private static Canvas NewCanvas(Scene scene, string name, int order)
+    {
+        var o = scene.Create(name);
+        o.Layer = Layers.UI;
+        // The rectangle first: children placed while the scene is built measure against it.
+        o.AddComponent<UiRect>().Pivot = new Vector2(0.5f);
+        var c = o.AddComponent<Canvas>();
+        c.SortOrder = order;
+        return c;
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Splashbrawl.Content;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+using Splashbrawl.Fighters;
+
+namespace Splashbrawl.Party;
+
+/// <summary>
+/// The join screen, opened from the title's "PARTY" button: four slots across, each showing its player's
+/// number and colour, the device's name and the fighter (standing on the island above its card, in the skin
+/// chosen with left and right). Confirm joins, then marks "Ready" and takes it back; back leaves the slot, and
+/// back with none joined, or the screen's Back button, returns to the title. With two or more joined and every
+/// one "Ready" the first round starts.
+/// </summary>
+public sealed class JoinScreenCtrl : Behaviour
+{
+    /// <summary>The party's state across loads.</summary>
+    [NoClone] public PartyLink? Link;
+
+    /// <summary>Objects the screen hides while it is open (the title screen, the money counter, the player's bodies).</summary>
+    public List<SceneObject> HideWhenOpen = new();
+
+    /// <summary>The camera that frames the four fighters.</summary>
+    public Camera? View;
+
+    /// <summary>Each slot's card.</summary>
+    public UiRect?[] Cards = new UiRect?[PartyRules.MaxPlayers];
+
+    /// <summary>Each card's header (the player's colour when joined).</summary>
+    public Image?[] Headers = new Image?[PartyRules.MaxPlayers];
+
+    /// <summary>Each card's device line.</summary>
+    public Text?[] DeviceNames = new Text?[PartyRules.MaxPlayers];
+
+    /// <summary>Each card's skin line.</summary>
+    public Text?[] SkinNames = new Text?[PartyRules.MaxPlayers];
+
+    /// <summary>Each card's status line.</summary>
+    public Text?[] Statuses = new Text?[PartyRules.MaxPlayers];
+
+    /// <summary>The fill switch.</summary>
+    public Button? FillButton;
+
+    /// <summary>The fill switch's label.</summary>
+    public Text? FillText;
+
+    /// <summary>The screen's Back button.</summary>
+    public Button? BackButton;
+
+    /// <summary>Spacing of the fighters on the island.</summary>
+    public float Spacing = 2.3f;
+
+    [NoClone] private PartyJoin? mJoin;
+    [NoClone] private readonly SceneObject?[] mBodies = new SceneObject?[PartyRules.MaxPlayers];
+    [NoClone] private readonly int[] mBodySkins = { -1, -1, -1, -1 };
+    [NoClone] private readonly Vector3[] mPoints = new Vector3[PartyRules.MaxPlayers * 2];
+
+    /// <summary>The join state while the screen is open (null when closed).</summary>
+    public PartyJoin? Join => mJoin;
+
+    /// <summary>True while the screen is open.</summary>
+    public bool IsOpen => mJoin != null;
+
+    /// <summary>Raised once when a party was started from the screen.</summary>
+    public event Action? Started;
+
+    /// <summary>Texts of the status line.</summary>
+    public const string JoinText = "Press confirm to join", ReadyText = "READY!", ConfirmText = "Confirm when ready";
+
+    /// <summary>Labels of the fill switch.</summary>
+    public const string FillOnText = "Computers: Fill", FillOffText = "Computers: None";
+
+    private static string[]? s_skinTitles;
+
+    /// <summary>The shown name of skin <paramref name="skin"/> ("Tomato"), cached.</summary>
+    public static string SkinTitle(int skin)
+    {
+        if (s_skinTitles == null)
+        {
+            var t = new string[FighterContent.SkinCount];
+            for (int i = 0; i < t.Length; i++)
+            {
+                var n = FighterContent.SkinName(i);
+                int cut = n.IndexOf('_');
+                t[i] = cut >= 0 ? n[(cut + 1)..] : n;
+            }
+            s_skinTitles = t;
+        }
+        return skin >= 0 && skin < s_skinTitles.Length ? s_skinTitles[skin] : "?";
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        FillButton?.OnClick.AddListener(ToggleFill);
+        BackButton?.OnClick.AddListener(BackToTitle);
+        var pending = Link?.PendingJoin;
+        if (pending != null) Open(pending);
+        else Owner.SetActive(false);
+    }
+
+    /// <summary>Opens the screen on a fresh join state (or <paramref name="join"/>'s slots).</summary>
+    public void Open(PartyJoin? join = null)
+    {
+        if (Link != null) Link.PendingJoin = null;
+        mJoin = join ?? new PartyJoin();
+        mJoin.SkinCount = FighterContent.SkinCount;
+        for (int i = 0; i < mJoin.Slots.Count; i++) mJoin.Slots[i].Ready = false;
+        for (int i = 0; i < HideWhenOpen.Count; i++) HideWhenOpen[i].SetActive(false);
+        Owner.SetActive(true);
+        RefreshAll();
+    }
+
+    /// <summary>The Back button, or back with nobody joined: the title again.</summary>
+    public void BackToTitle()
+    {
+        if (Link != null) { Link.PendingJoin = null; Link.Session = null; }
+        mJoin = null;
+        Host.RequestReload();
+    }
+
+    /// <summary>Switches the computer fill on or off.</summary>
+    public void ToggleFill()
+    {
+        if (mJoin == null) return;
+        mJoin.FillWithComputers = !mJoin.FillWithComputers;
+        RefreshFill();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var join = mJoin;
+        if (join == null || Link == null) return;
+        var devices = Link.Devices;
+        for (int i = 0; i < devices.Count; i++)
+        {
+            var action = join.Handle(devices[i]);
+            if (action == JoinAction.None) continue;
+            if (action == JoinAction.BackToTitle) { BackToTitle(); return; }
+            RefreshAll();
+        }
+        if (join.CanStart) StartParty();
+    }
+
+    private void StartParty()
+    {
+        var join = mJoin!;
+        mJoin = null;
+        Link!.Session = new PartySession(join);
+        Started?.Invoke();
+        Host.RequestReload();
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (mJoin == null || View == null) return;
+        FrameFighters();
+        var canvas = Owner.GetComponent<Canvas>();
+        if (canvas == null) return;
+        float scale = canvas.ScaleFactor;
+        float spacing = float.MaxValue;
+        float[] xs = s_xs;
+        for (int i = 0; i < mBodies.Length; i++)
+            xs[i] = View.WorldToScreenPoint(SlotPosition(i)).X / scale;
+        for (int i = 1; i < xs.Length; i++) spacing = MathF.Min(spacing, xs[i] - xs[i - 1]);
+        float width = Math.Clamp(spacing * 0.92f, 200f, 520f);
+        for (int i = 0; i < Cards.Length; i++)
+        {
+            var card = Cards[i];
+            if (card == null) continue;
+            card.AnchoredPosition = new Vector2(xs[i], card.AnchoredPosition.Y);
+            card.SizeDelta = new Vector2(width, card.SizeDelta.Y);
+        }
+    }
+
+    private static readonly float[] s_xs = new float[PartyRules.MaxPlayers];
+
+    private Vector3 SlotPosition(int i) => new((i - 1.5f) * Spacing, 0f, 0f);
+
+    // The four fighters fill the upper part of the picture; the cards stand over the island below them.
+    private void FrameFighters()
+    {
+        var node = View!.Node;
+        float pitch = node.EulerAngles.X;
+        for (int i = 0; i < mBodies.Length; i++)
+        {
+            var p = SlotPosition(i);
+            mPoints[2 * i] = p + new Vector3((i < 2 ? -1f : 1f) * 0.9f, 2.6f, 0f);
+            mPoints[2 * i + 1] = p + new Vector3(0f, -3.6f, 0f);
+        }
+        float aspect = Host.ScreenHeight > 0 ? Host.ScreenWidth / Host.ScreenHeight : 1f;
+        var fit = PartyFraming.Fit(mPoints, pitch, View.FieldOfView, aspect, 0.06f);
+        node.Position = PartyFraming.Position(fit, pitch);
+    }
+
+    private void RefreshAll()
+    {
+        var join = mJoin;
+        if (join == null) return;
+        for (int i = 0; i < join.Slots.Count; i++) RefreshSlot(join.Slots[i]);
+        RefreshFill();
+    }
+
+    private void RefreshFill()
+    {
+        if (FillText != null && mJoin != null) FillText.Value = mJoin.FillWithComputers ? FillOnText : FillOffText;
+    }
+
+    private void RefreshSlot(PartySlot slot)
+    {
+        int i = slot.Number - 1;
+        if (Headers[i] != null) Headers[i]!.Color = slot.Joined ? slot.Color : new Color(0.55f, 0.6f, 0.72f, 1f);
+        if (DeviceNames[i] != null) DeviceNames[i]!.Value = slot.Device?.Name ?? "";
+        if (SkinNames[i] != null) SkinNames[i]!.Value = slot.Joined ? (slot.Ready ? SkinTitle(slot.Skin) : "<  " + SkinTitle(slot.Skin) + "  >") : "";
+        if (Statuses[i] != null)
+        {
+            Statuses[i]!.Value = !slot.Joined ? JoinText : slot.Ready ? ReadyText : ConfirmText;
+            Statuses[i]!.Color = slot.Ready ? Color.FromHex(0x4CD964) : Color.White;
+        }
+        ShowBody(i, slot.Joined ? slot.Skin : -1);
+    }
+
+    // The slot's fighter on the island: a body from the fighter pool of its skin, facing the camera, weapon in hand.
+    private void ShowBody(int i, int skin)
+    {
+        if (mBodySkins[i] == skin) return;
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        var pools = gm.GetUnitPool();
+        if (mBodies[i] != null && mBodySkins[i] >= 0 && mBodySkins[i] < pools.Count) pools[mBodySkins[i]].Add(mBodies[i]!);
+        mBodies[i] = null;
+        mBodySkins[i] = skin;
+        if (skin < 0 || skin >= pools.Count) return;
+        var body = pools[skin].GetObject();
+        body.Node.Position = SlotPosition(i);
+        body.Node.Rotation = SceneNode.FromEuler(new Vector3(0f, 180f, 0f));
+        var rigid = body.GetComponent<RigidBody>();
+        if (rigid != null)
+            rigid.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        body.GetComponentInChildren<SmashCtrl>(true)?.SetWeapon(skin);
+        mBodies[i] = body;
+    }
+}

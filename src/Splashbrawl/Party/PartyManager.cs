@@ -1,0 +1,281 @@
+using System.Numerics;
+using Splashbrawl.Fighters;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Scenes;
+
+namespace Splashbrawl.Party;
+
+/// <summary>
+/// One round of a party, on the match pieces of single play: it brings each player's fighter out of the
+/// fighter pool of the chosen skin onto its own start point, lets the spawn points fill the island with computer
+/// fighters up to six in all (or none), starts the match, steers the humans from their devices, counts a human
+/// who falls as out and decides the round: the last human standing wins it (computer fighters left do not
+/// count), and when the last humans fall within a blink of each other it is a draw. From 60 s sudden death makes
+/// every hit throw harder. A pad pulled out holds the game until it is back or another player drops its owner.
+/// </summary>
+public sealed class PartyManager : Behaviour
+{
+    /// <summary>Seconds the round's name shows before play.</summary>
+    public const float IntroSeconds = 1.6f;
+
+    /// <summary>The party's state across loads.</summary>
+    [NoClone] public PartyLink? Link;
+
+    /// <summary>The shared camera.</summary>
+    [NoClone] public PartyCamera? Camera;
+
+    /// <summary>Radius of the ring the players start on (inside the spawn points of every layout).</summary>
+    public float StartRadius = 2.4f;
+
+    [NoClone] private readonly PartyPlayerCtrl?[] mFighters = new PartyPlayerCtrl?[PartyRules.MaxPlayers];
+    [NoClone] private readonly int[] mRoundKills = new int[PartyRules.MaxPlayers];
+    [NoClone] private PartyRoundState mState = PartyRoundState.Intro;
+    [NoClone] private float mIntro;
+    [NoClone] private bool mReady;
+    [NoClone] private float mRoundTime;
+    [NoClone] private float mDecideTimer = -1f;
+    [NoClone] private PartySlot? mRoundWinner;
+    [NoClone] private bool mDraw;
+    [NoClone] private PartySlot? mWaitingFor;
+    [NoClone] private float mWaitSeconds;
+
+    /// <summary>The party under way (null outside a party).</summary>
+    public PartySession? Session => Link?.Session;
+
+    /// <summary>Where the round stands.</summary>
+    public PartyRoundState State => mState;
+
+    /// <summary>Scaled seconds of play so far.</summary>
+    public float RoundTime => mRoundTime;
+
+    /// <summary>True from sudden death on.</summary>
+    public bool SuddenDeath => mState != PartyRoundState.Intro && mRoundTime >= PartyRules.SuddenDeathAt;
+
+    /// <summary>The round's winner once it is over (null: a draw, or not over).</summary>
+    public PartySlot? RoundWinner => mRoundWinner;
+
+    /// <summary>True when the round ended in a draw.</summary>
+    public bool IsDraw => mDraw;
+
+    /// <summary>The slot whose pad the game waits for, or null.</summary>
+    public PartySlot? WaitingFor => mWaitingFor;
+
+    /// <summary>True once the wait for a pad has lasted long enough to offer dropping its player.</summary>
+    public bool OfferDrop => mWaitingFor != null && mWaitSeconds >= PartyRules.DropOfferDelay;
+
+    /// <summary>Raised when the round is decided (the scoreboard listens).</summary>
+    public event Action? RoundOver;
+
+    /// <summary>The fighter of slot number <paramref name="number"/> (1–4) this round, or null.</summary>
+    public PartyPlayerCtrl? FighterOf(int number) => number >= 1 && number <= mFighters.Length ? mFighters[number - 1] : null;
+
+    /// <summary>True while the slot's fighter is on the island.</summary>
+    public bool IsAlive(int number)
+    {
+        var f = FighterOf(number);
+        return f != null && f.Exists && !f.IsDie() && f.Owner.ActiveInHierarchy;
+    }
+
+    /// <summary>Humans still on the island.</summary>
+    public int LivingHumans
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < mFighters.Length; i++) if (IsAlive(i + 1)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Knock-outs of the slot this round.</summary>
+    public int RoundKnockOuts(int number)
+    {
+        var f = FighterOf(number);
+        return f != null ? f.GetKill() : number >= 1 && number <= mRoundKills.Length ? mRoundKills[number - 1] : 0;
+    }
+
+    /// <summary>
+    /// Where player <paramref name="index"/> of <paramref name="count"/> starts: evenly round the middle, two
+    /// facing each other from left and right, four on the diagonals.
+    /// </summary>
+    public static Vector3 StartPoint(int index, int count, float radius)
+    {
+        if (count <= 0) return Vector3.Zero;
+        float first = count == 4 ? -135f : -90f;
+        float a = (first + index * 360f / count) * (MathF.PI / 180f);
+        return new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var session = Session;
+        var gm = GameManager.Instance;
+        if (session == null || gm == null) return;
+        gm.SetPlayerFallEndsMatch(false);
+        int humans = session.PlayerCount;
+        gm.SetComputerLimit(session.ComputerFighters(humans));
+
+        var pools = gm.GetUnitPool();
+        int k = 0;
+        for (int i = 0; i < session.Slots.Count; i++)
+        {
+            var slot = session.Slots[i];
+            if (!slot.Joined || pools.Count == 0) continue;
+            int skin = Math.Clamp(slot.Skin, 0, pools.Count - 1);
+            var body = pools[skin].GetObject();
+            var at = StartPoint(k++, humans, StartRadius);
+            body.Node.Position = at;
+            float yaw = MathF.Atan2(-at.X, -at.Z) * (180f / MathF.PI);
+            body.Node.Rotation = SceneNode.FromEuler(new Vector3(0f, yaw, 0f));
+            var p = body.GetComponent<PartyPlayerCtrl>() ?? body.AddComponent<PartyPlayerCtrl>();
+            p.Slot = slot;
+            p.Device = slot.Device;
+            p.SetCharacterID(skin);
+            p.UseWeapon(-1);
+            mFighters[slot.Number - 1] = p;
+            Camera?.Track(p);
+        }
+        Camera?.Snap();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var session = Session;
+        var gm = GameManager.Instance;
+        if (session == null || gm == null) return;
+        float dt = Time.DeltaTime;
+        switch (mState)
+        {
+            case PartyRoundState.Intro:
+                // The layout's spawn points come with the stage before the first frame and listen from their own
+                // first frame; the match is asked for once they all do.
+                if (!mReady) { mReady = true; gm.GameReady(); return; }
+                mIntro += dt;
+                if (mIntro < IntroSeconds) return;
+                mState = PartyRoundState.Play;
+                SetSteering(true);
+                gm.GameStart();
+                return;
+            case PartyRoundState.Play:
+                mRoundTime += dt;
+                gm.SetKnockBack(PartyRules.KnockBack(mRoundTime));
+                Decide(dt);
+                return;
+        }
+    }
+
+    // The last human standing wins; falls within the draw window of the last one count together.
+    private void Decide(float dt)
+    {
+        int living = LivingHumans;
+        if (living >= 2) { mDecideTimer = -1f; return; }
+        if (mDecideTimer < 0f) mDecideTimer = 0f;
+        else mDecideTimer += dt;
+        if (living == 1 && mDecideTimer < PartyRules.DrawWindow) return;
+        PartySlot? winner = null;
+        for (int i = 0; i < mFighters.Length; i++) if (IsAlive(i + 1)) winner = mFighters[i]!.Slot;
+        EndRound(winner);
+    }
+
+    private void EndRound(PartySlot? winner)
+    {
+        var session = Session!;
+        mState = PartyRoundState.Over;
+        mRoundWinner = winner;
+        mDraw = winner == null;
+        SetSteering(false);
+        for (int i = 0; i < mFighters.Length; i++)
+        {
+            var f = mFighters[i];
+            if (f?.Slot == null) continue;
+            mRoundKills[i] = f.GetKill();
+            session.AddKnockOuts(f.Slot, f.GetKill());
+        }
+        session.RecordRound(winner);
+        if (winner != null) FighterOf(winner.Number)?.Celebrate();
+        RoundOver?.Invoke();
+    }
+
+    private void SetSteering(bool on)
+    {
+        for (int i = 0; i < mFighters.Length; i++)
+        {
+            var f = mFighters[i];
+            if (f == null) continue;
+            f.Steering = on && mWaitingFor == null;
+            // A fighter left running when the steering stops would run on for ever.
+            if (!f.Steering && f.Exists && f.Owner.ActiveInHierarchy) f.SetMove(false);
+        }
+    }
+
+    /// <summary>
+    /// Checks the players' pads (the party's input system calls it every frame, also while the game is held): a
+    /// pad of a player still on the island pulled out during play holds the game until it is back.
+    /// </summary>
+    internal void WatchPads()
+    {
+        if (mState != PartyRoundState.Play || Session == null) return;
+        if (mWaitingFor != null)
+        {
+            // Counted on the frame's own length: the game's clocks stand still while it is held.
+            mWaitSeconds += Time.UnscaledDeltaTime;
+            var d = mWaitingFor.Device;
+            if (d == null || d.Connected) { Resume(); return; }
+            if (OfferDrop && AnotherPlayerConfirmed(mWaitingFor)) DropWaiting();
+            return;
+        }
+        for (int i = 0; i < mFighters.Length; i++)
+        {
+            var f = mFighters[i];
+            if (f?.Slot?.Device == null || !IsAlive(i + 1)) continue;
+            if (f.Slot.Device.Connected) continue;
+            mWaitingFor = f.Slot;
+            mWaitSeconds = 0f;
+            SetSteering(false);
+            PartyHold.Hold(Host, ReconnectMessage(f.Slot));
+            return;
+        }
+    }
+
+    private bool AnotherPlayerConfirmed(PartySlot waiting)
+    {
+        var slots = Session!.Slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var d = slots[i].Device;
+            if (slots[i] != waiting && d != null && d.ConfirmPressed) return true;
+        }
+        return false;
+    }
+
+    /// <summary>"Reconnect P2's pad".</summary>
+    public static string ReconnectMessage(PartySlot slot) => s_reconnect[Math.Clamp(slot.Number, 1, 4) - 1];
+
+    /// <summary>"Drop P2".</summary>
+    public static string DropLabel(PartySlot slot) => s_drop[Math.Clamp(slot.Number, 1, 4) - 1];
+
+    private static readonly string[] s_reconnect = { "Reconnect P1's pad", "Reconnect P2's pad", "Reconnect P3's pad", "Reconnect P4's pad" };
+    private static readonly string[] s_drop = { "Drop P1", "Drop P2", "Drop P3", "Drop P4" };
+
+    /// <summary>Another player chose to go on without the waited-for player: it leaves the party and its fighter the island.</summary>
+    public void DropWaiting()
+    {
+        var slot = mWaitingFor;
+        if (slot == null || !OfferDrop) return;
+        var f = FighterOf(slot.Number);
+        mFighters[slot.Number - 1] = null;
+        Session?.Drop(slot);
+        // Out of the round without a fall: nobody is credited.
+        if (f != null && f.Exists) f.Owner.SetActive(false);
+        Resume();
+    }
+
+    private void Resume()
+    {
+        mWaitingFor = null;
+        PartyHold.Release(Host);
+        SetSteering(mState == PartyRoundState.Play);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Splashbrawl.Control;
+using Splashbrawl.Fighters;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Services;
+
+namespace Splashbrawl.Party;
+
+/// <summary>
+/// A human's fighter in a party round: the player's fighter in every way that counts on the island (its
+/// swings sound, its hits shake the camera and freeze the game a blink), steered by its own device the way the
+/// stick steers, and rumbling that device when it lands a hit or takes one. It has no celebration of a won
+/// match and moves no stored progress; a fall only takes it out of the round.
+/// </summary>
+public sealed class PartyPlayerCtrl : PlayerCtrl
+{
+    [NoClone] private GameEventFunction? mReadyHandler;
+
+    /// <summary>The player's slot.</summary>
+    [NoClone] public PartySlot? Slot;
+
+    /// <summary>The device steering this fighter.</summary>
+    [NoClone] public PartyDevice? Device;
+
+    /// <summary>False until play begins, and while the game waits for a pad.</summary>
+    [NoClone] public bool Steering;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        enable();
+        mIsMine = true;
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        mReadyHandler ??= StandUp;
+        gm.StartReadyEvt += mReadyHandler;
+        gm.AddPlayer(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            if (mReadyHandler != null) gm.StartReadyEvt -= mReadyHandler;
+            gm.RemovePlayer(Owner.Id);
+        }
+        CancelInvoke(nameof(SetIdle));
+        Steering = false;
+    }
+
+    // The round is about to start: on its feet, weapon in hand.
+    private void StandUp()
+    {
+        SetIdle();
+        mSmash?.SetWeaponActive(true);
+    }
+
+    /// <summary>Shows weapon <paramref name="weapon"/> (−1: a random one) instead of the stored choice.</summary>
+    public void UseWeapon(int weapon)
+    {
+        if (mSmash == null) return;
+        mSmash.SetWeapon(weapon);
+        mTrail = FindTrail();
+        if (mTrail != null) mTrail.Emitting = false;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var d = Device;
+        if (d == null || !Steering) return;
+        // Exactly what the stick does: turn while held, run while held, and letting go stops (and so swings).
+        if (d.Held) SetRote(JoyStickCtrl.Heading(d.Heading));
+        SetMove(d.Held);
+    }
+
+    /// <inheritdoc />
+    public override void Hit(Vector3 direction, int attackerId)
+    {
+        base.Hit(direction, attackerId);
+        if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Device?.Rumble(SmashCtrl.VibrateMs);
+    }
+
+    /// <inheritdoc />
+    public override void Vibrate(long milliseconds) => Device?.Rumble(milliseconds);
+
+    /// <summary>The round's winner: stops, turns to the camera, dances and sets off the confetti.</summary>
+    public void Celebrate()
+    {
+        Steering = false;
+        if (mIsDie || mIsHit) return;
+        StopAllRoutines();
+        mSmash?.SetWeaponActive(false);
+        mAnimtor?.Play(DanceState);
+        mMyTrans.Rotation = SceneNode.FromEuler(new Vector3(0f, 180f, 0f));
+        var gm = GameManager.Instance;
+        var p = mMyTrans.Position;
+        for (int i = 0; i < s_confetti.Length; i++)
+        {
+            var fx = gm?.GetPool(s_confetti[i])?.GetObject();
+            if (fx != null) fx.Node.Position = new Vector3(p.X + (i - 1) * 1.5f, p.Y + 4f, p.Z);
+        }
+        SoundManager.Instance?.Play(SoundType.Victory);
+    }
+
+    private static readonly eResource[] s_confetti = { eResource.HappyBlue, eResource.HappyRainbow, eResource.HappyOrangeGreen };
+}

@@ -1,0 +1,76 @@
+using Splashbrawl.Platform.Rendering;
+
+namespace Splashbrawl.Party;
+
+/// <summary>The numbers of a party: slots, fill, the win target, sudden death, and each player's colour and marker shape.</summary>
+public static class PartyRules
+{
+    /// <summary>Players in a party at most.</summary>
+    public const int MaxPlayers = 4;
+
+    /// <summary>Players needed to start.</summary>
+    public const int MinPlayers = 2;
+
+    /// <summary>Fighters on the island with the computer fill on.</summary>
+    public const int FilledFighters = 6;
+
+    /// <summary>Round wins that take the party.</summary>
+    public const int WinsToTakeParty = 3;
+
+    /// <summary>Seconds of play before sudden death.</summary>
+    public const float SuddenDeathAt = 60f;
+
+    /// <summary>Seconds between two growths of the knock-back in sudden death.</summary>
+    public const float SuddenDeathStep = 10f;
+
+    /// <summary>Factor each growth puts on the knock-back.</summary>
+    public const float SuddenDeathGrowth = 1.5f;
+
+    /// <summary>Growths of the knock-back at most.</summary>
+    public const int MaxSuddenDeathSteps = 5;
+
+    /// <summary>Seconds in which the last humans' falls count as one (a draw).</summary>
+    public const float DrawWindow = 0.25f;
+
+    /// <summary>Seconds an unplugged pad's pause waits before it offers to drop the player.</summary>
+    public const float DropOfferDelay = 5f;
+
+    /// <summary>Number of stage values a round draws from: every layout with every stage and water colour.</summary>
+    public const int StageChoices = 60;
+
+    /// <summary>
+    /// The knock-back factor <paramref name="seconds"/> into a round: 1 before sudden death, then half as much
+    /// again at once and every 10 s after (1.5, 2.25, 3.375 …). It stops growing after five steps (about 7.6): a
+    /// harder hit could throw a fighter past the water's edge, where it would never fall in and the round never end.
+    /// </summary>
+    public static float KnockBack(float seconds)
+    {
+        if (!(seconds >= SuddenDeathAt)) return 1f;
+        int steps = 1 + (int)((seconds - SuddenDeathAt) / SuddenDeathStep);
+        if (steps > MaxSuddenDeathSteps) steps = MaxSuddenDeathSteps;
+        return MathF.Pow(SuddenDeathGrowth, steps);
+    }
+
+    /// <summary>The colour of player <paramref name="number"/> (1–4): red, blue, yellow, green.</summary>
+    public static Color PlayerColor(int number) => number switch
+    {
+        1 => Color.FromHex(0xFF4D5E),
+        2 => Color.FromHex(0x3FA9F5),
+        3 => Color.FromHex(0xFFC531),
+        _ => Color.FromHex(0x4CD964),
+    };
+
+    /// <summary>The marker's shape of player <paramref name="number"/>, so it reads without colour.</summary>
+    public static PartyShape PlayerShape(int number) => number switch
+    {
+        1 => PartyShape.Circle,
+        2 => PartyShape.Triangle,
+        3 => PartyShape.Square,
+        _ => PartyShape.Diamond,
+    };
+
+    private static readonly string[] s_labels = { "P1", "P2", "P3", "P4" };
+
+    /// <summary>"P1" … "P4" (cached, so labels allocate nothing).</summary>
+    public static string Label(int number) => number >= 1 && number <= 4 ? s_labels[number - 1] : "P?";
+}

@@ -1,0 +1,198 @@
+using Splashbrawl.Content;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+
+namespace Splashbrawl.Party;
+
+/// <summary>
+/// The scoreboard between rounds: who took the round (or a draw), every player's round wins and knock-outs,
+/// and "Next round"; once someone has won three rounds, "Again" (the same players from nothing) and "Title".
+/// Any player's device works it (left and right move between the buttons, confirm presses), and so does the
+/// mouse; a device not yet in the party joins with its confirm for the rounds to come.
+/// </summary>
+public sealed class ScoreboardCtrl : Behaviour
+{
+    /// <summary>Seconds between the round's end and the scoreboard (the winner's dance shows first).</summary>
+    public const float ShowDelay = 1.2f;
+
+    /// <summary>The round.</summary>
+    [NoClone] public PartyManager? Manager;
+
+    /// <summary>The party's state across loads.</summary>
+    [NoClone] public PartyLink? Link;
+
+    /// <summary>The panel (hidden until the round is over).</summary>
+    public SceneObject? Panel;
+
+    /// <summary>The headline.</summary>
+    public Text? Title;
+
+    /// <summary>One row per slot.</summary>
+    public SceneObject?[] Rows = new SceneObject?[PartyRules.MaxPlayers];
+
+    /// <summary>Each row's name line.</summary>
+    public Text?[] Names = new Text?[PartyRules.MaxPlayers];
+
+    /// <summary>Each row's round-win pips (three each).</summary>
+    public Image?[] Pips = new Image?[PartyRules.MaxPlayers * PartyRules.WinsToTakeParty];
+
+    /// <summary>Each row's knock-outs.</summary>
+    public Text?[] KnockOuts = new Text?[PartyRules.MaxPlayers];
+
+    /// <summary>"Next round".</summary>
+    public Button? NextButton;
+
+    /// <summary>"Again".</summary>
+    public Button? AgainButton;
+
+    /// <summary>"Title".</summary>
+    public Button? TitleButton;
+
+    /// <summary>The line under the buttons (how to join).</summary>
+    public Text? Hint;
+
+    [NoClone] private float mShowIn = -1f;
+    [NoClone] private int mFocus;
+    [NoClone] private readonly List<Button> mButtons = new(3);
+
+    /// <summary>True while the scoreboard shows.</summary>
+    public bool IsShown => Panel != null && Panel.ActiveSelf;
+
+    /// <summary>The button with the focus, or null.</summary>
+    public Button? Focused => mButtons.Count > 0 ? mButtons[Math.Clamp(mFocus, 0, mButtons.Count - 1)] : null;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Panel?.SetActive(false);
+        if (Manager != null) Manager.RoundOver += () => mShowIn = ShowDelay;
+        NextButton?.OnClick.AddListener(Next);
+        AgainButton?.OnClick.AddListener(Again);
+        TitleButton?.OnClick.AddListener(ToTitle);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (mShowIn >= 0f)
+        {
+            // Unscaled: a hit-stop at the final blow must not hold the scoreboard back.
+            mShowIn -= Time.UnscaledDeltaTime;
+            if (mShowIn < 0f) Show();
+            return;
+        }
+        if (!IsShown || Link == null) return;
+        var session = Link.Session;
+        if (session == null) return;
+        var devices = Link.Devices;
+        for (int i = 0; i < devices.Count; i++)
+        {
+            var d = devices[i];
+            var slot = session.Join.SlotOf(d);
+            if (slot == null)
+            {
+                if (d.ConfirmPressed && !session.IsOver && session.JoinBetweenRounds(d) != null) Refresh();
+                continue;
+            }
+            if (d.LeftPressed) MoveFocus(-1);
+            if (d.RightPressed) MoveFocus(1);
+            if (d.ConfirmPressed) { Focused?.Click(); return; }
+        }
+    }
+
+    /// <summary>Shows the scoreboard now.</summary>
+    public void Show()
+    {
+        mShowIn = -1f;
+        Panel?.SetActive(true);
+        Refresh();
+    }
+
+    private void MoveFocus(int step)
+    {
+        if (mButtons.Count == 0) return;
+        mFocus = (mFocus + step + mButtons.Count) % mButtons.Count;
+        MarkFocus();
+    }
+
+    private void MarkFocus()
+    {
+        for (int i = 0; i < mButtons.Count; i++)
+        {
+            var b = mButtons[i];
+            // The focused button stands a little larger.
+            float s = i == mFocus ? 1.08f : 1f;
+            b.Node.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        }
+    }
+
+    /// <summary>Fills the headline, the rows and the buttons from the party.</summary>
+    public void Refresh()
+    {
+        var session = Link?.Session;
+        if (session == null) return;
+        var champion = session.Champion;
+        bool over = session.IsOver;
+        if (Title != null)
+        {
+            Title.Value = champion != null ? champion.Label + " takes the party!"
+                : over ? "Party over"
+                : Manager?.RoundWinner is { } w ? w.Label + " wins the round!"
+                : "Draw!";
+            Title.Color = champion?.Color ?? Manager?.RoundWinner?.Color ?? Platform.Rendering.Color.White;
+        }
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            var slot = session.Slots[i];
+            Rows[i]?.SetActive(slot.Joined);
+            if (!slot.Joined) continue;
+            if (Names[i] != null) Names[i]!.Value = slot.Label + "  " + JoinScreenCtrl.SkinTitle(slot.Skin);
+            if (KnockOuts[i] != null) KnockOuts[i]!.Value = "KOs " + slot.KnockOuts;
+            for (int k = 0; k < PartyRules.WinsToTakeParty; k++)
+            {
+                var pip = Pips[i * PartyRules.WinsToTakeParty + k];
+                if (pip != null) pip.Color = k < slot.RoundWins ? slot.Color : new Platform.Rendering.Color(1f, 1f, 1f, 0.25f);
+            }
+        }
+        NextButton?.Owner.SetActive(!over);
+        AgainButton?.Owner.SetActive(over);
+        TitleButton?.Owner.SetActive(over);
+        if (Hint != null) Hint.Value = over ? "Confirm: choose    Left / Right: move" : "New players: press confirm to join the next round";
+        mButtons.Clear();
+        if (!over && NextButton != null) mButtons.Add(NextButton);
+        if (over && AgainButton != null) mButtons.Add(AgainButton);
+        if (over && TitleButton != null) mButtons.Add(TitleButton);
+        mFocus = 0;
+        MarkFocus();
+    }
+
+    /// <summary>"Next round": the scene is built again for the next round of the same party.</summary>
+    public void Next()
+    {
+        if (Link?.Session == null || Link.Session.IsOver) return;
+        Host.RequestReload();
+    }
+
+    /// <summary>"Again": the same players from nothing (back to the join screen when too few are left).</summary>
+    public void Again()
+    {
+        var link = Link;
+        if (link?.Session == null) return;
+        var session = link.Session;
+        session.Restart();
+        if (session.PlayerCount < PartyRules.MinPlayers)
+        {
+            link.Session = null;
+            link.PendingJoin = session.Join;
+        }
+        Host.RequestReload();
+    }
+
+    /// <summary>"Title": the party ends.</summary>
+    public void ToTitle()
+    {
+        if (Link == null) return;
+        Link.Session = null;
+        Host.RequestReload();
+    }
+}

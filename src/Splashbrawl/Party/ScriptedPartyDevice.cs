@@ -1,0 +1,84 @@
+namespace Splashbrawl.Party;
+
+/// <summary>
+/// A device driven from code: tests and the harness's bots set what is held and queue presses, and the next
+/// frame's poll shows them (each press for exactly one frame). Records its rumbles.
+/// </summary>
+public sealed class ScriptedPartyDevice : PartyDevice
+{
+    private readonly string _id;
+    private readonly string _name;
+    private readonly bool _pad;
+    private bool _held, _confirm, _back, _left, _right, _connected = true;
+    private float _heading;
+
+    /// <summary>A device with that key and name; <paramref name="isPad"/> for a gamepad.</summary>
+    public ScriptedPartyDevice(string id, string name, bool isPad)
+    {
+        _id = id;
+        _name = name;
+        _pad = isPad;
+    }
+
+    /// <inheritdoc />
+    public override string Id => _id;
+
+    /// <inheritdoc />
+    public override string Name => _name;
+
+    /// <inheritdoc />
+    public override bool IsPad => _pad;
+
+    /// <summary>Rumble pulses asked of this device, in order (milliseconds).</summary>
+    public List<long> Rumbles { get; } = new();
+
+    /// <summary>Holds a direction (degrees, 0 = screen up) from the next frame on.</summary>
+    public void Steer(float heading) { _held = true; _heading = heading; }
+
+    /// <summary>Lets go from the next frame on.</summary>
+    public void Release() => _held = false;
+
+    /// <summary>Plugs the pad in or pulls it out (from the next frame).</summary>
+    public void SetConnected(bool value) => _connected = value;
+
+    /// <summary>Confirm in the next frame.</summary>
+    public void PressConfirm() => _confirm = true;
+
+    /// <summary>Back in the next frame.</summary>
+    public void PressBack() => _back = true;
+
+    /// <summary>Left in the next frame.</summary>
+    public void PressLeft() => _left = true;
+
+    /// <summary>Right in the next frame.</summary>
+    public void PressRight() => _right = true;
+
+    /// <inheritdoc />
+    public override void Poll()
+    {
+        Connected = _connected;
+        // An unplugged pad holds nothing and presses nothing.
+        bool on = _connected;
+        Held = on && _held;
+        Heading = _heading;
+        ConfirmPressed = on && _confirm;
+        BackPressed = on && _back;
+        LeftPressed = on && _left;
+        RightPressed = on && _right;
+        _confirm = _back = _left = _right = false;
+    }
+
+    /// <inheritdoc />
+    public override void Rumble(long milliseconds) => Rumbles.Add(milliseconds);
+
+    /// <summary>The usual six: the two key sets and four pads.</summary>
+    public static List<ScriptedPartyDevice> Standard() => new()
+    {
+        new("keys1", "Keys W A S D", false),
+        new("keys2", "Arrow keys", false),
+        new("pad0", "Pad 1", true),
+        new("pad1", "Pad 2", true),
+        new("pad2", "Pad 3", true),
+        new("pad3", "Pad 4", true),
+    };
+}
