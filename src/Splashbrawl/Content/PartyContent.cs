@@ -18,8 +18,8 @@ public static class PartyContent
     /// <summary>Drawing order of the party's canvases (over the title and the result screen).</summary>
     public const int JoinOrder = 25, HudOrder = 15, ScoreOrder = 35;
 
-    /// <summary>Where the "PARTY" button sits on the title (centre, reference layout from the bottom-left).</summary>
-    public static readonly Vector2 PartyButtonCenter = new(540, 1830);
+    /// <summary>Where the "PARTY" button sits on the title: in the top row, after the switches and the gear, before the money (centre, from the top-left).</summary>
+    public static readonly Vector2 PartyButtonCenter = new(605, -110);
 
     /// <summary>What the party builder made (tests and tools look things up through it).</summary>
     public sealed class Result
@@ -105,8 +105,9 @@ public static class PartyContent
     {
         var screens = parts.Screens;
         var titleRoot = screens.Title.Owner.GetComponent<UiRect>()!;
-        var button = UiKit.Button(titleRoot, "PartyButton", Art.Button, new Vector2(0.5f, 0), PartyButtonCenter - new Vector2(540, 0),
-            new Vector2(360, 120), label: "PARTY", fontSize: 64);
+        var button = UiKit.Button(titleRoot, "PartyButton", Art.Button, new Vector2(0, 1), PartyButtonCenter,
+            new Vector2(190, 120), label: "PARTY", fontSize: 48);
+        button.Owner.FindChild("Label")?.GetComponent<UiRect>()?.Stretch(12, 14, 12, 0);
         button.Owner.AddComponent<Button_SoundPlay>();
         result.PartyButton = button;
 
