@@ -64,8 +64,16 @@ public sealed partial class GameWindow
     public WindowRunResult Run()
     {
         var result = new WindowRunResult();
+        var noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine(noDisplay);
+            result.ExitCode = 1;
+            return result;
+        }
         // The store comes first: the display options decide how the window is made.
         var prefs = CreatePrefs();
+        ChooseWindowSize(prefs);
         var flags = ConfigFlags.ResizableWindow | DisplayFlags(prefs);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -82,7 +90,7 @@ public sealed partial class GameWindow
             return result;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(180, 320);
+        PlaceWindow(prefs);
         _renderer.Load();
         StartupTrace.Mark("shaders");
 
@@ -95,9 +103,8 @@ public sealed partial class GameWindow
         _host = new GameHost(prefs, _options.Seed, audio, vibrator)
         {
             CatchExceptions = true,
-#if DEBUG
-            IsDevelopmentBuild = true,
-#endif
+            // The frame-time readout is for developers: `--dev` (the player's command never shows it).
+            IsDevelopmentBuild = _options.Dev,
         };
         _screenWidth = Raylib.GetScreenWidth();
         _screenHeight = Raylib.GetScreenHeight();
@@ -110,6 +117,7 @@ public sealed partial class GameWindow
 
         RunFrames(result);
 
+        SaveWindow();
         _host.Shutdown();
         ShutdownDevices();
         _renderer.Dispose();

@@ -2,34 +2,77 @@ using Splashbrawl.Platform.Hosting;
 
 namespace Splashbrawl.Desktop;
 
-/// <summary>The desktop executable: <c>Splashbrawl.Desktop [--demo] [--size WxH]</c>, or <c>--ui-demo [--size WxH] [--out DIR]</c> for the interface showcase.</summary>
+/// <summary>The desktop executable: plays the game in a window (<c>--help</c> lists the options and keys).</summary>
 public static class Program
 {
-    /// <summary>Opens the window and plays until it is closed.</summary>
+    private const string Usage = """
+        Usage: Splashbrawl.Desktop [options]
+
+        Plays Splashbrawl in a window. The window's size, place and fullscreen are remembered.
+
+        Options:
+          --size WxH                 open the window at W x H pixels (at least 405x720) instead of the remembered size
+          --dev                      show the developer frame-time readout
+          --demo                     show the renderer's demo scene instead of the game
+          --ui-demo [--size WxH] [--out DIR] [--frames N]
+                                     the interface showcase
+          --exit-after-first-frame   show one frame, print where the start-up time went, and close
+          -h, --help                 show this help
+
+        Keys and buttons:
+          mouse / touch     press and drag to run (a stick appears where you pressed); let go to swing
+          W A S D, arrows   run (at those key positions on any keyboard layout); let go to swing
+          gamepad           left stick or D-pad to run, let go to swing; A confirms, B goes back, Start pauses
+          arrows, Tab       move between buttons (Shift+Tab backwards); W A S D and the D-pad too
+          Enter, Space      press the highlighted button (pad: A); Q or Backspace goes back (pad: B)
+          P                 pause and resume (the game also pauses when its window loses the focus)
+          F11, Alt+Enter    fullscreen on and off
+          F12               save a picture of the window
+          Escape            quit at once
+
+        Saved progress lives in the per-user config folder (splashbrawl/), or in $SPLASHBRAWL_DATA_DIR.
+        """;
+
+    /// <summary>Opens the window and plays until it is closed; 1 when there is no display, 2 for a bad option.</summary>
     public static int Main(string[] args)
     {
         StartupTrace.Begin();
         if (args.Length > 0 && args[0] == "--ui-demo") return Ui.UiDemo.Run(args);
-        var options = new WindowOptions();
+        var options = new WindowOptions { RememberWindow = true };
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "-h":
+                case "--help":
+                    Console.Out.Write(Usage);
+                    return 0;
                 case "--exit-after-first-frame":
                     options.ExitAfterFirstFrame = true;
                     break;
                 case "--demo":
                     options.Demo = true;
                     break;
-                case "--size" when i + 1 < args.Length:
-                    if (WindowOptions.TryParseSize(args[++i], out int w, out int h)) { options.Width = w; options.Height = h; }
-                    else Console.Error.WriteLine($"splashbrawl: ignoring size '{args[i]}' (expected WxH)");
+                case "--dev":
+                    options.Dev = true;
+                    break;
+                case "--size":
+                    if (i + 1 >= args.Length) return Fail("--size needs a value such as 540x960");
+                    if (!WindowOptions.TryParseSize(args[++i], out int w, out int h)) return Fail($"bad size '{args[i]}' (expected WxH, e.g. 540x960)");
+                    options.Width = Math.Max(w, Platform.Hosting.WindowPlacement.MinWidth);
+                    options.Height = Math.Max(h, Platform.Hosting.WindowPlacement.MinHeight);
+                    options.SizeGiven = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"splashbrawl: ignoring argument '{args[i]}'");
-                    break;
+                    return Fail($"unknown option '{args[i]}'");
             }
         }
         return SaveGuard.Run(() => new GameWindow(options).Run().ExitCode);
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"splashbrawl: {message} (see --help)");
+        return 2;
     }
 }

@@ -48,6 +48,15 @@ public sealed class WindowOptions
     /// </summary>
     public Func<int>? FrameGroup { get; set; }
 
+    /// <summary>Show the developer frame-time readout.</summary>
+    public bool Dev { get; set; }
+
+    /// <summary>True when the size was asked for (it wins over the stored one).</summary>
+    public bool SizeGiven { get; set; }
+
+    /// <summary>Bring back the window's stored size, place and fullscreen, and store them (the player's runs).</summary>
+    public bool RememberWindow { get; set; }
+
     /// <summary>Pause the game when the window loses the focus or is minimised.</summary>
     public bool PauseWhenAway { get; set; } = true;
 

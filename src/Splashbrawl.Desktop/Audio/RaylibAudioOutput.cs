@@ -42,6 +42,29 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             _ready = false;
         }
+        if (!_ready) Console.Error.WriteLine("splashbrawl: no sound device found, so the game plays without sound (the sound library's messages above are harmless)");
+    }
+
+    private readonly List<Sound> _held = new();
+
+    /// <summary>Holds every sound now playing (the game paused) or lets the held ones go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!_ready) return;
+        if (!paused)
+        {
+            for (int i = 0; i < _held.Count; i++) Raylib.ResumeSound(_held[i]);
+            _held.Clear();
+            return;
+        }
+        foreach (var v in _clips.Values)
+            for (int i = 0; i < v.Count; i++)
+                if (Raylib.IsSoundPlaying(v.Sounds[i])) { Raylib.PauseSound(v.Sounds[i]); _held.Add(v.Sounds[i]); }
+        for (int i = 0; i < _loopIds.Count; i++)
+        {
+            var l = _loops[_loopIds[i]].Sound;
+            if (Raylib.IsSoundPlaying(l)) { Raylib.PauseSound(l); _held.Add(l); }
+        }
     }
 
     public bool IsAvailable => _ready;
@@ -129,6 +152,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Restarts loops that reached their end (call once per frame).</summary>
     public void Pump()
     {
+        if (_held.Count > 0) return; // held by the pause
         for (int i = 0; i < _loopIds.Count; i++)
         {
             var l = _loops[_loopIds[i]];

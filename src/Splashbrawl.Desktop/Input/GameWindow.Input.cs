@@ -12,7 +12,10 @@ public sealed partial class GameWindow
 
     private readonly int[] _pressedThisFrame = new int[32];
     private int _pressedCount;
-    private bool _wasFocused = true;
+    private bool _awayNoticed;
+    private int _frame;
+    private int _toggledAt = -1000;
+    private bool _hadFocus;
 
     /// <summary>
     /// The one place window input becomes the host's: the pointer (window coordinates, origin top-left, become
@@ -20,6 +23,7 @@ public sealed partial class GameWindow
     /// </summary>
     private void FeedInput(int frame)
     {
+        _frame = frame;
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         FeedPointer(frame);
         FeedKeyboard(focused);
@@ -28,9 +32,17 @@ public sealed partial class GameWindow
         if (WentDown(KeyboardKey.F11) || (_host.Keyboard.AltHeld || AltRaw()) && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)))
             ToggleFullscreen();
 
-        // Away from the window the game holds still; coming back leaves it paused until the player resumes.
-        if (_wasFocused && !focused && _options.PauseWhenAway && !_host.Pause.IsPaused) _host.Pause.Pause(PauseCause.Away);
-        _wasFocused = focused;
+        // Away from the window the game holds still; coming back leaves it paused until the player resumes. A
+        // window that never had the focus (a script's run) is not away, and switching fullscreen may drop the
+        // focus for a moment, so that moment does not count.
+        if (focused) _awayNoticed = false;
+        else if (!_awayNoticed && _hadFocus && frame - _toggledAt > 30)
+        {
+            _awayNoticed = true;
+            if (_options.PauseWhenAway && !_host.Pause.IsPaused) _host.Pause.Pause(PauseCause.Away);
+        }
+        _hadFocus |= focused;
+        TrackWindow();
     }
 
     private bool AltRaw() => _host.Keyboard.GetRaw(KeyCode.LeftAlt) || _host.Keyboard.GetRaw(KeyCode.RightAlt);

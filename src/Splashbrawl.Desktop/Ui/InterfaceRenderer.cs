@@ -87,6 +87,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             var list = ui.DrawList;
             for (int i = 0; i < list.Count; i++) DrawRect(list[i], screenHeight);
             EndClip();
+            if (ui.FocusVisible) DrawFocus(ui.FocusedButton!, screenHeight);
         }
         var overlay = scene.FindSystem<DebugOverlay>();
         if (overlay != null)
@@ -100,6 +101,23 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 DrawLine(face, font, l.Text.AsSpan(), new Vector2(l.X, l.Y), l.FontSize, ToRl(l.Color));
             }
         }
+    }
+
+    // The keys' and pads' focus: a bright rounded ring just outside the button, breathing a little.
+    private static void DrawFocus(Button button, int screenHeight)
+    {
+        var r = button.Owner.GetComponent<UiRect>();
+        if (r == null || !r.Owner.ActiveInHierarchy) return;
+        float s = r.PixelScale;
+        var c = r.DrawnCenter;
+        var size = r.DrawnSize * s;
+        float pad = 14f * s + 2f;
+        float thick = MathF.Max(3f, 9f * s);
+        var box = new Rectangle(c.X * s - size.X / 2 - pad, screenHeight - c.Y * s - size.Y / 2 - pad, size.X + 2 * pad, size.Y + 2 * pad);
+        float roundness = Math.Clamp(2f * (36f * s + pad) / MathF.Min(box.Width, box.Height), 0f, 1f);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, thick + 4f, new RColor(29, 35, 64, (int)(170 * pulse)));
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, thick, new RColor(255, 236, 140, (int)(255 * pulse)));
     }
 
     private void DrawRect(UiRect r, int screenHeight)

@@ -19,6 +19,7 @@ public static class PauseContent
     private static readonly Color Ink = Color.FromHex(0x1D2340);
     private static readonly Sprite Green = Sprites.RoundedPanel("pause-green", Color.FromHex(0x4CD964), 48, 16);
     private static readonly Sprite Slate = Sprites.RoundedPanel("pause-slate", Color.FromHex(0x7D8BA8), 40, 14);
+    private static readonly Sprite Card = Sprites.RoundedRect("pause-card", Color.FromHex(0x24305E), 56);
     private static readonly Sprite Red = Sprites.RoundedPanel("pause-red", Color.FromHex(0xFF4D5E), 40, 14);
 
     /// <summary>The pause screen of the last build (tests look its buttons up through it).</summary>
@@ -36,8 +37,10 @@ public static class PauseContent
 
         var screen = UiKit.Fill(root, "Screen");
         screen.Owner.Layer = Layers.UI;
-        var veil = UiKit.AddImage(screen, null, new Color(0.02f, 0.04f, 0.12f, 0.62f));
+        var veil = UiKit.AddImage(screen, null, new Color(0.02f, 0.04f, 0.12f, 0.7f));
         veil.RaycastTarget = true;
+        var card = UiKit.Rect(screen, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 90), new Vector2(880, 860));
+        UiKit.AddImage(card, Card, new Color(1, 1, 1, 0.92f), shadow: true).RaycastTarget = false;
 
         var title = UiKit.Rect(screen, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 360), new Vector2(900, 220));
         Style(UiKit.AddText(title, "Paused", 180, Color.FromHex(0xFFC531), TextAlign.Center, 14));

@@ -52,6 +52,7 @@ public sealed class PauseUiCtrl : Behaviour
         Btt_QuitYes?.OnClick.AddListener(QuitYesTap);
         Btt_QuitNo?.OnClick.AddListener(Back);
         Owner.GetComponent<Canvas>()?.OnBack.AddListener(Back);
+        Scene.GetSystem<PausedBackKey>();
         if (Btt_Resume != null) mEntries.Add(Btt_Resume);
         if (Btt_Quit != null) mEntries.Add(Btt_Quit);
         Refresh();
@@ -125,5 +126,17 @@ public sealed class PauseUiCtrl : Behaviour
         if (!Asking) return;
         Click();
         ShowQuestion(false);
+    }
+}
+
+/// <summary>The back key quits at once, also while the game is paused (when no behaviour gets its frame).</summary>
+internal sealed class PausedBackKey : SceneSystem
+{
+    public override bool RunsWhilePaused => true;
+
+    protected override void OnInput()
+    {
+        var host = Scene.Host;
+        if (host.Pause.IsPaused && host.Pointer.BackPressed) host.Quit();
     }
 }

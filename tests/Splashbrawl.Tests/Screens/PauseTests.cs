@@ -157,6 +157,17 @@ public class PauseTests
     }
 
     [Fact]
+    public void Escape_still_quits_at_once_while_paused()
+    {
+        using var m = new MatchRun();
+        Pause(m).Pause(PauseCause.Away);
+        m.H.Step(3);
+        m.H.Host.PressBack();
+        m.H.Step();
+        Assert.True(m.H.Host.QuitRequested);
+    }
+
+    [Fact]
     public void A_pause_with_a_reason_shows_its_line()
     {
         using var m = new MatchRun();
