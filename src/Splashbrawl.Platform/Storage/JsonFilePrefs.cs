@@ -237,8 +237,27 @@ public sealed class JsonFilePrefs : Prefs
             return;
         }
         LoadProblem = $"{FilePath} was damaged; kept as {CorruptPath}, {_values.Count} value(s) recovered";
-        // Put the entries that survived back into a clean file straight away.
-        if (_values.Count > 0) Save();
+        // Put the entries that survived back into a clean file straight away. If that fails (a full disk), the
+        // damaged file goes back in its place, so the next start reads the same survivors again.
+        if (_values.Count > 0 && !SaveQuietly() && RestoreAside())
+            LoadProblem = $"{FilePath} is damaged ({_values.Count} value(s) recovered) and could not be replaced ({LastWriteError}); it is left as it was";
+    }
+
+    private bool SaveQuietly()
+    {
+        _failureReported = true; // the load's own line says it
+        return Save();
+    }
+
+    private bool RestoreAside()
+    {
+        try
+        {
+            File.Move(CorruptPath!, TargetPath, overwrite: false);
+            CorruptPath = null;
+            return true;
+        }
+        catch (Exception) { return false; }
     }
 
     // The game plays on what it has in memory and never touches the file's place.

@@ -123,6 +123,23 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(2, _said.Count(l => l.Contains("damaged")));
     }
 
+    [Fact]
+    public void When_the_survivors_cannot_be_written_the_damaged_file_stays_in_its_place()
+    {
+        const string damaged = "{\"Money\": 30, \"Stage\": ";
+        File.WriteAllText(FilePath, damaged);
+        Directory.CreateDirectory(FilePath + JsonFilePrefs.TempSuffix); // no write can get through
+        var p = Open();
+        Assert.True(p.RecoveredFromCorruption);
+        Assert.Equal(30, p.GetInt("Money"));
+        Assert.Null(p.CorruptPath);
+        Assert.Equal(damaged, File.ReadAllText(FilePath));
+        Assert.Single(_said);
+        Assert.Contains("left as it was", _said[0]);
+        Directory.Delete(FilePath + JsonFilePrefs.TempSuffix);
+        Assert.Equal(30, Open().GetInt("Money")); // the next start reads the same survivors
+    }
+
     [Theory]
     [InlineData("utf-8")]
     [InlineData("utf-16le")]
