@@ -38,6 +38,12 @@ public sealed class Button : Component
     /// </summary>
     public int FocusPriority { get; set; }
 
+    /// <summary>
+    /// When set, left and right on the keys or pads adjust the focused button (−1 left, +1 right, a slider's
+    /// step) instead of moving the focus.
+    /// </summary>
+    public Action<int>? OnAdjust { get; set; }
+
     /// <summary>True while the keys and pads point at this button.</summary>
     public bool IsFocused { get; internal set; }
 

@@ -7,7 +7,7 @@ namespace Splashbrawl.Platform.Ui;
 /// <summary>
 /// Menus without a mouse: the focus is one button of the top-most shown canvas that has buttons for it. The
 /// directions of either key set, the D-pad and the left stick move it to the nearest button that way, Tab and
-/// Shift+Tab walk the reading order; a key set's confirm (not with Alt held), keypad Enter or the pad's south
+/// Shift+Tab walk the reading order (left and right adjust a button that takes them, a slider's row); a key set's confirm (not with Alt held), keypad Enter or the pad's south
 /// button presses it, a key set's back or the pad's east button raises the canvas's back event. The focus starts
 /// on the screen's main action (<see cref="Button.FocusPriority"/>) and goes back there when the focused button
 /// hides. The highlight shows from the first key or pad press and hides when the pointer goes down; a key press
@@ -70,6 +70,7 @@ internal sealed class FocusNavigator
         {
             if (!Visible) Visible = true;
             else if (tab) Focus(Step(k.ShiftHeld ? -1 : 1));
+            else if (dir >= 2 && Focused.OnAdjust != null) Adjust(Focused, dir == 2 ? -1 : 1, host);
             else Focus(Nearest(dir) ?? Focused);
         }
 
@@ -87,6 +88,12 @@ internal sealed class FocusNavigator
             try { _canvas.OnBack.Invoke(); }
             catch (Exception e) when (host.ReportException(e)) { }
         }
+    }
+
+    private static void Adjust(Button b, int by, GameHost host)
+    {
+        try { b.OnAdjust?.Invoke(by); }
+        catch (Exception e) when (host.ReportException(e)) { }
     }
 
     private Button? Default()

@@ -67,6 +67,30 @@ public sealed class Slider : Component, ITweenTarget
     /// <summary>Raised when the value changes.</summary>
     public event Action<float>? ValueChanged;
 
+    /// <summary>When true a press on the slider's rectangle, and a drag from there, set the value from the pointer's place along it.</summary>
+    public bool Interactable { get; set; }
+
+    /// <summary>True while the pointer drags the slider.</summary>
+    public bool IsDragged { get; internal set; }
+
+    /// <summary>Raised when a drag of the slider ends (the pointer was lifted).</summary>
+    public event Action? DragEnded;
+
+    // The value at a canvas point: its place between the rectangle's left and right edges as last drawn.
+    internal void DragTo(Vector2 canvasPoint)
+    {
+        var r = Owner.GetComponent<UiRect>();
+        if (r == null) return;
+        var a = r.GetDrawnCorner(0);
+        var b = r.GetDrawnCorner(1);
+        var edge = b - a;
+        float len = edge.LengthSquared();
+        if (!(len > 0f)) return;
+        NormalizedValue = Math.Clamp(Vector2.Dot(canvasPoint - a, edge) / len, 0f, 1f);
+    }
+
+    internal void EndDrag() => DragEnded?.Invoke();
+
     /// <inheritdoc />
     public Vector4 GetTweenValue(int channel) => new(_value, 0, 0, 0);
 

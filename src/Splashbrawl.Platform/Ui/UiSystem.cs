@@ -22,6 +22,7 @@ public sealed class UiSystem : SceneSystem
     private Button? _pressed;
     private ScrollView? _scroll;
     private ScrollView? _glide;
+    private Slider? _slider;
     private Vector2 _downPoint;
     private Vector2 _lastPoint;
     private float _pointerScale = 1f;
@@ -271,10 +272,14 @@ public sealed class UiSystem : SceneSystem
             _downPoint = _lastPoint = pointer.Position;
             if (_scroll != null) { _scroll.Velocity = 0; if (_glide == _scroll) _glide = null; }
             if (_pressed != null) _pressed.IsPressed = true;
+            _slider = EnabledAbove<Slider>(target);
+            if (_slider != null && !_slider.Interactable) _slider = null;
+            if (_slider != null) { _slider.IsDragged = true; _slider.DragTo(ScreenToCanvas(pointer.Position)); }
         }
         else if (pointer.Held && _tracking)
         {
             var pos = pointer.Position;
+            if (_slider != null && _slider.Exists && _slider.IsActiveAndEnabled) _slider.DragTo(ScreenToCanvas(pos));
             if (_scroll != null && !_scroll.Exists) _scroll = null;
             if (!_dragging && _scroll != null && MathF.Abs(pos.X - _downPoint.X) / _pointerScale >= _scroll.DragThreshold)
             {
@@ -314,6 +319,7 @@ public sealed class UiSystem : SceneSystem
             if (_pressed != null) _pressed.IsPressed = false;
             _pressed = null;
             _scroll = null;
+            EndSliderDrag();
             _tracking = false;
             _dragging = false;
         }
@@ -332,6 +338,17 @@ public sealed class UiSystem : SceneSystem
         scroll.ScrollBy(notches * scroll.WheelStep);
     }
 
+    private void EndSliderDrag()
+    {
+        var s = _slider;
+        _slider = null;
+        if (s == null) return;
+        s.IsDragged = false;
+        if (!s.Exists) return;
+        try { s.EndDrag(); }
+        catch (Exception e) when (Scene.Host.ReportException(e)) { }
+    }
+
     /// <inheritdoc />
     protected internal override void OnSceneUnload()
     {
@@ -339,6 +356,6 @@ public sealed class UiSystem : SceneSystem
         _drawList.Clear();
         _focusables.Clear();
         _focus.Clear();
-        _pressed = null; _scroll = null; _glide = null;
+        _pressed = null; _scroll = null; _glide = null; _slider = null;
     }
 }

@@ -30,8 +30,8 @@ public sealed class GameScene : ISceneBuilder
         var screens = ScreenContent.Build(parts);
         parts.Screens = screens;
         CollectionContent.Build(parts, screens);
-        OptionsContent.Build(parts, screens);
-        PauseContent.Build(scene);
+        var pause = PauseContent.Build(scene);
+        OptionsContent.Build(parts, screens, pause);
         parts.Cameras = CameraContent.Build(parts);
         MarkerContent.Build(parts.Fighters.Linker);
         PartyContent.Build(parts, Party);

@@ -16,10 +16,12 @@ namespace Splashbrawl.Content;
 public static class OptionsContent
 {
     /// <summary>Drawing order of the options canvas: above every other screen, the pause included.</summary>
-    public const int OptionsOrder = 70;
+    public const int OptionsOrder = PauseContent.PauseOrder + 10;
 
     /// <summary>Height of a row in layout units.</summary>
     public const float RowHeight = 124f;
+
+    private const float GrooveInset = (RowHeight - 14f - 40f) / 2f;
 
     /// <summary>What the builder made.</summary>
     public sealed class Result
@@ -28,6 +30,8 @@ public static class OptionsContent
         public OptionsUiCtrl Screen = null!;
         /// <summary>The title's gear button.</summary>
         public Button Gear = null!;
+        /// <summary>The pause screen's "Options" entry.</summary>
+        public Button? PauseEntry;
     }
 
     /// <summary>The result of the last build.</summary>
@@ -66,8 +70,8 @@ public static class OptionsContent
         }
     }
 
-    /// <summary>Builds the options canvas (hidden) and the title's gear button.</summary>
-    public static Result Build(GameSceneParts parts, ScreenContent.Result screens)
+    /// <summary>Builds the options canvas (hidden), the title's gear button and the pause screen's "Options" entry.</summary>
+    public static Result Build(GameSceneParts parts, ScreenContent.Result screens, PauseUiCtrl? pause)
     {
         var scene = parts.Scene;
         var o = scene.Create("OptionsScreen");
@@ -109,15 +113,21 @@ public static class OptionsContent
         smoothing.Label = smoothing.Owner.FindChild("Label")!.GetComponent<UiRect>();
         Next(smoothing);
         ctrl.Rows = rows.ToArray();
+        // The focus starts on the first row.
+        rows[0].Focus!.FocusPriority = 10;
 
         ctrl.Btt_Reset = Button(panel, "ResetButton", new Vector2(-190, 60), new Vector2(560, 150), Art.Slate, "Reset to defaults", 50);
         ctrl.Btt_Close = Button(panel, "CloseButton", new Vector2(300, 60), new Vector2(340, 150), Art.Green, "Close", 72);
 
         var gear = Gear(screens.Title.Owner);
-        gear.OnClick.AddPersistent(ctrl, c => c.Open());
+        gear.OnClick.AddPersistent(ctrl, c => c.Open(gear));
+
+        // Over the pause the match stays frozen; closing hands the focus back to this entry.
+        Button? entry = null;
+        entry = pause?.AddEntry("OptionsButton", "Options", () => ctrl.Open(entry));
 
         o.SetActive(false);
-        var result = new Result { Screen = ctrl, Gear = gear };
+        var result = new Result { Screen = ctrl, Gear = gear, PauseEntry = entry };
         Last = result;
         return result;
     }
@@ -154,20 +164,28 @@ public static class OptionsContent
     private static OptionsUiCtrl.Row SliderRow(OptionsUiCtrl ctrl, UiRect panel, GameOption option, float y)
     {
         var r = RowRect(panel, option, y, out var row);
-        var track = UiKit.Rect(r, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 0), new Vector2(380, 40));
-        var trackImage = track.Owner.AddComponent<Image>();
-        trackImage.Sprite = Art.Track; trackImage.Color = new Color(0.07f, 0.1f, 0.25f, 0.55f);
-        var sliderRect = UiKit.Fill(track, "Slider");
-        var slider = sliderRect.Owner.AddComponent<Slider>();
+        // The whole row takes the focus (left and right move the slider); it keeps still when pressed.
+        var focus = r.Owner.AddComponent<Button>();
+        focus.PressedScale = 1f;
+        focus.PressedShade = 1f;
+        // The slider's rectangle is the row's height, so a thumb need not find the thin groove drawn inside it.
+        var track = UiKit.Rect(r, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(420, 0), new Vector2(380, RowHeight - 14));
+        track.Owner.AddComponent<Image>().Color = Color.Clear;
+        var groove = UiKit.Fill(track, "Groove", 0, GrooveInset, 0, GrooveInset);
+        var grooveImage = groove.Owner.AddComponent<Image>();
+        grooveImage.Sprite = Art.Track; grooveImage.Color = new Color(0.07f, 0.1f, 0.25f, 0.55f); grooveImage.RaycastTarget = false;
+        var slider = track.Owner.AddComponent<Slider>();
         slider.WholeNumbers = true;
-        var fill = sliderRect.CreateChild("Fill");
+        slider.Interactable = true;
+        var fill = track.CreateChild("Fill");
         var fillImage = fill.Owner.AddComponent<Image>();
         fillImage.Sprite = Art.Track; fillImage.Color = Art.Gold; fillImage.RaycastTarget = false;
         slider.FillRect = fill;
-        // The knob rides the fill's right end.
+        fill.Stretch(0, GrooveInset, 0, GrooveInset);
+        // The knob rides the fill's right end and catches presses too (it stands out of the thin track).
         var knob = UiKit.Rect(fill, "Knob", new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72));
         var knobImage = knob.Owner.AddComponent<Image>();
-        knobImage.Sprite = Art.Knob; knobImage.Color = Color.White; knobImage.Shadow = true; knobImage.RaycastTarget = false;
+        knobImage.Sprite = Art.Knob; knobImage.Color = Color.White; knobImage.Shadow = true;
         slider.MinValue = option.Min; slider.MaxValue = option.Max;
 
         var value = UiKit.Rect(r, "Value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, RowHeight - 20));
@@ -177,6 +195,7 @@ public static class OptionsContent
         row.Slider = slider;
         row.Track = track;
         row.Value = valueText;
+        row.Focus = focus;
         return row;
     }
 

@@ -99,7 +99,11 @@ public sealed class Steering
     {
         int firstPad = host.Gamepads.FirstConnected;
         var before = Current;
-        for (int i = 0; i < _sources.Length; i++)
+        var pause = host.Pause;
+        // Keys and pads that work the pause's menus do not take the fighter from the device steering it; only
+        // the pause for a pad that went away waits for another device.
+        bool menus = pause.IsPaused && pause.Cause != PauseCause.Device;
+        for (int i = 0; i < _sources.Length && !menus; i++)
         {
             var src = _sources[i];
             if (!src.Touched) continue;
@@ -110,7 +114,6 @@ public sealed class Steering
             Current = src.Device;
         }
 
-        var pause = host.Pause;
         int currentSlot = PadSlot(before);
         if (currentSlot >= 0 && host.Gamepads[currentSlot].WentDisconnected && !pause.IsPaused)
         {

@@ -11,15 +11,17 @@ namespace Splashbrawl.Screens;
 /// The options screen, over the title or the pause: one row per option with a slider or a switch and the value
 /// in words. A change is stored and applied at once (a sample sound at the new volume, a pulse at the new rumble
 /// strength); "Reset to defaults" sets every option back; Close hides the screen and hands back to whoever
-/// opened it. Sliders follow a drag of the pointer along their track.
+/// opened it, the focus back on the button that opened it. Sliders follow a drag of the pointer along their track
+/// and left/right on their focused row. Everything runs from interface events, so it works over the pause, when
+/// only the interface runs.
 /// </summary>
 public sealed class OptionsUiCtrl : Behaviour
 {
     /// <summary>Length of the sample pulse in milliseconds.</summary>
     public const long SamplePulseMs = 120;
 
-    /// <summary>Real seconds between two samples while a slider is dragged.</summary>
-    public const float SampleInterval = 0.15f;
+    /// <summary>Frames between two samples while a slider is dragged (the game's clocks stand still in the pause).</summary>
+    public const int SampleFrames = 9;
 
     /// <summary>One row: its option and its controls.</summary>
     public sealed class Row
@@ -30,6 +32,8 @@ public sealed class OptionsUiCtrl : Behaviour
         public Slider? Slider;
         /// <summary>The slider's track: a press or drag on it sets the value.</summary>
         public UiRect? Track;
+        /// <summary>The row's button: what the keys and pads focus on a slider's row (left and right move the slider).</summary>
+        public Button? Focus;
         /// <summary>The slider's value in words.</summary>
         public Text? Value;
         /// <summary>The switch's segments, one per value in <see cref="Values"/> order.</summary>
@@ -74,8 +78,12 @@ public sealed class OptionsUiCtrl : Behaviour
 
     private static readonly string[] s_percent = MakePercent();
     [NoClone] private Row? mDragging;
-    [NoClone] private double mLastSample = double.NegativeInfinity;
+    [NoClone] private int mLastSample = int.MinValue / 2;
     [NoClone] private bool mSamplePending;
+    [NoClone] private bool mRefreshing;
+    [NoClone] private Button? mOpener;
+    [NoClone] private bool mOverPause;
+    [NoClone] private Action? mPauseChanged;
 
     /// <summary>True while the screen is shown.</summary>
     public bool IsOpen => Owner.ActiveSelf;
@@ -88,13 +96,28 @@ public sealed class OptionsUiCtrl : Behaviour
     {
         if (Btt_Close != null) Btt_Close.OnClick.AddListener(Close);
         if (Btt_Reset != null) Btt_Reset.OnClick.AddListener(ResetToDefaults);
+        Owner.GetComponent<Canvas>()?.OnBack.AddListener(Close);
+        mPauseChanged = PauseChanged;
+        Host.Pause.Changed += mPauseChanged;
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            var row = Rows[i];
+            if (row.Slider != null)
+            {
+                row.Slider.ValueChanged += v => SliderMoved(row, v);
+                row.Slider.DragEnded += () => { FlushSample(); mDragging = null; };
+            }
+            if (row.Focus != null) row.Focus.OnAdjust = by => Step(row, by);
+        }
     }
 
-    /// <summary>Shows the screen with every row as stored.</summary>
-    public void Open()
+    /// <summary>Shows the screen with every row as stored; closing puts the focus back on <paramref name="opener"/>.</summary>
+    public void Open(Button? opener = null)
     {
         OpenCount++;
         mDragging = null;
+        mOpener = opener;
+        mOverPause = Host.Pause.IsPaused;
         Refresh();
         Owner.SetActive(true);
     }
@@ -106,7 +129,29 @@ public sealed class OptionsUiCtrl : Behaviour
         FlushSample();
         mDragging = null;
         Owner.SetActive(false);
+        if (mOpener != null && mOpener.Exists) Scene.GetSystem<UiSystem>().Focus(mOpener);
+        mOpener = null;
         Closed?.Invoke();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (mPauseChanged != null) Host.Pause.Changed -= mPauseChanged;
+    }
+
+    // P or Start resumes the game from under the screen: the screen goes with the pause it was opened over.
+    private void PauseChanged()
+    {
+        if (mOverPause && !Host.Pause.IsPaused) Close();
+    }
+
+    private void SliderMoved(Row row, float value)
+    {
+        if (mRefreshing) return;
+        if (row.Slider!.IsDragged) mDragging = row;
+        int v = (int)MathF.Round(value);
+        if (v != row.Option.Read(Host.Prefs)) Set(row.Option, v);
     }
 
     /// <summary>The row of <paramref name="option"/>, or null.</summary>
@@ -163,8 +208,8 @@ public sealed class OptionsUiCtrl : Behaviour
     // A drag would sample every frame: samples are spaced out, and the last value is sampled when it ends.
     private void Sample()
     {
-        double now = Time.RealNow;
-        if (mDragging != null && now - mLastSample < SampleInterval) { mSamplePending = true; return; }
+        int now = Time.FrameCount;
+        if (mDragging != null && now - mLastSample < SampleFrames) { mSamplePending = true; return; }
         mLastSample = now;
         mSamplePending = false;
         PlaySample(mDragging?.Option);
@@ -174,7 +219,7 @@ public sealed class OptionsUiCtrl : Behaviour
     {
         if (!mSamplePending) return;
         mSamplePending = false;
-        mLastSample = Time.RealNow;
+        mLastSample = Time.FrameCount;
         PlaySample(mDragging?.Option);
     }
 
@@ -197,9 +242,11 @@ public sealed class OptionsUiCtrl : Behaviour
         int v = row.Option.Read(prefs);
         if (row.Slider != null)
         {
+            mRefreshing = true;
             row.Slider.MinValue = row.Option.Min;
             row.Slider.MaxValue = row.Option.Max;
             row.Slider.Value = v;
+            mRefreshing = false;
             if (row.Value != null) row.Value.Value = Words(row.Option, v);
         }
         for (int i = 0; i < row.Segments.Length; i++)
@@ -229,47 +276,5 @@ public sealed class OptionsUiCtrl : Behaviour
         var a = new string[101];
         for (int i = 0; i < a.Length; i++) a[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
         return a;
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        var pointer = Host.Pointer;
-        var ui = Scene.GetSystem<UiSystem>();
-        if (pointer.Down)
-        {
-            mDragging = null;
-            for (int i = 0; i < Rows.Length; i++)
-            {
-                var t = Rows[i].Track;
-                if (t != null && Rows[i].Slider != null && Hit(t, ui.ScreenToCanvas(pointer.Position))) { mDragging = Rows[i]; break; }
-            }
-        }
-        if (mDragging != null && pointer.Held) Drag(mDragging, ui.ScreenToCanvas(pointer.Position));
-        if (mDragging != null && !pointer.Held)
-        {
-            FlushSample();
-            mDragging = null;
-        }
-    }
-
-    // The track as drawn, with some room above and below so a thumb on a small screen still catches it.
-    private static bool Hit(UiRect track, Vector2 p)
-    {
-        var a = track.GetDrawnCorner(0);
-        var b = track.GetDrawnCorner(2);
-        float pad = (b.Y - a.Y) * 0.6f;
-        return p.X >= a.X - pad && p.X <= b.X + pad && p.Y >= a.Y - pad && p.Y <= b.Y + pad;
-    }
-
-    private void Drag(Row row, Vector2 p)
-    {
-        var a = row.Track!.GetDrawnCorner(0);
-        var b = row.Track.GetDrawnCorner(2);
-        float w = b.X - a.X;
-        if (!(w > 0f)) return;
-        float f = Math.Clamp((p.X - a.X) / w, 0f, 1f);
-        int v = (int)MathF.Round(row.Option.Min + f * (row.Option.Max - row.Option.Min));
-        if (v != row.Option.Read(Host.Prefs)) Set(row.Option, v);
     }
 }

@@ -53,8 +53,10 @@ public sealed class PauseUiCtrl : Behaviour
         Btt_QuitNo?.OnClick.AddListener(Back);
         Owner.GetComponent<Canvas>()?.OnBack.AddListener(Back);
         Scene.GetSystem<PausedBackKey>();
-        if (Btt_Resume != null) mEntries.Add(Btt_Resume);
+        // Entries added while the screen was being built sit between Resume and Quit.
+        if (Btt_Resume != null) mEntries.Insert(0, Btt_Resume);
         if (Btt_Quit != null) mEntries.Add(Btt_Quit);
+        PlaceEntries();
         Refresh();
     }
 
@@ -73,13 +75,19 @@ public sealed class PauseUiCtrl : Behaviour
         if (Entries == null || EntryFactory == null) return null;
         var b = EntryFactory(Entries, name, label);
         b.OnClick.AddListener(() => { Click(); onTap(); });
-        mEntries.Insert(Math.Max(0, mEntries.Count - 1), b);
+        int quit = Btt_Quit != null ? mEntries.IndexOf(Btt_Quit) : -1;
+        mEntries.Insert(quit >= 0 ? quit : mEntries.Count, b);
+        PlaceEntries();
+        return b;
+    }
+
+    private void PlaceEntries()
+    {
         for (int i = 0; i < mEntries.Count; i++)
         {
             var r = mEntries[i].Owner.GetComponent<UiRect>();
             if (r != null) r.AnchoredPosition = new Vector2(0, -i * EntryStep);
         }
-        return b;
     }
 
     private void Refresh()

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Splashbrawl.Content;
+using Splashbrawl.Control;
 using Splashbrawl.Match;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Input;
 using Splashbrawl.Platform.Ui;
 using Splashbrawl.Screens;
 using Splashbrawl.Services;
@@ -212,5 +215,210 @@ public class OptionsScreenTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         m.H.Step(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class OptionsOverThePauseTests
+{
+    private static OptionsUiCtrl Screen => OptionsContent.Last!.Screen;
+    private static UiSystem Ui(MatchRun m) => m.H.Scene.GetSystem<UiSystem>();
+
+    private static void Keys(MatchRun m, params int[] keys)
+    {
+        foreach (var k in keys) { m.H.Host.KeyTap(k); m.H.Step(2); }
+    }
+
+    private static void Pad(MatchRun m, params GamepadButton[] buttons)
+    {
+        foreach (var b in buttons) { m.H.Host.PadTap(0, b); m.H.Step(2); }
+    }
+
+    [Fact]
+    public void The_pause_lists_options_between_resume_and_quit()
+    {
+        using var m = new MatchRun();
+        var pause = PauseContent.Last!;
+        var entry = OptionsContent.Last!.PauseEntry!;
+        m.H.Host.Pause.Pause(PauseCause.Player);
+        m.H.Step(2);
+        float Y(Button b) => b.Owner.GetComponent<UiRect>()!.DrawnCenter.Y;
+        Assert.True(Y(pause.Btt_Resume!) > Y(entry) && Y(entry) > Y(pause.Btt_Quit!));
+        Assert.Equal("Options", entry.Owner.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Fact]
+    public void By_keys_the_pause_opens_the_options_over_the_frozen_match_and_backspace_returns_to_it()
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        m.H.Step(30);
+        var pause = PauseContent.Last!;
+        var entry = OptionsContent.Last!.PauseEntry!;
+        Keys(m, KeyCode.P);
+        Assert.True(m.H.Host.Pause.IsPaused);
+        var frozen = m.Me.Node.Position;
+        double now = m.H.Host.Time.Now;
+
+        Keys(m, KeyCode.Down, KeyCode.Down);
+        Assert.Same(entry, Ui(m).FocusedButton);
+        Keys(m, KeyCode.Enter);
+        Assert.True(Screen.IsOpen);
+        Assert.Same(Screen.RowOf(GameOptions.Volume)!.Focus, Ui(m).FocusedButton);
+
+        // Left and right move the focused slider; up and down go from row to row.
+        Keys(m, KeyCode.Left, KeyCode.A);
+        Assert.Equal(80, GameOptions.Volume.Read(m.H.Prefs));
+        Assert.Equal(0.8f, SoundManager.Instance!.mAudioPlayer!.Volume, 4);
+        Assert.Equal(0.8f, m.H.Audio.OneShots[^1].Volume, 4); // the sample, at the new volume
+        Keys(m, KeyCode.Down, KeyCode.Right);
+        Assert.Equal(100, GameOptions.Rumble.Read(m.H.Prefs));
+        Assert.Same(Screen.RowOf(GameOptions.Rumble)!.Focus, Ui(m).FocusedButton);
+
+        m.H.Step(60);
+        Assert.True(m.H.Host.Pause.IsPaused);
+        Assert.Equal(frozen, m.Me.Node.Position);
+        Assert.Equal(now, m.H.Host.Time.Now);
+
+        Keys(m, KeyCode.Backspace);
+        Assert.False(Screen.IsOpen);
+        Assert.True(pause.Screen!.ActiveInHierarchy);
+        Assert.Same(entry, Ui(m).FocusedButton);
+        Keys(m, KeyCode.Up, KeyCode.Enter); // Resume
+        Assert.False(m.H.Host.Pause.IsPaused);
+    }
+
+    [Fact]
+    public void By_pad_start_the_d_pad_south_and_east_open_change_and_close()
+    {
+        using var m = new MatchRun();
+        m.H.Host.PadConnect(0);
+        m.StartMatch();
+        Pad(m, GamepadButton.Start, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.South);
+        Assert.True(Screen.IsOpen);
+        Pad(m, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.DPadLeft);
+        Assert.Equal(90, GameOptions.Shake.Read(m.H.Prefs));
+        Pad(m, GamepadButton.DPadDown, GamepadButton.DPadRight, GamepadButton.South);
+        Assert.Equal(1, GameOptions.Calm.Read(m.H.Prefs));
+        Pad(m, GamepadButton.East);
+        Assert.False(Screen.IsOpen);
+        Assert.True(m.H.Host.Pause.IsPaused);
+        Pad(m, GamepadButton.Start);
+        Assert.False(m.H.Host.Pause.IsPaused);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_mouse_over_the_pause()
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        m.H.Host.Pause.Pause(PauseCause.Player);
+        m.H.Step(2);
+        m.Tap(OptionsContent.Last!.PauseEntry!);
+        m.H.Step();
+        var row = Screen.RowOf(GameOptions.Shake)!;
+        var ui = Ui(m);
+        var a = row.Track!.GetDrawnCorner(0);
+        var b = row.Track.GetDrawnCorner(1);
+        var p = ui.CanvasToScreen(Vector2.Lerp(a, b, 0.3f) + new Vector2(0, 20));
+        m.H.Host.PointerDown(p.X, p.Y);
+        m.H.Step();
+        var q = ui.CanvasToScreen(Vector2.Lerp(a, b, 0.6f) + new Vector2(0, 20));
+        m.H.Host.PointerMove(q.X, q.Y);
+        m.H.Step();
+        m.H.Host.PointerUp();
+        m.H.Step();
+        Assert.Equal(60, GameOptions.Shake.Read(m.H.Prefs));
+        Assert.True(m.H.Host.Pause.IsPaused);
+    }
+
+    [Fact]
+    public void Resuming_with_P_from_under_the_options_takes_them_away_with_the_pause()
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        Keys(m, KeyCode.P, KeyCode.Down, KeyCode.Down, KeyCode.Enter);
+        Assert.True(Screen.IsOpen);
+        Keys(m, KeyCode.P);
+        Assert.False(m.H.Host.Pause.IsPaused);
+        Assert.False(Screen.IsOpen);
+    }
+
+    [Fact]
+    public void Over_the_title_backspace_closes_and_escape_still_quits()
+    {
+        using var m = new MatchRun();
+        m.Tap(OptionsContent.Last!.Gear);
+        Keys(m, KeyCode.Backspace);
+        Assert.False(Screen.IsOpen);
+        Assert.Same(OptionsContent.Last.Gear, Ui(m).FocusedButton);
+        Assert.False(m.H.Host.QuitRequested);
+        m.Tap(OptionsContent.Last.Gear);
+        m.H.Host.PressBack();
+        m.H.Step(2);
+        Assert.True(m.H.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_keys_that_work_the_menus_leave_the_fighter_to_the_device_steering_it()
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        m.H.Host.PointerDown(540, 900);
+        m.H.Step(5);
+        m.H.Host.PointerMove(740, 900);
+        m.H.Step(5);
+        Keys(m, KeyCode.P, KeyCode.Down, KeyCode.Down, KeyCode.Enter, KeyCode.Right, KeyCode.Backspace, KeyCode.P);
+        Assert.False(m.H.Host.Pause.IsPaused);
+        Assert.Equal(SteeringDevice.Pointer, Steering.Of(m.H.Host).Current);
+        var at = m.Me.Node.Position.X;
+        m.H.Step(10);
+        Assert.True(m.Me.Node.Position.X > at + 0.5f, "the held pointer no longer steers");
+    }
+
+    // A fixed drag plan for the player's fighter, the same in both runs (counted in frames of play).
+    private static string PlayScripted(int seed, int openAt)
+    {
+        using var m = new MatchRun(seed: seed);
+        m.StartMatch();
+        int played = 0;
+        var host = m.H.Host;
+        while (played < 60 * 40 && !m.H.Manager.mEnd)
+        {
+            if (played == openAt)
+            {
+                // The finger stays where it was while the keys work the menus, as in the run without them.
+                host.KeyTap(KeyCode.P); host.Step(2);
+                // A key tapped again needs a frame up in between, as a real key does.
+                host.KeyTap(KeyCode.Down); host.Step(2);
+                host.KeyTap(KeyCode.Down); host.Step(2);
+                host.KeyTap(KeyCode.Enter); host.Step(2);
+                Assert.True(Screen.IsOpen);
+                host.KeyTap(KeyCode.Left); host.Step(2); // a change, heard and stored
+                host.KeyTap(KeyCode.Down); host.Step(2);
+                host.Step(40);
+                host.KeyTap(KeyCode.Backspace); host.Step(2);
+                Assert.False(Screen.IsOpen);
+                host.KeyTap(KeyCode.P);
+            }
+            int phase = played % 90;
+            if (phase == 0) host.PointerDown(540, 900);
+            else if (phase < 60) host.PointerMove(540 + 200 * MathF.Sin(played * 0.05f), 900 + 200 * MathF.Cos(played * 0.03f));
+            else if (phase == 60) host.PointerUp();
+            host.Step();
+            played++;
+        }
+        var sb = new System.Text.StringBuilder();
+        sb.Append(played).Append(' ').Append(m.H.Manager.mEnd).Append(' ').Append(m.H.Manager.GetKillCount());
+        foreach (var f in m.H.Manager.GetPlayerList())
+            sb.Append($" {f.Owner.Name}@{f.Node.Position.X:0.0000},{f.Node.Position.Z:0.0000}");
+        return sb.ToString();
+    }
+
+    [Theory]
+    [InlineData(3, 400)]
+    [InlineData(7, 1000)]
+    public void Options_opened_from_the_pause_in_the_middle_never_change_how_the_match_plays_out(int seed, int at)
+    {
+        Assert.Equal(PlayScripted(seed, -1), PlayScripted(seed, at));
     }
 }

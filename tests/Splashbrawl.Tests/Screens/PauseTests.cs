@@ -141,6 +141,9 @@ public class PauseTests
         Assert.Same(screen.Btt_Resume, Ui(m).FocusedButton); // the first key press shows the focus
         m.H.Host.KeyTap(KeyCode.Down);
         m.H.Step(2);
+        Assert.Same(OptionsContent.Last!.PauseEntry, Ui(m).FocusedButton); // the options' entry sits between
+        m.H.Host.KeyTap(KeyCode.Down);
+        m.H.Step(2);
         Assert.Same(screen.Btt_Quit, Ui(m).FocusedButton);
         m.H.Host.KeyTap(KeyCode.Enter);
         m.H.Step(2);
