@@ -142,6 +142,12 @@ public sealed class Animator : Component
         Enter(i);
     }
 
+    /// <summary>The nodes the clips of this animator move, once it has bound them on its first step (missing ones are null).</summary>
+    internal ReadOnlySpan<SceneNode?> DrivenNodes => _bound ? _nodes : ReadOnlySpan<SceneNode?>.Empty;
+
+    /// <summary>True once the animator has looked its nodes up.</summary>
+    internal bool IsBound => _bound;
+
     /// <summary>Looks the skeleton nodes and event receivers up again (after the body below changed).</summary>
     public void Rebind()
     {

@@ -103,6 +103,9 @@ public class GameHost
     /// <summary>True in development builds (diagnostics shown).</summary>
     public bool IsDevelopmentBuild { get; set; }
 
+    /// <summary>True (the default) to keep recording the last seconds of what is drawn for the replay; the game plays the same either way.</summary>
+    public bool RecordReplay { get; set; } = true;
+
     /// <summary>When true, an exception in a game callback is reported and the game goes on; when false it propagates.</summary>
     public bool CatchExceptions { get; set; }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Splashbrawl.Match;
 using Splashbrawl.Platform.Animation;
 using Splashbrawl.Platform.Physics;
+using Splashbrawl.Platform.Replay;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Timing;
@@ -119,6 +120,8 @@ public class PlayerCtrl : Behaviour
     /// <summary>The common part of every show step: standing, hitbox off, stored weapon chosen and hidden, trail off.</summary>
     protected virtual void enable()
     {
+        // Recorded for the replay from now on whenever shown (the rig is taken once per body).
+        Scene.GetSystem<ReplayRecorder>().Track(Owner);
         ApplyStanding();
         if (mSmash == null) return;
         mSmash.SetColliderActive(false);
@@ -211,6 +214,7 @@ public class PlayerCtrl : Behaviour
         mSmash?.SetColliderActive(false);
         direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.Zero;
         mKillerID = attackerId;
+        Scene.FindSystem<KnockoutReplay>()?.NoteHit(Owner.Id, attackerId);
         mIsAttack = true;
         if (mMyRigid != null)
         {

@@ -14,9 +14,14 @@ namespace Splashbrawl.Match;
 public sealed class FinishCtrl : Behaviour, ITriggerListener
 {
     [NoClone] internal GameEndUiCtrl? mGameEndUi;
+    [NoClone] private KnockoutReplay? mReplay;
 
     /// <inheritdoc />
-    protected override void Awake() => mGameEndUi = Scene.FindObjectOfType<GameEndUiCtrl>();
+    protected override void Awake()
+    {
+        mGameEndUi = Scene.FindObjectOfType<GameEndUiCtrl>();
+        mReplay = Scene.GetSystem<KnockoutReplay>();
+    }
 
     /// <summary>A collider entered the water.</summary>
     public void OnTriggerEnter(Collider other)
@@ -29,6 +34,9 @@ public sealed class FinishCtrl : Behaviour, ITriggerListener
         if (splash != null) splash.Node.Position = entrant.Node.Position;
 
         var victim = gm.GetPlayer(entrant.Id);
+        // The replay is told which fall decided the match; it reads nothing back into it.
+        bool knockedBack = victim != null && victim.mIsHit;
+        var at = entrant.Node.Position;
         if (victim != null)
         {
             var attacker = gm.GetPlayer(victim.GetKiller());
@@ -42,7 +50,9 @@ public sealed class FinishCtrl : Behaviour, ITriggerListener
             if (gm.PlayerFallEndsMatch())
             {
                 mGameEndUi?.SetResult(false);
+                bool deciding = !gm.mEnd;
                 gm.GameEnd();
+                mReplay?.NoteSplash(entrant.Id, knockedBack, at, deciding);
             }
             SoundManager.Instance?.Play(SoundType.Water);
             return;
@@ -56,6 +66,8 @@ public sealed class FinishCtrl : Behaviour, ITriggerListener
             int id = fighter.GetCharacterID();
             if (id >= 0 && id < pools.Count) pools[id].Add(entrant);
         }
+        bool over = gm.mEnd;
         gm.Kill();
+        mReplay?.NoteSplash(entrant.Id, knockedBack, at, !over && gm.mEnd);
     }
 }

@@ -1,4 +1,5 @@
 using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Replay;
 using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Match;
@@ -29,6 +30,7 @@ public sealed class ParticleKiller : Behaviour
         _systems.Clear();
         CancelInvoke(nameof(ParticleDestroy));
         Invoke(nameof(ParticleDestroy), timer);
+        Scene.FindSystem<ReplayRecorder>()?.EffectStarted(Owner, (int)type);
     }
 
     /// <summary>Gives the effect back to the pool of its kind.</summary>
