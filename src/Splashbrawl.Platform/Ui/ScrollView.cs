@@ -75,6 +75,27 @@ public sealed class ScrollView : Component
         return true;
     }
 
+    /// <summary>
+    /// Moves the row the least that puts <paramref name="item"/> (a rectangle inside it) wholly inside the viewport,
+    /// <paramref name="margin"/> viewport units clear of its edges where there is room; returns the distance moved.
+    /// </summary>
+    public float ScrollIntoView(UiRect item, float margin = 24f)
+    {
+        var content = Content;
+        var view = Owner.GetComponent<UiRect>();
+        if (content == null || !content.Exists || view == null || item == null || !item.Exists) return 0;
+        GetXRange(item, view, out float iMin, out float iMax);
+        var vr = view.Rect;
+        float lo = vr.XMin + margin, hi = vr.XMax - margin;
+        float shift = 0;
+        if (iMax - iMin > hi - lo) shift = (lo + hi - iMin - iMax) * 0.5f;
+        else if (iMin < lo) shift = lo - iMin;
+        else if (iMax > hi) shift = hi - iMax;
+        if (MathF.Abs(shift) < 1e-3f) return 0;
+        // Viewport units to the canvas units the row moves in.
+        return ScrollBy(shift * ScaleX(view));
+    }
+
     private static void GetXRange(UiRect content, UiRect view, out float min, out float max)
     {
         var r = content.Rect;

@@ -28,6 +28,7 @@ public sealed class UiSystem : SceneSystem
     private float _pointerScale = 1f;
     private readonly List<(Button, Canvas)> _focusables = new();
     private readonly FocusNavigator _focus = new();
+    private Button? _followed;
     private Canvas? _layoutCanvas;
 
     /// <summary>Runs before other systems so taps are handled first.</summary>
@@ -105,6 +106,7 @@ public sealed class UiSystem : SceneSystem
         HandlePointer();
         HandleWheel();
         _focus.Update(_focusables, Scene.Host);
+        FollowFocus();
         _glide?.Glide(Scene.Time.UnscaledDeltaTime);
     }
 
@@ -325,6 +327,22 @@ public sealed class UiSystem : SceneSystem
         }
     }
 
+    // A button the keys or a pad moved the focus to inside a scroll view is brought into its viewport (a press of
+    // the pointer moves the focus too, but never the row: the press must stay on what it pressed).
+    private void FollowFocus()
+    {
+        var focused = _focus.Focused;
+        if (focused == _followed) return;
+        _followed = focused;
+        if (focused == null || !_focus.Visible) return;
+        var rect = focused.Owner.GetComponent<UiRect>();
+        var scroll = EnabledAbove<ScrollView>(rect);
+        if (rect == null || scroll == null) return;
+        scroll.Velocity = 0;
+        if (_glide == scroll) _glide = null;
+        scroll.ScrollIntoView(rect);
+    }
+
     // The wheel turns the scroll view under the pointer (towards the player moves the row left, to what follows).
     private void HandleWheel()
     {
@@ -356,6 +374,7 @@ public sealed class UiSystem : SceneSystem
         _drawList.Clear();
         _focusables.Clear();
         _focus.Clear();
+        _followed = null;
         _pressed = null; _scroll = null; _glide = null; _slider = null;
     }
 }

@@ -34,6 +34,12 @@ public sealed class CollectionTabsCtrl : Behaviour
     /// <summary>Parts of the title hidden while a panel is open (the logo, where the main view stands).</summary>
     public SceneObject[] HiddenWhileOpen = Array.Empty<SceneObject>();
 
+    /// <summary>Buttons a panel covers while open: the keys and pads skip them then.</summary>
+    public Button[] CoveredWhileOpen = Array.Empty<Button>();
+
+    [NoClone] private Action? mBack;
+    [NoClone] private Button? mFocusNext;
+
     [NoClone] private bool mReady;
 
     /// <summary>True once both panels announced their choice and the tabs answer.</summary>
@@ -69,11 +75,25 @@ public sealed class CollectionTabsCtrl : Behaviour
         WeaponTab?.Owner.GetComponent<Button>()?.OnClick.AddListener(WeaponTap);
         SkinClose?.OnClick.AddListener(Close);
         WeaponClose?.OnClick.AddListener(Close);
+        // A back key or the pad's east button closes the open panel.
+        mBack ??= Back;
+        Owner.GetComponentInParent<Canvas>()?.OnBack.AddListener(mBack);
+    }
+
+    private void Back()
+    {
+        if (SkinsOpen || WeaponsOpen) Close();
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (mFocusNext != null)
+        {
+            // After the input phase that opened the panel, so the focus finds the card in the next layout.
+            if (mFocusNext.Owner.ActiveInHierarchy) Scene.GetSystem<UiSystem>().Focus(mFocusNext);
+            mFocusNext = null;
+        }
         if (mReady) return;
         bool skinDone = SkinPanel == null || SkinPanel.HasAnnounced || (SkinPanel.IsBuilt && SkinPanel.Cards.Count == 0);
         bool weaponDone = WeaponPanel == null || WeaponPanel.HasAnnounced || (WeaponPanel.IsBuilt && WeaponPanel.Cards.Count == 0);
@@ -103,11 +123,17 @@ public sealed class CollectionTabsCtrl : Behaviour
     /// <summary>Closes whichever panel is open.</summary>
     public void Close()
     {
+        var ui = Scene.GetSystem<UiSystem>();
+        var focused = ui.FocusedButton;
+        Button_Choise? openTab = SkinsOpen ? SkinTab : WeaponsOpen ? WeaponTab : null;
         SkinPanel?.Owner.SetActive(false);
         WeaponPanel?.Owner.SetActive(false);
         SkinTab?.Active(false);
         WeaponTab?.Active(false);
         for (int i = 0; i < HiddenWhileOpen.Length; i++) HiddenWhileOpen[i]?.SetActive(true);
+        for (int i = 0; i < CoveredWhileOpen.Length; i++) if (CoveredWhileOpen[i] != null) CoveredWhileOpen[i].Focusable = true;
+        // The keys stay where the player was: on the tab of the panel that closed.
+        if (openTab != null && focused != null && !focused.Owner.ActiveInHierarchy) ui.Focus(openTab.Owner.GetComponent<Button>());
     }
 
     private void Show(bool skins)
@@ -116,9 +142,13 @@ public sealed class CollectionTabsCtrl : Behaviour
         if (skins) WeaponPanel?.Owner.SetActive(false);
         else SkinPanel?.Owner.SetActive(false);
         for (int i = 0; i < HiddenWhileOpen.Length; i++) HiddenWhileOpen[i]?.SetActive(false);
+        for (int i = 0; i < CoveredWhileOpen.Length; i++) if (CoveredWhileOpen[i] != null) CoveredWhileOpen[i].Focusable = false;
         if (skins) SkinPanel?.Owner.SetActive(true);
         else WeaponPanel?.Owner.SetActive(true);
         SkinTab?.Active(skins);
         WeaponTab?.Active(!skins);
+        // The keys and pads start on the chosen card (it shows no highlight until one of them is used).
+        Component? current = skins ? SkinPanel?.CurrentView : WeaponPanel?.CurrentView;
+        mFocusNext = current?.Owner.GetComponent<Button>();
     }
 }

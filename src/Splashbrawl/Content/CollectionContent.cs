@@ -141,6 +141,7 @@ public static class CollectionContent
         tabs.SkinClose = skin.Close;
         tabs.WeaponClose = weapon.Close;
         tabs.HiddenWhileOpen = new[] { screens.Logo };
+        tabs.CoveredWhileOpen = new[] { screens.StartButton, screens.GrowButton };
 
         var result = new Result { Skins = skins, Weapons = weapons, Tabs = tabs, Card = card, SkinScroll = skin.Scroll, WeaponScroll = weapon.Scroll };
         Last = result;

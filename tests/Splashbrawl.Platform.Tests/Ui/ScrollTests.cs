@@ -95,4 +95,42 @@ public class ScrollTests
         t.Host.Tap(300, 960);
         Assert.Equal(1, taps[0]);
     }
+
+    [Theory]
+    [InlineData(0, 1000, 0)]        // no overscroll: the row cannot leave its left end
+    [InlineData(150, 1000, 150)]    // up to 150 units of empty viewport before the first card
+    [InlineData(150, -2000, -670)]  // and after the last one: 1120 wide in 600, 150 past the right end
+    public void Overscroll_lets_either_end_of_the_row_stand_that_far_inside_the_viewport(float overscroll, float drag, float expected)
+    {
+        var t = Carousel(out var scroll, out var content, out _);
+        scroll.Overscroll = overscroll;
+        scroll.ScrollBy(drag);
+        Assert.Equal(expected, content.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_viewport_moves_the_row_and_taps_nothing()
+    {
+        var t = Carousel(out var scroll, out var content, out var taps);
+        t.Host.TurnWheel(540, 960, -1);
+        t.Host.Step();
+        Assert.Equal(-scroll.WheelStep, content.AnchoredPosition.X, 1);
+        t.Host.TurnWheel(100, 960, -1); // beside the viewport: nothing moves
+        t.Host.Step();
+        Assert.Equal(-scroll.WheelStep, content.AnchoredPosition.X, 1);
+        Assert.All(taps, n => Assert.Equal(0, n));
+    }
+
+    [Theory]
+    [InlineData(3, -304)] // card 3 spans 680..880 in the row: brought in to 24 units from the right edge (576)
+    [InlineData(4, -520)] // card 4 would need −524: the row stops at its end
+    [InlineData(1, 0)]    // already wholly in view: the row stays
+    public void Scrolling_an_item_into_view_moves_the_row_the_least(int card, float expected)
+    {
+        var t = Carousel(out var scroll, out var content, out _);
+        scroll.Overscroll = 0;
+        var item = content.Owner.GetChild(card).GetComponent<UiRect>()!;
+        scroll.ScrollIntoView(item, 24);
+        Assert.Equal(expected, content.AnchoredPosition.X, 1);
+    }
 }

@@ -309,6 +309,98 @@ public class CollectionTests
         Assert.Equal(-20f, Delta(deco.LocalAngle, a0), 0);
     }
 
+    [Fact]
+    public void Dragging_or_wheeling_the_row_moves_it_and_chooses_nothing_and_a_tap_still_chooses()
+    {
+        using var t = new Title();
+        t.OpenSkins();
+        t.H.Step();
+        int announced = 0;
+        t.H.Manager.PlayerSetEvent += () => announced++;
+        var row = t.Skins.Content!.GetComponent<UiRect>()!;
+        var ui = t.H.Scene.GetSystem<UiSystem>();
+        float x0 = row.AnchoredPosition.X;
+
+        // A drag that starts on card 1 (its SELECT button too) and ends on it again.
+        var from = ui.CanvasToScreen(t.Skins.Cards[1].Owner.GetComponent<UiRect>()!.DrawnCenter);
+        t.H.Host.PointerDown(from.X, from.Y);
+        t.H.Step();
+        for (int i = 1; i <= 20; i++) { t.H.Host.PointerMove(from.X - 15 * i, from.Y); t.H.Step(); }
+        for (int i = 19; i >= 10; i--) { t.H.Host.PointerMove(from.X - 15 * i, from.Y); t.H.Step(); }
+        // Held still before letting go, so the row does not glide back.
+        t.H.Step(10);
+        t.H.Host.PointerUp();
+        t.H.Step(40);
+        Assert.Equal(0, announced);
+        Assert.Equal(0, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
+        Assert.True(row.AnchoredPosition.X < x0 - 100, $"the row stayed at {row.AnchoredPosition.X}");
+
+        float x1 = row.AnchoredPosition.X;
+        var view = ui.CanvasToScreen(t.C.SkinScroll.Owner.GetComponent<UiRect>()!.DrawnCenter);
+        t.H.Host.TurnWheel(view.X, view.Y, -2);
+        t.H.Step();
+        Assert.Equal(x1 - 2 * t.C.SkinScroll.WheelStep, row.AnchoredPosition.X, 2);
+        t.H.Host.TurnWheel(view.X, view.Y, 1);
+        t.H.Step();
+        Assert.Equal(x1 - t.C.SkinScroll.WheelStep, row.AnchoredPosition.X, 2);
+        Assert.Equal(0, announced);
+
+        // The row never leaves more than its overscroll empty inside the viewport.
+        t.H.Host.TurnWheel(view.X, view.Y, 40);
+        t.H.Step();
+        Assert.Equal(w0(t), row.AnchoredPosition.X, 2);
+        t.H.Host.TurnWheel(view.X, view.Y, -80);
+        t.H.Step();
+        Assert.Equal(w0(t) - 7 * (250 + CollectionContent.CardGap), row.AnchoredPosition.X, 2);
+
+        t.Tap(t.Skins.Cards[6]);
+        Assert.Equal(1, announced);
+        Assert.Equal(6, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
+    }
+
+    private static float w0(Title t) => 250 - CollectionContent.CardGap * 1.5f;
+
+    [Fact]
+    public void The_arrows_move_the_focus_along_the_row_into_view_without_choosing_confirm_chooses_and_back_closes()
+    {
+        using var t = new Title();
+        t.OpenSkins();
+        t.H.Step();
+        var ui = t.H.Scene.GetSystem<UiSystem>();
+        Assert.Same(t.Skins.Cards[0].Owner.GetComponent<Button>(), ui.FocusedButton);
+        int announced = 0;
+        t.H.Manager.PlayerSetEvent += () => announced++;
+        var view = t.C.SkinScroll.Owner.GetComponent<UiRect>()!;
+        // The first key only shows the highlight.
+        t.H.Host.KeyTap(Platform.Input.KeyCode.Right);
+        t.H.Step(2);
+        Assert.True(ui.FocusVisible);
+        Assert.Same(t.Skins.Cards[0].Owner.GetComponent<Button>(), ui.FocusedButton);
+        for (int k = 1; k <= 6; k++)
+        {
+            t.H.Host.KeyTap(Platform.Input.KeyCode.Right);
+            t.H.Step(2);
+            Assert.Same(t.Skins.Cards[k].Owner.GetComponent<Button>(), ui.FocusedButton);
+            var card = t.Skins.Cards[k].Owner.GetComponent<UiRect>()!;
+            Assert.InRange(card.DrawnCenter.X, view.GetDrawnCorner(0).X + 125, view.GetDrawnCorner(1).X - 125);
+        }
+        Assert.Equal(0, announced);
+        Assert.Equal(0, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
+        t.H.Host.KeyTap(Platform.Input.KeyCode.Enter);
+        t.H.Step(2);
+        Assert.Equal(1, announced);
+        Assert.Equal(6, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
+        Assert.Equal(6, t.MyBody);
+        // START and GIANT lie under the shelf: the keys never reach them while it is open.
+        for (int i = 0; i < 6; i++) { t.H.Host.KeyTap(Platform.Input.KeyCode.Down); t.H.Step(2); }
+        Assert.NotSame(ScreenContent.Last!.StartButton, ui.FocusedButton);
+        Assert.NotSame(ScreenContent.Last!.GrowButton, ui.FocusedButton);
+        t.H.Host.KeyTap(Platform.Input.KeyCode.Backspace);
+        t.H.Step();
+        Assert.False(t.C.Tabs.SkinsOpen);
+        Assert.True(ScreenContent.Last!.Logo.ActiveSelf);
+    }
+
     private static float Delta(float a, float b)
     {
         float d = (a - b) % 360f;
