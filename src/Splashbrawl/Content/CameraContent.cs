@@ -23,14 +23,15 @@ public static class CameraContent
     public const float ReferenceAspect = 9f / 16f;
 
     /// <summary>
-    /// The match camera's distance from the island's centre on a screen of <paramref name="aspect"/> (width over
-    /// height): the island's width decides on tall screens, so a wider screen comes closer (fighters read bigger)
-    /// and a narrower one backs off, down to where the island's depth still fits from top to bottom.
+    /// The match camera's distance from the fighter on a screen of <paramref name="aspect"/> (width over height).
+    /// On 9:16 and anything wider, landscape included, it stays the same, so a fighter is as many pixels tall per
+    /// pixel of window height on every shape and a wide window shows more island on the sides. A narrower screen
+    /// backs off just enough to keep the same 6 units or more on either side of the player in view.
     /// </summary>
     public static float MatchDistanceFor(float aspect)
     {
         if (!(aspect > 0f) || float.IsInfinity(aspect)) aspect = ReferenceAspect;
-        return Math.Clamp(GameSceneParts.MatchCameraDistance * ReferenceAspect / aspect, 23f, 45f);
+        return Math.Clamp(GameSceneParts.MatchCameraDistance * ReferenceAspect / aspect, GameSceneParts.MatchCameraDistance, 45f);
     }
 
     /// <summary>What the camera builder made.</summary>
@@ -66,7 +67,7 @@ public static class CameraContent
         titleObject.Node.Position = TitlePosition;
         titleObject.Node.EulerAngles = new Vector3(TitlePitch, 0f, 0f);
         var title = titleObject.AddComponent<Camera>();
-        title.FieldOfView = game.FieldOfView;
+        title.FieldOfView = game.FieldOfView; // the flight changes place and turn only, so the lens must match
         title.NearClipPlane = 0.3f;
         title.FarClipPlane = game.FarClipPlane;
         title.ClearFlags = game.ClearFlags;

@@ -52,7 +52,8 @@ public sealed class GameSceneParts
         ManagerObject = scene.Create("GameManager");
         Manager = ManagerObject.AddComponent<GameManager>();
 
-        // The match view: straight along +Z, pitched down, the whole island in view on a portrait screen.
+        // The match view: straight along +Z, pitched down, close enough that fighters read at a glance while the
+        // player still sees 6 units around itself on a portrait screen (see CameraContent.MatchDistanceFor).
         CameraObject = scene.Create("Main Camera");
         CameraObject.Tag = Camera.MainCameraTag;
         CameraObject.Node.Position = MatchCameraPosition;
@@ -82,11 +83,14 @@ public sealed class GameSceneParts
         Look.FogEnd = 150f;
     }
 
-    /// <summary>Pitch of the match camera in degrees (down from the horizon).</summary>
-    public const float MatchCameraPitch = 55f;
+    /// <summary>
+    /// Pitch of the match camera in degrees (down from the horizon). Lower than a map view: a standing fighter
+    /// shows more of its height (about 65 px on a 540 × 960 window) for the same width of island in view.
+    /// </summary>
+    public const float MatchCameraPitch = 40f;
 
-    /// <summary>Distance of the match camera from the island's centre along its view.</summary>
-    public const float MatchCameraDistance = 33f;
+    /// <summary>Distance of the match camera from the fighter it follows along its view, on a 9:16 screen or wider.</summary>
+    public const float MatchCameraDistance = 21f;
 
     /// <summary>Where the match camera stands at the start: it looks at the island's centre.</summary>
     public static Vector3 MatchCameraPosition

@@ -4,15 +4,15 @@ using Splashbrawl.Platform.Rendering;
 namespace Splashbrawl.Content;
 
 /// <summary>
-/// Meshes of the island pieces: a flat walkable top, a bevelled rim a shade darker, darker sides and a narrower,
-/// darkest foot that stands in the water. Shades are vertex colours, so the stage colour of the material tints
-/// them all and the edge always reads darker than the top.
+/// Meshes of the island pieces. The piece itself (painted in the stage colour) is the flat walkable top, a
+/// bevelled rim a shade darker and a short lip; under it the dressing adds the earth or rock side down into the
+/// water, a sloping beach where the side meets the water and a ring of foam on the water beyond it. Shades are
+/// vertex colours that the materials' colours multiply.
 /// </summary>
 internal static class IslandMesh
 {
     private const float Bevel = 0.32f;
     private const float BevelDrop = 0.2f;
-    private const float FootInset = 0.4f;
 
     /// <summary>The outline of a piece at its top, shrunk by <paramref name="inset"/> (local X, Z).</summary>
     public static Vector2[] Outline(StageContent.Shape shape, Vector2 size, float inset = 0f)
@@ -55,19 +55,49 @@ internal static class IslandMesh
 
     private static Vector2 Polar(float a, float r) => new(MathF.Cos(a) * r, MathF.Sin(a) * r);
 
-    /// <summary>The piece's mesh; its top lies at local height 0.</summary>
-    public static Mesh Build(StageContent.Shape shape, Vector2 size, float slabDepth, float footDepth)
+    /// <summary>How far below the top the painted lip reaches (the side takes over there).</summary>
+    public const float LipDepth = 0.3f;
+
+    /// <summary>The piece's mesh (top, rim and lip); its top lies at local height 0.</summary>
+    public static Mesh Build(StageContent.Shape shape, Vector2 size)
     {
         bool flat = shape == StageContent.Shape.Hex;
         var b = new Builder();
         var top = Outline(shape, size, Bevel);
         var edge = Outline(shape, size);
-        var foot = Outline(shape, size, FootInset);
         b.Fan(top, 0f, SceneLook.PieceTop);
-        b.Band(top, 0f, Bevel, edge, -BevelDrop, 0f, flat, SceneLook.PieceRim);
-        b.Band(edge, -BevelDrop, 0f, edge, -slabDepth, 0f, flat, SceneLook.PieceSide);
-        b.Band(foot, -slabDepth, FootInset, foot, -slabDepth - footDepth, FootInset, flat, SceneLook.PieceFoot);
+        b.Band(top, 0f, Bevel, edge, -BevelDrop, 0f, flat, SceneLook.PieceRim, SceneLook.PieceRim);
+        b.Band(edge, -BevelDrop, 0f, edge, -LipDepth, 0f, flat, SceneLook.PieceLip, SceneLook.PieceLip);
         return b.ToMesh("Island" + shape);
+    }
+
+    /// <summary>The side under the lip, leaning out a little as it goes down into the water: lighter at the top.</summary>
+    public static Mesh Side(StageContent.Shape shape, Vector2 size, float bottom)
+    {
+        var b = new Builder();
+        var edge = Outline(shape, size, 0.02f);
+        var foot = Outline(shape, size, -0.25f);
+        b.Band(edge, -LipDepth + 0.05f, 0.02f, foot, bottom, -0.25f, shape == StageContent.Shape.Hex,
+            new Color(1f, 1f, 1f), new Color(0.62f, 0.62f, 0.66f));
+        return b.ToMesh("Side" + shape);
+    }
+
+    /// <summary>A beach sloping from the side out under the water, at heights <paramref name="yIn"/> to <paramref name="yOut"/>.</summary>
+    public static Mesh Beach(StageContent.Shape shape, Vector2 size, float width, float yIn, float yOut)
+    {
+        var b = new Builder();
+        b.Band(Outline(shape, size, -0.1f), yIn, -0.1f, Outline(shape, size, -width), yOut, -width,
+            shape == StageContent.Shape.Hex, Color.White, new Color(0.86f, 0.86f, 0.86f));
+        return b.ToMesh("Beach" + shape);
+    }
+
+    /// <summary>A flat ring of foam on the water from <paramref name="from"/> to <paramref name="to"/> beyond the edge, fading outwards.</summary>
+    public static Mesh Foam(StageContent.Shape shape, Vector2 size, float from, float to, float y)
+    {
+        var b = new Builder();
+        b.Band(Outline(shape, size, -from), y, -from, Outline(shape, size, -to), y - 0.001f, -to,
+            shape == StageContent.Shape.Hex, Color.White, new Color(1f, 1f, 1f, 0f));
+        return b.ToMesh("Foam" + shape);
     }
 
     private sealed class Builder
@@ -105,7 +135,7 @@ internal static class IslandMesh
 
         // A band from the upper outline (inset insetHi at height yHi) down to the lower one. Its slope comes
         // from the change of inset: a bevel leans outwards and up, a wall stands straight.
-        public void Band(Vector2[] hi, float yHi, float insetHi, Vector2[] lo, float yLo, float insetLo, bool flat, Color color)
+        public void Band(Vector2[] hi, float yHi, float insetHi, Vector2[] lo, float yLo, float insetLo, bool flat, Color color, Color colorLo)
         {
             int n = hi.Length;
             float widen = insetHi - insetLo; // how far the lower edge reaches out
@@ -117,7 +147,7 @@ internal static class IslandMesh
                     int j = (i + 1) % n;
                     var normal = Slope(EdgeNormal(hi[i], hi[j]), widen, drop);
                     int a = Vertex(At(hi[i], yHi), normal, color), bb = Vertex(At(hi[j], yHi), normal, color);
-                    int c = Vertex(At(lo[j], yLo), normal, color), d = Vertex(At(lo[i], yLo), normal, color);
+                    int c = Vertex(At(lo[j], yLo), normal, colorLo), d = Vertex(At(lo[i], yLo), normal, colorLo);
                     Triangle(a, bb, c);
                     Triangle(a, c, d);
                 }
@@ -130,7 +160,7 @@ internal static class IslandMesh
                 var p = row == 0 ? hi : lo;
                 var e = EdgeNormal(p[(i + n - 1) % n], p[i]) + EdgeNormal(p[i], p[(i + 1) % n]);
                 var normal = Slope(Vector2.Normalize(e), widen, drop);
-                Vertex(At(p[i], row == 0 ? yHi : yLo), normal, color);
+                Vertex(At(p[i], row == 0 ? yHi : yLo), normal, row == 0 ? color : colorLo);
             }
             for (int i = 0; i < n; i++)
             {

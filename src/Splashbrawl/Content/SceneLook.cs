@@ -28,14 +28,27 @@ public static class SceneLook
     /// <summary>Vertex shade of a piece's walkable top (the stage colour multiplies it).</summary>
     public static readonly Color PieceTop = Color.White;
 
-    /// <summary>Vertex shade of a piece's sides: clearly darker, so the edge reads from the top-down camera.</summary>
-    public static readonly Color PieceSide = new(0.58f, 0.55f, 0.60f);
-
-    /// <summary>Vertex shade of the lip just below the top edge.</summary>
+    /// <summary>Vertex shade of the bevel round a piece's top.</summary>
     public static readonly Color PieceRim = new(0.80f, 0.79f, 0.82f);
 
-    /// <summary>Vertex shade of the foot that stands in the water.</summary>
-    public static readonly Color PieceFoot = new(0.42f, 0.40f, 0.46f);
+    /// <summary>Vertex shade of the short lip under the bevel, where the grass turns into the side.</summary>
+    public static readonly Color PieceLip = new(0.62f, 0.60f, 0.62f);
+
+    /// <summary>
+    /// What each stage colour's islands are made of under and around the top, so the four colours read as four
+    /// places: a meadow on brown earth with golden sand, dunes on sandstone cliffs, a coral isle on dark basalt
+    /// with black sand, and a lilac isle on slate with crystals.
+    /// </summary>
+    public static readonly IslandTheme[] Themes =
+    {
+        new(Side: Color.FromHex(0x9A6440), Beach: Color.FromHex(0xF6D98E), Rock: Color.FromHex(0x9EA4AE), Accent: Color.FromHex(0xFFFFFF), Leaf: Color.FromHex(0x3DAE4C)),
+        new(Side: Color.FromHex(0xD67E3C), Beach: Color.FromHex(0xFFF4DA), Rock: Color.FromHex(0xC0643A), Accent: Color.FromHex(0xFF7E9B), Leaf: Color.FromHex(0x49BE58)),
+        new(Side: Color.FromHex(0x5A4858), Beach: Color.FromHex(0x6F6674), Rock: Color.FromHex(0x3F3742), Accent: Color.FromHex(0xFFE45C), Leaf: Color.FromHex(0x2FAA70)),
+        new(Side: Color.FromHex(0x5C6BA0), Beach: Color.FromHex(0xF4E9FF), Rock: Color.FromHex(0x93A4E0), Accent: Color.FromHex(0x7FF2FF), Leaf: Color.FromHex(0x7B62DA)),
+    };
+
+    /// <summary>Bark and planks.</summary>
+    public static readonly Color Wood = Color.FromHex(0x8A5A34);
 
     /// <summary>Clear colour behind everything (a soft sky).</summary>
     public static readonly Color Sky = Color.FromHex(0x9ADCF8);
@@ -54,3 +67,6 @@ public static class SceneLook
         new[] { Color.FromHex(0xFF3B3B), Color.FromHex(0xFF7A7A), Color.FromHex(0xC81E2B), Color.FromHex(0xFFFFFF) },
     };
 }
+
+/// <summary>The colours of one kind of island: its side, beach, rocks, small accents (flowers, shells, crystals) and leaves.</summary>
+public readonly record struct IslandTheme(Color Side, Color Beach, Color Rock, Color Accent, Color Leaf);

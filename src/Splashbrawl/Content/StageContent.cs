@@ -10,8 +10,9 @@ namespace Splashbrawl.Content;
 /// <summary>
 /// The stage: five island layouts built from pieces standing on the water, each with its spawn points and the
 /// player's start at the centre, the stage and water colour lists, and the water with its trigger volume.
-/// Every piece has its walkable top at height 0, a darker side and foot (vertex shades that the stage colour
-/// multiplies), a fixed collider on the floor layer and a navigation surface.
+/// Every piece has its walkable top at height 0 (with a darker bevel: vertex shades that the stage colour
+/// multiplies), a fixed collider on the floor layer and a navigation surface; each layout's dressing
+/// (<see cref="IslandDecor"/>) adds sides, beaches, foam, a top texture and props.
 /// </summary>
 public static class StageContent
 {
@@ -49,8 +50,6 @@ public static class StageContent
         }
     }
 
-    private const float SlabDepth = 0.8f;
-    private const float FootDepth = 2.0f;
     private const float ColliderDepth = 1f;
 
     /// <summary>What the stage builder made.</summary>
@@ -61,6 +60,9 @@ public static class StageContent
 
         /// <summary>The stage manager.</summary>
         public StageManager Manager = null!;
+
+        /// <summary>The stage's dressing.</summary>
+        public StageDecor Decor = null!;
 
         /// <summary>The layout templates, in order.</summary>
         public readonly List<SceneObject> Layouts = new();
@@ -94,9 +96,11 @@ public static class StageContent
         var result = new Result { StageObject = stage };
         var material = new Material(Color.White, "Island");
         var meshes = new Dictionary<(Shape, Vector2), Mesh>();
+        var dressings = new List<SceneObject>();
 
         foreach (var (name, pieces, spawns) in Layouts())
         {
+            dressings.Add(IslandDecor.Build(parts.Templates, name, pieces));
             var layout = scene.Create(name, parts.Templates);
             for (int i = 0; i < pieces.Length; i++) BuildPiece(layout, pieces[i], i, material, meshes);
             layout.CreateChild(PlayerStartName, new Vector3(0f, FloorTop, 0f));
@@ -113,6 +117,12 @@ public static class StageContent
         manager.StageColor = new List<Color>(SceneLook.StageColors);
         manager.WaterColor = new List<Color>(SceneLook.WaterColors);
         result.Manager = manager;
+        // Added after the manager, so it dresses the layout once the manager has cloned and painted it.
+        var decor = stage.AddComponent<StageDecor>();
+        decor.Dressings = dressings;
+        foreach (var t in SceneLook.Themes) decor.Themes.Add(new[] { t.Side, t.Beach, t.Rock, t.Accent, t.Leaf });
+        decor.Wood = SceneLook.Wood;
+        result.Decor = decor;
         parts.Stage = result;
         return result;
     }
@@ -167,7 +177,7 @@ public static class StageContent
         return o;
     }
 
-    private static Mesh PieceMesh(Shape shape, Vector2 size) => IslandMesh.Build(shape, size, SlabDepth, FootDepth);
+    private static Mesh PieceMesh(Shape shape, Vector2 size) => IslandMesh.Build(shape, size);
 
     private static SceneObject BuildWater(SceneObject stage, out BoxCollider volume)
     {

@@ -150,7 +150,7 @@ public class StageManagerTests
     }
 
     [Fact]
-    public void The_main_camera_looks_along_z_pitched_down_at_the_whole_island()
+    public void The_main_camera_looks_along_z_pitched_down_and_every_island_fills_the_portrait_height()
     {
         using var g = new GameHarness();
         var cam = g.Parts.MainCamera;
@@ -158,21 +158,25 @@ public class StageManagerTests
         var f = cam.Node.Forward;
         Assert.Equal(0f, f.X, 3);
         float pitch = MathF.Asin(-f.Y) * 180f / MathF.PI;
-        Assert.InRange(pitch, 50f, 60f);
+        Assert.InRange(pitch, 35f, 60f);
 
-        // Every layout's outer edge projects inside the portrait screen.
+        // From the start every layout reaches past the middle of the picture's top and bottom halves: the island,
+        // not the water, fills the screen's height (its sides may run off a portrait screen).
         foreach (var (_, pieces, _) in StageContent.Layouts())
-        foreach (var p in pieces)
         {
-            float r = p.Shape == StageContent.Shape.Box ? p.Size.Length() * 0.5f : p.Size.X;
-            for (int k = 0; k < 16; k++)
+            float top = 0f, bottom = 1f;
+            foreach (var p in pieces)
             {
-                float a = k * MathF.Tau / 16f;
-                var world = new Vector3(p.Center.X + MathF.Cos(a) * r, 0f, p.Center.Y + MathF.Sin(a) * r);
-                var v = cam.WorldToViewportPoint(world, 1080f / 1920f);
-                Assert.InRange(v.X, 0f, 1f);
-                Assert.InRange(v.Y, 0f, 1f);
+                float r = p.Shape == StageContent.Shape.Box ? MathF.Min(p.Size.X, p.Size.Y) * 0.5f : p.Size.X;
+                foreach (float dz in new[] { -r, r })
+                {
+                    var v = cam.WorldToViewportPoint(new Vector3(p.Center.X, 0f, p.Center.Y + dz), 1080f / 1920f);
+                    if (v.X < 0f || v.X > 1f) continue;
+                    top = MathF.Max(top, v.Y);
+                    bottom = MathF.Min(bottom, v.Y);
+                }
             }
+            Assert.True(top > 0.65f && bottom < 0.3f, $"island spans {bottom:0.00}..{top:0.00} of the height");
         }
     }
 }
