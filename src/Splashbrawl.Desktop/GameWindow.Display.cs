@@ -4,11 +4,12 @@ using Splashbrawl.Services;
 
 namespace Splashbrawl.Desktop;
 
-// The display options: vertical sync and the frame rate follow the stored options from frame to frame;
-// multisampling can only be chosen before the window exists, so it is read once, at launch.
+// The display options: vertical sync, the frame rate and fullscreen follow the stored options from frame to
+// frame; multisampling can only be chosen before the window exists, so it is read once, at launch.
 public sealed partial class GameWindow
 {
     private int _appliedVsync = -1;
+    private int _seenFullscreen = int.MinValue;
 
     // Flags for the window about to open. Measuring runs (uncapped) and runs that ask for no smoothing keep
     // their own settings whatever the player stored.
@@ -27,8 +28,9 @@ public sealed partial class GameWindow
     // Once per frame: a few dictionary reads, and a window call only when something changed.
     private void ApplyFrameRate()
     {
-        if (_options.Uncapped) return;
         var prefs = _host.Prefs;
+        FollowFullscreenOption(prefs);
+        if (_options.Uncapped) return;
         int vsync = GameOptions.Vsync.Read(prefs);
         if (vsync != _appliedVsync)
         {
@@ -48,5 +50,18 @@ public sealed partial class GameWindow
         if (wanted == _appliedFrameRate) return;
         Raylib.SetTargetFPS(wanted);
         _appliedFrameRate = wanted;
+    }
+
+    // The options screen's Fullscreen row writes the window's own key; F11 writes it too, after toggling, so only
+    // a stored value that changed since the last frame and differs from the window is a request to toggle.
+    private void FollowFullscreenOption(Prefs prefs)
+    {
+        int stored = GameOptions.Fullscreen.Read(prefs);
+        if (stored == _seenFullscreen) return;
+        bool first = _seenFullscreen == int.MinValue;
+        _seenFullscreen = stored;
+        if (first || (stored == 1) == IsFullscreen()) return;
+        ToggleFullscreen();
+        _seenFullscreen = GameOptions.Fullscreen.Read(prefs);
     }
 }

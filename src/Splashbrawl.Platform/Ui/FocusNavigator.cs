@@ -41,7 +41,7 @@ internal sealed class FocusNavigator
     private static bool Qualifies(Button b) => b.Exists && b.Enabled && b.Interactable && b.Focusable && b.Owner.ActiveInHierarchy;
 
     /// <summary>Picks the focus canvas and its buttons from the last layout's focusable list, then reads the keys.</summary>
-    public void Update(List<(Button Button, Canvas Canvas)> focusables, GameHost host)
+    public void Update(List<(Button Button, Canvas Canvas)> focusables, GameHost host, bool keysHeld = false)
     {
         _canvas = null;
         _candidates.Clear();
@@ -61,7 +61,7 @@ internal sealed class FocusNavigator
             _held.IsPressed = false;
             _held = null;
         }
-        if (host.Pause.ChangedThisFrame) { ReadStick(host); return; }
+        if (host.Pause.ChangedThisFrame || keysHeld) { ReadStick(host); return; }
 
         int dir = ReadDirection(host);
         var k = host.Keyboard;
@@ -162,7 +162,8 @@ internal sealed class FocusNavigator
     {
         var k = host.Keyboard;
         var b = host.Bindings;
-        int dir = -1;
+        // The arrows move in menus whatever the sets say.
+        int dir = k.WentDown(KeyCode.Up) ? 0 : k.WentDown(KeyCode.Down) ? 1 : k.WentDown(KeyCode.Left) ? 2 : k.WentDown(KeyCode.Right) ? 3 : -1;
         for (int s = 0; s < 2 && dir < 0; s++)
         {
             var set = b[s];

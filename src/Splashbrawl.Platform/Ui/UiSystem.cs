@@ -58,6 +58,9 @@ public sealed class UiSystem : SceneSystem
     /// <summary>True while the focus highlight should show (a key or pad was used since the pointer last went down).</summary>
     public bool FocusVisible => _focus.Visible && _focus.Focused != null;
 
+    /// <summary>While true the keys and pads leave the focus alone (a screen reads a key of its own, such as a key to bind); the pointer still works.</summary>
+    public bool FocusKeysHeld { get; set; }
+
     /// <summary>Puts the focus on <paramref name="button"/> (it must be shown on the top-most canvas with buttons to keep it).</summary>
     public void Focus(Button? button) => _focus.Focus(button);
 
@@ -105,7 +108,7 @@ public sealed class UiSystem : SceneSystem
         if (!_laidOut || Scene.Host.Pause.ChangedThisFrame) Layout();
         HandlePointer();
         HandleWheel();
-        _focus.Update(_focusables, Scene.Host);
+        _focus.Update(_focusables, Scene.Host, FocusKeysHeld);
         FollowFocus();
         _glide?.Glide(Scene.Time.UnscaledDeltaTime);
     }

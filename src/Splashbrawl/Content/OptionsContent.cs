@@ -21,6 +21,9 @@ public static class OptionsContent
     /// <summary>Height of a row in layout units.</summary>
     public const float RowHeight = 124f;
 
+    /// <summary>Distance from one row's top to the next one's.</summary>
+    public const float RowPitch = RowHeight + 10f;
+
     private const float GrooveInset = (RowHeight - 14f - 40f) / 2f;
 
     /// <summary>What the builder made.</summary>
@@ -96,23 +99,28 @@ public static class OptionsContent
         var title = UiKit.Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 130));
         var titleText = Label(title, "OPTIONS", 112, Art.Gold, 12);
         titleText.Shadow = true; titleText.ShadowOffset = new Vector2(0, -10);
+        ctrl.Text_Title = titleText;
 
+        var main = UiKit.Fill(panel, "Main");
         var rows = new List<OptionsUiCtrl.Row>();
         float y = -190f;
-        void Next(OptionsUiCtrl.Row r) { rows.Add(r); y -= RowHeight + 10f; }
-        Next(SliderRow(ctrl, panel, GameOptions.Volume, y));
-        Next(SliderRow(ctrl, panel, GameOptions.Rumble, y));
-        Next(SliderRow(ctrl, panel, GameOptions.Shake, y));
-        Next(SwitchRow(ctrl, panel, GameOptions.Calm, y, new[] { 0, 1 }, new[] { "Off", "On" }));
-        Next(SwitchRow(ctrl, panel, GameOptions.Marker, y, new[] { 0, 1, 2 }, new[] { "Normal", "High\ncontrast", "Colour\nsafe" }));
-        Next(SwitchRow(ctrl, panel, GameOptions.Fullscreen, y, new[] { 0, 1 }, new[] { "Off", "On" }));
-        Next(SwitchRow(ctrl, panel, GameOptions.FrameCap, y, new[] { 60, 0 }, new[] { "60 fps", "Monitor" }));
-        Next(SwitchRow(ctrl, panel, GameOptions.Vsync, y, new[] { 0, 1 }, new[] { "Off", "On" }));
-        var smoothing = SwitchRow(ctrl, panel, GameOptions.Msaa, y, new[] { 0, 1 }, new[] { "Off", "On" });
+        void Next(OptionsUiCtrl.Row r) { rows.Add(r); y -= RowPitch; }
+        Next(SliderRow(ctrl, main, GameOptions.Volume, y));
+        Next(SliderRow(ctrl, main, GameOptions.Rumble, y));
+        Next(SliderRow(ctrl, main, GameOptions.Shake, y));
+        Next(SwitchRow(ctrl, main, GameOptions.Calm, y, new[] { 0, 1 }, new[] { "Off", "On" }));
+        Next(SwitchRow(ctrl, main, GameOptions.Marker, y, new[] { 0, 1, 2 }, new[] { "Normal", "High\ncontrast", "Colour\nsafe" }));
+        Next(SwitchRow(ctrl, main, GameOptions.Fullscreen, y, new[] { 0, 1 }, new[] { "Off", "On" }));
+        Next(SwitchRow(ctrl, main, GameOptions.FrameCap, y, new[] { 60, 0 }, new[] { "60 fps", "Monitor" }));
+        Next(SwitchRow(ctrl, main, GameOptions.Vsync, y, new[] { 0, 1 }, new[] { "Off", "On" }));
+        var smoothing = SwitchRow(ctrl, main, GameOptions.Msaa, y, new[] { 0, 1 }, new[] { "Off", "On" });
         smoothing.Note = Note(smoothing.Owner.GetComponent<UiRect>()!, "at next launch");
         smoothing.Label = smoothing.Owner.FindChild("Label")!.GetComponent<UiRect>();
         Next(smoothing);
         ctrl.Rows = rows.ToArray();
+        ctrl.Btt_Keys = KeysRow(main, y);
+        ctrl.Page_Main = main.Owner;
+        BuildKeysPage(ctrl, panel);
         // The focus starts on the first row.
         rows[0].Focus!.FocusPriority = 10;
 
@@ -125,6 +133,9 @@ public static class OptionsContent
         // Over the pause the match stays frozen; closing hands the focus back to this entry.
         Button? entry = null;
         entry = pause?.AddEntry("OptionsButton", "Options", () => ctrl.Open(entry));
+
+        // The stored keys take their place in the host's table at every load.
+        KeyOptions.Apply(scene.Host.Prefs, scene.Host.Bindings);
 
         o.SetActive(false);
         var result = new Result { Screen = ctrl, Gear = gear, PauseEntry = entry };
@@ -223,6 +234,67 @@ public static class OptionsContent
             row.SegmentTexts[i] = t;
         }
         return row;
+    }
+
+    // The last row of the options: a wide button to the keys.
+    private static Button KeysRow(UiRect main, float y)
+    {
+        var r = UiKit.Rect(main, "Keys", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
+        var band = r.Owner.AddComponent<Image>();
+        band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
+        var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
+        Label(label, "Keys", 50, Color.White, 6).Alignment = TextAlign.Left;
+        var seg = UiKit.Rect(r, "Change", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(410, 2), new Vector2(546, RowHeight - 24));
+        seg.Owner.AddComponent<Image>().Sprite = Art.Off;
+        var b = seg.Owner.AddComponent<Button>();
+        seg.Owner.AddComponent<Button_SoundPlay>();
+        Label(UiKit.Fill(seg, "Label", 10, 12, 10, 4), "Change keys", 46, Color.White, 5);
+        return b;
+    }
+
+    // Both key sets side by side, a row per role, the line that says what happened, and the way back.
+    private static void BuildKeysPage(OptionsUiCtrl ctrl, UiRect panel)
+    {
+        var page = UiKit.Fill(panel, "KeysPage");
+        const float left = 410f, gap = 10f, width = (980f - left - 24f - gap) / 2f;
+        var head = UiKit.Rect(page, "Heading", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(980, 90));
+        for (int s = 0; s < 2; s++)
+        {
+            var h = UiKit.Rect(head, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 0), new Vector2(width, 80));
+            Label(h, "Set " + (s + 1), 50, Art.Gold, 6);
+        }
+        var buttons = new Button[2 * KeyOptions.Roles];
+        var texts = new Text[2 * KeyOptions.Roles];
+        for (int role = 0; role < KeyOptions.Roles; role++)
+        {
+            float y = -290f - role * RowPitch;
+            var r = UiKit.Rect(page, KeyOptions.RoleNames[role], new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
+            var band = r.Owner.AddComponent<Image>();
+            band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
+            var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
+            Label(label, KeyOptions.RoleNames[role], 50, Color.White, 6).Alignment = TextAlign.Left;
+            for (int s = 0; s < 2; s++)
+            {
+                var seg = UiKit.Rect(r, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 2), new Vector2(width, RowHeight - 24));
+                seg.Owner.AddComponent<Image>().Sprite = Art.Off;
+                var b = seg.Owner.AddComponent<Button>();
+                int i = s * KeyOptions.Roles + role;
+                buttons[i] = b;
+                texts[i] = Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
+            }
+        }
+        buttons[0].FocusPriority = 10;
+        var lineRect = UiKit.Rect(page, "Line", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290f - KeyOptions.Roles * RowPitch - 10f), new Vector2(940, 130));
+        var line = Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
+        line.WordWrap = true;
+        var back = Button(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), Art.Off, "Back", 62);
+
+        ctrl.Page_Keys = page.Owner;
+        ctrl.KeyButtons = buttons;
+        ctrl.KeyTexts = texts;
+        ctrl.Text_KeysLine = line;
+        ctrl.Btt_KeysBack = back;
+        page.Owner.SetActive(false);
     }
 
     // A small gold line under the row's label; shown only when it applies.

@@ -73,6 +73,30 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>Text colour of a segment not chosen.</summary>
     public Platform.Rendering.Color OffText = Platform.Rendering.Color.White;
 
+    /// <summary>The options' rows (hidden while the keys show).</summary>
+    public SceneObject? Page_Main;
+
+    /// <summary>The keys of both sets (shown from the Keys row).</summary>
+    public SceneObject? Page_Keys;
+
+    /// <summary>Opens the keys.</summary>
+    public Button? Btt_Keys;
+
+    /// <summary>Back from the keys to the options.</summary>
+    public Button? Btt_KeysBack;
+
+    /// <summary>One button per key, set 1's roles then set 2's (the order of <see cref="KeyOptions.All"/>).</summary>
+    public Button[] KeyButtons = Array.Empty<Button>();
+
+    /// <summary>The key each button shows.</summary>
+    public Text[] KeyTexts = Array.Empty<Text>();
+
+    /// <summary>The line under the keys: what to press, what was bound, or why a key was refused.</summary>
+    public Text? Text_KeysLine;
+
+    /// <summary>The panel's title ("OPTIONS", or "KEYS" while the keys show).</summary>
+    public Text? Text_Title;
+
     /// <summary>Raised when the screen closes (the pause takes the focus back).</summary>
     [NoClone] public Action? Closed;
 
@@ -84,9 +108,16 @@ public sealed class OptionsUiCtrl : Behaviour
     [NoClone] private Button? mOpener;
     [NoClone] private bool mOverPause;
     [NoClone] private Action? mPauseChanged;
+    [NoClone] private int mListening = -1;
 
     /// <summary>True while the screen is shown.</summary>
     public bool IsOpen => Owner.ActiveSelf;
+
+    /// <summary>True while a key button waits for the key to bind.</summary>
+    public bool IsListening => mListening >= 0 && Owner.ActiveSelf;
+
+    /// <summary>True while the keys show instead of the options.</summary>
+    public bool ShowingKeys => Page_Keys != null && Page_Keys.ActiveSelf;
 
     /// <summary>Number of times the screen was opened.</summary>
     public int OpenCount { get; private set; }
@@ -96,7 +127,15 @@ public sealed class OptionsUiCtrl : Behaviour
     {
         if (Btt_Close != null) Btt_Close.OnClick.AddListener(Close);
         if (Btt_Reset != null) Btt_Reset.OnClick.AddListener(ResetToDefaults);
-        Owner.GetComponent<Canvas>()?.OnBack.AddListener(Close);
+        Owner.GetComponent<Canvas>()?.OnBack.AddListener(Back);
+        Btt_Keys?.OnClick.AddListener(() => ShowKeys(true));
+        Btt_KeysBack?.OnClick.AddListener(() => ShowKeys(false));
+        for (int i = 0; i < KeyButtons.Length; i++)
+        {
+            int index = i;
+            KeyButtons[i].OnClick.AddListener(() => Listen(index));
+        }
+        Scene.GetSystem<KeyCaptureSystem>().Screen = this;
         mPauseChanged = PauseChanged;
         Host.Pause.Changed += mPauseChanged;
         for (int i = 0; i < Rows.Length; i++)
@@ -118,8 +157,79 @@ public sealed class OptionsUiCtrl : Behaviour
         mDragging = null;
         mOpener = opener;
         mOverPause = Host.Pause.IsPaused;
+        mListening = -1;
+        Page_Main?.SetActive(true);
+        Page_Keys?.SetActive(false);
+        if (Text_Title != null) Text_Title.Value = "OPTIONS";
+        if (Text_KeysLine != null) Text_KeysLine.Value = ChooseLine;
         Refresh();
         Owner.SetActive(true);
+    }
+
+    /// <summary>Back (Backspace, Q, the pad's B): from the keys to the options, from the options out.</summary>
+    public void Back()
+    {
+        if (ShowingKeys) ShowKeys(false);
+        else Close();
+    }
+
+    /// <summary>Shows the keys (true) or the options (false), the focus on the first key or on the Keys row.</summary>
+    public void ShowKeys(bool keys)
+    {
+        mListening = -1;
+        Page_Main?.SetActive(!keys);
+        Page_Keys?.SetActive(keys);
+        if (Text_Title != null) Text_Title.Value = keys ? "KEYS" : "OPTIONS";
+        if (Text_KeysLine != null) Text_KeysLine.Value = ChooseLine;
+        RefreshKeys();
+        var ui = Scene.GetSystem<UiSystem>();
+        if (keys && KeyButtons.Length > 0) ui.Focus(KeyButtons[0]);
+        else if (!keys && Btt_Keys != null) ui.Focus(Btt_Keys);
+    }
+
+    /// <summary>The keys page's line before anything was chosen.</summary>
+    public const string ChooseLine = "Choose a key to change it";
+
+    /// <summary>Starts waiting for the key of button <paramref name="index"/> (a second press on it gives up).</summary>
+    public void Listen(int index)
+    {
+        if (index < 0 || index >= KeyButtons.Length) return;
+        if (mListening == index) { CancelListen(); return; }
+        RefreshKeys();
+        mListening = index;
+        KeyTexts[index].Value = "Press a key";
+        if (Text_KeysLine != null)
+            Text_KeysLine.Value = "Press a key for " + KeyOptions.RoleNames[index % KeyOptions.Roles] + " in set " + (index / KeyOptions.Roles + 1);
+    }
+
+    /// <summary>Gives up waiting for a key.</summary>
+    public void CancelListen()
+    {
+        if (mListening < 0) return;
+        mListening = -1;
+        RefreshKeys();
+        if (Text_KeysLine != null) Text_KeysLine.Value = ChooseLine;
+    }
+
+    /// <summary>The key pressed while waiting: bound and stored, or refused with the line saying where it is used.</summary>
+    public void Capture(int key)
+    {
+        int index = mListening;
+        if (index < 0) return;
+        mListening = -1;
+        int set = index / KeyOptions.Roles, role = index % KeyOptions.Roles;
+        string? why = KeyOptions.TryBind(Host.Prefs, Host.Bindings, set, role, key);
+        RefreshKeys();
+        if (Text_KeysLine != null)
+            Text_KeysLine.Value = why ?? KeyOptions.Label(key) + " is now " + KeyOptions.RoleNames[role] + " in set " + (set + 1);
+        if (why == null) SoundManager.Instance?.Play(SoundType.Btt);
+    }
+
+    private void RefreshKeys()
+    {
+        var b = Host.Bindings;
+        for (int i = 0; i < KeyTexts.Length; i++)
+            if (KeyTexts[i] != null) KeyTexts[i].Value = KeyOptions.Label(KeyOptions.Get(b[i / KeyOptions.Roles], i % KeyOptions.Roles));
     }
 
     /// <summary>Hides the screen and tells whoever opened it.</summary>
@@ -128,6 +238,7 @@ public sealed class OptionsUiCtrl : Behaviour
         if (!Owner.ActiveSelf) return;
         FlushSample();
         mDragging = null;
+        mListening = -1;
         Owner.SetActive(false);
         if (mOpener != null && mOpener.Exists) Scene.GetSystem<UiSystem>().Focus(mOpener);
         mOpener = null;
@@ -191,8 +302,11 @@ public sealed class OptionsUiCtrl : Behaviour
     public void ResetToDefaults()
     {
         GameOptions.ResetToDefaults(Host.Prefs);
+        KeyOptions.ResetToDefaults(Host.Prefs, Host.Bindings);
         SoundManager.Instance?.ApplyVolume();
+        mListening = -1;
         Refresh();
+        RefreshKeys();
     }
 
     private void Apply(GameOption option)
