@@ -48,7 +48,7 @@ internal sealed class FocusNavigator
         for (int i = focusables.Count - 1; i >= 0; i--)
         {
             var (b, c) = focusables[i];
-            if (!Qualifies(b) || !c.Exists || !c.IsActiveAndEnabled) continue;
+            if (!Qualifies(b) || !c.Exists || !c.IsActiveAndEnabled || !OnCanvas(b, c)) continue;
             _canvas ??= c;
             if (c == _canvas) _candidates.Add(b);
         }
@@ -72,6 +72,7 @@ internal sealed class FocusNavigator
             else if (tab) Focus(Step(k.ShiftHeld ? -1 : 1));
             else if (dir >= 2 && Focused.OnAdjust != null) Adjust(Focused, dir == 2 ? -1 : 1, host);
             else Focus(Nearest(dir) ?? Focused);
+            if (Focused != null) ScrollIntoView(Focused);
         }
 
         if (ConfirmWentDown(host) && Focused != null)
@@ -99,12 +100,59 @@ internal sealed class FocusNavigator
     private Button? Default()
     {
         Button? best = null;
+        for (int pass = 0; pass < 2 && best == null; pass++)
         for (int i = 0; i < _candidates.Count; i++)
         {
             var b = _candidates[i];
+            // A card scrolled out of its row is a last resort.
+            if (pass == 0 && !InsideClip(b)) continue;
             if (best == null || b.FocusPriority > best.FocusPriority || (b.FocusPriority == best.FocusPriority && ReadsBefore(b, best))) best = b;
         }
         return best;
+    }
+
+    // On the canvas, or in a row that is (a row's cards run past the edges; a panel parked beside the screen does not count).
+    private static bool OnCanvas(Button b, Canvas c)
+    {
+        var size = c.Size;
+        var p = Centre(b);
+        if (p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y) return true;
+        var scroll = ScrollOf(b);
+        var view = scroll?.Owner.GetComponent<UiRect>();
+        if (view == null) return false;
+        var v = view.DrawnCenter;
+        return v.X >= 0 && v.Y >= 0 && v.X <= size.X && v.Y <= size.Y;
+    }
+
+    private static bool InsideClip(Button b)
+    {
+        var r = b.Owner.GetComponent<UiRect>();
+        return r == null || !r.HasClip || r.Clip.Contains(r.DrawnCenter);
+    }
+
+    private static ScrollView? ScrollOf(Button b)
+    {
+        for (var o = b.Owner.Parent; o != null; o = o.Parent)
+        {
+            var s = o.GetComponent<ScrollView>();
+            if (s != null && s.Enabled) return s;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    // A card the keys reached in a row that scrolls comes fully into view (with a little room beside it).
+    private static void ScrollIntoView(Button b)
+    {
+        var scroll = ScrollOf(b);
+        var view = scroll?.Owner.GetComponent<UiRect>();
+        var r = b.Owner.GetComponent<UiRect>();
+        if (scroll == null || view == null || r == null) return;
+        float half = r.DrawnSize.X / 2f, margin = MathF.Min(40f, view.DrawnSize.X / 10f);
+        float left = view.DrawnCenter.X - view.DrawnSize.X / 2f + margin, right = view.DrawnCenter.X + view.DrawnSize.X / 2f - margin;
+        float x = r.DrawnCenter.X;
+        if (x - half < left) scroll.ScrollBy(left - (x - half));
+        else if (x + half > right) scroll.ScrollBy(right - (x + half));
     }
 
     private static Vector2 Centre(Button b) => b.Owner.GetComponent<UiRect>()?.DrawnCenter ?? Vector2.Zero;

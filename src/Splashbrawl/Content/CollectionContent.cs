@@ -181,7 +181,8 @@ public static class CollectionContent
         var button = ScreenContent.Rect(root, "StateBtt", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(214, 72));
         var buttonImage = button.Owner.AddComponent<Image>();
         buttonImage.Sprite = Look.SelectButton; buttonImage.Shadow = true; buttonImage.ShadowOffset = new Vector2(0, -6);
-        button.Owner.AddComponent<Button>();
+        // The keys and pads walk the cards (a card's press chooses it too); its SELECT is for the pointer.
+        button.Owner.AddComponent<Button>().Focusable = false;
         var label = ScreenContent.Label(button.Owner, "Label", ShopSkinViewCtrl.SelectText, 42, Color.White, 5);
         label.Rect.Stretch(10, 10, 10, 0);
         return root;

@@ -149,4 +149,30 @@ public class FocusTests
         m.H.Step(2);
         Assert.Equal(1, m.Screens.StartButton.TapCount);
     }
+
+    [Fact]
+    public void In_a_collection_the_arrows_walk_the_row_keep_the_card_in_view_and_confirm_chooses()
+    {
+        using var m = new MatchRun();
+        m.H.SettleStartUp();
+        var c = Splashbrawl.Content.CollectionContent.Last!;
+        var tab = m.Screens.SkinTab.Owner.GetComponent<Button>()!;
+        Ui(m).Focus(tab);
+        Key(m, KeyCode.Enter);
+        Assert.True(c.Tabs.SkinsOpen);
+        Assert.Same(c.Skins.Cards[0].Owner.GetComponent<Button>(), Ui(m).FocusedButton);
+        var view = c.SkinScroll.Owner.GetComponent<UiRect>()!;
+        for (int k = 1; k < c.Skins.Cards.Count; k++)
+        {
+            Key(m, KeyCode.Right, 3);
+            var card = c.Skins.Cards[k].Owner.GetComponent<UiRect>()!;
+            Assert.Same(card.Owner.GetComponent<Button>(), Ui(m).FocusedButton);
+            float half = view.DrawnSize.X / 2f;
+            Assert.InRange(card.DrawnCenter.X, view.DrawnCenter.X - half, view.DrawnCenter.X + half);
+        }
+        Key(m, KeyCode.Left, 3);
+        Key(m, KeyCode.Space);
+        int chosen = c.Skins.Cards.Count - 2;
+        Assert.Equal(chosen, m.H.Prefs.GetInt(Splashbrawl.Match.Constant.PlayerSkinKey, -1));
+    }
 }
