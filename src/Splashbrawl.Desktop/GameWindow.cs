@@ -110,6 +110,7 @@ public sealed partial class GameWindow
         _screenHeight = Raylib.GetScreenHeight();
         _host.ScreenWidth = _screenWidth;
         _host.ScreenHeight = _screenHeight;
+        SdlKeyNames.Fill(_host.KeyLabels);
         _host.Load(ChooseScene());
         PrepareInterface();
         ApplyFrameRate();

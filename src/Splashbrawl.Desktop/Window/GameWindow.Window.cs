@@ -77,7 +77,15 @@ public sealed partial class GameWindow
     // of a drag); fullscreen leaves the windowed size and place as they were.
     private void TrackWindow()
     {
-        if (!_options.RememberWindow || IsFullscreen() || Raylib.IsWindowMinimized()) return;
+        if (!_options.RememberWindow) return;
+        // The stored choice leads (the options screen writes it too); a switch settles before the next one.
+        bool wanted = _host.Prefs.GetInt(WindowFullscreenKey, 0) == 1;
+        if (wanted != IsFullscreen() && _frame - _toggledAt > 10)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _toggledAt = _frame;
+        }
+        if (IsFullscreen() || Raylib.IsWindowMinimized()) return;
         var pos = Raylib.GetWindowPosition();
         int x = (int)pos.X, y = (int)pos.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (x != _lastX || y != _lastY || w != _lastW || h != _lastH)

@@ -58,6 +58,9 @@ public class GameHost
     /// <summary>The keys the game listens to (a mutable table).</summary>
     public KeyBindings Bindings { get; } = new();
 
+    /// <summary>The names of the keys as printed on the player's keyboard (the host fills them in where it can tell).</summary>
+    public KeyLabels KeyLabels { get; } = new();
+
     /// <summary>The one pause of the game.</summary>
     public PauseState Pause { get; } = new();
 

@@ -36,7 +36,7 @@ public static class KeyCode
         return key switch
         {
             Space => "Space", Escape => "Esc", Enter => "Enter", Tab => "Tab", Backspace => "Backspace",
-            Right => "→", Left => "←", Down => "↓", Up => "↑", KeypadEnter => "Enter",
+            Right => "Right", Left => "Left", Down => "Down", Up => "Up", KeypadEnter => "Enter",
             LeftShift or RightShift => "Shift", LeftControl or RightControl => "Ctrl", LeftAlt or RightAlt => "Alt",
             _ when key >= 290 && key <= 314 => s_function[key - 289],
             _ when key >= 33 && key < 128 => s_single[key],

@@ -176,7 +176,8 @@ public static class CollectionContent
         row.Stretch();
         ScreenContent.Icon(row.Owner, "Icon", Art.Coin, new Vector2(-80, 0), 40, Color.White);
         var text = ScreenContent.Label(row.Owner, "Text", ShopSkinViewCtrl.OwnedText, 36, Color.White, 4);
-        text.Rect.Stretch(12, 4, 12, 2);
+        // Little inset, so "SELECTED" keeps a readable size on a 720-pixel screen.
+        text.Rect.Stretch(6, 4, 6, 2);
 
         var button = ScreenContent.Rect(root, "StateBtt", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(214, 72));
         var buttonImage = button.Owner.AddComponent<Image>();

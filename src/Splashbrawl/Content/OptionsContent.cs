@@ -165,7 +165,8 @@ public static class OptionsContent
         var r = UiKit.Rect(panel, option.Key, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
         var band = r.Owner.AddComponent<Image>();
         band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
-        var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
+        // As wide as the row allows before its controls, so a long label stays readable on a 720-pixel screen.
+        var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(380, 70));
         var text = Label(label, option.Label, 50, Color.White, 6);
         text.Alignment = TextAlign.Left;
         row = new OptionsUiCtrl.Row { Option = option, Owner = r.Owner };
@@ -225,7 +226,7 @@ public static class OptionsContent
             var img = seg.Owner.AddComponent<Image>();
             img.Sprite = Art.Off;
             var b = seg.Owner.AddComponent<Button>();
-            var box = UiKit.Fill(seg, "Label", 10, 12, 10, 4);
+            var box = UiKit.Fill(seg, "Label", 4, 12, 4, 4);
             var t = Label(box, words[i], words[i].Contains('\n') ? 36 : 46, Color.White, 5);
             int value = values[i];
             b.OnClick.AddPersistent(ctrl, c => c.Set(option, value));

@@ -50,6 +50,10 @@ public static class ScreenContent
         public GameEndUiCtrl End = null!;
         /// <summary>The money counter.</summary>
         public MoneyCtrl Money = null!;
+        /// <summary>The title's hint that speaks the device in use.</summary>
+        public DeviceHintCtrl TitleHint = null!;
+        /// <summary>The ready-phase hint that speaks the device in use.</summary>
+        public DeviceHintCtrl ReadyHint = null!;
         /// <summary>The frame-time overlay.</summary>
         public Frame Frame = null!;
         /// <summary>The title's logo.</summary>
@@ -236,6 +240,10 @@ public static class ScreenContent
         var hint = Label(root, "Hint", "Drag to run  -  let go to swing!", 50, Color.White, 6);
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 620), new Vector2(900, 70));
         hint.Weight = FontWeight.Bold;
+        var titleHint = DeviceHint(hint, 50, "to run  -  let go to swing!", "to press");
+        titleHint.PointerText = hint.Value;
+        titleHint.KeysText = "{0} to run  -  let go to swing!";
+        result.TitleHint = titleHint;
     }
 
     private static Button Switch(SceneObject parent, string name, Vector2 topLeftOffset, Sprite icon)
@@ -304,6 +312,7 @@ public static class ScreenContent
                       fingerRect.TweenAnchoredPosition(new Vector2(-110, 40), 0.7f).SetEase(Ease.InOutQuad));
         var readyText = Label(inf.Owner, "Text", "Drag to run, let go to swing", 52, Color.White, 6);
         readyText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(900, 80));
+        result.ReadyHint = DeviceHint(readyText, 52, "to run, let go to swing", "");
         hud.Infinity = inf.Owner;
 
         // Under the stage bar, so the opening blows on the island stay in sight while it grows.
@@ -505,6 +514,43 @@ public static class ScreenContent
         img.PreserveAspect = true;
         img.RaycastTarget = false;
         return img;
+    }
+
+    // The device-speaking hint on a sentence: for a pad, a stick glyph, a text, and a face button with its text.
+    private static DeviceHintCtrl DeviceHint(Text sentence, float size, string padLead, string padTail)
+    {
+        var o = sentence.Owner;
+        var h = o.AddComponent<DeviceHintCtrl>();
+        h.Text_Hint = sentence;
+        h.PadLead = padLead;
+        h.PadTail = padTail;
+        float g = size * 1.25f;
+        var stick = Rect(o, "Stick", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(g, g));
+        var well = stick.Owner.AddComponent<Image>();
+        well.Sprite = Art.Circle; well.Color = Color.FromHex(0x2B3350); well.RaycastTarget = false; well.Shadow = true;
+        var cap = Icon(stick.Owner, "Cap", Art.Circle, new Vector2(0, g * 0.06f), g * 0.62f, Color.FromHex(0xC9D2E6));
+        cap.Shadow = true;
+        h.Glyph_Stick = stick;
+        h.Text_Lead = HintText(o, "Lead", size);
+        var button = Rect(o, "FaceButton", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(g, g));
+        var disc = button.Owner.AddComponent<Image>();
+        disc.Sprite = Art.Circle; disc.Color = Color.FromHex(0x3DBE4A); disc.RaycastTarget = false; disc.Shadow = true;
+        Label(button.Owner, "Letter", "A", size * 0.85f, Color.White, 4).Rect.Stretch(4, 4, 4, 2);
+        h.Glyph_Button = button;
+        h.Text_Tail = HintText(o, "Tail", size);
+        stick.Owner.SetActive(false);
+        h.Text_Lead.Owner.SetActive(false);
+        button.Owner.SetActive(false);
+        h.Text_Tail.Owner.SetActive(false);
+        return h;
+    }
+
+    private static Text HintText(SceneObject parent, string name, float size)
+    {
+        var t = Label(parent, name, "", size, Color.White, 6);
+        t.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, size * 1.4f));
+        t.AutoShrink = false;
+        return t;
     }
 
     internal static Button BigButton(SceneObject parent, string name, Vector2 center, Vector2 size, Sprite sprite, string text, float fontSize)
