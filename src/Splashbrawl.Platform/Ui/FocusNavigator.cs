@@ -72,7 +72,6 @@ internal sealed class FocusNavigator
             else if (tab) Focus(Step(k.ShiftHeld ? -1 : 1));
             else if (dir >= 2 && Focused.OnAdjust != null) Adjust(Focused, dir == 2 ? -1 : 1, host);
             else Focus(Nearest(dir) ?? Focused);
-            if (Focused != null) ScrollIntoView(Focused);
         }
 
         if (ConfirmWentDown(host) && Focused != null)
@@ -139,20 +138,6 @@ internal sealed class FocusNavigator
             if (o.GetComponent<Canvas>() != null) break;
         }
         return null;
-    }
-
-    // A card the keys reached in a row that scrolls comes fully into view (with a little room beside it).
-    private static void ScrollIntoView(Button b)
-    {
-        var scroll = ScrollOf(b);
-        var view = scroll?.Owner.GetComponent<UiRect>();
-        var r = b.Owner.GetComponent<UiRect>();
-        if (scroll == null || view == null || r == null) return;
-        float half = r.DrawnSize.X / 2f, margin = MathF.Min(40f, view.DrawnSize.X / 10f);
-        float left = view.DrawnCenter.X - view.DrawnSize.X / 2f + margin, right = view.DrawnCenter.X + view.DrawnSize.X / 2f - margin;
-        float x = r.DrawnCenter.X;
-        if (x - half < left) scroll.ScrollBy(left - (x - half));
-        else if (x + half > right) scroll.ScrollBy(right - (x + half));
     }
 
     private static Vector2 Centre(Button b) => b.Owner.GetComponent<UiRect>()?.DrawnCenter ?? Vector2.Zero;
