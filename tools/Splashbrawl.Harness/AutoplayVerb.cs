@@ -1,6 +1,7 @@
 using System.Globalization;
 using Splashbrawl.Content;
 using Splashbrawl.Match;
+using Splashbrawl.Party;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Storage;
 
@@ -20,11 +21,12 @@ namespace Splashbrawl.Harness;
 public static class AutoplayVerb
 {
     /// <summary>The options the verb takes.</summary>
-    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory" };
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill" };
 
     public static int Run(string[] args, TextWriter output)
     {
         var a = new VerbArgs("autoplay", args, Options);
+        if (a.Value("--party") != null) return RunParty(a, output);
         int matches = a.Int("--matches", 5, min: 1);
         int seed = a.Int("--seed", 1);
         bool revive = a.Flag("--revive");
@@ -89,6 +91,65 @@ public static class AutoplayVerb
         }
         output.WriteLine($"autoplay: {matches} matches, {won} won, {lost} lost, {errors} errors");
         return errors == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// <c>autoplay --party N [--parties K] [--seed S] [--no-fill]</c>: bots play N humans (2–4) through whole parties,
+    /// one line per round (<c>round P.R: stage=S winner=P2|draw seconds=T kos=P1:K,…</c>) and per party
+    /// (<c>party P: champion=P1 rounds=R draws=D</c>), last line <c>autoplay: K parties, R rounds, D draws, E errors</c>.
+    /// The saved progress must come out as it went in (<c>saved_untouched: yes</c>).
+    /// </summary>
+    private static int RunParty(VerbArgs a, TextWriter output)
+    {
+        int players = a.Int("--party", 2, min: 2);
+        if (players > PartyRules.MaxPlayers) throw new UsageException($"--party expects 2 to {PartyRules.MaxPlayers} players, got {players}");
+        int parties = a.Int("--parties", 5, min: 1);
+        int seed = a.Int("--seed", 1);
+        foreach (var o in new[] { "--matches", "--record", "--skill" })
+            if (a.Value(o) != null) throw new UsageException($"{o} is for single play, not with --party");
+        if (a.Flag("--revive")) throw new UsageException("--revive is for single play, not with --party");
+
+        var dir = TemporaryDataDirectory.Current;
+        var store = new JsonFilePrefs(dir);
+        var host = new HeadlessHost(store, seed) { CatchExceptions = true, ScreenWidth = 1920, ScreenHeight = 1080 };
+        var scene = new GameScene();
+        var bot = new PartyBot(host, scene.Party, players, seed) { Fill = !a.Flag("--no-fill"), RoundLine = output.WriteLine };
+        host.Load(scene);
+        // What the title's first load wrote (a fresh save's defaults; the collections store their choice a moment
+        // after the load) is the progress the parties must leave alone.
+        host.Step(30);
+        var before = Snapshot(store);
+        int errors = 0, rounds = 0, draws = 0;
+        for (int i = 1; i <= parties; i++)
+        {
+            var p = bot.PlayParty(i);
+            rounds += p.Rounds;
+            draws += p.Draws;
+            if (p.Error)
+            {
+                errors++;
+                output.WriteLine($"party {i}: error ({p.Reason})");
+                scene.Party.Session = null;
+                host.RequestReload();
+                host.Step();
+                continue;
+            }
+            output.WriteLine($"party {i}: champion={PartyRules.Label(p.Champion)} rounds={p.Rounds} draws={p.Draws}");
+        }
+        host.Shutdown();
+        var after = Snapshot(new JsonFilePrefs(dir));
+        bool untouched = after == before;
+        if (!untouched) { errors++; output.WriteLine($"saved_before: {before}"); output.WriteLine($"saved_after: {after}"); }
+        output.WriteLine($"saved_untouched: {(untouched ? "yes" : "no")}");
+        output.WriteLine($"autoplay: {parties} parties, {rounds} rounds, {draws} draws, {errors} errors");
+        return errors == 0 ? 0 : 1;
+    }
+
+    private static string Snapshot(JsonFilePrefs prefs)
+    {
+        var keys = prefs.Keys.ToList();
+        keys.Sort(StringComparer.Ordinal);
+        return string.Join(",", keys.Select(k => k + "=" + prefs.GetInt(k).ToString(CultureInfo.InvariantCulture)));
     }
 
     // Loads the file anew, as the next launch would, and compares it with what the game holds; null when they agree.

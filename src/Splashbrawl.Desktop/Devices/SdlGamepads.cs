@@ -91,8 +91,11 @@ internal sealed unsafe class SdlGamepads : IVibrator, IDisposable
         {
             var state = slots[i];
             var pad = _pads[i];
-            if (pad == null) { state.SetConnected(false); continue; }
+            if (pad == null) { state.SetConnected(false); state.TakeRumble(out _, out _); continue; }
             state.SetConnected(true, _names[i]);
+            // A rumble the game asked of this slot's own pad (party mode: the pad that hit and the pad that was hit).
+            if (state.TakeRumble(out long rumbleMs, out float rumble))
+                SDL_RumbleGamepad(pad, (ushort)(0xB000 * rumble), (ushort)(0xFFFF * rumble), (uint)Math.Min(rumbleMs, 10_000));
             bool touched = false;
             for (int b = 0; b < ButtonCount; b++)
             {

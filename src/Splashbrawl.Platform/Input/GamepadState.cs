@@ -16,6 +16,8 @@ public sealed class GamepadState
     private readonly bool[] _down = new bool[ButtonCount];
     private readonly bool[] _up = new bool[ButtonCount];
     private bool _rawConnected;
+    private long _rumbleMs;
+    private float _rumbleStrength;
     private Vector2 _rawStick;
 
     /// <summary>A slot.</summary>
@@ -50,6 +52,24 @@ public sealed class GamepadState
 
     /// <summary>True in the frame the button was released.</summary>
     public bool WentUp(GamepadButton b) => (uint)b < ButtonCount && _up[(int)b];
+
+    /// <summary>Asks for a rumble of this slot's pad (the longest and strongest asked since the host last took it).</summary>
+    public void Rumble(long milliseconds, float strength = 1f)
+    {
+        if (milliseconds <= 0 || !(strength > 0f)) return;
+        _rumbleMs = Math.Max(_rumbleMs, milliseconds);
+        _rumbleStrength = Math.Max(_rumbleStrength, Math.Min(strength, 1f));
+    }
+
+    /// <summary>Host side: the rumble asked for since the last call, if any (then cleared).</summary>
+    public bool TakeRumble(out long milliseconds, out float strength)
+    {
+        milliseconds = _rumbleMs;
+        strength = _rumbleStrength;
+        _rumbleMs = 0;
+        _rumbleStrength = 0f;
+        return milliseconds > 0;
+    }
 
     /// <summary>Host feed: a pad is in the slot (with its name) or not.</summary>
     public void SetConnected(bool connected, string? name = null)

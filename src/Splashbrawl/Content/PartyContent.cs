@@ -52,46 +52,55 @@ public static class PartyContent
         public static readonly Sprite Band = Sprites.RoundedRect("party-band", Color.White, 34);
         public static readonly Sprite Dim = Sprites.RoundedRect("party-dim", Color.White, 1);
         public static readonly Sprite Pip = Sprites.Circle("party-pip", 64);
-        public static readonly Sprite[] Shapes =
-        {
-            Shape(PartyShape.Circle), Shape(PartyShape.Triangle), Shape(PartyShape.Square), Shape(PartyShape.Diamond),
-        };
+        public static readonly Sprite[] Rims = { Shape(PartyShape.Circle, 0), Shape(PartyShape.Triangle, 0), Shape(PartyShape.Square, 0), Shape(PartyShape.Diamond, 0) };
+        public static readonly Sprite[] Fills = { Shape(PartyShape.Circle, 1), Shape(PartyShape.Triangle, 1), Shape(PartyShape.Square, 1), Shape(PartyShape.Diamond, 1) };
 
-        // A filled shape in white (tinted by the player's colour) with a dark rim, pointing at the head below it.
-        private static Sprite Shape(PartyShape shape)
+        // The whole shape (the rim, drawn dark) or its inside (the fill, in the player's colour), both white to be tinted.
+        private static Sprite Shape(PartyShape shape, int inner)
         {
-            var s = new Sprite("party-" + shape, 128, 128);
+            var s = new Sprite("party-" + shape + (inner == 1 ? "-fill" : "-rim"), 128, 128);
             var c = new Vector2(64, 64);
+            var w = Color.White;
             switch (shape)
             {
                 case PartyShape.Circle:
-                    s.Circle(c, 60, Ink);
-                    s.Circle(c, 48, Color.White);
+                    s.Circle(c, inner == 1 ? 47 : 60, w);
                     break;
                 case PartyShape.Triangle:
-                    s.Polygon(Ink, new Vector2(64, 2), new Vector2(126, 118), new Vector2(2, 118));
-                    s.Polygon(Color.White, new Vector2(64, 24), new Vector2(107, 106), new Vector2(21, 106));
+                    // Pointing down at the head.
+                    if (inner == 1) s.Polygon(w, new Vector2(64, 26), new Vector2(107, 104), new Vector2(21, 104));
+                    else s.Polygon(w, new Vector2(64, 2), new Vector2(126, 118), new Vector2(2, 118));
                     break;
                 case PartyShape.Square:
-                    s.RoundedRect(new Vector2(6, 6), new Vector2(122, 122), 14, Ink);
-                    s.RoundedRect(new Vector2(18, 18), new Vector2(110, 110), 8, Color.White);
+                    if (inner == 1) s.RoundedRect(new Vector2(19, 19), new Vector2(109, 109), 8, w);
+                    else s.RoundedRect(new Vector2(6, 6), new Vector2(122, 122), 14, w);
                     break;
                 default:
-                    s.Polygon(Ink, new Vector2(64, 0), new Vector2(128, 64), new Vector2(64, 128), new Vector2(0, 64));
-                    s.Polygon(Color.White, new Vector2(64, 17), new Vector2(111, 64), new Vector2(64, 111), new Vector2(17, 64));
+                    if (inner == 1) s.Polygon(w, new Vector2(64, 18), new Vector2(110, 64), new Vector2(64, 110), new Vector2(18, 64));
+                    else s.Polygon(w, new Vector2(64, 0), new Vector2(128, 64), new Vector2(64, 128), new Vector2(0, 64));
                     break;
             }
             return s;
         }
     }
 
-    /// <summary>The marker sprite of player <paramref name="number"/>.</summary>
-    public static Sprite ShapeSprite(int number) => Art.Shapes[(int)PartyRules.PlayerShape(number)];
+    /// <summary>A player's shape in its colour with a dark rim, filling <paramref name="rect"/>; returns (rim, fill).</summary>
+    public static (Image Rim, Image Fill) ShapeIcon(UiRect rect, int number, bool shadow = false)
+    {
+        int k = (int)PartyRules.PlayerShape(number);
+        var rim = UiKit.AddImage(rect, Art.Rims[k], Art.Ink, shadow);
+        rim.RaycastTarget = false;
+        var fillRect = UiKit.Fill(rect, "Fill");
+        var fill = UiKit.AddImage(fillRect, Art.Fills[k], PartyRules.PlayerColor(number));
+        fill.RaycastTarget = false;
+        return (rim, fill);
+    }
 
     /// <summary>Builds the party's part of the scene for the state in <paramref name="link"/>.</summary>
     public static Result Build(GameSceneParts parts, PartyLink link)
     {
         parts.Scene.GetSystem<PartyInput>().Link = link;
+        if (link.Devices.Count == 0) HostPartyDevice.AddAll(parts.Scene.Host, link.Devices);
         var result = new Result();
         if (link.Session == null) BuildTitle(parts, link, result);
         else BuildRound(parts, link, link.Session, result);
@@ -136,9 +145,12 @@ public static class PartyContent
 
         var back = UiKit.Button(root, "BackButton", Art.Slate, new Vector2(0, 0), new Vector2(230, 100), new Vector2(360, 130), label: "Back", fontSize: 64);
         back.Owner.AddComponent<Button_SoundPlay>();
+        // Every key set's and pad's confirm is a player's join press here, never a press of a focused button.
+        back.Focusable = false;
         join.BackButton = back;
         var fill = UiKit.Button(root, "FillButton", Art.Blue, new Vector2(1, 0), new Vector2(-330, 100), new Vector2(560, 130), label: JoinScreenCtrl.FillOnText, fontSize: 56);
         fill.Owner.AddComponent<Button_SoundPlay>();
+        fill.Focusable = false;
         join.FillButton = fill;
         join.FillText = fill.Owner.GetComponentInChildren<Text>();
     }
@@ -157,7 +169,8 @@ public static class PartyContent
         bandImage.RaycastTarget = false;
         join.Headers[i] = bandImage;
         var shape = UiKit.Rect(band, "Shape", new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(70, 0), new Vector2(92, 92));
-        UiKit.AddImage(shape, ShapeSprite(number), Color.White).RaycastTarget = false;
+        var icon = ShapeIcon(shape, number);
+        icon.Fill.Color = Color.White;
         var label = UiKit.Label(band, "Label", PartyRules.Label(number), 84, Color.White, TextAlign.Center, 8);
         label.Rect.Stretch(110, 0, 20, 0);
 
@@ -227,6 +240,11 @@ public static class PartyContent
         var hud = canvas.Owner.AddComponent<PartyHudCtrl>();
         hud.Manager = manager;
         hud.View = view;
+        hud.Ink = Art.Ink;
+        hud.HighContrastLight = MarkerContent.HighContrastLight;
+        hud.HighContrastDark = MarkerContent.HighContrastDark;
+        hud.ColourSafeLight = MarkerContent.ColourSafeLight;
+        hud.ColourSafeDark = MarkerContent.ColourSafeDark;
         result.Hud = hud;
         scene.GetSystem<PartyInput>().Hud = hud;
 
@@ -235,12 +253,14 @@ public static class PartyContent
             int number = i + 1;
             var marker = UiKit.Rect(root, "Marker" + number, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(120, 200));
             var shape = UiKit.Rect(marker, "Shape", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(84, 84));
-            var img = UiKit.AddImage(shape, ShapeSprite(number), PartyRules.PlayerColor(number), shadow: true);
-            img.RaycastTarget = false;
+            var (rim, fill) = ShapeIcon(shape, number, shadow: true);
             var label = UiKit.Label(marker, "Label", PartyRules.Label(number), 72, PartyRules.PlayerColor(number), TextAlign.Center, 9);
             label.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(160, 90));
             label.OutlineColor = Art.Ink;
             hud.Markers[i] = marker;
+            hud.Rims[i] = rim;
+            hud.Fills[i] = fill;
+            hud.Labels[i] = label;
             marker.Owner.SetActive(false);
         }
 
@@ -255,18 +275,7 @@ public static class PartyContent
         sudden.Shadow = true; sudden.ShadowOffset = new Vector2(0, -10);
         hud.SuddenDeath = sudden;
 
-        // The notice while the game waits for a pad: dimmed, its line, and "Drop P2" after a while.
-        var wait = UiKit.Fill(root, "WaitForPad");
-        UiKit.AddImage(wait, Art.Dim, new Color(0.05f, 0.07f, 0.16f, 0.6f));
-        var line = UiKit.Label(wait, "Text", "", 110, Color.White, TextAlign.Center, 10);
-        line.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 140), new Vector2(1500, 160));
-        hud.WaitText = line;
-        var drop = UiKit.Button(wait, "DropButton", Art.Slate, new Vector2(0.5f), new Vector2(0, -80), new Vector2(460, 140), label: "Drop", fontSize: 68);
-        drop.Owner.AddComponent<Button_SoundPlay>();
-        drop.Owner.SetActive(false);
-        hud.DropButton = drop;
-        hud.WaitPanel = wait.Owner;
-        wait.Owner.SetActive(false);
+        hud.Pause = PauseContent.Last;
     }
 
     private static void BuildScoreboard(Scene scene, PartyLink link, PartyManager manager, Result result)
@@ -294,7 +303,7 @@ public static class PartyContent
             var row = UiKit.Rect(card, "Row" + number, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -230 - i * 170), new Vector2(920, 150));
             UiKit.AddImage(row, Art.Band, new Color(1f, 1f, 1f, 0.08f)).RaycastTarget = false;
             var shape = UiKit.Rect(row, "Shape", new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(70, 0), new Vector2(96, 96));
-            UiKit.AddImage(shape, ShapeSprite(number), PartyRules.PlayerColor(number)).RaycastTarget = false;
+            ShapeIcon(shape, number);
             var name = UiKit.Label(row, "Name", "", 64, PartyRules.PlayerColor(number), TextAlign.Left, 7);
             name.Rect.Stretch(140, 0, 420, 0);
             board.Names[i] = name;
@@ -324,6 +333,8 @@ public static class PartyContent
     {
         var b = UiKit.Button(card, name, sprite, new Vector2(0.5f, 0), bottomOffset, size, label: text, fontSize: 72);
         b.Owner.AddComponent<Button_SoundPlay>();
+        // The players' devices move the scoreboard's own focus (and a device not yet in the party joins with confirm).
+        b.Focusable = false;
         return b;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Splashbrawl.Content;
 using Splashbrawl.Match;
 using Splashbrawl.Platform.Physics;
 using Splashbrawl.Platform.Rendering;
@@ -74,17 +73,18 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <summary>Labels of the fill switch.</summary>
     public const string FillOnText = "Computers: Fill", FillOffText = "Computers: None";
 
-    private static string[]? s_skinTitles;
+    private static string[] s_skinTitles = Array.Empty<string>();
 
-    /// <summary>The shown name of skin <paramref name="skin"/> ("Tomato"), cached.</summary>
+    /// <summary>The shown name of skin <paramref name="skin"/>: its fighter template's name after the "_" ("Tomato"), cached.</summary>
     public static string SkinTitle(int skin)
     {
-        if (s_skinTitles == null)
+        var templates = GameManager.Instance?.ResourceUnitObj;
+        if (templates != null && s_skinTitles.Length != templates.Length)
         {
-            var t = new string[FighterContent.SkinCount];
+            var t = new string[templates.Length];
             for (int i = 0; i < t.Length; i++)
             {
-                var n = FighterContent.SkinName(i);
+                var n = templates[i].Name;
                 int cut = n.IndexOf('_');
                 t[i] = cut >= 0 ? n[(cut + 1)..] : n;
             }
@@ -108,7 +108,7 @@ public sealed class JoinScreenCtrl : Behaviour
     {
         if (Link != null) Link.PendingJoin = null;
         mJoin = join ?? new PartyJoin();
-        mJoin.SkinCount = FighterContent.SkinCount;
+        mJoin.SkinCount = GameManager.Instance?.GetUnitPool().Count ?? mJoin.SkinCount;
         for (int i = 0; i < mJoin.Slots.Count; i++) mJoin.Slots[i].Ready = false;
         for (int i = 0; i < HideWhenOpen.Count; i++) HideWhenOpen[i].SetActive(false);
         Owner.SetActive(true);

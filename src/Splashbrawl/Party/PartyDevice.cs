@@ -40,8 +40,8 @@ public abstract class PartyDevice
     /// <summary>Reads this frame's state.</summary>
     public abstract void Poll();
 
-    /// <summary>A pulse on the device, if it can (pads); keys ignore it.</summary>
-    public virtual void Rumble(long milliseconds) { }
+    /// <summary>A pulse on the device at <paramref name="strength"/> (0–1), if it can (pads); keys ignore it.</summary>
+    public virtual void Rumble(long milliseconds, float strength = 1f) { }
 
     /// <inheritdoc />
     public override string ToString() => Id;

@@ -2,13 +2,15 @@ using System.Numerics;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
+using Splashbrawl.Screens;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Party;
 
 /// <summary>
 /// The party round's display: a marker above each living player's head (its colour, its shape, "P1" … "P4"),
-/// the round's name before play and "GO!" as it starts, the "Sudden death" banner, and the notice while the
-/// game waits for a pad, with "Drop P2" once the wait has lasted.
+/// the round's name before play and "GO!" as it starts, the "Sudden death" banner, and, while the game waits for
+/// a pad, "Drop P2" on the pause screen once the wait has lasted.
 /// </summary>
 public sealed class PartyHudCtrl : Behaviour
 {
@@ -24,20 +26,29 @@ public sealed class PartyHudCtrl : Behaviour
     /// <summary>The four markers (P1 … P4).</summary>
     public UiRect?[] Markers = new UiRect?[PartyRules.MaxPlayers];
 
+    /// <summary>Each marker's rim, fill and label (styled by the player-marker setting).</summary>
+    public Image?[] Rims = new Image?[PartyRules.MaxPlayers], Fills = new Image?[PartyRules.MaxPlayers];
+
+    /// <summary>The rim of the standard markers.</summary>
+    public Color Ink = Color.FromHex(0x1D2340);
+
+    /// <summary>Light and dark of the high-contrast and the colour-safe marker settings.</summary>
+    public Color HighContrastLight = Color.White, HighContrastDark = Color.Black, ColourSafeLight = Color.White, ColourSafeDark = Color.Black;
+
+    /// <summary>Each marker's "P1" … "P4".</summary>
+    public Text?[] Labels = new Text?[PartyRules.MaxPlayers];
+
     /// <summary>The round's name and "GO!".</summary>
     public Text? Banner;
 
     /// <summary>The "Sudden death" banner.</summary>
     public Text? SuddenDeath;
 
-    /// <summary>The notice shown while the game waits for a pad.</summary>
-    public SceneObject? WaitPanel;
+    /// <summary>The pause screen (its entries get "Drop P2").</summary>
+    [NoClone] public PauseUiCtrl? Pause;
 
-    /// <summary>The notice's line.</summary>
-    public Text? WaitText;
-
-    /// <summary>"Drop P2".</summary>
-    public Button? DropButton;
+    /// <summary>"Drop P2" on the pause screen (made before the first frame).</summary>
+    [NoClone] public Button? DropButton;
 
     [NoClone] private string? mRoundName;
     [NoClone] private float mPlayTime;
@@ -45,10 +56,16 @@ public sealed class PartyHudCtrl : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
+        StyleMarkers(GameOptions.MarkerStyle(Host.Prefs));
         if (Manager?.Session is { } s) mRoundName = "Round " + (s.RoundsPlayed + 1);
         if (Banner != null) Banner.Value = mRoundName ?? "";
         if (SuddenDeath != null) SuddenDeath.Owner.SetActive(false);
-        if (DropButton != null) DropButton.OnClick.AddListener(() => Manager?.DropWaiting());
+        if (Pause != null && Manager != null)
+        {
+            var m = Manager;
+            DropButton = Pause.AddEntry("DropButton", "Drop", m.DropWaiting);
+            DropButton?.Owner.SetActive(false);
+        }
         RefreshWait();
     }
 
@@ -78,6 +95,28 @@ public sealed class PartyHudCtrl : Behaviour
         }
     }
 
+    /// <summary>
+    /// Colours the markers for the player-marker setting: each player's colour on a dark rim by default; with the
+    /// high-contrast or colour-safe setting the setting's light fill on its dark rim for everyone, so the shape and
+    /// the number tell the players apart.
+    /// </summary>
+    public void StyleMarkers(int style)
+    {
+        for (int i = 0; i < Markers.Length; i++)
+        {
+            int number = i + 1;
+            var (light, dark) = style switch
+            {
+                GameOptions.MarkerHighContrast => (HighContrastLight, HighContrastDark),
+                GameOptions.MarkerColourSafe => (ColourSafeLight, ColourSafeDark),
+                _ => (PartyRules.PlayerColor(number), Ink),
+            };
+            if (Rims[i] != null) Rims[i]!.Color = dark;
+            if (Fills[i] != null) Fills[i]!.Color = light;
+            if (Labels[i] != null) { Labels[i]!.Color = light; Labels[i]!.OutlineColor = dark; }
+        }
+    }
+
     /// <summary>"GO!".</summary>
     public const string GoText = "GO!";
 
@@ -102,18 +141,16 @@ public sealed class PartyHudCtrl : Behaviour
         }
     }
 
-    /// <summary>Shows or hides the pad notice (also while the game is held, from the party's input system).</summary>
+    /// <summary>Offers "Drop P2" once the wait for P2's pad has lasted (also while the game is held, from the party's input system).</summary>
     internal void RefreshWait()
     {
         var m = Manager;
-        var slot = m?.WaitingFor;
-        if (WaitPanel != null && WaitPanel.ActiveSelf != (slot != null)) WaitPanel.SetActive(slot != null);
-        if (slot == null) return;
-        if (WaitText != null) WaitText.Value = PartyManager.ReconnectMessage(slot);
-        if (DropButton == null) return;
-        bool offer = m!.OfferDrop;
+        if (m == null || DropButton == null) return;
+        var slot = m.WaitingFor;
+        bool offer = slot != null && m.OfferDrop;
         if (DropButton.Owner.ActiveSelf != offer) DropButton.Owner.SetActive(offer);
+        if (!offer) return;
         var label = DropButton.Owner.GetComponentInChildren<Text>();
-        if (label != null) label.Value = PartyManager.DropLabel(slot);
+        if (label != null && !ReferenceEquals(label.Value, PartyManager.DropLabel(slot!))) label.Value = PartyManager.DropLabel(slot!);
     }
 }

@@ -6,6 +6,12 @@ namespace Splashbrawl.Party;
 internal sealed class PartyInput : SceneSystem
 {
     public PartyLink? Link;
+
+    // After the steering sources (so a device reads this frame's keys and sticks), and while paused too: a pad
+    // coming back resumes the game.
+    public override int Order => -500;
+    public override bool RunsWhilePaused => true;
+
     public PartyManager? Manager;
     public PartyHudCtrl? Hud;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splashbrawl.Fighters;
 using Splashbrawl.Match;
+using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Party;
@@ -116,6 +117,11 @@ public sealed class PartyManager : Behaviour
         int humans = session.PlayerCount;
         gm.SetComputerLimit(session.ComputerFighters(humans));
 
+        // Four players trade many more blows than one: the hit and splash pools grow to their peak before play,
+        // so play clones nothing.
+        Grow(gm.GetPool(eResource.Hit), EffectsPerKind);
+        Grow(gm.GetPool(eResource.Water), EffectsPerKind);
+
         var pools = gm.GetUnitPool();
         int k = 0;
         for (int i = 0; i < session.Slots.Count; i++)
@@ -139,6 +145,29 @@ public sealed class PartyManager : Behaviour
         Camera?.Snap();
     }
 
+    // A behaviour looks up an operation's method on its first delayed call by that name; every round brings new
+    // fighters, so the recovery and the hit-stop are looked up here, in the intro, and play allocates nothing for them.
+    private void WarmDelayedCalls(GameManager gm)
+    {
+        foreach (var f in gm.mPlayer.Values)
+        {
+            if (!f.IsInvoking(SetIdleName)) { f.Invoke(SetIdleName, 1e6f); f.CancelInvoke(SetIdleName); }
+            var smash = f.Owner.GetComponentInChildren<SmashCtrl>(true);
+            if (smash != null && !smash.IsInvoking(PauseName)) { smash.Invoke(PauseName, 1e6f); smash.CancelInvoke(PauseName); }
+        }
+    }
+
+    private const string SetIdleName = "SetIdle", PauseName = "pause";
+
+    /// <summary>Clones kept ready of the hit and splash effects in a round.</summary>
+    public const int EffectsPerKind = 10;
+
+    private static void Grow(ObjectPool? pool, int size)
+    {
+        if (pool == null) return;
+        while (pool.ObjectList.Count < size) pool.ObjectList.Add(pool.CreateObject());
+    }
+
     /// <inheritdoc />
     protected override void Update()
     {
@@ -152,6 +181,7 @@ public sealed class PartyManager : Behaviour
                 // The layout's spawn points come with the stage before the first frame and listen from their own
                 // first frame; the match is asked for once they all do.
                 if (!mReady) { mReady = true; gm.GameReady(); return; }
+                if (mIntro == 0f) WarmDelayedCalls(gm);
                 mIntro += dt;
                 if (mIntro < IntroSeconds) return;
                 mState = PartyRoundState.Play;
@@ -223,7 +253,8 @@ public sealed class PartyManager : Behaviour
             mWaitSeconds += Time.UnscaledDeltaTime;
             var d = mWaitingFor.Device;
             if (d == null || d.Connected) { Resume(); return; }
-            if (OfferDrop && AnotherPlayerConfirmed(mWaitingFor)) DropWaiting();
+            // Resumed by hand (Resume, P, Start) while the pad is still away: held again.
+            if (!Host.Pause.IsPaused) Host.Pause.Pause(PauseCause.Device, ReconnectMessage(mWaitingFor));
             return;
         }
         for (int i = 0; i < mFighters.Length; i++)
@@ -234,20 +265,9 @@ public sealed class PartyManager : Behaviour
             mWaitingFor = f.Slot;
             mWaitSeconds = 0f;
             SetSteering(false);
-            PartyHold.Hold(Host, ReconnectMessage(f.Slot));
+            Host.Pause.Pause(PauseCause.Device, ReconnectMessage(f.Slot));
             return;
         }
-    }
-
-    private bool AnotherPlayerConfirmed(PartySlot waiting)
-    {
-        var slots = Session!.Slots;
-        for (int i = 0; i < slots.Count; i++)
-        {
-            var d = slots[i].Device;
-            if (slots[i] != waiting && d != null && d.ConfirmPressed) return true;
-        }
-        return false;
     }
 
     /// <summary>"Reconnect P2's pad".</summary>
@@ -259,7 +279,7 @@ public sealed class PartyManager : Behaviour
     private static readonly string[] s_reconnect = { "Reconnect P1's pad", "Reconnect P2's pad", "Reconnect P3's pad", "Reconnect P4's pad" };
     private static readonly string[] s_drop = { "Drop P1", "Drop P2", "Drop P3", "Drop P4" };
 
-    /// <summary>Another player chose to go on without the waited-for player: it leaves the party and its fighter the island.</summary>
+    /// <summary>Another player chose "Drop P2" on the pause screen: the waited-for player: it leaves the party and its fighter the island.</summary>
     public void DropWaiting()
     {
         var slot = mWaitingFor;
@@ -274,8 +294,9 @@ public sealed class PartyManager : Behaviour
 
     private void Resume()
     {
+        var slot = mWaitingFor;
         mWaitingFor = null;
-        PartyHold.Release(Host);
+        if (slot != null && Host.Pause.Cause == PauseCause.Device && Host.Pause.Message == ReconnectMessage(slot)) Host.Pause.Resume();
         SetSteering(mState == PartyRoundState.Play);
     }
 }

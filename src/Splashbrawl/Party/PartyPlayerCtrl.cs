@@ -81,11 +81,15 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     public override void Hit(Vector3 direction, int attackerId)
     {
         base.Hit(direction, attackerId);
-        if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Device?.Rumble(SmashCtrl.VibrateMs);
+        if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Vibrate(SmashCtrl.VibrateMs);
     }
 
     /// <inheritdoc />
-    public override void Vibrate(long milliseconds) => Device?.Rumble(milliseconds);
+    public override void Vibrate(long milliseconds)
+    {
+        float strength = GameOptions.RumbleStrength(Host.Prefs);
+        if (strength > 0f) Device?.Rumble(milliseconds, strength);
+    }
 
     /// <summary>The round's winner: stops, turns to the camera, dances and sets off the confetti.</summary>
     public void Celebrate()

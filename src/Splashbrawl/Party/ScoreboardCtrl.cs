@@ -1,4 +1,3 @@
-using Splashbrawl.Content;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
 

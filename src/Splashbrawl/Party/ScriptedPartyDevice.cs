@@ -29,8 +29,11 @@ public sealed class ScriptedPartyDevice : PartyDevice
     /// <inheritdoc />
     public override bool IsPad => _pad;
 
-    /// <summary>Rumble pulses asked of this device, in order (milliseconds).</summary>
-    public List<long> Rumbles { get; } = new();
+    /// <summary>The latest rumble pulses asked of this device, in order (milliseconds; the oldest go past 256).</summary>
+    public List<long> Rumbles { get; } = new(256);
+
+    /// <summary>Rumble pulses asked of this device in all.</summary>
+    public int RumbleCount { get; private set; }
 
     /// <summary>Holds a direction (degrees, 0 = screen up) from the next frame on.</summary>
     public void Steer(float heading) { _held = true; _heading = heading; }
@@ -69,7 +72,14 @@ public sealed class ScriptedPartyDevice : PartyDevice
     }
 
     /// <inheritdoc />
-    public override void Rumble(long milliseconds) => Rumbles.Add(milliseconds);
+    public override void Rumble(long milliseconds, float strength = 1f)
+    {
+        if (!(strength > 0f)) return;
+        RumbleCount++;
+        // Bounded, so a long run allocates nothing for it.
+        if (Rumbles.Count == Rumbles.Capacity) Rumbles.RemoveAt(0);
+        Rumbles.Add(milliseconds);
+    }
 
     /// <summary>The usual six: the two key sets and four pads.</summary>
     public static List<ScriptedPartyDevice> Standard() => new()

@@ -1,5 +1,6 @@
-using System.Numerics;
+using Splashbrawl.Content;
 using Splashbrawl.Party;
+using Splashbrawl.Platform.Hosting;
 
 namespace Splashbrawl.Tests.Party;
 
@@ -15,8 +16,10 @@ public class PartyPadTests
         run.Device("pad1").SetConnected(false);
         run.Host.Step(2);
         Assert.Equal(2, run.Round.WaitingFor!.Number);
-        Assert.Equal("Reconnect P2's pad", PartyHold.Message);
-        Assert.True(run.Party.Hud!.WaitPanel!.ActiveInHierarchy);
+        Assert.Equal(PauseCause.Device, run.Host.Pause.Cause);
+        Assert.Equal("Reconnect P2's pad", run.Host.Pause.Message);
+        Assert.True(PauseContent.Last!.Screen!.ActiveInHierarchy);
+        Assert.Equal("Reconnect P2's pad", PauseContent.Last.Text_Message!.Value);
         var p1 = run.Round.FighterOf(1)!;
         var at = p1.Node.Position;
         float time = run.Round.RoundTime;
@@ -24,34 +27,43 @@ public class PartyPadTests
         Assert.Equal(at, p1.Node.Position);
         Assert.Equal(time, run.Round.RoundTime);
         Assert.False(run.Round.OfferDrop);
-        Assert.False(run.Party.Hud.DropButton!.Owner.ActiveInHierarchy);
+        Assert.False(run.Party.Hud!.DropButton!.Owner.ActiveInHierarchy);
+
+        // Resume by hand while the pad is still away: held again.
+        PauseContent.Last.Btt_Resume!.Click();
+        run.Host.Step(3);
+        Assert.True(run.Host.Pause.IsPaused);
 
         run.Device("pad1").SetConnected(true);
         run.Host.Step(2);
         Assert.Null(run.Round.WaitingFor);
-        Assert.Null(PartyHold.Message);
-        Assert.False(run.Party.Hud.WaitPanel.ActiveInHierarchy);
+        Assert.False(run.Host.Pause.IsPaused);
+        Assert.False(PauseContent.Last.Screen.ActiveInHierarchy);
         run.Host.Step(30);
         Assert.NotEqual(at, p1.Node.Position);
         Assert.Equal(PartyRoundState.Play, run.Round.State);
     }
 
     [Fact]
-    public void After_5_s_another_player_drops_the_waited_for_one_and_the_round_goes_on()
+    public void After_5_s_the_pause_offers_to_drop_the_player_and_the_round_goes_on_without_them()
     {
         using var run = new PartyRun().InRound(false, "keys1", "pad1", "keys2");
         run.StartPlay();
         run.Device("pad1").SetConnected(false);
         run.Host.Step(2);
-        run.Device("keys1").PressConfirm(); // too early: nothing
-        run.Host.StepSeconds(1f);
+        var drop = run.Party.Hud!.DropButton!;
+        run.Host.StepSeconds(4.5f);
+        Assert.False(drop.Owner.ActiveInHierarchy);
+        drop.Click(); // too early: nothing
         Assert.NotNull(run.Round.WaitingFor);
-        run.Host.StepSeconds(4.2f);
+        run.Host.StepSeconds(0.7f);
         Assert.True(run.Round.OfferDrop);
-        Assert.True(run.Party.Hud!.DropButton!.Owner.ActiveInHierarchy);
-        run.Device("keys2").PressConfirm();
+        Assert.True(drop.Owner.ActiveInHierarchy);
+        Assert.Equal("Drop P2", drop.Owner.GetComponentInChildren<Splashbrawl.Platform.Ui.Text>()!.Value);
+        drop.Click();
         run.Host.Step(2);
         Assert.Null(run.Round.WaitingFor);
+        Assert.False(run.Host.Pause.IsPaused);
         Assert.Equal(2, run.Session.PlayerCount);
         Assert.False(run.Session.Slots[1].Joined);
         Assert.Null(run.Round.FighterOf(2));
@@ -75,5 +87,34 @@ public class PartyPadTests
         run.Host.Step(3);
         Assert.Same(run.Device("pad2"), run.Round.FighterOf(3)!.Device);
         Assert.Equal(3, run.Manager.GetPlayerCount());
+    }
+
+    [Fact]
+    public void The_hosts_pads_and_keys_are_the_party_devices_by_default()
+    {
+        var host = new HeadlessHost();
+        var builder = new GameScene();
+        host.Load(builder);
+        host.Step();
+        var ids = builder.Party.Devices.Select(d => d.Id).ToArray();
+        Assert.Equal(new[] { "keys1", "keys2", "pad0", "pad1", "pad2", "pad3" }, ids);
+        // A pad reached through the host: the south button confirms, the stick steers, a rumble goes to that slot.
+        var pad = builder.Party.Devices[3];
+        host.Gamepads[1].SetConnected(true, "Test pad");
+        host.Gamepads[1].SetButton(Splashbrawl.Platform.Input.GamepadButton.South, true);
+        host.Gamepads[1].SetLeftStick(new System.Numerics.Vector2(1f, 0f));
+        host.Step();
+        Assert.True(pad.Connected);
+        Assert.True(pad.ConfirmPressed);
+        Assert.True(pad.Held);
+        Assert.Equal(90f, pad.Heading, 3);
+        Assert.Equal("Test pad", pad.Name);
+        pad.Rumble(100, 0.5f);
+        Assert.True(host.Gamepads[1].TakeRumble(out var ms, out var strength));
+        Assert.Equal(100, ms);
+        Assert.Equal(0.5f, strength);
+        host.Step();
+        Assert.False(pad.ConfirmPressed);
+        host.Shutdown();
     }
 }

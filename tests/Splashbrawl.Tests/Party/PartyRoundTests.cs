@@ -70,6 +70,30 @@ public class PartyRoundTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Sudden_death_shows_from_60_s_and_every_hit_then_throws_half_as_far_again_every_10_s()
+    {
+        using var run = new PartyRun().InRound(false, "keys1", "keys2");
+        run.StartPlay();
+        var banner = run.Party.Hud!.SuddenDeath!;
+        run.Host.StepSeconds(59.5f);
+        Assert.False(banner.Owner.ActiveInHierarchy);
+        Assert.Equal(1f, run.Manager.GetKnockBack());
+        run.Host.StepSeconds(1f);
+        Assert.True(run.Round.SuddenDeath);
+        Assert.True(banner.Owner.ActiveInHierarchy);
+        Assert.Equal(PartyHudCtrl.SuddenDeathText, banner.Value);
+        Assert.Equal(1.5f, run.Manager.GetKnockBack());
+        run.Host.StepSeconds(10f);
+        Assert.Equal(2.25f, run.Manager.GetKnockBack());
+
+        // A hit now is 2.25 times the impulse of one before sudden death.
+        var p2 = run.Round.FighterOf(2)!;
+        p2.Hit(new Vector3(1f, 0f, 0f), run.Round.FighterOf(1)!.Owner.Id);
+        run.Host.Step(2);
+        Assert.InRange(p2.GetRigid()!.Velocity.X, 25f * 2.25f * 0.8f, 25f * 2.25f * 1.01f);
+    }
+
+    [Fact]
     public void Computer_fighters_falling_do_not_end_the_round()
     {
         using var run = new PartyRun().InRound(true, "keys1", "keys2");

@@ -77,5 +77,9 @@ public sealed class MatchBench : IBenchSection
         output.WriteLine($"load_ms: {FrameFigures.F(loadMs)}");
         output.WriteLine($"median_within_budget: {(median <= MedianBudgetMs ? "yes" : "no")}");
         output.WriteLine($"load_within_budget: {(loadMs <= LoadBudgetMs ? "yes" : "no")}");
+        LastMedianMs = median;
     }
+
+    /// <summary>The frame median of the last run of this section in the process (other sections compare with it), or null.</summary>
+    public static double? LastMedianMs { get; private set; }
 }
