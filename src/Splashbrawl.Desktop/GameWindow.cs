@@ -202,6 +202,7 @@ public sealed partial class GameWindow
         result.Fps = total > 0 ? frame * 1000.0 / total : 0;
         result.DrawnLastFrame = _renderer.DrawnLastFrame;
         result.ScreenCameras = _renderer.ScreenCamerasLastFrame;
+        result.TargetCameras = _renderer.TargetCamerasLastFrame;
         if (max > 0 && frame > allocFrom)
         {
             result.AllocBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(frame - allocFrom + 1);

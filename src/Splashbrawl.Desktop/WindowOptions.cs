@@ -103,6 +103,9 @@ public sealed class WindowRunResult
     /// <summary>Cameras that drew onto the screen in the last frame.</summary>
     public int ScreenCameras { get; set; }
 
+    /// <summary>Cameras that drew into a render target in the last frame.</summary>
+    public int TargetCameras { get; set; }
+
     /// <summary>Exceptions the host caught.</summary>
     public int Exceptions { get; set; }
 

@@ -101,6 +101,13 @@ public sealed partial class AutoplayBot
 
         // Title: let it settle for a moment, then tap the start button where it is drawn.
         for (int i = 0; i < 10; i++) { Step(perFrame); frames++; }
+        if (Collect)
+        {
+            long before = FramesRun;
+            var why = VisitCollections(perFrame);
+            frames += (int)(FramesRun - before);
+            if (why != null) return new MatchOutcome(false, 0, 0, frames, true, "collections: " + why);
+        }
         var start = ScreenContent.Last?.StartButton;
         if (start == null) return new MatchOutcome(false, 0, 0, 0, true, "no start button");
         Tap(start);

@@ -8,7 +8,7 @@ using Splashbrawl.Platform.Storage;
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE]</c>: the bot plays whole matches headless through the real input,
+/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect]</c>: the bot plays whole matches headless through the real input,
 /// one line per match <c>match I: result=Victory|Lose kills=K seconds=T frames=F</c>, last line
 /// <c>autoplay: N matches, W won, L lost, E errors</c>, before it <c>self_falls: K</c> (times the bot went into the
 /// water without being knocked first). The bot plays casually unless <c>--skill K</c> (0–1) asks for the sharp player. Exits 1 when any match was an error. <c>--record FILE</c>
@@ -16,12 +16,14 @@ namespace Splashbrawl.Harness;
 /// The game saves into the real file store in the run's data folder and carries its progress from match to match;
 /// after every match the file is loaded anew and must hold what the game holds (otherwise the match counts as an
 /// error), and the run ends with the saved values as the file holds them (<c>saved_Stage: N</c>, one line per key). <c>--memory</c>
-/// prints the managed memory after every 100 matches and the peak working set.
+/// prints the managed memory after every 100 matches and the peak working set. <c>--collect</c>: before every match the
+/// bot visits both collections and chooses a random skin and weapon (the match line adds <c>skin=K weapon=J</c>); a
+/// drag that chooses, a tap that does not, or a panel that will not open or close counts as an error.
 /// </summary>
 public static class AutoplayVerb
 {
     /// <summary>The options the verb takes.</summary>
-    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill" };
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect" };
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -34,6 +36,7 @@ public static class AutoplayVerb
         float skill = a.Float("--skill", -1f, min: 0f, max: 1f);
 
         bool memory = a.Flag("--memory");
+        bool collect = a.Flag("--collect");
 
         var dir = TemporaryDataDirectory.Current;
         var store = new JsonFilePrefs(dir);
@@ -41,7 +44,7 @@ public static class AutoplayVerb
         var host = new HeadlessHost(store, seed) { CatchExceptions = true };
         host.Load(new GameScene());
         host.Step();
-        var bot = new AutoplayBot(host, revive, seed);
+        var bot = new AutoplayBot(host, revive, seed) { Collect = collect };
         if (a.Value("--skill") != null) bot.FixedSkill = skill;
         if (record != null) { bot.Record = new List<string>(); bot.Events = new List<string>(); }
         int won = 0, lost = 0, errors = 0;
@@ -65,8 +68,9 @@ public static class AutoplayVerb
                 continue;
             }
             if (m.Won) won++; else lost++;
-            output.WriteLine(string.Format(inv, "match {0}: result={1} kills={2} seconds={3:0.0} frames={4}",
-                i, m.Won ? "Victory" : "Lose", m.Kills, m.Seconds, m.Frames));
+            output.WriteLine(string.Format(inv, "match {0}: result={1} kills={2} seconds={3:0.0} frames={4}{5}",
+                i, m.Won ? "Victory" : "Lose", m.Kills, m.Seconds, m.Frames,
+                collect ? string.Format(inv, " skin={0} weapon={1}", bot.ChosenSkin, bot.ChosenWeapon) : ""));
             if (memory && i % 100 == 0)
                 output.WriteLine(string.Format(inv, "memory: matches={0} managed_kb={1}", i, GC.GetTotalMemory(forceFullCollection: true) / 1024));
         }
@@ -107,7 +111,8 @@ public static class AutoplayVerb
         int seed = a.Int("--seed", 1);
         foreach (var o in new[] { "--matches", "--record", "--skill" })
             if (a.Value(o) != null) throw new UsageException($"{o} is for single play, not with --party");
-        if (a.Flag("--revive")) throw new UsageException("--revive is for single play, not with --party");
+        foreach (var o in new[] { "--revive", "--collect" })
+            if (a.Flag(o)) throw new UsageException($"{o} is for single play, not with --party");
 
         var dir = TemporaryDataDirectory.Current;
         var store = new JsonFilePrefs(dir);

@@ -62,6 +62,7 @@ public static class ScreenshotVerb
         output.WriteLine(string.Format(inv, "alloc_bytes_per_frame: {0:0}", result.AllocBytesPerFrame));
         output.WriteLine($"drawn_last_frame: {result.DrawnLastFrame}");
         output.WriteLine($"screen_cameras: {result.ScreenCameras}");
+        output.WriteLine($"target_cameras: {result.TargetCameras}");
         output.WriteLine($"exceptions: {result.Exceptions}");
         foreach (var f in result.Screenshots) output.WriteLine($"wrote: {f}");
         output.WriteLine($"screenshot: {result.Screenshots.Count} files");

@@ -41,6 +41,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Cameras that drew onto the screen in the last frame.</summary>
     public int ScreenCamerasLastFrame { get; private set; }
 
+    /// <summary>Cameras that drew into a render target in the last frame (the collections' previews).</summary>
+    public int TargetCamerasLastFrame { get; private set; }
+
     /// <summary>Compiles the shaders; needs an open window.</summary>
     public void Load()
     {
@@ -81,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Drawn = 0;
         _water.Drawn = 0;
         ScreenCamerasLastFrame = 0;
+        TargetCamerasLastFrame = 0;
         DrawnLastFrame = 0;
         if (!snap.HasScene)
         {
@@ -113,6 +117,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         ScreenCamerasLastFrame = screenCount;
+        TargetCamerasLastFrame = targetCount;
         if (screenCount == 0) Raylib.ClearBackground(ToRl(lighting.SkyBottom));
         for (int i = 0; i < screenCount; i++) DrawCamera(snap, cams[_screenCams[i]], screenWidth, screenHeight, onScreen: true);
         DrawnLastFrame = _meshes.Drawn + _water.Drawn;

@@ -179,6 +179,9 @@ public sealed class UiSystem : SceneSystem
         r.Shade = shade;
         r.PixelScale = pixelScale;
         r.LaidOutFrame = Scene.Time.FrameCount;
+        // Wholly clipped away (a card scrolled far out of its row): nothing of it or below it can show or be hit,
+        // so it is neither drawn nor descended into. It still counts for the keys, which may scroll it into view.
+        if (hasClip && OutsideClip(c0, c1, c2, c3, clip)) return;
 
         var graphics = r.Graphics;
         for (int i = 0; i < graphics.Count; i++)
@@ -208,6 +211,15 @@ public sealed class UiSystem : SceneSystem
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    // Beyond the clip by more than a quarter of its own size, so parts that stand a little out of it are kept.
+    private static bool OutsideClip(Vector2 a, Vector2 b, Vector2 c, Vector2 d, in UiBox clip)
+    {
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        float mx = (x1 - x0) * 0.25f, my = (y1 - y0) * 0.25f;
+        return x1 + mx < clip.XMin || x0 - mx > clip.XMax || y1 + my < clip.YMin || y0 - my > clip.YMax;
+    }
 
     /// <summary>The top-most rectangle under the window point whose graphic catches presses, as of the last layout; null when none.</summary>
     public UiRect? HitTest(Vector2 screen)

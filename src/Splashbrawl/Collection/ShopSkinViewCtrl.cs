@@ -182,6 +182,8 @@ public sealed class ShopSkinViewCtrl : Behaviour
     {
         mCamera?.Owner.SetActive(value);
         mObject?.SetActive(value);
+        // Only the current card's copy is filmed: the others stand shown but still, which costs nothing per frame.
+        if (mAnimator != null) mAnimator.Enabled = value;
         if (!value) return;
         mAnimator?.Play(DanceState);
         // One turning routine per card: a selection activates the card twice in a frame, which must not double its speed.

@@ -133,4 +133,22 @@ public class ScrollTests
         scroll.ScrollIntoView(item, 24);
         Assert.Equal(expected, content.AnchoredPosition.X, 1);
     }
+
+    [Fact]
+    public void Items_scrolled_far_out_of_the_viewport_are_not_drawn_but_the_keys_still_find_them()
+    {
+        var t = Carousel(out var scroll, out var content, out _);
+        var ui = t.Ui;
+        // The viewport spans 240..840: card 4 (at 1140..1340) lies more than a quarter of its width beyond it.
+        var far = content.Owner.GetChild(4).GetComponent<UiRect>()!;
+        var near = content.Owner.GetChild(2).GetComponent<UiRect>()!;
+        Assert.DoesNotContain(far, ui.DrawList);
+        Assert.Contains(near, ui.DrawList);
+        ui.Focus(far.Owner.GetComponent<Button>());
+        t.Host.Step();
+        Assert.Same(far.Owner.GetComponent<Button>(), ui.FocusedButton);
+        scroll.ScrollBy(-400);
+        t.Host.Step();
+        Assert.Contains(far, ui.DrawList);
+    }
 }
