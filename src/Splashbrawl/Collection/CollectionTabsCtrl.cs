@@ -31,11 +31,14 @@ public sealed class CollectionTabsCtrl : Behaviour
     /// <summary>The weapon panel's close button.</summary>
     public Button? WeaponClose;
 
-    /// <summary>Parts of the title hidden while a panel is open (the logo, where the main view stands).</summary>
+    /// <summary>
+    /// Parts of the title hidden while a panel is open (the logo, where the main view stands, and what the shelf
+    /// covers); closing shows again those that were shown, so a used grow bonus stays gone.
+    /// </summary>
     public SceneObject[] HiddenWhileOpen = Array.Empty<SceneObject>();
 
-    /// <summary>Buttons a panel covers while open: the keys and pads skip them then.</summary>
-    public Button[] CoveredWhileOpen = Array.Empty<Button>();
+    [NoClone] private bool[] mWasShown = Array.Empty<bool>();
+    [NoClone] private bool mTitleHidden;
 
     [NoClone] private Action? mBack;
     [NoClone] private Button? mFocusNext;
@@ -130,8 +133,11 @@ public sealed class CollectionTabsCtrl : Behaviour
         WeaponPanel?.Owner.SetActive(false);
         SkinTab?.Active(false);
         WeaponTab?.Active(false);
-        for (int i = 0; i < HiddenWhileOpen.Length; i++) HiddenWhileOpen[i]?.SetActive(true);
-        for (int i = 0; i < CoveredWhileOpen.Length; i++) if (CoveredWhileOpen[i] != null) CoveredWhileOpen[i].Focusable = true;
+        if (mTitleHidden)
+        {
+            for (int i = 0; i < HiddenWhileOpen.Length; i++) if (mWasShown[i]) HiddenWhileOpen[i]?.SetActive(true);
+            mTitleHidden = false;
+        }
         // The keys stay where the player was: on the tab of the panel that closed.
         if (openTab != null && focused != null && !focused.Owner.ActiveInHierarchy) ui.Focus(openTab.Owner.GetComponent<Button>());
     }
@@ -141,8 +147,17 @@ public sealed class CollectionTabsCtrl : Behaviour
         // The other one first, so at most one panel's previews run.
         if (skins) WeaponPanel?.Owner.SetActive(false);
         else SkinPanel?.Owner.SetActive(false);
-        for (int i = 0; i < HiddenWhileOpen.Length; i++) HiddenWhileOpen[i]?.SetActive(false);
-        for (int i = 0; i < CoveredWhileOpen.Length; i++) if (CoveredWhileOpen[i] != null) CoveredWhileOpen[i].Focusable = false;
+        if (!mTitleHidden)
+        {
+            if (mWasShown.Length != HiddenWhileOpen.Length) mWasShown = new bool[HiddenWhileOpen.Length];
+            for (int i = 0; i < HiddenWhileOpen.Length; i++)
+            {
+                var o = HiddenWhileOpen[i];
+                mWasShown[i] = o != null && o.ActiveSelf;
+                o?.SetActive(false);
+            }
+            mTitleHidden = true;
+        }
         if (skins) SkinPanel?.Owner.SetActive(true);
         else WeaponPanel?.Owner.SetActive(true);
         SkinTab?.Active(skins);

@@ -67,6 +67,15 @@ public static class CollectionContent
         public static readonly Sprite Well = Sprites.RoundedRect("shelf-well", Color.White, 34);
         public static readonly Sprite Rays = MakeRays();
         public static readonly Sprite Cross = MakeCross();
+        public static readonly Sprite Check = MakeCheck();
+
+        private static Sprite MakeCheck()
+        {
+            var s = new Sprite("check", 128, 128);
+            s.Segment(new Vector2(22, 64), new Vector2(52, 34), 22, Color.White);
+            s.Segment(new Vector2(52, 34), new Vector2(108, 96), 22, Color.White);
+            return s;
+        }
 
         // A sunburst of twelve soft rays (tint it with the image colour).
         private static Sprite MakeRays()
@@ -140,8 +149,7 @@ public static class CollectionContent
         tabs.WeaponPanel = weapons;
         tabs.SkinClose = skin.Close;
         tabs.WeaponClose = weapon.Close;
-        tabs.HiddenWhileOpen = new[] { screens.Logo };
-        tabs.CoveredWhileOpen = new[] { screens.StartButton, screens.GrowButton };
+        tabs.HiddenWhileOpen = new[] { screens.Logo, screens.StartButton.Owner, screens.GrowButton.Owner };
 
         var result = new Result { Skins = skins, Weapons = weapons, Tabs = tabs, Card = card, SkinScroll = skin.Scroll, WeaponScroll = weapon.Scroll };
         Last = result;
@@ -178,6 +186,9 @@ public static class CollectionContent
         var text = ScreenContent.Label(row.Owner, "Text", ShopSkinViewCtrl.OwnedText, 36, Color.White, 4);
         // Little inset, so "SELECTED" keeps a readable size on a 720-pixel screen.
         text.Rect.Stretch(6, 4, 6, 2);
+
+        // Under the state button, so only the chosen card (which has none) shows it.
+        ScreenContent.Icon(frame.Owner, "Chosen", Look.Check, new Vector2(0, -193), 64, Color.FromHex(0x34C759));
 
         var button = ScreenContent.Rect(root, "StateBtt", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(214, 72));
         var buttonImage = button.Owner.AddComponent<Image>();
@@ -218,7 +229,7 @@ public static class CollectionContent
         head.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -18), new Vector2(800, 70));
         head.Alignment = TextAlign.Left;
 
-        var close = ScreenContent.Rect(shelf.Owner, "Close", new Vector2(1, 1), new Vector2(0.5f), new Vector2(-30, -20), new Vector2(110, 110));
+        var close = ScreenContent.Rect(shelf.Owner, "Close", new Vector2(1, 1), new Vector2(0.5f), new Vector2(-62, -8), new Vector2(110, 110));
         var closeImage = close.Owner.AddComponent<Image>();
         closeImage.Sprite = Art.Circle; closeImage.Color = Art.Red; closeImage.Shadow = true;
         p.Close = close.Owner.AddComponent<Button>();

@@ -286,7 +286,14 @@ public class CollectionTests
         Assert.False(t.C.Tabs.SkinsOpen);
         Assert.False(screens.SkinTab.IsActiveLook);
         Assert.True(screens.Logo.ActiveSelf);
-        // The start button answers again.
+        // A grow bonus taken before stays taken; the start button is back and answers.
+        t.Tap(screens.GrowButton);
+        Assert.False(screens.GrowButton.Owner.ActiveSelf);
+        t.OpenSkins();
+        Assert.False(screens.StartButton.Owner.ActiveSelf);
+        t.Tap(screens.SkinTab);
+        Assert.False(screens.GrowButton.Owner.ActiveSelf);
+        Assert.True(screens.StartButton.Owner.ActiveSelf);
         t.Tap(screens.StartButton);
         Assert.False(screens.Title.Owner.ActiveInHierarchy);
     }
