@@ -20,6 +20,25 @@ public static class MarkerContent
     /// <summary>Light and dark colours of the colour-blind-safe marker.</summary>
     public static readonly Color ColourSafeLight = Color.FromHex(0xFFFFFF), ColourSafeDark = Color.FromHex(0x0050A0);
 
+    /// <summary>
+    /// The colour of party player <paramref name="number"/> (1–4) under marker setting <paramref name="style"/>:
+    /// the party's own <paramref name="normal"/> colour, except with the colour-blind-safe setting, which gives
+    /// four colours every kind of colour blindness tells apart (vermillion, sky blue, yellow, bluish green; the
+    /// shapes still tell the players apart first).
+    /// </summary>
+    public static Color PartyColour(int style, int number, Color normal)
+    {
+        if (style != Services.GameOptions.MarkerColourSafe) return normal;
+        return number switch
+        {
+            1 => Color.FromHex(0xD55E00),
+            2 => Color.FromHex(0x56B4E9),
+            3 => Color.FromHex(0xF0E442),
+            4 => Color.FromHex(0x009E73),
+            _ => normal,
+        };
+    }
+
     private static class Art
     {
         public static readonly Mesh Band = Mesh.CreateRing(0.64f, 0.86f, 0.06f, 40);

@@ -69,6 +69,7 @@ public static class PauseContent
         ctrl.Screen = screen.Owner;
         ctrl.Text_Message = messageText;
         ctrl.Entries = entries;
+        ctrl.Card = card;
         ctrl.Btt_Resume = resume;
         ctrl.Btt_Quit = quit;
         ctrl.Confirm = confirm.Owner;

@@ -23,6 +23,8 @@ public sealed class PauseUiCtrl : Behaviour
     public Text? Text_Message;
     /// <summary>The column of entries (Resume, …, Quit).</summary>
     public UiRect? Entries;
+    /// <summary>The card behind the title and the entries; it grows downwards by a step for each added entry.</summary>
+    public UiRect? Card;
     /// <summary>Resume.</summary>
     public Button? Btt_Resume;
     /// <summary>Quit (asks first).</summary>
@@ -38,6 +40,8 @@ public sealed class PauseUiCtrl : Behaviour
 
     [NoClone] private Action? mChanged;
     [NoClone] private readonly List<Button> mEntries = new();
+    [NoClone] private Vector2 mCardSize, mCardPosition;
+    [NoClone] private bool mCardKnown;
 
     /// <summary>True while the quit question shows.</summary>
     public bool Asking => Confirm != null && Confirm.ActiveSelf;
@@ -83,6 +87,13 @@ public sealed class PauseUiCtrl : Behaviour
 
     private void PlaceEntries()
     {
+        if (Card != null)
+        {
+            if (!mCardKnown) { mCardSize = Card.SizeDelta; mCardPosition = Card.AnchoredPosition; mCardKnown = true; }
+            float extra = Math.Max(0, mEntries.Count - 2) * EntryStep;
+            Card.SizeDelta = mCardSize + new Vector2(0, extra);
+            Card.AnchoredPosition = mCardPosition - new Vector2(0, extra * 0.5f);
+        }
         for (int i = 0; i < mEntries.Count; i++)
         {
             var r = mEntries[i].Owner.GetComponent<UiRect>();

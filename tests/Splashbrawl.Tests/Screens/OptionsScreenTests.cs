@@ -422,3 +422,44 @@ public class OptionsOverThePauseTests
         Assert.Equal(PlayScripted(seed, -1), PlayScripted(seed, at));
     }
 }
+
+public class OptionsTextSizeTests
+{
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 800, false)]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(540, 960, true)]
+    public void Every_text_of_the_screen_fits_its_box_and_stays_readable_on_small_screens(int w, int h, bool keys)
+    {
+        using var m = new MatchRun();
+        m.H.Host.ScreenWidth = w;
+        m.H.Host.ScreenHeight = h;
+        var screen = OptionsContent.Last!.Screen;
+        screen.Open();
+        if (keys) screen.ShowKeys(true);
+        screen.Listen(KeyOptions.Roles + 3); // the longest names: "Right arrow", "Press a key for Right in set 2"
+        screen.Capture(KeyCode.Up);
+        m.H.Step(2);
+        var ui = m.H.Scene.GetSystem<UiSystem>();
+        float scale = ui.ScaleFactor;
+        int seen = 0;
+        foreach (var t in screen.Owner.GetComponentsInChildren<Text>())
+        {
+            if (!t.Owner.ActiveInHierarchy || t.Value.Length == 0) continue;
+            seen++;
+            // Lines of one or two words on buttons may go down to 9 px; labels and the lines under them stay at 12 px or more.
+            float least = t.Owner.GetComponentInParent<Button>() != null ? 9f : 12f;
+            Assert.True(t.ResolvedFontSize * scale >= least, $"'{t.Value}' is {t.ResolvedFontSize * scale:0.0} px at {w}x{h}");
+            // Nothing runs past the panel.
+            var box = t.Rect;
+            var a = box.GetDrawnCorner(0);
+            var b = box.GetDrawnCorner(2);
+            var panel = screen.Owner.FindChild("Panel")!.GetComponent<UiRect>()!;
+            Assert.InRange(a.X, panel.GetDrawnCorner(0).X, panel.GetDrawnCorner(2).X);
+            Assert.InRange(b.X, panel.GetDrawnCorner(0).X, panel.GetDrawnCorner(2).X);
+        }
+        Assert.True(seen > 10);
+    }
+}
