@@ -43,8 +43,8 @@ public static class MarkerContent
     {
         public static readonly Mesh Band = Mesh.CreateRing(0.64f, 0.86f, 0.06f, 40);
         public static readonly Mesh Edge = Mesh.CreateRing(0.52f, 0.98f, 0.04f, 40);
-        public static readonly Mesh Head = Flipped(Mesh.CreateCone(0.46f, 0.62f, 24));
-        public static readonly Mesh Rim = Mesh.CreateRing(0.36f, 0.6f, 0.1f, 32);
+        public static readonly Mesh Head = Flipped(Mesh.CreateCone(0.42f, 0.95f, 24));
+        public static readonly Mesh Rim = Mesh.CreateRing(0.38f, 0.52f, 0.08f, 32);
         public static readonly Material Light1 = Unlit(HighContrastLight, "MarkLight1");
         public static readonly Material Dark1 = Unlit(HighContrastDark, "MarkDark1");
         public static readonly Material Light2 = Unlit(ColourSafeLight, "MarkLight2");
@@ -86,7 +86,7 @@ public static class MarkerContent
         arrow.Layer = body.Layer;
         var head = Part(arrow, "Head", Art.Head, ctrl.Light1, Vector3.Zero);
         // Just under the head's flat top, which the match camera looks down on: a dark rim round a light face.
-        var rim = Part(arrow, "Rim", Art.Rim, ctrl.Dark1, new Vector3(0f, 0.27f, 0f));
+        var rim = Part(arrow, "Rim", Art.Rim, ctrl.Dark1, new Vector3(0f, 0.44f, 0f));
 
         ctrl.Ring = ring;
         ctrl.Arrow = arrow;

@@ -36,7 +36,7 @@ public sealed class PlayerMarkCtrl : Behaviour
     public Material? Light2, Dark2;
 
     /// <summary>Height of the arrow's centre over the ground, in the body's units.</summary>
-    public float ArrowHeight = 2.8f;
+    public float ArrowHeight = 2.75f;
 
     [NoClone] private int mStyle = -1;
     [NoClone] private bool mArrowShown;
@@ -77,7 +77,7 @@ public sealed class PlayerMarkCtrl : Behaviour
         }
         // A slow bob draws the eye; scaled time, so it holds still in the hit-stop and the pause.
         if (arrow && Arrow != null)
-            Arrow.Node.LocalPosition = new Vector3(0f, ArrowHeight + 0.12f * MathF.Sin((float)Time.Now * 4f), 0f);
+            Arrow.Node.LocalPosition = new Vector3(0f, ArrowHeight + 0.08f * MathF.Sin((float)Time.Now * 4f), 0f);
     }
 
     private static bool InMatch()
