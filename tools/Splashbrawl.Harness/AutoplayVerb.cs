@@ -41,7 +41,8 @@ public static class AutoplayVerb
         var dir = TemporaryDataDirectory.Current;
         var store = new JsonFilePrefs(dir);
         output.WriteLine($"store: file ({JsonFilePrefs.FileName} in the data folder, {(store.HasKey(Constant.StageKey) ? "carrying on from the saved progress" : "fresh")})");
-        var host = new HeadlessHost(store, seed) { CatchExceptions = true };
+        // Stand-ins that keep nothing: the recording ones grow a list with every sound and hit, which a long soak would count.
+        var host = new HeadlessHost(store, seed, audio: new SilentAudio(), vibrator: new SilentVibrator()) { CatchExceptions = true };
         host.Load(new GameScene());
         host.Step();
         var bot = new AutoplayBot(host, revive, seed) { Collect = collect };
