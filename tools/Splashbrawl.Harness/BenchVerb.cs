@@ -24,9 +24,12 @@ public sealed class BenchOptions
     public required int Frames { get; init; }
     public required int WarmupFrames { get; init; }
     public required VerbArgs Args { get; init; }
+
+    /// <summary>Figures a section leaves for the sections after it in the same run (say the match median, which the stress section compares with).</summary>
+    public Dictionary<string, double> Figures { get; } = new();
 }
 
-/// <summary><c>bench [--frames N] [--warmup N] [--section NAME]</c>: prints each section's figures, last line <c>bench: ok</c>.</summary>
+/// <summary><c>bench [--frames N] [--warmup N] [--section NAME[,NAME]]</c>: prints each section's figures, last line <c>bench: ok</c>.</summary>
 public static class BenchVerb
 {
     public static int Run(string[] args, TextWriter output)
@@ -41,14 +44,17 @@ public static class BenchVerb
             WarmupFrames = a.Int("--warmup", 300, min: 0),
             Args = a,
         };
-        var only = a.Value("--section");
-        if (only != null && !sections.Exists(s => s.Name == only))
-            throw new ArgumentException($"no bench section '{only}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
+        // --section a,b runs those (in the bench's own order), so figures can be compared within one run.
+        var only = a.Value("--section")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (only != null)
+            foreach (var name in only)
+                if (!sections.Exists(s => s.Name == name))
+                    throw new ArgumentException($"no bench section '{name}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
         // A save is not a frame's work: the measured scenes keep their progress in memory.
         output.WriteLine("store: memory (every measured section)");
         foreach (var s in sections)
         {
-            if (only != null && s.Name != only) continue;
+            if (only != null && Array.IndexOf(only, s.Name) < 0) continue;
             s.Run(options, output);
         }
         output.WriteLine("bench: ok");

@@ -29,7 +29,6 @@ public static class StartupVerb
         string? also = a.Value("--also");
         foreach (var exe in also == null ? new[] { game } : new[] { game, also })
             if (!File.Exists(exe)) throw new UsageException($"no executable at '{exe}' (build it with dotnet build -c Release)");
-        string self = Path.Combine(AppContext.BaseDirectory, "Splashbrawl.Harness" + (OperatingSystem.IsWindows() ? ".exe" : ""));
 
         var gameMs = new List<double>();
         var bareMs = new List<double>();
@@ -40,14 +39,14 @@ public static class StartupVerb
         {
             // Alternate which goes first, so neither always follows the other's disk and cache warm-up.
             bool gameFirst = i % 2 == 0;
-            if (!gameFirst) bareMs.Add(Launch(self, new[] { "bare-window", "--size", size }, null));
-            gameMs.Add(Launch(game, new[] { "--exit-after-first-frame", "--size", size }, (name, ms) =>
+            if (!gameFirst) bareMs.Add(Launch(HarnessProcess.Start("bare-window", "--size", size), null));
+            gameMs.Add(Launch(Game(game, size), (name, ms) =>
             {
                 if (!steps.TryGetValue(name, out var list)) { steps[name] = list = new List<double>(); stepOrder.Add(name); }
                 list.Add(ms);
             }));
-            if (gameFirst) bareMs.Add(Launch(self, new[] { "bare-window", "--size", size }, null));
-            if (also != null) alsoMs.Add(Launch(also, new[] { "--exit-after-first-frame", "--size", size }, null));
+            if (gameFirst) bareMs.Add(Launch(HarnessProcess.Start("bare-window", "--size", size), null));
+            if (also != null) alsoMs.Add(Launch(Game(also, size), null));
         }
 
         output.WriteLine($"startup_runs: {runs}");
@@ -68,18 +67,19 @@ public static class StartupVerb
         return 0;
     }
 
-    // Milliseconds from starting the process to its "first_frame_ms:" line; "startup_NAME_ms: T" lines go to onStep.
-    private static double Launch(string exe, string[] args, Action<string, double>? onStep)
+    private static ProcessStartInfo Game(string exe, string size)
     {
-        var psi = new ProcessStartInfo(exe)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in args) psi.ArgumentList.Add(arg);
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "--exit-after-first-frame", "--size", size }) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    // Milliseconds from starting the process to its "first_frame_ms:" line; "startup_NAME_ms: T" lines go to onStep.
+    private static double Launch(ProcessStartInfo psi, Action<string, double>? onStep)
+    {
+        psi.RedirectStandardError = true;
         var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {exe}");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
         p.ErrorDataReceived += (_, _) => { }; // drained: ALSA alone prints a screenful without a sound card
         p.BeginErrorReadLine();
         double seen = -1;
@@ -90,7 +90,7 @@ public static class StartupVerb
             if (onStep != null && line.StartsWith("startup_", StringComparison.Ordinal) && TryStep(line, out var name, out var ms)) onStep(name, ms);
         }
         if (!p.WaitForExit(TimeoutMs)) p.Kill(entireProcessTree: true);
-        if (seen < 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} showed no frame (exit {(p.HasExited ? p.ExitCode : -1)})");
+        if (seen < 0) throw new InvalidOperationException($"{Path.GetFileName(psi.FileName)} {string.Join(' ', psi.ArgumentList)} showed no frame (exit {(p.HasExited ? p.ExitCode : -1)})");
         return seen;
     }
 

@@ -90,6 +90,18 @@ public static class Synth
     public static SoundClip Render(string name, int sampleRate, float peakLimit, params SynthLayer[] layers)
     {
         sampleRate = Math.Clamp(sampleRate, 8000, 192000);
+        return new SoundClip(name, RenderSamples(sampleRate, peakLimit, layers), sampleRate);
+    }
+
+    /// <summary>
+    /// Like <see cref="Render(string, SynthLayer[])"/>, but the samples are made on a worker thread, so a scene that
+    /// builds its sounds is not held up by them; the clip waits for them the first time they are read.
+    /// </summary>
+    public static SoundClip RenderInBackground(string name, params SynthLayer[] layers)
+        => new(name, Task.Run(() => RenderSamples(SampleRate, 0.9f, layers)), SampleRate);
+
+    private static float[] RenderSamples(int sampleRate, float peakLimit, SynthLayer[] layers)
+    {
         float length = 0;
         foreach (var l in layers) length = MathF.Max(length, l.End);
         int n = Math.Max(1, (int)MathF.Ceiling(length * sampleRate));
@@ -102,7 +114,7 @@ public static class Synth
             float g = peakLimit / peak;
             for (int i = 0; i < n; i++) samples[i] *= g;
         }
-        return new SoundClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>Largest absolute sample.</summary>

@@ -5,7 +5,8 @@ namespace Splashbrawl.Content;
 
 /// <summary>
 /// The seven sound cues, synthesized from parameters the first time the scene is built (no sample files) and
-/// kept for later loads: clips are plain sample data and never change.
+/// kept for later loads: clips are plain sample data and never change. They render on worker threads while the
+/// rest of the scene builds and the first frame shows; the first cue plays long after.
 /// </summary>
 public static class SoundContent
 {
@@ -34,13 +35,13 @@ public static class SoundContent
     };
 
     // Air cut by the swing: band of noise sweeping up then away, with a faint low body.
-    private static SoundClip Whoosh() => Synth.Render("Attack",
+    private static SoundClip Whoosh() => Synth.RenderInBackground("Attack",
         new SynthLayer { Wave = Waveform.Noise, Volume = 0.55f, Duration = 0.16f, Attack = 0.05f, Decay = 0.08f, Sustain = 0.4f, Release = 0.1f,
             Filter = FilterKind.LowPass, Cutoff = 700f, CutoffEnd = 3200f, SteepFilter = true, Seed = 11u },
         new SynthLayer { Wave = Waveform.Sine, Frequency = 180f, FrequencyEnd = 90f, Volume = 0.15f, Duration = 0.14f, Attack = 0.04f, Release = 0.08f });
 
     // A punchy body hit: a falling sine kick, a short click of noise and a low square crunch.
-    private static SoundClip Thump() => Synth.Render("Hit",
+    private static SoundClip Thump() => Synth.RenderInBackground("Hit",
         new SynthLayer { Wave = Waveform.Sine, Frequency = 170f, FrequencyEnd = 45f, Volume = 0.9f, Duration = 0.09f, Attack = 0.001f, Decay = 0.06f, Sustain = 0.5f, Release = 0.12f },
         new SynthLayer { Wave = Waveform.Noise, Volume = 0.5f, Duration = 0.025f, Attack = 0.001f, Decay = 0.02f, Sustain = 0.3f, Release = 0.04f,
             Filter = FilterKind.LowPass, Cutoff = 4500f, CutoffEnd = 900f, Seed = 23u },
@@ -48,7 +49,7 @@ public static class SoundContent
             Filter = FilterKind.LowPass, Cutoff = 1200f });
 
     // Into the water: a burst of filtered noise falling in pitch, a bubbly low plop and a spray tail.
-    private static SoundClip Splash() => Synth.Render("Water",
+    private static SoundClip Splash() => Synth.RenderInBackground("Water",
         new SynthLayer { Wave = Waveform.Noise, Volume = 0.7f, Duration = 0.12f, Attack = 0.004f, Decay = 0.1f, Sustain = 0.5f, Release = 0.45f,
             Filter = FilterKind.LowPass, Cutoff = 5000f, CutoffEnd = 500f, Seed = 37u },
         new SynthLayer { Wave = Waveform.Sine, Frequency = 260f, FrequencyEnd = 70f, Volume = 0.45f, Duration = 0.08f, Attack = 0.002f, Release = 0.15f },
@@ -72,11 +73,11 @@ public static class SoundContent
         }
         layers.Add(new SynthLayer { Wave = Waveform.Triangle, Frequency = 659.25f, Volume = 0.16f, Delay = 0.33f, Duration = 0.35f, Attack = 0.01f, Release = 0.3f });
         layers.Add(new SynthLayer { Wave = Waveform.Triangle, Frequency = 783.99f, Volume = 0.16f, Delay = 0.33f, Duration = 0.35f, Attack = 0.01f, Release = 0.3f });
-        return Synth.Render("Victory", layers.ToArray());
+        return Synth.RenderInBackground("Victory", layers.ToArray());
     }
 
     // A soft round button pop: a quick upward blip with a tiny click.
-    private static SoundClip Pop() => Synth.Render("Btt",
+    private static SoundClip Pop() => Synth.RenderInBackground("Btt",
         new SynthLayer { Wave = Waveform.Sine, Frequency = 420f, FrequencyEnd = 880f, Volume = 0.6f, Duration = 0.04f, Attack = 0.002f, Decay = 0.03f, Sustain = 0.4f, Release = 0.05f },
         new SynthLayer { Wave = Waveform.Triangle, Frequency = 1300f, Volume = 0.12f, Duration = 0.012f, Attack = 0.001f, Release = 0.02f });
 
@@ -93,7 +94,7 @@ public static class SoundContent
                 Attack = 0.001f, Release = 0.15f });
         }
         layers.Add(new SynthLayer { Wave = Waveform.Triangle, Frequency = 293.66f, FrequencyEnd = 587.33f, Volume = 0.14f, Duration = 0.25f, Attack = 0.02f, Release = 0.2f });
-        return Synth.Render("Start", layers.ToArray());
+        return Synth.RenderInBackground("Start", layers.ToArray());
     }
 
     // Coins: two bright dings a fifth apart, each with a metallic overtone.
@@ -108,6 +109,6 @@ public static class SoundContent
             layers.Add(new SynthLayer { Wave = Waveform.Sine, Frequency = notes[i] * 2.01f, Volume = 0.12f, Delay = i * 0.075f, Duration = 0.04f,
                 Attack = 0.001f, Release = 0.2f });
         }
-        return Synth.Render("Reward", layers.ToArray());
+        return Synth.RenderInBackground("Reward", layers.ToArray());
     }
 }

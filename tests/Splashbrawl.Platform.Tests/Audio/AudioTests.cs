@@ -109,4 +109,19 @@ public class AudioTests
         var layer = new SynthLayer { Wave = Waveform.Noise, Frequency = 300, FrequencyEnd = 900, Filter = FilterKind.LowPass, Cutoff = 400, CutoffEnd = 4000 };
         Assert.Equal(Synth.Render("a", layer).Samples, Synth.Render("b", layer).Samples);
     }
+
+    [Fact]
+    public void A_clip_rendered_in_the_background_has_the_samples_of_one_rendered_at_once()
+    {
+        var layers = new[]
+        {
+            new SynthLayer { Wave = Waveform.Noise, Volume = 0.9f, Duration = 0.2f, Filter = FilterKind.LowPass, Cutoff = 700f, CutoffEnd = 3200f, Seed = 5u },
+            new SynthLayer { Wave = Waveform.Square, Frequency = 220f, Volume = 0.8f, Duration = 0.1f, Delay = 0.05f },
+        };
+        var later = Synth.RenderInBackground("later", layers);
+        var now = Synth.Render("now", layers);
+        Assert.Equal(now.Samples, later.Samples);
+        Assert.True(later.IsReady);
+        Assert.Equal(now.Length, later.Length);
+    }
 }

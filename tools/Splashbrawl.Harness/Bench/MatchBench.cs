@@ -1,27 +1,40 @@
 using System.Diagnostics;
 using Splashbrawl.Content;
+using Splashbrawl.Match;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Storage;
 
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// The game itself: the autoplay bot plays whole matches of the real scene headless. Prints the unprefixed
-/// figures (frame_ms_median, frame_ms_p99, alloc_bytes_per_frame, gen0_collections, budget_ratio) over the
-/// frames of play only (from the end of the camera flight to the result screen; title, result screen and
-/// scene reloads excluded), and load_ms (scene build plus its first frame, warm).
+/// The game itself: the autoplay bot plays whole matches of the real scene headless. Timed are frames of play
+/// (from the end of the camera flight to the result screen) while all six fighters stand, the player and five
+/// computer fighters, so every timed frame carries the same load; title, result screen, reloads and frames after
+/// a fall are played but not timed. The JIT settles first (<see cref="WarmUp"/>), then the timed frames are cut
+/// into repeats: <c>frame_ms_median</c> and <c>frame_ms_p99</c> are the medians over the repeats, with their
+/// <c>_min</c> and <c>_max</c>; allocations and collections cover every timed frame. <c>load_ms</c> is a warm scene
+/// load with its first frame.
 /// </summary>
 public sealed class MatchBench : IBenchSection
 {
     public string Name => "match";
     public int Order => -10;
 
+    public IEnumerable<string> Options => new[] { "--repeats N" };
+
     /// <summary>Targets: median frame time and warm load.</summary>
     public const double MedianBudgetMs = 0.33, LoadBudgetMs = 100.0;
 
+    /// <summary>Fighters on the island in a timed frame: the player and five computer fighters.</summary>
+    public const int TimedFighters = 6;
+
+    /// <summary>Key under which the median is left for later sections of the same run.</summary>
+    public const string MedianFigure = "match_frame_ms_median";
+
     public void Run(BenchOptions options, TextWriter output)
     {
-        int frames = Math.Max(options.Frames, 3000);
+        int repeats = options.Args.Int("--repeats", 5, min: 1);
+        int perRepeat = Math.Max(options.Frames, 1000);
         // A cold load first (JIT), then the measured warm load of the scene the matches run in.
         var cold = new HeadlessHost(new MemoryPrefs(), seed: 11);
         cold.Load(new GameScene());
@@ -31,19 +44,22 @@ public sealed class MatchBench : IBenchSection
         var host = new HeadlessHost(new MemoryPrefs(), seed: 3, audio: new SilentAudio(), vibrator: new SilentVibrator()) { CatchExceptions = true };
         double loadMs = FrameMeter.Time(() => { host.Load(new GameScene()); host.Step(); });
         var bot = new AutoplayBot(host, revive: true, seed: 3);
-        var times = new List<double>(frames);
+        var times = new double[repeats][];
+        for (int r = 0; r < repeats; r++) times[r] = new double[perRepeat];
+        int repeat = 0, filled = 0;
         long allocated = 0;
-        int gen0 = 0, matches = 0, won = 0;
-        int warmup = options.WarmupFrames;
+        int gen0 = 0, matches = 0, won = 0, played = 0;
+        var warm = new WarmUp(Math.Max(options.WarmupFrames, 600));
 
         void Measured()
         {
             var s = ScreenContent.Last;
             bool inPlay = s != null && s.JoyStick.Enabled && s.Hud.Owner.ActiveInHierarchy && !s.End.Owner.ActiveInHierarchy;
-            if (!inPlay || warmup > 0)
+            bool timed = inPlay && GameManager.Instance?.GetPlayerCount() == TimedFighters && repeat < repeats;
+            if (!timed || !warm.Done)
             {
-                if (inPlay) warmup--;
                 host.Step();
+                if (inPlay) { played++; warm.Frame(); }
                 return;
             }
             int g = GC.CollectionCount(0);
@@ -51,13 +67,14 @@ public sealed class MatchBench : IBenchSection
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long da = GC.GetAllocatedBytesForCurrentThread() - a;
-            allocated += da;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a;
             gen0 += GC.CollectionCount(0) - g;
-            times.Add(ms);
+            played++;
+            times[repeat][filled++] = ms;
+            if (filled == perRepeat) { repeat++; filled = 0; }
         }
 
-        while (times.Count < frames && matches < 200)
+        while (repeat < repeats && matches < 1000)
         {
             var m = bot.PlayMatch(tripleReward: matches % 2 == 1, Measured);
             matches++;
@@ -66,14 +83,31 @@ public sealed class MatchBench : IBenchSection
         }
         host.Shutdown();
 
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        int n = Math.Max(1, sorted.Length);
-        double median = sorted.Length == 0 ? 0 : sorted.Length % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[n / 2 - 1] + sorted[n / 2]);
-        double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
+        int done = repeat + (filled > 0 ? 1 : 0);
+        var medians = new List<double>();
+        var p99s = new List<double>();
+        for (int r = 0; r < done; r++)
+        {
+            int n = r < repeat ? perRepeat : filled;
+            var t = times[r].AsSpan(0, n).ToArray();
+            Array.Sort(t);
+            medians.Add(Percentiles.Median(t));
+            p99s.Add(Percentiles.P99(t));
+        }
+        int timedFrames = repeat * perRepeat + filled;
+        double median = medians.Count > 0 ? Percentiles.Median(medians) : 0;
+        double p99 = p99s.Count > 0 ? Percentiles.Median(p99s) : 0;
+        options.Figures[MedianFigure] = median;
+
         output.WriteLine($"matches: {matches} ({won} won)");
-        output.WriteLine($"frames: {sorted.Length}");
-        new FrameFigures(median, p99, (double)allocated / n, gen0, sorted.Length).Print(output);
+        output.WriteLine($"frames: {timedFrames}");
+        output.WriteLine($"frames_played: {played}");
+        output.WriteLine($"fighters_timed: {TimedFighters}");
+        output.WriteLine($"repeats: {medians.Count}");
+        warm.Print(output);
+        new FrameFigures(median, p99, (double)allocated / Math.Max(1, timedFrames), gen0, timedFrames).Print(output);
+        Percentiles.PrintRange(output, "frame_ms_median", medians);
+        Percentiles.PrintRange(output, "frame_ms_p99", p99s);
         output.WriteLine($"load_ms: {FrameFigures.F(loadMs)}");
         output.WriteLine($"median_within_budget: {(median <= MedianBudgetMs ? "yes" : "no")}");
         output.WriteLine($"load_within_budget: {(loadMs <= LoadBudgetMs ? "yes" : "no")}");
