@@ -110,3 +110,54 @@ public class NodeTests
         Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, r));
     }
 }
+
+public class WorldVersionTests
+{
+    // Each case changes the world placement of "child" some way; its version must move, and a read with no
+    // change in between must leave it be.
+    [Theory]
+    [InlineData("own position")]
+    [InlineData("own rotation")]
+    [InlineData("own scale")]
+    [InlineData("parent position")]
+    [InlineData("grandparent scale")]
+    [InlineData("new parent")]
+    public void Moves_whenever_the_world_placement_may_have_changed(string change)
+    {
+        var host = TestHost.Empty();
+        var grand = host.Scene.Create("grand");
+        var parent = host.Scene.Create("parent", grand);
+        var other = host.Scene.Create("other");
+        other.Node.Position = new Vector3(5, 0, 0);
+        var child = host.Scene.Create("child", parent);
+        _ = child.Node.LocalToWorld;
+        int before = child.Node.WorldVersion;
+        _ = child.Node.Position;
+        Assert.Equal(before, child.Node.WorldVersion);
+
+        switch (change)
+        {
+            case "own position": child.Node.LocalPosition = new Vector3(1, 0, 0); break;
+            case "own rotation": child.Node.LocalEulerAngles = new Vector3(0, 30, 0); break;
+            case "own scale": child.Node.LocalScale = new Vector3(2); break;
+            case "parent position": parent.Node.Position = new Vector3(0, 3, 0); break;
+            case "grandparent scale": grand.Node.LocalScale = new Vector3(0.5f); break;
+            case "new parent": child.SetParent(other, worldPositionStays: false); break;
+        }
+        Assert.NotEqual(before, child.Node.WorldVersion);
+    }
+
+    [Fact]
+    public void Changes_made_while_the_node_was_not_read_still_show_after_a_read()
+    {
+        var host = TestHost.Empty();
+        var parent = host.Scene.Create("parent");
+        var child = host.Scene.Create("child", parent);
+        _ = child.Node.LocalToWorld;
+        int seen = child.Node.WorldVersion;
+        child.Node.LocalPosition = new Vector3(1, 0, 0);   // turns dirty: the version moves
+        parent.Node.LocalPosition = new Vector3(0, 1, 0);  // already dirty below: no walk, but the move shows
+        Assert.NotEqual(seen, child.Node.WorldVersion);
+        Assert.Equal(new Vector3(1, 1, 0), child.Node.Position);
+    }
+}

@@ -39,6 +39,7 @@ public abstract class Collider : Component
     [NoClone] internal Vector3 LastPosition;
     [NoClone] internal Quaternion LastRotation;
     [NoClone] internal bool PoseKnown;
+    [NoClone] internal int SyncedVersion;
     [NoClone] internal int IdValue;
     [NoClone] internal List<Collider>? Overlaps;
     [NoClone] internal List<Collider>? NextOverlaps;

@@ -26,7 +26,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly uint[] _layerCollides = new uint[32];
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<TriggerEvent> _events = new();
-    private readonly TriggerEventOrder _eventOrder = new();
+    private readonly Comparison<TriggerEvent> _eventComparison = TriggerEventOrder.Compare;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _queryMask;
@@ -357,9 +357,19 @@ public sealed class PhysicsWorld : SceneSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var scale = c.Node.LossyScale;
+            var node = c.Node;
+            // Only what moved (or was re-parented or rescaled) since the last step is taken again.
+            if (c.PoseKnown && !c.ShapeDirty && node.WorldVersion == c.SyncedVersion) continue;
+            var scale = node.LossyScale;
             if (c.ShapeDirty || scale != c.ShapeScale) UpdateShape(c, scale);
-            if (c.Body != null) continue;
+            if (c.Body != null)
+            {
+                // The body's own pose is taken with the body; this only watched the scale.
+                _ = node.LocalToWorld;
+                c.SyncedVersion = node.WorldVersion;
+                c.PoseKnown = true;
+                continue;
+            }
             // Re-parenting may have moved a fixed piece under another body (or out from under one).
             c.Attached = FindBody(c.Owner);
             SyncFixedPose(c);
@@ -385,6 +395,7 @@ public sealed class PhysicsWorld : SceneSystem
         var node = c.Node;
         var pos = node.Position;
         var rot = node.Rotation;
+        c.SyncedVersion = node.WorldVersion;
         if (c.PoseKnown && pos == c.LastPosition && rot == c.LastRotation) return;
         if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot)) return; // a broken pose must not reach the tree
         c.LastPosition = pos;
@@ -420,9 +431,12 @@ public sealed class PhysicsWorld : SceneSystem
     {
         var j = rb.Jitter!;
         var node = rb.Node;
+        var offset = rb.Collider?.ScaledCenter ?? Vector3.Zero;
+        // A body nothing moved since its pose was last written or taken keeps its pose in the world.
+        if (rb.PoseKnown && node.WorldVersion == rb.SyncedVersion && offset == rb.LastOffset) return;
         var pos = node.Position;
         var rot = node.Rotation;
-        var offset = rb.Collider?.ScaledCenter ?? Vector3.Zero;
+        rb.SyncedVersion = node.WorldVersion;
         if ((!rb.PoseKnown || pos != rb.LastPosition || rot != rb.LastRotation || offset != rb.LastOffset)
             && JitterMath.IsFinite(pos) && JitterMath.IsFinite(rot))
         {
@@ -459,10 +473,12 @@ public sealed class PhysicsWorld : SceneSystem
             var v = j.Velocity.ToNumerics();
             if (v.LengthSquared() > MaxSpeed * MaxSpeed) j.Velocity = (v * (MaxSpeed / v.Length())).ToJ();
         }
-        node.Position = pos;
-        if (!rb.RotationFrozen) node.Rotation = rot;
+        // A body at rest writes nothing back, so its object (and what hangs below it) counts as standing still.
+        node.SetPositionUnlessSame(pos);
+        if (!rb.RotationFrozen) node.SetRotationUnlessSame(rot);
         rb.LastPosition = node.Position;
         rb.LastRotation = node.Rotation;
+        rb.SyncedVersion = node.WorldVersion;
     }
 
     // ---- triggers -----------------------------------------------------------------------------------------
@@ -519,7 +535,8 @@ public sealed class PhysicsWorld : SceneSystem
     private void DeliverTriggerEvents()
     {
         if (_events.Count == 0) return;
-        _events.Sort(_eventOrder);
+        // Sorting the span with a cached comparison allocates nothing (a list sorted with a comparer wraps it anew each time).
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events).Sort(_eventComparison);
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -575,9 +592,9 @@ public sealed class PhysicsWorld : SceneSystem
         public bool Enter { get; }
     }
 
-    private sealed class TriggerEventOrder : IComparer<TriggerEvent>
+    private static class TriggerEventOrder
     {
-        public int Compare(TriggerEvent x, TriggerEvent y)
+        public static int Compare(TriggerEvent x, TriggerEvent y)
         {
             int c = x.Trigger.IdValue.CompareTo(y.Trigger.IdValue);
             if (c != 0) return c;

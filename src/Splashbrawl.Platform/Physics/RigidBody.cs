@@ -32,6 +32,7 @@ public sealed class RigidBody : Component
     [NoClone] internal Quaternion LastRotation;
     [NoClone] internal Vector3 LastOffset;
     [NoClone] internal bool PoseKnown;
+    [NoClone] internal int SyncedVersion;
     [NoClone] internal bool MassDirty;
     // The object's pose as the last step took it and as it left it: what drawing blends between.
     [NoClone] internal Vector3 StepFromPosition, StepToPosition;

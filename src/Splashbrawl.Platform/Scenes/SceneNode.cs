@@ -15,6 +15,7 @@ public sealed class SceneNode
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _worldVersion;
 
     internal SceneNode(SceneObject owner) => Owner = owner;
 
@@ -55,6 +56,13 @@ public sealed class SceneNode
         get => ToEuler(Rotation);
         set => Rotation = FromEuler(value);
     }
+
+    /// <summary>
+    /// Changes whenever the world placement (position, rotation or scale, this node's or an ancestor's, or the
+    /// parent) may have changed since it was last read: equal to a value taken right after reading
+    /// <see cref="LocalToWorld"/> means nothing moved since. Lets caches of world poses skip what stood still.
+    /// </summary>
+    public int WorldVersion => _worldVersion;
 
     /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
     public Matrix4x4 LocalToWorld
@@ -115,6 +123,40 @@ public sealed class SceneNode
         Matrix4x4.Invert(LocalToWorld, out var inv);
         return Vector3.Transform(world, inv);
     }
+
+    /// <summary>
+    /// As setting <see cref="Position"/>, except that a value that would store the very same local position (bit
+    /// for bit) leaves the node, its cached matrix and its <see cref="WorldVersion"/> as they are.
+    /// </summary>
+    internal void SetPositionUnlessSame(Vector3 value)
+    {
+        var parent = Owner.Parent;
+        var local = parent == null ? value : parent.Node.InverseTransformPoint(value);
+        if (SameBits(local, _localPosition)) return;
+        _localPosition = local;
+        Invalidate();
+    }
+
+    /// <summary>As setting <see cref="Rotation"/>, except that the same stored local rotation (bit for bit) changes nothing.</summary>
+    internal void SetRotationUnlessSame(Quaternion value)
+    {
+        var parent = Owner.Parent;
+        var local = Quaternion.Normalize(parent == null ? value : Quaternion.Inverse(parent.Node.Rotation) * value);
+        if (SameBits(local, _localRotation)) return;
+        _localRotation = local;
+        Invalidate();
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+           && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Sets position and rotation in one go.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -183,11 +225,13 @@ public sealed class SceneNode
     }
 
     // A dirty node always has dirty descendants (a child's recompute cleans its parent first), so the walk
-    // can stop at the first node that is already dirty.
+    // can stop at the first node that is already dirty. The version moves when a clean node turns dirty: after a
+    // read (which cleans) any change turns it dirty again, so a change since the read always moves it.
     internal void Invalidate()
     {
         if (_dirty) return;
         _dirty = true;
+        _worldVersion++;
         InvalidateChildren();
     }
 

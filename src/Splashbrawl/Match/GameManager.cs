@@ -16,22 +16,58 @@ public sealed class GameManager : Behaviour
     public static GameManager? Instance;
 
     /// <summary>Raised by <see cref="GameReady"/>: the start was requested.</summary>
-    public event GameEventFunction? StartReadyEvt;
+    public event GameEventFunction? StartReadyEvt
+    {
+        add => mStartReadyEvtHandlers.Add(value);
+        remove => mStartReadyEvtHandlers.Remove(value);
+    }
+
+    [NoClone] private readonly GameEventHandlers mStartReadyEvtHandlers = new();
 
     /// <summary>Raised by <see cref="GameStart"/>: play begins.</summary>
-    public event GameEventFunction? StartEvt;
+    public event GameEventFunction? StartEvt
+    {
+        add => mStartEvtHandlers.Add(value);
+        remove => mStartEvtHandlers.Remove(value);
+    }
+
+    [NoClone] private readonly GameEventHandlers mStartEvtHandlers = new();
 
     /// <summary>Raised by <see cref="GameEnd"/>, at most once per match.</summary>
-    public event GameEventFunction? GameEndEvt;
+    public event GameEventFunction? GameEndEvt
+    {
+        add => mGameEndEvtHandlers.Add(value);
+        remove => mGameEndEvtHandlers.Remove(value);
+    }
+
+    [NoClone] private readonly GameEventHandlers mGameEndEvtHandlers = new();
 
     /// <summary>Raised by <see cref="ReviveEvent"/>: the player's fighter is back.</summary>
-    public event GameEventFunction? ReviveEvt;
+    public event GameEventFunction? ReviveEvt
+    {
+        add => mReviveEvtHandlers.Add(value);
+        remove => mReviveEvtHandlers.Remove(value);
+    }
+
+    [NoClone] private readonly GameEventHandlers mReviveEvtHandlers = new();
 
     /// <summary>Raised by <see cref="Kill"/> for every fall counted.</summary>
-    public event GameEventFunction? KillEvent;
+    public event GameEventFunction? KillEvent
+    {
+        add => mKillEventHandlers.Add(value);
+        remove => mKillEventHandlers.Remove(value);
+    }
+
+    [NoClone] private readonly GameEventHandlers mKillEventHandlers = new();
 
     /// <summary>Raised when a skin or weapon was chosen.</summary>
-    public event GameEventFunction? PlayerSetEvent;
+    public event GameEventFunction? PlayerSetEvent
+    {
+        add => mPlayerSetEventHandlers.Add(value);
+        remove => mPlayerSetEventHandlers.Remove(value);
+    }
+
+    [NoClone] private readonly GameEventHandlers mPlayerSetEventHandlers = new();
 
     /// <summary>Fighter templates; position = character id.</summary>
     public SceneObject[] ResourceUnitObj = Array.Empty<SceneObject>();
@@ -107,12 +143,12 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>The start was requested: raises <see cref="StartReadyEvt"/>.</summary>
-    public void GameReady() => StartReadyEvt?.Invoke();
+    public void GameReady() => mStartReadyEvtHandlers.Raise();
 
     /// <summary>Play begins: raises <see cref="StartEvt"/>, then the start cue sounds.</summary>
     public void GameStart()
     {
-        StartEvt?.Invoke();
+        mStartEvtHandlers.Raise();
         SoundManager.Instance?.Play(SoundType.Start);
     }
 
@@ -121,24 +157,24 @@ public sealed class GameManager : Behaviour
     {
         if (mEnd) return;
         mEnd = true;
-        GameEndEvt?.Invoke();
+        mGameEndEvtHandlers.Raise();
     }
 
     /// <summary>Raises <see cref="ReviveEvt"/>; the match can end again afterwards.</summary>
     public void ReviveEvent()
     {
-        ReviveEvt?.Invoke();
+        mReviveEvtHandlers.Raise();
         mEnd = false;
     }
 
     /// <summary>Raises <see cref="PlayerSetEvent"/>.</summary>
-    public void PlayerSet() => PlayerSetEvent?.Invoke();
+    public void PlayerSet() => mPlayerSetEventHandlers.Raise();
 
     /// <summary>Counts a fall; true when it left at most one fighter and so ended the match.</summary>
     public bool Kill()
     {
         mKill++;
-        KillEvent?.Invoke();
+        mKillEventHandlers.Raise();
         if (mPlayer.Count > 1) return false;
         GameEnd();
         return true;

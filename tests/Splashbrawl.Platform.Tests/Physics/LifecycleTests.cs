@@ -211,3 +211,45 @@ public class LifecycleTests
         Assert.NotNull(nan);
     }
 }
+
+public class OnlyMovedBodiesTests
+{
+    [Fact]
+    public void A_body_at_rest_writes_nothing_back_and_one_moved_by_its_object_is_taken_again()
+    {
+        var t = PhysicsTestScene.Create();
+        t.Floor();
+        var box = t.Box(new Vector3(0, 0.5f, 0), Vector3.One, 1f);
+        var rb = box.GetComponent<RigidBody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        t.Step(120);
+        int resting = box.Node.WorldVersion;
+        var y = box.Node.Position.Y;
+        t.Step(30);
+        Assert.Equal(resting, box.Node.WorldVersion);
+        Assert.Equal(y, box.Node.Position.Y);
+
+        // Moving the object is a teleport the next step sees, as before.
+        box.Node.Position = new Vector3(6f, y, 0f);
+        t.Step();
+        Assert.Equal(6f, box.Node.Position.X, 4);
+        Assert.True(t.World.Raycast(new Vector3(6f, 5f, 0f), -Vector3.UnitY, 10f, ~0, out var hit, hitTriggers: false));
+        Assert.Equal(box, hit.Collider.Owner);
+    }
+
+    [Fact]
+    public void A_fixed_piece_carried_by_its_parent_is_followed()
+    {
+        var t = PhysicsTestScene.Create();
+        var arm = t.Scene.Create("Arm");
+        var hitbox = t.Trigger(new Vector3(-10f, 0f, 0f), new Vector3(1f, 1f, 1f), "Hitbox", parent: arm);
+        var victim = t.Box(Vector3.Zero, Vector3.One, 1f, "Victim");
+        victim.GetComponent<RigidBody>()!.UseGravity = false;
+        t.Step(3);
+        var log = hitbox.GetComponent<TriggerLog>()!;
+        Assert.Empty(log.Entered);
+        arm.Node.Position = new Vector3(10f, 0f, 0f); // only the parent moves
+        t.Step();
+        Assert.Equal(new[] { "Victim" }, log.Entered);
+    }
+}
