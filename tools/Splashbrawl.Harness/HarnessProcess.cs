@@ -17,6 +17,8 @@ public static class HarnessProcess
             psi.ArgumentList.Add(typeof(HarnessProcess).Assembly.Location);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // This run holds its data folder; the child makes a temporary one of its own.
+        psi.Environment.Remove(Splashbrawl.Platform.Storage.DataDirectory.EnvironmentVariable);
         return psi;
     }
 }

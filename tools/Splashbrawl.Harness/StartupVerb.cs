@@ -71,6 +71,10 @@ public static class StartupVerb
     {
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "--exit-after-first-frame", "--size", size }) psi.ArgumentList.Add(a);
+        // This run holds its own data folder (one run per folder): each start gets an empty one, as a first launch has.
+        var data = Path.Combine(Path.GetTempPath(), "splashbrawl-startup-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(data);
+        psi.Environment[Splashbrawl.Platform.Storage.DataDirectory.EnvironmentVariable] = data;
         return psi;
     }
 
@@ -90,6 +94,11 @@ public static class StartupVerb
             if (onStep != null && line.StartsWith("startup_", StringComparison.Ordinal) && TryStep(line, out var name, out var ms)) onStep(name, ms);
         }
         if (!p.WaitForExit(TimeoutMs)) p.Kill(entireProcessTree: true);
+        if (psi.Environment.TryGetValue(Splashbrawl.Platform.Storage.DataDirectory.EnvironmentVariable, out var folder) && folder != null
+            && folder.Contains("splashbrawl-startup-", StringComparison.Ordinal))
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
         if (seen < 0) throw new InvalidOperationException($"{Path.GetFileName(psi.FileName)} {string.Join(' ', psi.ArgumentList)} showed no frame (exit {(p.HasExited ? p.ExitCode : -1)})");
         return seen;
     }
