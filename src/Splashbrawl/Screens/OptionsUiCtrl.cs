@@ -135,7 +135,7 @@ public sealed class OptionsUiCtrl : Behaviour
             int index = i;
             KeyButtons[i].OnClick.AddListener(() => Listen(index));
         }
-        Scene.GetSystem<KeyCaptureSystem>().Screen = this;
+        Scene.GetSystem<OptionsScreenSystem>().Screen = this;
         mPauseChanged = PauseChanged;
         Host.Pause.Changed += mPauseChanged;
         for (int i = 0; i < Rows.Length; i++)
@@ -342,6 +342,16 @@ public sealed class OptionsUiCtrl : Behaviour
         if (option == null || option == GameOptions.Volume) SoundManager.Instance?.Play(SoundType.Btt);
         if ((option == null || option == GameOptions.Rumble) && Host.Prefs.GetInt(Constant.VibeKey, 1) == 1)
             Vibration.Vibrate(SamplePulseMs);
+    }
+
+    /// <summary>Refreshes the fullscreen row when the window changed it (F11, Alt+Enter) while the screen is open.</summary>
+    public void FollowStore()
+    {
+        var row = RowOf(GameOptions.Fullscreen);
+        if (row == null || row.SegmentImages.Length < 2) return;
+        int v = GameOptions.Fullscreen.Read(Host.Prefs);
+        int shown = Array.IndexOf(row.Values, v);
+        if (shown >= 0 && row.SegmentImages[shown].Sprite != Sprite_On) RefreshRow(row);
     }
 
     /// <summary>Brings every row in line with the store.</summary>

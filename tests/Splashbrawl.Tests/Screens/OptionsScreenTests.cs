@@ -463,3 +463,22 @@ public class OptionsTextSizeTests
         Assert.True(seen > 10);
     }
 }
+
+public class OptionsFollowTheWindowTests
+{
+    [Fact]
+    public void The_fullscreen_row_follows_F11_while_the_screen_is_open_even_over_the_pause()
+    {
+        using var m = new MatchRun();
+        var screen = OptionsContent.Last!.Screen;
+        m.H.Host.Pause.Pause(PauseCause.Player);
+        m.H.Step(2);
+        m.Tap(OptionsContent.Last.PauseEntry!);
+        var row = screen.RowOf(GameOptions.Fullscreen)!;
+        Assert.Equal(screen.Sprite_On, row.SegmentImages[0].Sprite);
+        m.H.Prefs.SetInt(GameOptions.Fullscreen.Key, 1); // as the window stores it after F11
+        m.H.Step();
+        Assert.Equal(screen.Sprite_On, row.SegmentImages[1].Sprite);
+        Assert.Equal(screen.Sprite_Off, row.SegmentImages[0].Sprite);
+    }
+}

@@ -5,12 +5,12 @@ using Splashbrawl.Platform.Ui;
 namespace Splashbrawl.Screens;
 
 /// <summary>
-/// While the options screen waits for a key to bind, takes the first key that goes down (before the menus see
-/// it, which are held off meanwhile) and hands it to the screen; the pad's B or a press of the pointer gives up
-/// waiting. Runs while
-/// paused, like the interface.
+/// The options screen's work from frame to frame, which must go on while paused (like the interface, and just
+/// before it): while the screen waits for a key to bind, the first key that goes down is handed to it (the menus
+/// are held off meanwhile) and the pad's B or a press of the pointer gives up waiting; and a row whose value
+/// changed elsewhere (F11 switching fullscreen) is brought in line.
 /// </summary>
-public sealed class KeyCaptureSystem : SceneSystem
+public sealed class OptionsScreenSystem : SceneSystem
 {
     /// <summary>Just ahead of the interface, so the captured key moves no focus.</summary>
     public override int Order => -1500;
@@ -26,8 +26,10 @@ public sealed class KeyCaptureSystem : SceneSystem
     {
         var screen = Screen;
         var ui = Scene.GetSystem<UiSystem>();
-        bool waiting = screen != null && screen.Exists && screen.IsListening;
+        bool open = screen != null && screen.Exists && screen.IsOpen;
+        bool waiting = open && screen!.IsListening;
         ui.FocusKeysHeld = waiting;
+        if (open) screen!.FollowStore();
         if (!waiting) return;
         var host = Scene.Host;
         // The pad's B, or a press of the pointer (on another key it starts waiting for that one).
