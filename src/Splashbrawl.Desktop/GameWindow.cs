@@ -149,6 +149,7 @@ public sealed partial class GameWindow
             _host.ScreenWidth = _screenWidth;
             _host.ScreenHeight = _screenHeight;
             FeedInput(frame);
+            _options.BeforeFrame?.Invoke(frame);
 
             float dt = _options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : Raylib.GetTime();

@@ -48,6 +48,9 @@ public sealed class WindowOptions
     /// </summary>
     public Func<int>? FrameGroup { get; set; }
 
+    /// <summary>Called with the frame's number before each frame runs (a tool's scripted players set their devices there).</summary>
+    public Action<int>? BeforeFrame { get; set; }
+
     /// <summary>Show the developer frame-time readout.</summary>
     public bool Dev { get; set; }
 

@@ -29,7 +29,7 @@ public sealed class PartyBot
     private const float SwingRange = 2.1f;
     private const float LookAhead = 1.6f;
 
-    private readonly HeadlessHost _host;
+    private readonly GameHost _host;
     private readonly PartyLink _link;
     private readonly List<ScriptedPartyDevice> _devices;
     private readonly int _players;
@@ -39,7 +39,7 @@ public sealed class PartyBot
     private readonly int[] _held;
 
     /// <summary>A bot of <paramref name="players"/> humans on the game's devices (which it plugs in as the link's devices).</summary>
-    public PartyBot(HeadlessHost host, PartyLink link, int players, int seed)
+    public PartyBot(GameHost host, PartyLink link, int players, int seed)
     {
         _host = host;
         _link = link;
@@ -69,7 +69,7 @@ public sealed class PartyBot
     {
         Frames++;
         if (StepOverride != null) StepOverride();
-        else _host.Step();
+        else ((HeadlessHost)_host).Step();
     }
 
     // The devices in play: the first N of the six (two key sets, then pads).
@@ -80,7 +80,7 @@ public sealed class PartyBot
     {
         int startErrors = _host.ExceptionCount;
         if (_link.Session == null && !Join()) return new PartyOutcome(0, 0, 0, true, "the join screen did not start the party");
-        for (int i = 0; i < _players; i++) _skill[i] = 0.45f + 0.55f * _rng.Value;
+        SetSkills();
         int rounds = 0, draws = 0;
         var session = _link.Session;
         while (true)
@@ -132,6 +132,12 @@ public sealed class PartyBot
         }
     }
 
+    /// <summary>Draws each player's skill for a party.</summary>
+    public void SetSkills()
+    {
+        for (int i = 0; i < _players; i++) _skill[i] = 0.45f + 0.55f * _rng.Value;
+    }
+
     private void Press(int player, Action<ScriptedPartyDevice> press)
     {
         press(Dev(player));
@@ -147,9 +153,10 @@ public sealed class PartyBot
         if (party?.PartyButton == null || party.Join == null) return false;
         var rect = party.PartyButton.Owner.GetComponent<UiRect>()!;
         var at = rect.ScreenPosition;
-        _host.PointerDown(at.X, at.Y);
+        var headless = (HeadlessHost)_host;
+        headless.PointerDown(at.X, at.Y);
         Step();
-        _host.PointerUp();
+        headless.PointerUp();
         Step();
         var join = party.Join;
         if (!join.IsOpen) return false;
@@ -166,7 +173,11 @@ public sealed class PartyBot
         return _link.Session != null && _host.LoadCount > loads;
     }
 
-    private void Drive(PartyManager round)
+    /// <summary>The devices the bot plays (the first one per player).</summary>
+    public ScriptedPartyDevice Device(int player) => _devices[player];
+
+    /// <summary>Sets every player's device for this frame of <paramref name="round"/> (the window's scripted runs call it before each frame).</summary>
+    public void Drive(PartyManager round)
     {
         var gm = GameManager.Instance;
         for (int i = 0; i < _players; i++)

@@ -17,7 +17,7 @@ public static class ScreenshotVerb
     public static readonly string[] Options =
     {
         "--out DIR", "--frames N", "--at F1,F2", "--tap X,Y@F", "--drag X1,Y1,X2,Y2@F1-F2", "--back F",
-        "--demo", "--msaa", "--seed S", "--size WxH",
+        "--demo", "--msaa", "--seed S", "--size WxH", "--party N", "--ready F",
     };
 
     public static int Run(string[] args, TextWriter output)
@@ -52,6 +52,12 @@ public static class ScreenshotVerb
         options.ScreenshotDir = outDir;
         options.Script = script;
         options.FrameGroup = GroupOfFrame;
+        if (a.Value("--party") != null)
+        {
+            int players = a.Int("--party", 4, min: 2);
+            if (players > Splashbrawl.Party.PartyRules.MaxPlayers) return Fail("--party expects 2 to 4 players");
+            PartyShow(options, players, a.Int("--ready", 90, min: 1));
+        }
 
         var result = new GameWindow(options).Run();
         var inv = CultureInfo.InvariantCulture;
@@ -68,6 +74,50 @@ public static class ScreenshotVerb
         output.WriteLine($"screenshot: {result.Screenshots.Count} files");
         if (result.ExitCode != 0) return result.ExitCode;
         return result.Screenshots.Count == options.ScreenshotFrames.Count(f => f <= frames) ? 0 : 1;
+    }
+
+    // --party N [--ready F]: the window opens on the join screen with N players joined (every other one "Ready" and
+    // their skins spread), the rest confirm at frame F, and bots play the round through to the scoreboard.
+    private static void PartyShow(Desktop.WindowOptions options, int players, int readyAt)
+    {
+        var scene = new GameScene();
+        options.Builder = scene;
+        PartyBot? bot = null;
+        bool readied = false;
+        options.BeforeFrame = frame =>
+        {
+            var host = scene.Parts?.Scene.Host;
+            if (host == null) return;
+            if (bot == null)
+            {
+                bot = new PartyBot(host, scene.Party, players, options.Seed);
+                bot.SetSkills();
+                var join = new Splashbrawl.Party.PartyJoin();
+                for (int i = 0; i < players; i++)
+                {
+                    var slot = join.Join(bot.Device(i))!;
+                    join.SetSkin(slot, i * 2 + 1);
+                }
+                // Before the title's first frame: its join screen opens on these slots.
+                scene.Party.PendingJoin = join;
+                return;
+            }
+            var party = PartyContent.Last;
+            if (party?.Join is { IsOpen: true } js && frame < readyAt && !readied)
+            {
+                // Half of them have readied already; the picture shows both.
+                for (int i = 0; i < players; i += 2)
+                    if (js.Join!.SlotOf(bot.Device(i)) is { Ready: false }) { bot.Device(i).PressConfirm(); break; }
+                return;
+            }
+            if (!readied && party?.Join is { IsOpen: true } open)
+            {
+                readied = true;
+                for (int i = 0; i < players; i++) if (open.Join!.SlotOf(bot.Device(i)) is { Ready: false }) bot.Device(i).PressConfirm();
+                return;
+            }
+            if (party?.Manager is { } round && party.Scoreboard is { IsShown: false }) bot.Drive(round);
+        };
     }
 
     private const int TitleGroup = 0, MatchGroup = 1, ResultGroup = 2;

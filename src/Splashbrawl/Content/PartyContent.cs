@@ -138,10 +138,10 @@ public static class PartyContent
         for (int i = 0; i < PartyRules.MaxPlayers; i++) BuildCard(root, join, i);
 
         var hint = UiKit.Label(root, "Keys", "W A S D + Space (Q back)    Arrows + Enter (Backspace back)    Pad: A joins, B leaves",
-            44, Color.White, TextAlign.Center, 6);
-        hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(2400, 64));
-        var rule = UiKit.Label(root, "Rule", "Left / Right: fighter    Confirm again: Ready    Everyone ready: go!", 44, Color.White, TextAlign.Center, 6);
-        rule.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(2400, 64));
+            54, Color.White, TextAlign.Center, 6);
+        hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(2400, 72));
+        var rule = UiKit.Label(root, "Rule", "Left / Right: fighter    Confirm again: Ready    Everyone ready: go!", 54, Color.White, TextAlign.Center, 6);
+        rule.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(2400, 72));
 
         var back = UiKit.Button(root, "BackButton", Art.Slate, new Vector2(0, 0), new Vector2(230, 100), new Vector2(360, 130), label: "Back", fontSize: 64);
         back.Owner.AddComponent<Button_SoundPlay>();
@@ -265,7 +265,8 @@ public static class PartyContent
         }
 
         var banner = UiKit.Label(root, "Banner", "", 190, Color.FromHex(0xFFC531), TextAlign.Center, 16);
-        banner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 260), new Vector2(1400, 240));
+        // High up, clear of the players the camera keeps in the middle.
+        banner.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, -200), new Vector2(1400, 240));
         banner.Shadow = true; banner.ShadowOffset = new Vector2(0, -14);
         hud.Banner = banner;
 

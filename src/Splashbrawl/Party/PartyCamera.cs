@@ -105,6 +105,8 @@ public sealed class PartyCamera : Behaviour
             var fit = PartyFraming.Fit(mPoints.AsSpan(0, n), pitch, fov, aspect, FrameMargin);
             focus = fit.Focus;
             distance = Math.Clamp(fit.Distance, near, far);
+            // Held back at the closest distance: the players in the middle of the picture, not where the tight fit put them.
+            if (distance > fit.Distance) focus = PartyFraming.CentreAt(mPoints.AsSpan(0, n), distance, pitch, focus);
         }
 
         if (!mPlaced)

@@ -66,6 +66,53 @@ public static class PartyFraming
     }
 
     /// <summary>
+    /// The focus that centres the points in the picture from a fixed <paramref name="distance"/> (one larger than
+    /// the fit's, as when the camera may come no closer): as much room above the highest point as below the lowest,
+    /// and left of the leftmost as right of the rightmost. Perspective makes the fit's own focus sit off-centre
+    /// once the camera backs off, far points staying near their edge while near ones draw in.
+    /// </summary>
+    public static Vector3 CentreAt(ReadOnlySpan<Vector3> points, float distance, float pitchDegrees, Vector3 start)
+    {
+        if (points.Length == 0) return start;
+        float p = pitchDegrees * (MathF.PI / 180f);
+        float sin = MathF.Sin(p), cos = MathF.Cos(p);
+        // Both balances fall as the focus moves forward (or right), so each is a bisection.
+        float lo = start.Z - 40f, hi = start.Z + 40f;
+        for (int it = 0; it < 32; it++)
+        {
+            float z = 0.5f * (lo + hi);
+            float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var q = points[i];
+                float dz = q.Z - z;
+                float depth = -q.Y * sin + dz * cos + distance;
+                float v = (q.Y * cos + dz * sin) / MathF.Max(depth, 1e-3f);
+                top = MathF.Max(top, v);
+                bottom = MathF.Min(bottom, v);
+            }
+            if (top + bottom > 0f) lo = z; else hi = z;
+        }
+        float fz = 0.5f * (lo + hi);
+        float left = start.X - 40f, right = start.X + 40f;
+        for (int it = 0; it < 32; it++)
+        {
+            float x = 0.5f * (left + right);
+            float most = float.NegativeInfinity, least = float.PositiveInfinity;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var q = points[i];
+                float depth = -q.Y * sin + (q.Z - fz) * cos + distance;
+                float u = (q.X - x) / MathF.Max(depth, 1e-3f);
+                most = MathF.Max(most, u);
+                least = MathF.Min(least, u);
+            }
+            if (most + least > 0f) left = x; else right = x;
+        }
+        return new Vector3(0.5f * (left + right), 0f, fz);
+    }
+
+    /// <summary>
     /// The least distance at which every point is inside the picture from the given <paramref name="focus"/>
     /// (the focus stays; only the camera backs off along its view).
     /// </summary>

@@ -39,6 +39,25 @@ public class PartyCameraTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(16f / 9f, 55f, 20f)]
+    [InlineData(9f / 16f, 55f, 30f)]
+    public void From_farther_than_the_fit_the_centred_focus_leaves_as_much_room_on_each_side(float aspect, float pitch, float distance)
+    {
+        var pts = new[] { new Vector3(-3f, 0f, 4f), new Vector3(2f, 3.3f, 5f), new Vector3(1f, 0f, -3f), new Vector3(4f, 3.3f, -2f) };
+        var focus = PartyFraming.CentreAt(pts, distance, pitch, Vector3.Zero);
+        var cam = CameraAt(new PartyFraming.Placement(focus, distance), pitch);
+        float minX = 1, maxX = 0, minY = 1, maxY = 0;
+        foreach (var p in pts)
+        {
+            var v = cam.WorldToViewportPoint(p, aspect);
+            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+            minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y);
+        }
+        Assert.Equal(minX, 1f - maxX, 3);
+        Assert.Equal(minY, 1f - maxY, 3);
+    }
+
     private sealed class Empty : ISceneBuilder { public void Build(Scene scene) { } }
 
     private static Camera CameraAt(PartyFraming.Placement fit, float pitch)

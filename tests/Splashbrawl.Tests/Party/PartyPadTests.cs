@@ -118,3 +118,20 @@ public class PartyPadTests
         host.Shutdown();
     }
 }
+
+public class PartyJoinScreenTests
+{
+    [Fact]
+    public void A_pending_join_opens_the_join_screen_at_the_titles_load()
+    {
+        using var run = new PartyRun();
+        var join = new PartyJoin();
+        join.Join(run.Device("keys1"));
+        join.Join(run.Device("pad0"));
+        run.Builder.Party.PendingJoin = join;
+        run.AtTitle();
+        run.Host.Step();
+        Assert.True(run.Party.Join!.IsOpen);
+        Assert.False(Splashbrawl.Content.ScreenContent.Last!.Title.Owner.ActiveInHierarchy);
+    }
+}
