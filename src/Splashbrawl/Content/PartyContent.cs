@@ -4,6 +4,7 @@ using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
 using Splashbrawl.Screens;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Content;
 
@@ -245,6 +246,9 @@ public static class PartyContent
         hud.HighContrastDark = MarkerContent.HighContrastDark;
         hud.ColourSafeLight = MarkerContent.ColourSafeLight;
         hud.ColourSafeDark = MarkerContent.ColourSafeDark;
+        hud.ColourSafeFills = new Color[PartyRules.MaxPlayers];
+        for (int i = 0; i < PartyRules.MaxPlayers; i++)
+            hud.ColourSafeFills[i] = MarkerContent.PartyColour(GameOptions.MarkerColourSafe, i + 1, PartyRules.PlayerColor(i + 1));
         result.Hud = hud;
         scene.GetSystem<PartyInput>().Hud = hud;
 

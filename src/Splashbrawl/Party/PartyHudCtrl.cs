@@ -35,6 +35,9 @@ public sealed class PartyHudCtrl : Behaviour
     /// <summary>Light and dark of the high-contrast and the colour-safe marker settings.</summary>
     public Color HighContrastLight = Color.White, HighContrastDark = Color.Black, ColourSafeLight = Color.White, ColourSafeDark = Color.Black;
 
+    /// <summary>The players' fills under the colour-safe marker setting (P1 … P4).</summary>
+    public Color[] ColourSafeFills = Array.Empty<Color>();
+
     /// <summary>Each marker's "P1" … "P4".</summary>
     public Text?[] Labels = new Text?[PartyRules.MaxPlayers];
 
@@ -97,8 +100,8 @@ public sealed class PartyHudCtrl : Behaviour
 
     /// <summary>
     /// Colours the markers for the player-marker setting: each player's colour on a dark rim by default; with the
-    /// high-contrast or colour-safe setting the setting's light fill on its dark rim for everyone, so the shape and
-    /// the number tell the players apart.
+    /// colour-safe setting four colours every kind of colour blindness tells apart; with the high-contrast one the
+    /// setting's light on its dark for everyone (the shape and the number tell the players apart).
     /// </summary>
     public void StyleMarkers(int style)
     {
@@ -108,7 +111,7 @@ public sealed class PartyHudCtrl : Behaviour
             var (light, dark) = style switch
             {
                 GameOptions.MarkerHighContrast => (HighContrastLight, HighContrastDark),
-                GameOptions.MarkerColourSafe => (ColourSafeLight, ColourSafeDark),
+                GameOptions.MarkerColourSafe => (i < ColourSafeFills.Length ? ColourSafeFills[i] : ColourSafeLight, Ink),
                 _ => (PartyRules.PlayerColor(number), Ink),
             };
             if (Rims[i] != null) Rims[i]!.Color = dark;

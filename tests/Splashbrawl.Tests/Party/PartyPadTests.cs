@@ -135,3 +135,25 @@ public class PartyJoinScreenTests
         Assert.False(Splashbrawl.Content.ScreenContent.Last!.Title.Owner.ActiveInHierarchy);
     }
 }
+
+public class PartyMarkerTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_markers_follow_the_player_marker_setting_and_stay_told_apart_by_shape(int style)
+    {
+        using var run = new PartyRun(prefs: p => p.SetInt("OptMarker", style)).InRound(false, "keys1", "keys2", "pad0", "pad1");
+        run.Host.Step(2);
+        var hud = run.Party.Hud!;
+        var fills = hud.Fills.Select(f => f!.Color).ToArray();
+        if (style == 1) Assert.Single(fills.Distinct());
+        else Assert.Equal(4, fills.Distinct().Count());
+        if (style == 0) Assert.Equal(PartyRules.PlayerColor(2), fills[1]);
+        // Four different shapes whatever the colours.
+        var shapes = Enumerable.Range(1, 4).Select(PartyRules.PlayerShape).Distinct().Count();
+        Assert.Equal(4, shapes);
+        Assert.All(hud.Markers, m => Assert.True(m!.Owner.ActiveInHierarchy));
+    }
+}
