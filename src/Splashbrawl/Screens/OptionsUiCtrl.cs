@@ -218,10 +218,10 @@ public sealed class OptionsUiCtrl : Behaviour
         if (index < 0) return;
         mListening = -1;
         int set = index / KeyOptions.Roles, role = index % KeyOptions.Roles;
-        string? why = KeyOptions.TryBind(Host.Prefs, Host.Bindings, set, role, key);
+        string? why = KeyOptions.TryBind(Host.Prefs, Host.Bindings, set, role, key, Host.KeyLabels);
         RefreshKeys();
         if (Text_KeysLine != null)
-            Text_KeysLine.Value = why ?? KeyOptions.Label(key) + " is now " + KeyOptions.RoleNames[role] + " in set " + (set + 1);
+            Text_KeysLine.Value = why ?? KeyOptions.Label(key, Host.KeyLabels) + " is now " + KeyOptions.RoleNames[role] + " in set " + (set + 1);
         if (why == null) SoundManager.Instance?.Play(SoundType.Btt);
     }
 
@@ -229,7 +229,7 @@ public sealed class OptionsUiCtrl : Behaviour
     {
         var b = Host.Bindings;
         for (int i = 0; i < KeyTexts.Length; i++)
-            if (KeyTexts[i] != null) KeyTexts[i].Value = KeyOptions.Label(KeyOptions.Get(b[i / KeyOptions.Roles], i % KeyOptions.Roles));
+            if (KeyTexts[i] != null) KeyTexts[i].Value = KeyOptions.Label(KeyOptions.Get(b[i / KeyOptions.Roles], i % KeyOptions.Roles), Host.KeyLabels);
     }
 
     /// <summary>Hides the screen and tells whoever opened it.</summary>

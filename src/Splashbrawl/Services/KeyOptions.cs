@@ -94,7 +94,7 @@ public static class KeyOptions
     /// Binds <paramref name="key"/> to a set's role and stores it; null when done, else the line saying why not
     /// (kept for the game, or where the key is used already).
     /// </summary>
-    public static string? TryBind(Prefs prefs, KeyBindings bindings, int set, int role, int key)
+    public static string? TryBind(Prefs prefs, KeyBindings bindings, int set, int role, int key, KeyLabels? labels = null)
     {
         var why = Reserved(key, role, bindings);
         if (why != null) return why;
@@ -102,7 +102,7 @@ public static class KeyOptions
         for (int r = 0; r < Roles; r++)
         {
             if ((s != set || r != role) && Get(bindings[s], r) == key)
-                return Label(key) + " is already " + RoleNames[r] + " in set " + (s + 1);
+                return Label(key, labels) + " is already " + RoleNames[r] + " in set " + (s + 1);
         }
         Put(bindings[set], role, key);
         Of(set, role).Write(prefs, key);
@@ -116,13 +116,17 @@ public static class KeyOptions
         Apply(prefs, bindings);
     }
 
-    /// <summary>A key's name as the options screen writes it ("W", "Space", "Up arrow").</summary>
-    public static string Label(int key) => key switch
+    /// <summary>
+    /// A key's name as the options screen writes it ("W", "Space", "Up arrow"): as printed on the player's keyboard
+    /// where <paramref name="labels"/> knows it (the key at W's place reads "Z" on an AZERTY keyboard).
+    /// </summary>
+    public static string Label(int key, KeyLabels? labels = null) => key switch
     {
         KeyCode.Up => "Up arrow",
         KeyCode.Down => "Down arrow",
         KeyCode.Left => "Left arrow",
         KeyCode.Right => "Right arrow",
-        _ => KeyCode.Name(key) is var n && n != "?" ? n : "Key " + key.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => (labels != null ? labels.Name(key) : KeyCode.Name(key)) is var n && n != "?" && n.Length > 0
+            ? n : "Key " + key.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 }

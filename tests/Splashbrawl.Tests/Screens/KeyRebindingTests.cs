@@ -172,3 +172,23 @@ public class KeyRebindingTests
         Assert.Equal(KeyCode.W, m.H.Prefs.GetInt("OptKey1Up"));
     }
 }
+
+public class KeyNamesTests
+{
+    [Fact]
+    public void The_keys_page_names_the_keys_as_printed_on_the_players_keyboard()
+    {
+        using var m = new MatchRun();
+        m.H.Host.KeyLabels.SetPrinted(KeyCode.W, "z");
+        m.H.Host.KeyLabels.SetPrinted(KeyCode.A, "q");
+        var screen = OptionsContent.Last!.Screen;
+        screen.Open();
+        screen.ShowKeys(true);
+        Assert.Equal("Z", screen.KeyTexts[0].Value);
+        Assert.Equal("Q", screen.KeyTexts[2].Value);
+        Assert.Equal("Up arrow", screen.KeyTexts[KeyOptions.Roles].Value);
+        screen.Listen(KeyOptions.Roles + 1);
+        screen.Capture(KeyCode.W);
+        Assert.Equal("Z is already Up in set 1", screen.Text_KeysLine!.Value);
+    }
+}
