@@ -49,6 +49,8 @@ public sealed partial class AutoplayBot
     /// <summary>When set, notable frames are written here ("start 132", "rating 260", "end 700 Victory", "payout 760").</summary>
     public List<string>? Events { get; set; }
 
+    private int _knocked;
+
     /// <summary>
     /// When set, the sharp player at this skill from 0 (aims worse, now and then dashes off wildly) to 1
     /// (dead on) instead of the casual one.
@@ -94,6 +96,7 @@ public sealed partial class AutoplayBot
         double startTime = 0, endTime = 0;
         bool revived = false;
         _pressed = false;
+        _knocked = 0;
         _waitFrames = 0;
         _skill = FixedSkill ?? 0f;
         _dashFrames = 0;
@@ -198,6 +201,10 @@ public sealed partial class AutoplayBot
                     for (int i = 0; i < hud.Nav.ChildCount; i++) if (hud.Nav.GetChild(i).ActiveSelf) arrows++;
                 if (arrows > 0 && _arrows == 0) Events?.Add($"arrows {_host.Time.FrameCount} {arrows}");
                 _arrows = arrows;
+                // Knock-outs, for screenshots of the splash (it is at its biggest about 0.35 s later).
+                int knocked = gm.GetKillCount();
+                if (knocked > _knocked) Events?.Add($"knockout {_host.Time.FrameCount} {knocked}");
+                _knocked = knocked;
                 if (FixedSkill != null) Steer(gm, me); else SteerCasual(gm, me);
             }
 

@@ -67,6 +67,7 @@ public sealed class ParticleSystem : Component
     [NoClone] private float _emitClock;
     [NoClone] private float _emitCarry;
     [NoClone] private uint _rng;
+    [NoClone] private float _scale = 1f;
     [NoClone] internal int RenderSlot = -1;
 
     /// <summary>Longest life of a particle in seconds (the expiry of a pooled effect reads it).</summary>
@@ -132,6 +133,15 @@ public sealed class ParticleSystem : Component
     /// <summary>True to add light where the particles are (sparks, flashes); false to blend them as solid bits (confetti, drops).</summary>
     public bool Glow { get; set; } = true;
 
+    /// <summary>
+    /// True to scale the effect with its object (its lossy x scale when the burst leaves): start sizes, speeds, the
+    /// start shape and gravity grow together, so a splash twice as big throws its drops twice as high.
+    /// </summary>
+    public bool ScaleWithObject { get; set; }
+
+    /// <summary>World offset of the start shape from the object's position (not scaled).</summary>
+    public Vector3 EmitOffset { get; set; }
+
     /// <summary>True to play each time the object is shown.</summary>
     public bool PlayOnEnable { get; set; } = true;
 
@@ -190,8 +200,9 @@ public sealed class ParticleSystem : Component
         if (_burstPending)
         {
             _burstPending = false;
+            _scale = ScaleWithObject ? Math.Clamp(Node.LossyScale.X, 0.01f, 100f) : 1f;
             var rot = Node.Rotation;
-            var pos = Node.Position;
+            var pos = Node.Position + EmitOffset;
             for (int i = 0; i < Count; i++) Emit(pos, rot);
         }
         if (_emitting && dt > 0f)
@@ -199,12 +210,12 @@ public sealed class ParticleSystem : Component
             _emitClock += dt;
             _emitCarry += RateOverTime * dt;
             var rot = Node.Rotation;
-            var pos = Node.Position;
+            var pos = Node.Position + EmitOffset;
             while (_emitCarry >= 1f) { _emitCarry -= 1f; Emit(pos, rot); }
             if (!Loop && _emitClock >= Duration) _emitting = false;
         }
         if (dt <= 0f) return;
-        float gravity = -9.81f * GravityModifier * dt;
+        float gravity = -9.81f * GravityModifier * _scale * dt;
         float keep = MathF.Max(0f, 1f - Drag * dt);
         for (int i = 0; i < _count; i++)
         {
@@ -273,11 +284,11 @@ public sealed class ParticleSystem : Component
                 break;
         }
         ref var p = ref _particles[_count++];
-        p.Position = origin + Vector3.Transform(offset, rotation);
-        p.Velocity = Vector3.Transform(dir, rotation) * Range(StartSpeedMin, StartSpeedMax);
+        p.Position = origin + Vector3.Transform(offset * _scale, rotation);
+        p.Velocity = Vector3.Transform(dir, rotation) * (Range(StartSpeedMin, StartSpeedMax) * _scale);
         p.Age = 0f;
         p.Lifetime = MathF.Max(1e-3f, StartLifetime * Range(Math.Clamp(MinLifetimeFraction, 0f, 1f), 1f));
-        p.StartSize = Range(StartSizeMin, StartSizeMax);
+        p.StartSize = Range(StartSizeMin, StartSizeMax) * _scale;
         p.Rotation = Next01() * 360f;
         p.Spin = Range(-SpinSpeed, SpinSpeed);
         var colors = Colors;

@@ -90,23 +90,65 @@ public static class CameraContent
     /// <summary>Colour of the ring at the player's feet.</summary>
     public static readonly Color PlayerMarkColor = Color.FromHex(0xFFE03D);
 
-    // A bright ring at the feet of each of the player's bodies: from the match camera the player's fighter is found
-    // at a glance, even when a computer fighter wears the same skin. It hangs under the body's ground marker, so
-    // the body's own children stay as the cards expect, and it grows with the fighter.
+    /// <summary>Colour of the dark edge round the player's ring, so it reads on every stage colour.</summary>
+    public static readonly Color PlayerMarkEdge = Color.FromHex(0x1D2340);
+
+    private static class MarkArt
+    {
+        public static readonly Mesh Edge = Mesh.CreateRing(0.54f, 1.0f, 0.03f, 40);
+        public static readonly Mesh Band = Mesh.CreateRing(0.62f, 0.9f, 0.05f, 40);
+        public static readonly Mesh Pointer = Wedge(1f);
+        public static readonly Mesh PointerEdge = Wedge(1.45f);
+        public static readonly Material EdgeMaterial = new(PlayerMarkEdge, "PlayerMarkEdge") { Lit = false };
+
+        // A flat arrowhead in front of the ring, pointing the way the fighter faces.
+        private static Mesh Wedge(float size)
+        {
+            var c = new Vector3(0f, 0f, 1.2f);
+            var v = new[] { c + new Vector3(0f, 0f, 0.24f) * size, c + new Vector3(0.34f, 0f, -0.2f) * size, c + new Vector3(-0.34f, 0f, -0.2f) * size };
+            var n = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+            // Cross(b - a, c - a) points up.
+            return new Mesh("PlayerPointer", v, n, new[] { 0, 2, 1 }, null);
+        }
+    }
+
+    // The player's marker on each of the player's bodies (the match's own style of the marker setting).
     private static void MarkPlayerBodies(SceneObject linker)
     {
-        var ring = Mesh.CreateRing(0.62f, 0.8f, 0.03f, 32);
-        var material = new Material(PlayerMarkColor, "PlayerMark") { Lit = false };
-        for (int i = 0; i < linker.ChildCount; i++)
-        {
-            var body = linker.GetChild(i);
-            var ground = body.FindChild("Ground") ?? body;
-            if (ground.FindChild("PlayerMark") != null) continue;
-            var mark = ground.CreateChild("PlayerMark", new Vector3(0f, 0.05f, 0f));
-            mark.Layer = body.Layer;
-            var r = mark.AddComponent<MeshRenderer>();
-            r.Mesh = ring;
-            r.SharedMaterial = material;
-        }
+        var band = new Material(PlayerMarkColor, "PlayerMark") { Lit = false };
+        for (int i = 0; i < linker.ChildCount; i++) AddPlayerMark(linker.GetChild(i), band);
+    }
+
+    /// <summary>
+    /// Adds the match's own player marker to a fighter body: a bold ring at its feet, a bright band on a dark edge
+    /// wider than the body, with an arrowhead in front showing where it faces. From the match camera it tells the
+    /// player's fighter from a computer fighter wearing the same skin at a glance. It hangs as "PlayerMark" under
+    /// the body's ground marker, so the body's own children stay as the cards expect and it grows with the
+    /// fighter; <paramref name="band"/> colours it (party mode gives each player their own).
+    /// </summary>
+    public static SceneObject AddPlayerMark(SceneObject body, Material band)
+    {
+        var ground = body.FindChild("Ground") ?? body;
+        var existing = ground.FindChild("PlayerMark");
+        if (existing != null) return existing;
+        var mark = ground.CreateChild("PlayerMark", new Vector3(0f, 0.04f, 0f));
+        mark.Layer = body.Layer;
+        // The band sits on the mark itself (whoever recolours the marker finds it there), the dark edge under it.
+        var r = mark.AddComponent<MeshRenderer>();
+        r.Mesh = MarkArt.Band;
+        r.SharedMaterial = band;
+        MarkPart(mark, "Edge", MarkArt.Edge, MarkArt.EdgeMaterial, new Vector3(0f, -0.01f, 0f));
+        MarkPart(mark, "PointerEdge", MarkArt.PointerEdge, MarkArt.EdgeMaterial, new Vector3(0f, 0.02f, 0f));
+        MarkPart(mark, "Pointer", MarkArt.Pointer, band, new Vector3(0f, 0.03f, 0f));
+        return mark;
+    }
+
+    private static void MarkPart(SceneObject mark, string name, Mesh mesh, Material material, Vector3 at)
+    {
+        var o = mark.CreateChild(name, at);
+        o.Layer = mark.Layer;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
     }
 }

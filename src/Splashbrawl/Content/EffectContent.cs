@@ -110,59 +110,88 @@ public static class EffectContent
         return fx;
     }
 
-    // White and blue droplets thrown up and falling back, a foam ring spreading on the water: about a second.
+    /// <summary>Names of the splash's parts.</summary>
+    public const string SplashPlume = "Plume", SplashDroplets = "Droplets", SplashRing = "Ring", SplashFoam = "Foam";
+
+    // A ring-out, the game's big moment, read from the match camera: a white plume shooting about 2 units up,
+    // droplets arcing out and falling back, a crown ring spreading on the water and foam that lingers and fades,
+    // all within 1.2 s. Every part scales with the object, which the water sizes to the fighter that fell in.
     private static SceneObject Splash(SceneObject templates)
     {
         var fx = Root(templates, eResource.Water);
         // The effect is placed where the fighter sank; its pieces start up at the surface.
         var surface = new Vector3(0f, StageContent.WaterLevel - StageContent.WaterTriggerTop, 0f);
+        var white = new[] { Color.White, Color.FromHex(0xF2FCFF), Color.FromHex(0xDDF6FF) };
 
-        var drops = Child(fx, "Droplets", surface);
-        drops.StartLifetime = 1.0f;
-        drops.MinLifetimeFraction = 0.6f;
-        drops.Count = 34;
-        drops.StartSpeedMin = 5f;
-        drops.StartSpeedMax = 10f;
-        drops.GravityModifier = 1.7f;
+        var plume = SplashPart(fx, SplashPlume, surface);
+        plume.StartLifetime = 0.95f;
+        plume.MinLifetimeFraction = 0.75f;
+        plume.Count = 44;
+        plume.StartSpeedMin = 3.2f;
+        plume.StartSpeedMax = 7.4f;
+        plume.GravityModifier = 1.4f; // 7.4² / (2 × 13.7): the fastest reach 2 units
+        plume.StartSizeMin = 0.26f;
+        plume.StartSizeMax = 0.55f;
+        plume.EndSizeFactor = 0.5f;
+        plume.Shape = ParticleShape.Cone;
+        plume.ConeAngle = 6f;
+        plume.ShapeRadius = 0.2f;
+        plume.Colors = new[] { Color.White, Color.FromHex(0xE4F7FF), Color.FromHex(0xB5E6FF), Color.FromHex(0x8AD6FF) };
+
+        var drops = SplashPart(fx, SplashDroplets, surface);
+        drops.StartLifetime = 1.15f;
+        drops.MinLifetimeFraction = 0.7f;
+        drops.Count = 44;
+        drops.StartSpeedMin = 4f;
+        drops.StartSpeedMax = 7.5f;
+        drops.GravityModifier = 1.5f;
         drops.StartSizeMin = 0.16f;
-        drops.StartSizeMax = 0.38f;
-        drops.EndSizeFactor = 0.5f;
+        drops.StartSizeMax = 0.34f;
+        drops.EndSizeFactor = 0.6f;
         drops.Shape = ParticleShape.Cone;
-        drops.ConeAngle = 28f;
+        drops.ConeAngle = 55f;
         drops.ShapeRadius = 0.5f;
-        drops.Look = ParticleLook.Quad;
-        drops.Glow = false;
-        drops.Colors = new[] { Color.White, Color.FromHex(0xBFEFFF), Color.FromHex(0x7FD3FF), Color.FromHex(0x3FAEF0) };
+        drops.Colors = new[] { Color.White, Color.FromHex(0xBFEFFF), Color.FromHex(0x8FDBFF), Color.FromHex(0x4FB8F2) };
 
-        var ring = Child(fx, "Ring", surface);
-        ring.StartLifetime = 0.85f;
-        ring.MinLifetimeFraction = 0.85f;
-        ring.Count = 28;
-        ring.StartSpeedMin = 2.4f;
+        var ring = SplashPart(fx, SplashRing, surface + new Vector3(0f, 0.05f, 0f));
+        ring.StartLifetime = 1.0f;
+        ring.MinLifetimeFraction = 0.9f;
+        ring.Count = 40;
+        ring.StartSpeedMin = 2.6f;
         ring.StartSpeedMax = 3.0f;
-        ring.Drag = 1.8f;
-        ring.StartSizeMin = 0.35f;
-        ring.StartSizeMax = 0.5f;
-        ring.EndSizeFactor = 1.4f;
+        ring.Drag = 1.6f;
+        ring.StartSizeMin = 0.4f;
+        ring.StartSizeMax = 0.55f;
+        ring.EndSizeFactor = 1.5f;
         ring.Shape = ParticleShape.Ring;
-        ring.ShapeRadius = 0.5f;
-        ring.Look = ParticleLook.Quad;
-        ring.Glow = false;
-        ring.Colors = new[] { Color.White, Color.FromHex(0xE6F8FF) };
+        ring.ShapeRadius = 0.6f;
+        ring.Colors = new[] { new Color(1f, 1f, 1f, 0.9f), new Color(0.8f, 0.94f, 1f, 0.85f) };
 
-        var foam = Child(fx, "Foam", surface);
-        foam.StartLifetime = 0.6f;
-        foam.Count = 10;
-        foam.StartSpeedMin = 1f;
-        foam.StartSpeedMax = 2.2f;
-        foam.StartSizeMin = 0.5f;
-        foam.StartSizeMax = 0.8f;
-        foam.Shape = ParticleShape.Hemisphere;
-        foam.ShapeRadius = 0.4f;
-        foam.Look = ParticleLook.Quad;
-        foam.Glow = false;
-        foam.Colors = new[] { Color.White };
+        var foam = SplashPart(fx, SplashFoam, surface + new Vector3(0f, 0.02f, 0f));
+        foam.StartLifetime = 1.2f;
+        foam.MinLifetimeFraction = 0.8f;
+        foam.Count = 12;
+        foam.StartSpeedMin = 0.3f;
+        foam.StartSpeedMax = 0.8f;
+        foam.Drag = 1.2f;
+        foam.StartSizeMin = 0.8f;
+        foam.StartSizeMax = 1.2f;
+        foam.EndSizeFactor = 1.5f;
+        foam.SpinSpeed = 30f;
+        foam.Shape = ParticleShape.Ring;
+        foam.ShapeRadius = 0.45f;
+        foam.Colors = new[] { new Color(1f, 1f, 1f, 0.5f), new Color(0.85f, 0.96f, 1f, 0.45f) };
         return fx;
+    }
+
+    private static ParticleSystem SplashPart(SceneObject fx, string name, Vector3 offset)
+    {
+        var ps = Child(fx, name);
+        ps.EmitOffset = offset;
+        ps.ScaleWithObject = true;
+        ps.Look = ParticleLook.Quad;
+        ps.Glow = false;
+        return ps;
     }
 
     // Paper slips shot upwards in the scheme's colours that flutter back down, with a few sparkles: about two seconds.

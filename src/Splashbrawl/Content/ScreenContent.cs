@@ -321,11 +321,6 @@ public static class ScreenContent
         guide.Shadow = true; guide.ShadowOffset = new Vector2(0, -10);
         hud.Text_Guide = guide;
 
-        var rating = Label(root, "HitGuide", GameUiCtrl.PerfectText, 150, Color.White, 14);
-        rating.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -640), new Vector2(900, 200));
-        rating.Shadow = true; rating.ShadowOffset = new Vector2(0, -12);
-        rating.OutlineColor = Color.White;
-        hud.Text_HitGuide = rating;
 
         // Guide arrow template: top-left anchored so its anchored position reads x 0…1080, y 0…−1920.
         var arrowObj = templates.CreateChild("NavArrow");
@@ -344,6 +339,12 @@ public static class ScreenContent
         var knobImage = knob.Owner.AddComponent<Image>();
         knobImage.Sprite = Art.Circle; knobImage.Color = new Color(1, 1, 1, 0.9f); knobImage.RaycastTarget = false; knobImage.Shadow = true;
         result.JoyStick = ring.Owner.AddComponent<JoyStickCtrl>();
+        // After the stick, so a rating is never drawn under it; between the stage bar and the fighter.
+        var rating = Label(root, "HitGuide", GameUiCtrl.PerfectText, 150, Color.White, 14);
+        rating.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -640), new Vector2(900, 200));
+        rating.Shadow = true; rating.ShadowOffset = new Vector2(0, -12);
+        rating.OutlineColor = Color.White;
+        hud.Text_HitGuide = rating;
     }
 
     private static Text StageBadge(SceneObject bar, string name, Vector2 anchor, Vector2 offset, Color color)
@@ -358,13 +359,33 @@ public static class ScreenContent
 
     // ---- result screen ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The place kept free on the result screen for a card of its own (the knock-out replay): the left 40 % of
+    /// the width (3 % to 43 %), from 860 to 1380 layout units above the bottom, in portrait and landscape alike.
+    /// It lies above the buttons and the countdown bar (they end at 700), below the title (from 1490) and left of
+    /// the coins' path from the middle of the screen to the money counter at the top right.
+    /// </summary>
+    public static readonly (Vector2 AnchorMin, Vector2 AnchorMax, float Bottom, float Top) CardPlace =
+        (new Vector2(0.03f, 0f), new Vector2(0.43f, 0f), 860f, 1380f);
+
+    /// <summary>
+    /// Where the payout shows the counting money, in the middle of the screen under the winner's feet, where the
+    /// spent buttons were; the coins leave from its coin on the right, clear of the card's place.
+    /// </summary>
+    public static readonly Vector2 PayoutCenter = new(540, 660);
+
     private static void BuildResult(Scene scene, SceneObject templates, Result result)
     {
         var canvas = NewCanvas(scene, "GameEndUI", ResultOrder);
         var root = canvas.Owner;
 
-        // The result title must be the screen's first text.
-        var titleRect = Rect(root, "ResultTitle", new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -470), new Vector2(1000, 260));
+        // A dim over the whole match, so the result's controls stand out while the island still shows.
+        var dim = Rect(root, "Dim", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        dim.Stretch();
+        var dimImage = dim.Owner.AddComponent<Image>();
+        dimImage.Sprite = Art.Track; dimImage.Color = new Color(0.04f, 0.07f, 0.2f, 0.3f); dimImage.RaycastTarget = false;
+        // The result title must be the screen's first text. High up, so a loss never hides the island's middle.
+        var titleRect = Rect(root, "ResultTitle", new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -300), new Vector2(1000, 260));
         var ribbon = Rect(titleRect.Owner, "Ribbon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -20), new Vector2(1000, 230));
         var ribbonImage = ribbon.Owner.AddComponent<Image>();
         ribbonImage.Sprite = Art.Ribbon; ribbonImage.Color = new Color(1f, 0.35f, 0.42f, 1f); ribbonImage.RaycastTarget = false; ribbonImage.Shadow = true;
@@ -375,47 +396,60 @@ public static class ScreenContent
         var end = root.AddComponent<GameEndUiCtrl>();
         result.End = end;
 
-        // After a win: three times the reward (main offer) and collect.
-        var reward = BigButton(root, "RewardButton", OfferCenter, new Vector2(620, 190), Art.GreenButton, "", 90);
+        // After a win: three times the reward (main offer: "×3", a coin and the amount) and collect.
+        var reward = BigButton(root, "RewardButton", OfferCenter, new Vector2(700, 210), Art.OrangeButton, "", 96);
+        var times = Label(reward.Owner, "Times", "\u00D73", 140, Color.White, 10);
+        times.Rect.Stretch(40, 14, 420, 0);
         var rewardLabel = reward.Owner.FindChild("Label")!.GetComponent<Text>()!;
-        // Coin and amount as one group about the middle (the amount grows to the right).
-        rewardLabel.Rect.Stretch(250, 14, 40, 0);
+        rewardLabel.Rect.Stretch(380, 14, 40, 0);
         rewardLabel.Alignment = TextAlign.Left;
-        rewardLabel.FontSize = 104;
-        Icon(reward.Owner, "Coin", Art.Coin, new Vector2(-125, 8), 120, Color.White).Shadow = true;
-        var x3 = Rect(reward.Owner, "Badge", new Vector2(1, 1), new Vector2(0.5f), new Vector2(-30, -10), new Vector2(130, 80));
-        x3.LocalAngle = -12f;
-        var x3Bg = x3.Owner.AddComponent<Image>();
-        x3Bg.Sprite = Art.Pill; x3Bg.Color = Art.Red; x3Bg.RaycastTarget = false;
-        Label(x3.Owner, "Text", "x3", 60, Color.White, 5).Rect.Stretch();
+        rewardLabel.FontSize = 120;
+        Icon(reward.Owner, "Coin", Art.Coin, new Vector2(-20, 8), 124, Color.White).Shadow = true;
         reward.FocusPriority = 10;
         end.Btt_Reward = reward;
         end.Text_AdsReward = rewardLabel;
 
-        var collect = BigButton(root, "CollectButton", SecondCenter, new Vector2(520, 150), Art.BlueButton, "Collect", 70);
+        var collect = BigButton(root, "CollectButton", SecondCenter, new Vector2(620, 180), Art.GreenButton, "Collect", 88);
         collect.FocusPriority = 5;
         end.Btt_Collect = collect;
         end.Text_Reward = collect.Owner.FindChild("Label")!.GetComponent<Text>();
 
         // After a loss: revive (with its countdown bar) and continue.
-        var revive = BigButton(root, "ReviveButton", OfferCenter, new Vector2(620, 230), Art.PurpleButton, "REVIVE", 96);
-        revive.Owner.FindChild("Label")!.GetComponent<UiRect>()!.Stretch(170, 70, 40, 0);
-        Icon(revive.Owner, "Heart", Art.Heart, new Vector2(-200, 34), 104, Art.Red).Shadow = true;
-        var timer = Rect(revive.Owner, "Countdown", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(520, 44));
+        var revive = BigButton(root, "ReviveButton", OfferCenter, new Vector2(700, 250), Art.PurpleButton, "REVIVE", 104);
+        revive.Owner.FindChild("Label")!.GetComponent<UiRect>()!.Stretch(190, 76, 40, 0);
+        Icon(revive.Owner, "Heart", Art.Heart, new Vector2(-220, 36), 116, Art.Red).Shadow = true;
+        var timer = Rect(revive.Owner, "Countdown", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(580, 48));
         TrackBar(timer, "Bar", 6, new Color(0.1f, 0.06f, 0.25f, 0.55f), Art.Gold, 1);
         revive.FocusPriority = 10;
         end.Btt_Revive = revive;
 
-        var cont = BigButton(root, "ContinueButton", SecondCenter, new Vector2(480, 140), Art.SlateButton, "Continue", 66);
+        var cont = BigButton(root, "ContinueButton", SecondCenter, new Vector2(580, 170), Art.BlueButton, "Continue", 84);
         cont.FocusPriority = 5;
         end.Btt_Continue = cont;
 
-        var from = Rect(root, "MoneyCreatePos", new Vector2(0.5f, 0), new Vector2(0.5f), OfferCenter + new Vector2(-125 - 540, 10), new Vector2(10, 10));
+        // The payout: the counting money with its coin in the middle of the screen, where the coins leave from.
+        var banner = Rect(root, "Payout", new Vector2(0.5f, 0), new Vector2(0.5f), PayoutCenter - new Vector2(540, 0), new Vector2(600, 200));
+        var bannerBg = banner.Owner.AddComponent<Image>();
+        bannerBg.Sprite = Art.Pill; bannerBg.Color = new Color(0.08f, 0.12f, 0.3f, 0.72f); bannerBg.RaycastTarget = false; bannerBg.Shadow = true;
+        var bannerCoin = Icon(banner.Owner, "Coin", Art.Coin, new Vector2(190, 4), 170, Color.White);
+        bannerCoin.Shadow = true;
+        var bannerText = Label(banner.Owner, "Amount", "0", 130, Color.White, 9);
+        bannerText.Rect.Stretch(40, 10, 200, 10);
+        bannerText.Alignment = TextAlign.Right;
+        banner.Owner.SetActive(false);
+
+        var from = Rect(root, "MoneyCreatePos", new Vector2(0.5f, 0), new Vector2(0.5f), PayoutCenter + new Vector2(190 - 540, 4), new Vector2(10, 10));
         end.MoneyCreatePos = from.Owner;
+
+        var payout = root.AddComponent<PayoutCtrl>();
+        payout.End = end;
+        payout.Banner = banner.Owner;
+        payout.Amount = bannerText;
+        payout.Offers = new[] { reward, collect };
 
         var coinObj = templates.CreateChild("FlyingCoin");
         var coinRect = coinObj.AddComponent<UiRect>();
-        coinRect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        coinRect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110));
         var coinImage = coinObj.AddComponent<Image>();
         coinImage.Sprite = Art.Coin; coinImage.RaycastTarget = false; coinImage.Shadow = true;
         end.MoneyRsc = coinObj;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Splashbrawl.Fighters;
 using Splashbrawl.Platform.Physics;
 using Splashbrawl.Platform.Scenes;
@@ -31,7 +32,12 @@ public sealed class FinishCtrl : Behaviour, ITriggerListener
         var entrant = other.Owner;
 
         var splash = gm.GetPool(eResource.Water)?.GetObject();
-        if (splash != null) splash.Node.Position = entrant.Node.Position;
+        if (splash != null)
+        {
+            splash.Node.Position = entrant.Node.Position;
+            // A grown fighter makes a bigger splash.
+            splash.Node.LocalScale = Vector3.One * Math.Clamp(entrant.Node.LossyScale.X, 1f, 4f);
+        }
 
         var victim = gm.GetPlayer(entrant.Id);
         // The replay is told which fall decided the match; it reads nothing back into it.
