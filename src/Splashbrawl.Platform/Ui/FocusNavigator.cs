@@ -20,6 +20,10 @@ internal sealed class FocusNavigator
     private readonly int[] _stickDir = { -1, -1, -1, -1 };
     private Canvas? _canvas;
     private Button? _held;
+    // A held left or right repeats on a button that takes them (a slider's row): after RepeatDelay, every RepeatStep.
+    private const float RepeatDelay = 0.4f, RepeatStep = 0.1f;
+    private int _repeatDir;
+    private float _repeatHeld;
 
     public Button? Focused { get; private set; }
     public bool Visible { get; private set; }
@@ -74,6 +78,8 @@ internal sealed class FocusNavigator
             else Focus(Nearest(dir) ?? Focused);
         }
 
+        Repeat(host, dir);
+
         if (ConfirmWentDown(host) && Focused != null)
         {
             Visible = true;
@@ -88,6 +94,41 @@ internal sealed class FocusNavigator
             try { _canvas.OnBack.Invoke(); }
             catch (Exception e) when (host.ReportException(e)) { }
         }
+    }
+
+    private void Repeat(GameHost host, int pressed)
+    {
+        int held = Focused?.OnAdjust != null && Visible ? HeldHorizontal(host) : 0;
+        if (held == 0 || pressed >= 0 || held != _repeatDir)
+        {
+            _repeatDir = held;
+            _repeatHeld = 0f;
+            return;
+        }
+        float before = _repeatHeld;
+        _repeatHeld += host.Time.UnscaledDeltaTime;
+        int steps = Ticks(_repeatHeld) - Ticks(before);
+        for (int i = 0; i < steps && Focused?.OnAdjust != null; i++) Adjust(Focused, held, host);
+    }
+
+    // Repeats due after holding for t seconds.
+    private static int Ticks(float t) => t < RepeatDelay ? 0 : (int)((t - RepeatDelay) / RepeatStep) + 1;
+
+    // −1 while only a left is held (either set, the arrows, a D-pad), +1 for a right, 0 otherwise.
+    private static int HeldHorizontal(GameHost host)
+    {
+        var k = host.Keyboard;
+        var b = host.Bindings;
+        bool left = k.IsHeld(KeyCode.Left) || k.IsHeld(b.Set1.Left) || k.IsHeld(b.Set2.Left);
+        bool right = k.IsHeld(KeyCode.Right) || k.IsHeld(b.Set1.Right) || k.IsHeld(b.Set2.Right);
+        for (int i = 0; i < Gamepads.Count; i++)
+        {
+            var p = host.Gamepads[i];
+            if (!p.Connected) continue;
+            left |= p.IsHeld(GamepadButton.DPadLeft);
+            right |= p.IsHeld(GamepadButton.DPadRight);
+        }
+        return left == right ? 0 : left ? -1 : 1;
     }
 
     private static void Adjust(Button b, int by, GameHost host)

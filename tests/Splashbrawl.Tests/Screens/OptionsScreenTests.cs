@@ -204,15 +204,21 @@ public class OptionsScreenTests
     }
 
     [Fact]
-    public void Frames_with_the_screen_open_allocate_nothing()
+    public void Opening_again_and_frames_with_the_screen_open_allocate_nothing()
     {
         using var m = new MatchRun();
         Open(m);
         Screen.Close();
         m.H.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Screen.Open();
+        m.H.Step(2);
+        Screen.Close();
+        m.H.Step(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Open(m);
         m.H.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        before = GC.GetAllocatedBytesForCurrentThread();
         m.H.Step(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
@@ -480,5 +486,30 @@ public class OptionsFollowTheWindowTests
         m.H.Step();
         Assert.Equal(screen.Sprite_On, row.SegmentImages[1].Sprite);
         Assert.Equal(screen.Sprite_Off, row.SegmentImages[0].Sprite);
+    }
+}
+
+public class SliderRepeatTests
+{
+    [Fact]
+    public void Holding_left_on_a_slider_repeats_after_a_moment_and_stops_when_let_go()
+    {
+        using var m = new MatchRun();
+        var screen = OptionsContent.Last!.Screen;
+        m.Tap(OptionsContent.Last.Gear);
+        m.H.Host.KeyTap(KeyCode.Down); // shows the focus on the volume row
+        m.H.Step(2);
+        m.H.Host.KeyDown(KeyCode.Left);
+        m.H.Step();
+        Assert.Equal(90, GameOptions.Volume.Read(m.H.Prefs)); // the press
+        m.H.Step(20); // a third of a second: no repeat yet
+        Assert.Equal(90, GameOptions.Volume.Read(m.H.Prefs));
+        m.H.Step(24); // 0.4 s, then every 0.1 s
+        Assert.InRange(GameOptions.Volume.Read(m.H.Prefs), 40, 70);
+        m.H.Host.KeyUp(KeyCode.Left);
+        int at = GameOptions.Volume.Read(m.H.Prefs);
+        m.H.Step(30);
+        Assert.Equal(at, GameOptions.Volume.Read(m.H.Prefs));
+        Assert.True(screen.IsOpen);
     }
 }
