@@ -513,3 +513,33 @@ public class SliderRepeatTests
         Assert.True(screen.IsOpen);
     }
 }
+
+public class OptionsFromTheTitleByPadTests
+{
+    [Fact]
+    public void The_pad_walks_from_start_to_the_gear_opens_the_options_and_b_brings_the_focus_back()
+    {
+        using var m = new MatchRun();
+        m.H.Host.PadConnect(0);
+        var gear = OptionsContent.Last!.Gear;
+        var ui = m.H.Scene.GetSystem<UiSystem>();
+        void Pad(GamepadButton b) { m.H.Host.PadTap(0, b); m.H.Step(2); }
+        Pad(GamepadButton.DPadUp); // shows the focus on START
+        Assert.Same(m.Screens.StartButton, ui.FocusedButton);
+        float Y(Button b) => b.Owner.GetComponent<UiRect>()!.DrawnCenter.Y;
+        float X(Button b) => b.Owner.GetComponent<UiRect>()!.DrawnCenter.X;
+        for (int i = 0; i < 12 && ui.FocusedButton != gear; i++)
+        {
+            var f = ui.FocusedButton!;
+            if (Y(f) < Y(gear) - 1f) Pad(GamepadButton.DPadUp);
+            else Pad(X(f) < X(gear) ? GamepadButton.DPadRight : GamepadButton.DPadLeft);
+        }
+        Assert.Same(gear, ui.FocusedButton);
+        Pad(GamepadButton.South);
+        Assert.True(OptionsContent.Last.Screen.IsOpen);
+        Pad(GamepadButton.East);
+        Assert.False(OptionsContent.Last.Screen.IsOpen);
+        Assert.Same(gear, ui.FocusedButton);
+        Assert.False(m.H.Host.QuitRequested);
+    }
+}
