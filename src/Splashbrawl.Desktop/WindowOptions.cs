@@ -30,6 +30,9 @@ public sealed class WindowOptions
     /// <summary>Folder the pictures go to.</summary>
     public string ScreenshotDir { get; set; } = ".";
 
+    /// <summary>A scripted gamepad plugged into SDL as a virtual pad (null: none).</summary>
+    public PadScript? Pad { get; set; }
+
     /// <summary>Scripted pointer input in place of the mouse (reference-layout coordinates).</summary>
     public PointerScript? Script { get; set; }
 

@@ -6,8 +6,10 @@ namespace Splashbrawl.Harness;
 
 /// <summary>
 /// <c>screenshot --out DIR --frames N --at F1,F2,... [--tap X,Y@F ...] [--drag X1,Y1,X2,Y2@F1-F2 ...]
-/// [--back F ...] [--demo] [--size WxH] [--seed S] [--msaa]</c>: runs the real window (needs a display; Xvfb works) at a
-/// fixed frame time of 1/60 s with scripted input in reference-layout coordinates (1080 × 1920, origin top-left),
+/// [--back F ...] [--pad-stick X,Y@F1-F2 ...] [--pad-button NAME@F1-F2 ...] [--pad-unplug F] [--pad-plug F] [--demo]
+/// [--size WxH] [--seed S] [--msaa]</c>: runs the real window (needs a display; Xvfb works) at a
+/// fixed frame time of 1/60 s with scripted input in reference-layout coordinates (1080 × 1920, origin top-left)
+/// and, with any --pad option, a virtual gamepad inside SDL (stick x right, y up; buttons by name: south, start, …),
 /// writes DIR/frame-F.png after each listed frame and prints what it measured, last line
 /// <c>screenshot: K files</c>.
 /// </summary>
@@ -17,6 +19,7 @@ public static class ScreenshotVerb
     public static readonly string[] Options =
     {
         "--out DIR", "--frames N", "--at F1,F2", "--tap X,Y@F", "--drag X1,Y1,X2,Y2@F1-F2", "--back F",
+        "--pad-stick X,Y@F1-F2", "--pad-button NAME@F1-F2", "--pad-unplug F", "--pad-plug F",
         "--demo", "--msaa", "--seed S", "--size WxH", "--party N", "--ready F",
     };
 
@@ -37,6 +40,12 @@ public static class ScreenshotVerb
         foreach (var t in a.Values("--tap")) if (!script.TryAddTap(t)) return Fail("--tap needs X,Y@F");
         foreach (var d in a.Values("--drag")) if (!script.TryAddDrag(d)) return Fail("--drag needs X1,Y1,X2,Y2@F1-F2");
         foreach (var b in a.Values("--back")) { if (!int.TryParse(b, out int f)) return Fail("--back needs a frame"); script.AddBack(f); }
+        var pad = new PadScript();
+        foreach (var v in a.Values("--pad-stick")) if (!pad.TryAddStick(v)) return Fail("--pad-stick needs X,Y@F1-F2");
+        foreach (var v in a.Values("--pad-button")) if (!pad.TryAddButton(v)) return Fail("--pad-button needs NAME@F1-F2 (south, east, start, dpadup, ...)");
+        foreach (var v in a.Values("--pad-unplug")) { if (!int.TryParse(v, out int f)) return Fail("--pad-unplug needs a frame"); pad.AddPlug(f, false); }
+        foreach (var v in a.Values("--pad-plug")) { if (!int.TryParse(v, out int f)) return Fail("--pad-plug needs a frame"); pad.AddPlug(f, true); }
+        if (!pad.IsEmpty) options.Pad = pad;
         options.Demo = a.Flag("--demo");
         options.Multisample = a.Flag("--msaa");
         options.Seed = a.Int("--seed", options.Seed);

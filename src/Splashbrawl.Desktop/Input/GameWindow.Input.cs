@@ -25,9 +25,11 @@ public sealed partial class GameWindow
     {
         _frame = frame;
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        FeedPointer(frame);
         FeedKeyboard(focused);
-        _pads?.Feed(_host.Gamepads, focused);
+        FeedPointer(frame);
+        DriveVirtualPad(frame);
+        // A scripted run's window may never get the focus; its pad still plays.
+        _pads?.Feed(_host.Gamepads, focused || _options.Pad != null);
 
         if (WentDown(KeyboardKey.F11) || (_host.Keyboard.AltHeld || AltRaw()) && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)))
             ToggleFullscreen();
@@ -96,7 +98,8 @@ public sealed partial class GameWindow
                 tapped = !held && (Raylib.IsMouseButtonPressed(MouseButton.Left)
                                    || (Raylib.IsMouseButtonReleased(MouseButton.Left) && !_host.Pointer.Held));
             }
-            back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            // From the queue of presses too: a quick tap of Escape falls inside one frame and IsKeyPressed misses it.
+            back = WentDown(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Escape);
         }
         _host.Pointer.Feed(held, PointerState.FromTopLeft(topLeft, _screenHeight), back, tapped);
         _host.Pointer.FeedWheel(_options.Script != null ? 0f : Raylib.GetMouseWheelMove());

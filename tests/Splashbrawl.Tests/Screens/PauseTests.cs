@@ -163,8 +163,9 @@ public class PauseTests
     public void Escape_still_quits_at_once_while_paused()
     {
         using var m = new MatchRun();
-        Pause(m).Pause(PauseCause.Away);
+        m.H.Host.KeyTap(KeyCode.P);
         m.H.Step(3);
+        Assert.True(Pause(m).IsPaused);
         m.H.Host.PressBack();
         m.H.Step();
         Assert.True(m.H.Host.QuitRequested);
