@@ -212,8 +212,8 @@ public static class FighterContent
 
         // Marks the ground under the body.
         Node(root, "Ground", Vector3.Zero);
-        // The skin card frames its preview at the height of the second-to-last child of its copy's root, read once
-        // before its camera joins that root as the last child and once after: the last two children both mark it.
+        // The skin card frames its preview at the height of the second-to-last child of its copy's root, and its own
+        // camera joins that root as the last child: the last two children both mark the height, so either reading fits.
         Node(root, "PreviewFrame", new Vector3(0f, PreviewFrameHeight, 0f));
         Node(root, "PreviewFrameLive", new Vector3(0f, PreviewFrameHeight, 0f));
 

@@ -34,8 +34,16 @@ public sealed class TitleBench : IBenchSection
             output.WriteLine("title_error: the collections never announced their choice");
             return;
         }
-        // Every state warm (JIT, first layouts of both rows, the dance) before anything counts.
-        for (int s = 0; s < 3; s++) { Enter(c, s); host.Step(Math.Max(1, options.WarmupFrames / 3)); }
+        // Every state warm before anything counts: first layouts of both rows, the dance, and long enough on the
+        // clock for the runtime to finish compiling the hot paths (measured cold, an open panel looked 3× dearer).
+        for (int pass = 0; pass < 2; pass++)
+            for (int s = 0; s < 3; s++)
+            {
+                Enter(c, s);
+                var sw = Stopwatch.StartNew();
+                int n = 0;
+                while (n < Math.Max(1, options.WarmupFrames / 3) || sw.ElapsedMilliseconds < 400) { host.Step(); n++; }
+            }
 
         var samples = new[] { new Samples(perRound * Rounds), new Samples(perRound * Rounds), new Samples(perRound * Rounds) };
         for (int r = 0; r < Rounds; r++)
