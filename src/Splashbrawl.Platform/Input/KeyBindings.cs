@@ -36,4 +36,10 @@ public sealed class KeyBindings
 
     /// <summary>Set 1 (index 0) or set 2 (index 1).</summary>
     public KeySet this[int index] => index == 0 ? Set1 : Set2;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>, so texts that name the keys know to rebuild.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tells the readers that a key of the table was replaced.</summary>
+    public void MarkChanged() => Version++;
 }

@@ -53,7 +53,8 @@ public sealed class DeviceHintCtrl : Behaviour
     {
         var device = Steering.Of(Host).Current;
         var measurer = Scene.GetSystem<UiSystem>().Measurer;
-        int labels = Host.KeyLabels.Version;
+        // Either the printed names or the keys themselves (rebound on the options screen) may change.
+        int labels = Host.KeyLabels.Version * 65599 + Host.Bindings.Version;
         if ((int)device == mShown && labels == mLabels && measurer == mMeasurer) return;
         if (labels != mLabels) { mKeys1 = null; mKeys2 = null; }
         mShown = (int)device;

@@ -88,6 +88,7 @@ public static class KeyOptions
             break;
         }
         for (int i = 0; i < keys.Length; i++) Put(bindings[i / Roles], i % Roles, keys[i]);
+        bindings.MarkChanged();
     }
 
     /// <summary>
@@ -105,6 +106,7 @@ public static class KeyOptions
                 return Label(key, labels) + " is already " + RoleNames[r] + " in set " + (s + 1);
         }
         Put(bindings[set], role, key);
+        bindings.MarkChanged();
         Of(set, role).Write(prefs, key);
         return null;
     }

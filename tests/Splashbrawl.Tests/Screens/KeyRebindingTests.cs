@@ -192,3 +192,24 @@ public class KeyNamesTests
         Assert.Equal("Z is already Up in set 1", screen.Text_KeysLine!.Value);
     }
 }
+
+public class RebindingHintTests
+{
+    [Fact]
+    public void The_hint_that_names_the_keys_follows_a_rebinding()
+    {
+        using var m = new MatchRun();
+        m.H.Host.KeyTap(KeyCode.A); // the keys are the device in use now
+        m.H.Step(2);
+        var hint = m.Screens.TitleHint.Text_Hint!;
+        Assert.StartsWith("W A S D", hint.Value);
+        var screen = OptionsContent.Last!.Screen;
+        screen.Open();
+        screen.ShowKeys(true);
+        screen.Listen(0);
+        screen.Capture(73); // I
+        screen.Close();
+        m.H.Step(2);
+        Assert.StartsWith("I A S D", hint.Value);
+    }
+}
