@@ -389,16 +389,25 @@ public class AnimatorTests
         var rig = Make(1f / 60f);
         rig.Anim.SetBool("Move", true);
         rig.Step(120);
+        // One untimed pass through the same swings first: the event log's list and the JIT's first calls are
+        // warm, so only the animator's own steady cost is counted.
+        PlaySwings(rig);
+        rig.Events.Log.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        PlaySwings(rig);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains("AttackFinish", rig.Events.Log);
+        rig.Events.Log.Clear();
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated");
+    }
+
+    private static void PlaySwings(Rig rig)
+    {
         for (int i = 0; i < 600; i++)
         {
             rig.Anim.SetBool("Move", i % 90 < 60);
             rig.Step();
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Contains("AttackFinish", rig.Events.Log);
-        rig.Events.Log.Clear();
-        Assert.True(allocated < 1024, $"{allocated} bytes allocated");
     }
 
     [Fact]
