@@ -226,13 +226,26 @@ public sealed class PartyBot
         return world.Raycast(new Vector3(p.X, 5f, p.Z), -Vector3.UnitY, 8f, Layers.Mask(Layers.Floor), out _, hitTriggers: false);
     }
 
+    private static float Time(GameManager gm) => gm.Scene.Host.Time.TimeScale;
+
     private static string Describe(PartyManager round)
     {
         var s = $"state={round.State} t={round.RoundTime:0.0} living={round.LivingHumans}";
         for (int n = 1; n <= PartyRules.MaxPlayers; n++)
         {
             var f = round.FighterOf(n);
-            if (f != null) s += $" [P{n} at={f.Node.Position} hit={f.mIsHit} atk={f.IsAttack()} die={f.IsDie()}]";
+            if (f != null) s += $" [P{n} at={f.Node.Position} hit={f.mIsHit} atk={f.IsAttack()} die={f.IsDie()} recovering={f.IsInvoking("SetIdle")} v={f.GetRigid()?.Velocity} active={f.Owner.ActiveInHierarchy}]";
+        }
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            s += $" timescale={Time(gm)} fighters={gm.GetPlayerCount()} stage={round.Session?.Stages[^1]}";
+            var world = gm.Scene.GetSystem<PhysicsWorld>();
+            var f1 = round.FighterOf(1);
+            if (f1 != null && world.BoxCast(f1.Node.Position + Vector3.UnitY * 10f, new Vector3(1f, 2f, 1f), Quaternion.Identity, -Vector3.UnitY, 1000f,
+                    Layers.Mask(Layers.Water) | Layers.Mask(Layers.Floor), out var hit))
+                s += $" cast={hit.Collider.Owner.Name} layer={hit.Collider.Owner.Layer} d={hit.Distance}";
+            foreach (var f in gm.mPlayer.Values) if (f is not PartyPlayerCtrl) s += $" [ai at={f.Node.Position} hit={f.mIsHit} atk={f.IsAttack()}]";
         }
         return s;
     }

@@ -227,6 +227,7 @@ public static class PartyContent
         var manager = managerObject.AddComponent<PartyManager>();
         manager.Link = link;
         manager.Camera = camera;
+        manager.SinkTo = StageContent.WaterTriggerTop - 1.3f;
         result.Manager = manager;
         scene.GetSystem<PartyInput>().Manager = manager;
 

@@ -25,6 +25,9 @@ public sealed class PartyManager : Behaviour
     /// <summary>The shared camera.</summary>
     [NoClone] public PartyCamera? Camera;
 
+    /// <summary>Height inside the water's volume a fighter caught over the water is dropped to.</summary>
+    public float SinkTo = -3f;
+
     /// <summary>Radius of the ring the players start on (inside the spawn points of every layout).</summary>
     public float StartRadius = 2.4f;
 
@@ -137,6 +140,7 @@ public sealed class PartyManager : Behaviour
             var p = body.GetComponent<PartyPlayerCtrl>() ?? body.AddComponent<PartyPlayerCtrl>();
             p.Slot = slot;
             p.Device = slot.Device;
+            p.SinkTo = SinkTo;
             p.SetCharacterID(skin);
             p.UseWeapon(-1);
             mFighters[slot.Number - 1] = p;

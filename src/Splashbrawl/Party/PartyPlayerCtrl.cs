@@ -80,8 +80,42 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     /// <inheritdoc />
     public override void Hit(Vector3 direction, int attackerId)
     {
+        mFailedRecovery = 0f;
         base.Hit(direction, attackerId);
         if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Vibrate(SmashCtrl.VibrateMs);
+    }
+
+    /// <summary>Seconds between two tries to stand up after a failed recovery.</summary>
+    public const float RetryRecoverSeconds = 0.5f;
+
+    /// <summary>Seconds of failed tries after which a fighter lying over the water goes in.</summary>
+    public const float GiveUpSeconds = 4f;
+
+    /// <summary>Height a fighter that gave up is dropped to (inside the water's volume).</summary>
+    [NoClone] public float SinkTo = -3f;
+
+    [NoClone] private float mFailedRecovery;
+
+    /// <summary>
+    /// Stands up as any fighter does; when that fails (still over water, or high up from a sudden-death blow) it
+    /// tries again shortly while the fighter is knocked back: one that then lands on the island would otherwise lie
+    /// there for ever, and a round with it would never end. One that keeps lying over the water for 4 s (caught on
+    /// the edge of a piece) goes in, as it would with the slightest push.
+    /// </summary>
+    protected override bool SetIdle()
+    {
+        bool ok = base.SetIdle();
+        if (ok || !mIsHit || mIsDie || !Owner.ActiveInHierarchy) { mFailedRecovery = 0f; return ok; }
+        CancelInvoke(nameof(SetIdle));
+        if (mFailedRecovery >= GiveUpSeconds && mMyTrans.Position.Y < RecoverMaxHeight)
+        {
+            var p = mMyTrans.Position;
+            mMyTrans.Position = new Vector3(p.X, SinkTo, p.Z);
+            return false;
+        }
+        mFailedRecovery += RetryRecoverSeconds;
+        Invoke(nameof(SetIdle), RetryRecoverSeconds);
+        return false;
     }
 
     /// <inheritdoc />

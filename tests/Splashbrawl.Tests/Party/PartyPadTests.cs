@@ -157,3 +157,43 @@ public class PartyMarkerTests
         Assert.All(hud.Markers, m => Assert.True(m!.Owner.ActiveInHierarchy));
     }
 }
+
+public class PartyRecoveryTests
+{
+    [Fact]
+    public void A_player_whose_recovery_failed_high_up_stands_up_once_it_lands()
+    {
+        using var run = new PartyRun().InRound(false, "keys1", "keys2");
+        run.StartPlay();
+        var p1 = run.Round.FighterOf(1)!;
+        p1.Hit(new System.Numerics.Vector3(0f, 0f, 1f), 0);
+        // Lift it above the recovery's height just before its recovery is due, as a sudden-death blow can.
+        run.Host.StepSeconds(1.9f);
+        var at = p1.Node.Position;
+        p1.Node.Position = new System.Numerics.Vector3(0f, 9f, 0f);
+        p1.GetRigid()!.Velocity = System.Numerics.Vector3.Zero;
+        run.Host.StepSeconds(0.3f);
+        Assert.True(p1.mIsHit, "the recovery up there failed");
+        Assert.True(run.Host.StepUntil(() => !p1.mIsHit, 180), "stood up after landing");
+        Assert.False(p1.IsDie());
+    }
+
+    [Fact]
+    public void A_player_caught_lying_over_the_water_goes_in_after_4_s_and_the_round_ends()
+    {
+        using var run = new PartyRun().InRound(false, "keys1", "keys2");
+        run.StartPlay();
+        var p1 = run.Round.FighterOf(1)!;
+        p1.Hit(new System.Numerics.Vector3(0f, 0f, 1f), run.Round.FighterOf(2)!.Owner.Id);
+        run.Host.StepSeconds(1.5f);
+        // Held above the water, as a body caught on the edge of a piece is.
+        p1.Node.Position = new System.Numerics.Vector3(30f, 0.7f, 0f);
+        p1.GetRigid()!.Constraints = Splashbrawl.Platform.Physics.RigidbodyConstraints.FreezeAll;
+        run.Host.StepSeconds(3.5f);
+        Assert.False(p1.IsDie());
+        Assert.True(run.Host.StepUntil(() => p1.IsDie(), 60 * 3), "went in");
+        Assert.True(run.Host.StepUntil(() => run.Round.State == PartyRoundState.Over, 60));
+        Assert.Equal(2, run.Round.RoundWinner!.Number);
+        Assert.Equal(1, run.Round.RoundKnockOuts(2));
+    }
+}
