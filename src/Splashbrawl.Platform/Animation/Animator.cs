@@ -155,6 +155,15 @@ public sealed class Animator : Component
         _receiversFor = null;
     }
 
+    /// <summary>
+    /// Looks the event receivers up now, once the animator has bound its controller (otherwise that happens at the
+    /// first event after the object's components changed), so a first event during play allocates nothing.
+    /// </summary>
+    public void PrepareEvents()
+    {
+        if (_bound && !ReceiversCurrent()) ResolveReceivers();
+    }
+
     /// <summary>Advances by <paramref name="dt"/> seconds (the system does this every frame), fires events and poses the skeleton.</summary>
     public void Advance(float dt)
     {

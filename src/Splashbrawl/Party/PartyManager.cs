@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splashbrawl.Fighters;
 using Splashbrawl.Match;
+using Splashbrawl.Platform.Animation;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Scenes;
 
@@ -149,12 +150,14 @@ public sealed class PartyManager : Behaviour
         Camera?.Snap();
     }
 
-    // A behaviour looks up an operation's method on its first delayed call by that name; every round brings new
-    // fighters, so the recovery and the hit-stop are looked up here, in the intro, and play allocates nothing for them.
+    // A behaviour looks up an operation's method on its first delayed call by that name, and an animator its event
+    // receivers at the first event after components were added; every round brings new fighters, so that is done
+    // here, in the intro (the computer fighters have had their first frame), and play allocates nothing for it.
     private void WarmDelayedCalls(GameManager gm)
     {
         foreach (var f in gm.mPlayer.Values)
         {
+            f.Owner.GetComponent<Animator>()?.PrepareEvents();
             if (!f.IsInvoking(SetIdleName)) { f.Invoke(SetIdleName, 1e6f); f.CancelInvoke(SetIdleName); }
             var smash = f.Owner.GetComponentInChildren<SmashCtrl>(true);
             if (smash != null && !smash.IsInvoking(PauseName)) { smash.Invoke(PauseName, 1e6f); smash.CancelInvoke(PauseName); }
@@ -166,11 +169,21 @@ public sealed class PartyManager : Behaviour
     /// <summary>Clones kept ready of the hit and splash effects in a round.</summary>
     public const int EffectsPerKind = 10;
 
+    // Also looks up each parked effect's own delayed return (its first one would look the method up during play).
     private static void Grow(ObjectPool? pool, int size)
     {
         if (pool == null) return;
         while (pool.ObjectList.Count < size) pool.ObjectList.Add(pool.CreateObject());
+        for (int i = 0; i < pool.ObjectList.Count; i++)
+        {
+            var killer = pool.ObjectList[i].GetComponent<ParticleKiller>();
+            if (killer == null || killer.IsInvoking(ReturnName)) continue;
+            killer.Invoke(ReturnName, 1e6f);
+            killer.CancelInvoke(ReturnName);
+        }
     }
+
+    private const string ReturnName = nameof(ParticleKiller.ParticleDestroy);
 
     /// <inheritdoc />
     protected override void Update()
