@@ -11,6 +11,7 @@ public sealed partial class GameWindow
     partial void CreateVibrator(ref IVibrator? vibrator)
     {
         _pads = new SdlGamepads();
+        if (_options.Script == null) _clicks = new X11ClickWatch();
         vibrator = _pads;
         if (_options.Pad != null && _pads.Available) _virtualPad = new SdlVirtualPad();
     }
@@ -19,6 +20,8 @@ public sealed partial class GameWindow
     {
         DisposeInterface();
         DisposeAudio();
+        _clicks?.Dispose();
+        _clicks = null;
         _virtualPad?.Dispose();
         _virtualPad = null;
         _pads?.Dispose();

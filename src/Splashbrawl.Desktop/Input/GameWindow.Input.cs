@@ -16,6 +16,8 @@ public sealed partial class GameWindow
     private int _frame;
     private int _toggledAt = -1000;
     private bool _hadFocus;
+    private X11ClickWatch? _clicks;
+    private bool _xPressed, _heldSinceXPress;
 
     /// <summary>
     /// The one place window input becomes the host's: the pointer (window coordinates, origin top-left, become
@@ -77,6 +79,23 @@ public sealed partial class GameWindow
         }
     }
 
+    // X's press came and its release went while raylib's button never showed held: the tap raylib lost.
+    private bool XTap(bool held, Vector2 topLeft)
+    {
+        if (_clicks == null) return false;
+        _clicks.Drain();
+        bool tap = false;
+        if (_clicks.Presses > 0) { _xPressed = true; _heldSinceXPress = false; }
+        if (held) _heldSinceXPress = true;
+        if (_clicks.Releases > 0 && _xPressed)
+        {
+            _xPressed = false;
+            tap = !_heldSinceXPress && Raylib.IsWindowFocused()
+                  && topLeft.X >= 0 && topLeft.Y >= 0 && topLeft.X < _screenWidth && topLeft.Y < _screenHeight;
+        }
+        return tap;
+    }
+
     private void FeedPointer(int frame)
     {
         bool held, back, tapped = false;
@@ -93,10 +112,11 @@ public sealed partial class GameWindow
             {
                 held = Raylib.IsMouseButtonDown(MouseButton.Left);
                 topLeft = Raylib.GetMousePosition();
-                // A press and release inside one frame (a trackpad tap): raylib shows a press or a release that
-                // this feed never saw held.
-                tapped = !held && (Raylib.IsMouseButtonPressed(MouseButton.Left)
-                                   || (Raylib.IsMouseButtonReleased(MouseButton.Left) && !_host.Pointer.Held));
+                // A press and release inside one frame (a trackpad tap): raylib may show a press or a release
+                // this feed never saw held, or (its state back where it was) nothing; then X's own count tells.
+                bool xTap = XTap(held, topLeft);
+                tapped = !held && !_host.Pointer.Held && (Raylib.IsMouseButtonPressed(MouseButton.Left)
+                                   || Raylib.IsMouseButtonReleased(MouseButton.Left) || xTap);
             }
             // From the queue of presses too: a quick tap of Escape falls inside one frame and IsKeyPressed misses it.
             back = WentDown(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Escape);
