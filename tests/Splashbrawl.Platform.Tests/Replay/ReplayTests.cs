@@ -237,17 +237,24 @@ public class ReplayTests
         var rig = a.Recorder.RigOf(a.Body)!;
         var world = new Matrix4x4[rig.NodeCount];
         a.Buffer.Sample(a.Buffer.NewestTime - 1, frame);
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        // The least of three counted runs: a steady allocation shows in every run, while one-off work of the
+        // runtime on this thread (a method's first call or its tier-up) shows in one at most.
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
         {
-            a.Host.Step();
-            double t = a.Buffer.NewestTime - 2 + (i % 50) * 0.013;
-            a.Buffer.Sample(t, frame);
-            rig.ComputeWorld(frame.RootOf(0), frame.AnimatedOf(0), world);
-            a.Buffer.TryGetRoot(a.Body.Id, t, out _);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++)
+            {
+                a.Host.Step();
+                double t = a.Buffer.NewestTime - 2 + (i % 50) * 0.013;
+                a.Buffer.Sample(t, frame);
+                rig.ComputeWorld(frame.RootOf(0), frame.AnimatedOf(0), world);
+                a.Buffer.TryGetRoot(a.Body.Id, t, out _);
+            }
+            clip.CopyFrom(a.Buffer, a.Buffer.NewestTime - 3, a.Buffer.NewestTime);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - start);
         }
-        clip.CopyFrom(a.Buffer, a.Buffer.NewestTime - 3, a.Buffer.NewestTime);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(0, least);
     }
 
     [Fact]
