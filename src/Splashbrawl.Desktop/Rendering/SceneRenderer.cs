@@ -8,7 +8,8 @@ namespace Splashbrawl.Desktop.Rendering;
 /// <summary>
 /// Draws a <see cref="FrameSnapshot"/> with raylib, and nothing else of the scene: every camera in depth order
 /// (cameras with a target first, into their render textures), each through the passes: opaque meshes, water,
-/// blob shadows, blended meshes far to near, then trails and particles. The game's world is left-handed; the
+/// blob shadows, blended meshes far to near, then trails and particles. Pictures of their own that the snapshot
+/// carries (a replay card's) are drawn first, each into its cameras' targets. The game's world is left-handed; the
 /// view flips camera-space z and meshes are uploaded with their winding reversed (<see cref="GpuCache"/>), so
 /// +X shows on the right and culling stays correct. Drawing allocates nothing per frame.
 /// </summary>
@@ -91,6 +92,8 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RColor(40, 60, 90, 255));
             return;
         }
+        var pictures = snap.Pictures;
+        for (int i = 0; i < pictures.Length; i++) DrawPicture(pictures[i]);
         var lighting = snap.Lighting;
         _meshes.SetLighting(lighting);
         _water.SetLighting(lighting);
@@ -121,6 +124,26 @@ internal sealed class SceneRenderer : IDisposable
         if (screenCount == 0) Raylib.ClearBackground(ToRl(lighting.SkyBottom));
         for (int i = 0; i < screenCount; i++) DrawCamera(snap, cams[_screenCams[i]], screenWidth, screenHeight, onScreen: true);
         DrawnLastFrame = _meshes.Drawn + _water.Drawn;
+    }
+
+    // A picture of its own (a replay card's): drawn into its cameras' targets with its own light and floors.
+    private void DrawPicture(FrameSnapshot pic)
+    {
+        if (!pic.HasScene) return;
+        _meshes.SetLighting(pic.Lighting);
+        _water.SetLighting(pic.Lighting);
+        _shadows.CollectFloors(pic);
+        var cams = pic.Cameras;
+        for (int i = 0; i < cams.Length; i++)
+        {
+            ref readonly var cam = ref cams[i];
+            var target = cam.Target;
+            if (target == null || target.IsReleased) continue;
+            Raylib.BeginTextureMode(_gpu.Target(target));
+            DrawCamera(pic, cam, target.Width, target.Height, onScreen: false);
+            Raylib.EndTextureMode();
+            target.MarkDrawn();
+        }
     }
 
     private static void Append(ref int[] array, ref int count, int index)

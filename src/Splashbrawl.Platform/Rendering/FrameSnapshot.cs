@@ -18,6 +18,8 @@ public sealed class FrameSnapshot
     private SnapshotTrailPoint[] _trailPoints = new SnapshotTrailPoint[256];
     private SnapshotParticleGroup[] _groups = new SnapshotParticleGroup[16];
     private SnapshotParticle[] _particles = new SnapshotParticle[512];
+    private FrameSnapshot[] _pictures = new FrameSnapshot[2];
+    private int _pictureCount;
     private int _cameraCount, _meshCount, _waterCount, _trailCount, _trailPointCount, _groupCount, _particleCount;
     private readonly SnapshotCapture _capture = new();
 
@@ -60,6 +62,12 @@ public sealed class FrameSnapshot
     /// <summary>The groups' particles.</summary>
     public ReadOnlySpan<SnapshotParticle> Particles => _particles.AsSpan(0, _particleCount);
 
+    /// <summary>Pictures of their own to draw into their cameras' targets too (a replay card's).</summary>
+    public ReadOnlySpan<FrameSnapshot> Pictures => _pictures.AsSpan(0, _pictureCount);
+
+    /// <summary>Adds a picture of its own (drawn before this one's cameras).</summary>
+    public void AddPicture(FrameSnapshot picture) => Slot(ref _pictures, ref _pictureCount) = picture;
+
     /// <summary>Index in <see cref="Cameras"/> of the first one tagged "MainCamera", or -1.</summary>
     public int MainCameraIndex
     {
@@ -74,6 +82,8 @@ public sealed class FrameSnapshot
     public void Clear()
     {
         _cameraCount = _meshCount = _waterCount = _trailCount = _trailPointCount = _groupCount = _particleCount = 0;
+        for (int i = 0; i < _pictureCount; i++) _pictures[i] = null!;
+        _pictureCount = 0;
         HasScene = false;
     }
 

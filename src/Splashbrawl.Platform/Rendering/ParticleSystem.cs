@@ -193,6 +193,16 @@ public sealed class ParticleSystem : Component
         try { return Owner.Id; } catch (InvalidOperationException) { return 7; }
     }
 
+    /// <summary>
+    /// Advances a system that is not shown by <paramref name="dt"/> seconds (a replay plays its effects at its own
+    /// pace); a shown one is advanced by the render system and this does nothing.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (RenderSlot >= 0) return;
+        Simulate(dt);
+    }
+
     /// <summary>Advances by <paramref name="dt"/> scaled seconds: pending burst, stream, motion, expiry.</summary>
     internal void Simulate(float dt)
     {

@@ -16,6 +16,7 @@ public sealed class RenderSystem : SceneSystem
     internal readonly List<TrailRenderer> Trails = new();
     internal readonly List<ParticleSystem> ParticleSystems = new();
     internal readonly List<WaterSurface> Waters = new();
+    internal readonly List<FrameSnapshot> Pictures = new();
 
     /// <summary>Drawn after the other systems' present steps.</summary>
     public override int Order => 100;
@@ -34,6 +35,18 @@ public sealed class RenderSystem : SceneSystem
 
     /// <summary>Shown water surfaces.</summary>
     public IReadOnlyList<WaterSurface> ActiveWaters => Waters;
+
+    /// <summary>
+    /// Pictures of their own (a replay) that are drawn into their cameras' targets along with the scene's frame
+    /// snapshot; whoever added one fills it and takes it out again.
+    /// </summary>
+    public IReadOnlyList<FrameSnapshot> ExtraPictures => Pictures;
+
+    /// <summary>Has <paramref name="picture"/> drawn each frame from now on.</summary>
+    public void AddPicture(FrameSnapshot picture) { if (!Pictures.Contains(picture)) Pictures.Add(picture); }
+
+    /// <summary>Stops drawing <paramref name="picture"/>.</summary>
+    public void RemovePicture(FrameSnapshot picture) => Pictures.Remove(picture);
 
     /// <summary>The first shown light, or null.</summary>
     public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
@@ -110,5 +123,6 @@ public sealed class RenderSystem : SceneSystem
         Trails.Clear();
         ParticleSystems.Clear();
         Waters.Clear();
+        Pictures.Clear();
     }
 }

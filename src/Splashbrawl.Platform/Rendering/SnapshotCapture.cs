@@ -61,29 +61,25 @@ internal sealed class SnapshotCapture
         }
 
         var waters = rs.Waters;
-        for (int i = 0; i < waters.Count; i++)
-        {
-            var w = waters[i];
-            snap.AddWater(new SnapshotWater
-            {
-                Mesh = w.Mesh, Position = w.Node.Position, Layer = w.Owner.Layer, WaveAmplitude = w.WaveAmplitude,
-                WaveLength = w.WaveLength, WaveSpeed = w.WaveSpeed, HighlightStrength = w.HighlightStrength,
-                WaterColor = w.WaterColor, DeepColor = w.DeepColor, HighlightColor = w.HighlightColor,
-            });
-        }
+        for (int i = 0; i < waters.Count; i++) AddWater(snap, waters[i]);
 
         var trails = rs.Trails;
         for (int i = 0; i < trails.Count; i++) AddTrail(snap, trails[i]);
         var systems = rs.ParticleSystems;
         for (int i = 0; i < systems.Count; i++) AddParticles(snap, systems[i]);
+        var pictures = rs.Pictures;
+        for (int i = 0; i < pictures.Count; i++) if (!ReferenceEquals(pictures[i], snap)) snap.AddPicture(pictures[i]);
         _corrections.Clear();
     }
 
     private static readonly SurfaceLook DefaultLook = new() { Color = new Color(0.8f, 0.8f, 0.8f), Lit = true };
 
-    private SnapshotLighting LightingOf(RenderSystem rs)
+    private SnapshotLighting LightingOf(RenderSystem rs) => LightingOf(rs, _defaults);
+
+    /// <summary>The sun and the scene-wide look of a render system (<paramref name="defaults"/> without settings).</summary>
+    internal static SnapshotLighting LightingOf(RenderSystem rs, RenderSettings defaults)
     {
-        var s = rs.Settings ?? _defaults;
+        var s = rs.Settings ?? defaults;
         var l = new SnapshotLighting
         {
             AmbientSky = s.AmbientSkyColor, AmbientGround = s.AmbientGroundColor, SkyTop = s.SkyTopColor,
@@ -117,15 +113,27 @@ internal sealed class SnapshotCapture
             var node = rb.Node;
             var pos = node.Position;
             var rot = node.Rotation;
-            // Each part of the pose blends only while it is still where the step left it.
-            var drawPos = pos == rb.StepToPosition ? Vector3.Lerp(rb.StepFromPosition, rb.StepToPosition, a) : pos;
-            var drawRot = rot == rb.StepToRotation ? Quaternion.Slerp(rb.StepFromRotation, rb.StepToRotation, a) : rot;
+            DrawnPose(rb, pos, rot, a, out var drawPos, out var drawRot);
             if (drawPos == pos && drawRot == rot) continue;
             var m = Matrix4x4.CreateTranslation(-pos);
             if (drawRot != rot) m = m * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot)) * Matrix4x4.CreateFromQuaternion(drawRot);
             m *= Matrix4x4.CreateTranslation(drawPos);
             _corrections[rb.Owner] = m;
         }
+    }
+
+    /// <summary>
+    /// Where a body at <paramref name="pos"/>, <paramref name="rot"/> is drawn <paramref name="fraction"/> into
+    /// the next step: each part of the pose blends from the last step's start while it is still where the step
+    /// left it. (The replay records roots with the same rule.)
+    /// </summary>
+    internal static void DrawnPose(RigidBody rb, Vector3 pos, Quaternion rot, float fraction, out Vector3 drawPos, out Quaternion drawRot)
+    {
+        drawPos = pos;
+        drawRot = rot;
+        if (!rb.StepPosesKnown) return;
+        if (pos == rb.StepToPosition) drawPos = Vector3.Lerp(rb.StepFromPosition, rb.StepToPosition, fraction);
+        if (rot == rb.StepToRotation) drawRot = Quaternion.Slerp(rb.StepFromRotation, rb.StepToRotation, fraction);
     }
 
     private bool FindCorrection(SceneObject owner, out Matrix4x4 m)
@@ -155,7 +163,16 @@ internal sealed class SnapshotCapture
         snap.EndTrail();
     }
 
-    private static void AddParticles(FrameSnapshot snap, ParticleSystem ps)
+    /// <summary>Adds a water surface as it stands.</summary>
+    internal static void AddWater(FrameSnapshot snap, WaterSurface w) => snap.AddWater(new SnapshotWater
+    {
+        Mesh = w.Mesh, Position = w.Node.Position, Layer = w.Owner.Layer, WaveAmplitude = w.WaveAmplitude,
+        WaveLength = w.WaveLength, WaveSpeed = w.WaveSpeed, HighlightStrength = w.HighlightStrength,
+        WaterColor = w.WaterColor, DeepColor = w.DeepColor, HighlightColor = w.HighlightColor,
+    });
+
+    /// <summary>Adds the live particles of <paramref name="ps"/> as drawn.</summary>
+    internal static void AddParticles(FrameSnapshot snap, ParticleSystem ps)
     {
         if (ps.ParticleCount == 0) return;
         var list = ps.Particles;

@@ -274,6 +274,29 @@ public sealed class ReplayBuffer
         return true;
     }
 
+    /// <summary>
+    /// The record of the actor <paramref name="id"/> in frame <paramref name="i"/>: root pose, animated local
+    /// poses, trails on and their widths; false when that frame does not hold it.
+    /// </summary>
+    public bool TryGetActor(int i, int id, out ReplayPose root, out ReadOnlySpan<ReplayPose> animated, out uint trailsOn, out ReadOnlySpan<float> trailWidths)
+    {
+        int a = Find(Slot(Check(i)), id);
+        if (a < 0)
+        {
+            root = default;
+            animated = default;
+            trailsOn = 0;
+            trailWidths = default;
+            return false;
+        }
+        ref readonly var x = ref _actors[a];
+        root = x.Root;
+        animated = _animated.AsSpan(a * ReplayRig.MaxAnimated, x.Animated);
+        trailsOn = x.TrailsOn;
+        trailWidths = _trailWidth.AsSpan(a * ReplayRig.MaxTrails, ReplayRig.MaxTrails);
+        return true;
+    }
+
     private int Find(int slot, int id)
     {
         int n = _actorCount[slot];

@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : SceneSystem
 
     private readonly List<ReplayRig> _tracked = new();
     private readonly Dictionary<SceneObject, ReplayRig> _rigs = new();
+    private readonly HashSet<int> _parts = new();
     private readonly SceneObject?[] _pendingEffect = new SceneObject?[MaxEffectsPerFrame];
     private readonly int[] _pendingKind = new int[MaxEffectsPerFrame];
     private int _pendingCount;
@@ -46,8 +47,8 @@ public sealed class ReplayRecorder : SceneSystem
         set => _enabled = value;
     }
 
-    /// <summary>Where roots are read from; the scene's placement unless the renderer provides drawn poses.</summary>
-    public IReplayPoseSource Poses { get; set; } = NodePoseSource.Instance;
+    /// <summary>Where roots are read from: as the frame snapshot draws them, unless a test says otherwise.</summary>
+    public IReplayPoseSource Poses { get; set; } = DrawnPoseSource.Instance;
 
     /// <summary>The recording (made on first use).</summary>
     public ReplayBuffer Buffer => _buffer ??= new ReplayBuffer(FrameCapacity);
@@ -65,7 +66,11 @@ public sealed class ReplayRecorder : SceneSystem
         var rig = new ReplayRig(root);
         _rigs[root] = rig;
         _tracked.Add(rig);
+        for (int i = 0; i < rig.RendererCount; i++) _parts.Add(rig.RendererObjectId(i));
     }
+
+    /// <summary>True when <paramref name="objectId"/> carries a renderer of a tracked actor (a replay leaves the live one out).</summary>
+    public bool IsActorPart(int objectId) => _parts.Contains(objectId);
 
     /// <summary>The rig of a tracked actor, or null.</summary>
     public ReplayRig? RigOf(SceneObject root) => _rigs.GetValueOrDefault(root);
@@ -137,6 +142,7 @@ public sealed class ReplayRecorder : SceneSystem
     {
         _tracked.Clear();
         _rigs.Clear();
+        _parts.Clear();
         DropPending();
         _buffer?.Clear();
     }

@@ -103,6 +103,23 @@ public sealed class ReplayRig
     /// <summary>Node that carries renderer <paramref name="i"/>.</summary>
     public int RendererNode(int i) => _rendererNode[i];
 
+    /// <summary>Identity of the object that carries renderer <paramref name="i"/> (the live one; a replay draws without it).</summary>
+    public int RendererObjectId(int i) => _renderers[i].Owner.Id;
+
+    /// <summary>True when <paramref name="objectId"/> is one of the actor's renderer objects.</summary>
+    public bool OwnsRenderer(int objectId)
+    {
+        for (int i = 0; i < _renderers.Length; i++) if (_renderers[i].Owner.Id == objectId) return true;
+        return false;
+    }
+
+    /// <summary>True when renderer <paramref name="i"/> casts a round shadow, and its radius (0: from its bounds).</summary>
+    public bool CastsShadow(int i, out float radius)
+    {
+        radius = _renderers[i].ShadowRadius;
+        return _renderers[i].CastShadow;
+    }
+
     /// <summary>Mesh of renderer <paramref name="i"/>.</summary>
     public Mesh? RendererMesh(int i) => _meshes[i];
 

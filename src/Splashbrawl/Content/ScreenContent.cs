@@ -36,6 +36,8 @@ public static class ScreenContent
         public TitleUiCtrl Title = null!;
         /// <summary>The start button.</summary>
         public Button StartButton = null!;
+        /// <summary>The result screen's replay card.</summary>
+        public ReplayCardCtrl ReplayCard = null!;
         /// <summary>The grow bonus button.</summary>
         public Button GrowButton = null!;
         /// <summary>The skin collection tab.</summary>
@@ -102,6 +104,8 @@ public static class ScreenContent
         public static readonly Sprite InfinityLoop = MakeInfinity();
         public static readonly Sprite Heart = MakeHeart();
         public static readonly Sprite Ribbon = MakeRibbon();
+        public static readonly Sprite CardFrame = Sprites.RoundedPanel("replay-frame", Color.FromHex(0xFFF6D8), 40, 14, Color.FromHex(0xE0B84A));
+        public static readonly Sprite CardInset = Sprites.RoundedRect("replay-inset", Color.White, 22);
 
         // A red "no" sign laid over a switch's icon while it is off.
         private static Sprite MakeOffMarker()
@@ -447,12 +451,52 @@ public static class ScreenContent
         payout.Amount = bannerText;
         payout.Offers = new[] { reward, collect };
 
+        BuildReplayCard(root, result);
+
         var coinObj = templates.CreateChild("FlyingCoin");
         var coinRect = coinObj.AddComponent<UiRect>();
         coinRect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110));
         var coinImage = coinObj.AddComponent<Image>();
         coinImage.Sprite = Art.Coin; coinImage.RaycastTarget = false; coinImage.Shadow = true;
         end.MoneyRsc = coinObj;
+    }
+
+    /// <summary>Where the replay card sits: the right of the band between the result title and the offers, clear of the buttons, the countdown bar and the coins' flight.</summary>
+    public static readonly Vector2 ReplayCardCorner = new(-24, 742);
+
+    /// <summary>Size of the replay card (about 40% of the reference width), frame included.</summary>
+    public static readonly Vector2 ReplayCardSize = new(448, 352);
+
+    // A framed picture in the title's style with a red "REPLAY" tag on its top-left corner. The card controller
+    // sits on an object that is always shown with the screen; its frame appears once there is a moment.
+    private static void BuildReplayCard(SceneObject root, Result result)
+    {
+        var holder = Rect(root, "ReplayCard", new Vector2(1, 0), new Vector2(1, 0), ReplayCardCorner, ReplayCardSize);
+        var card = holder.Owner.AddComponent<ReplayCardCtrl>();
+        var frame = Rect(holder.Owner, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, ReplayCardSize);
+        frame.Stretch();
+        var frameImage = frame.Owner.AddComponent<Image>();
+        frameImage.Sprite = Art.CardFrame; frameImage.RaycastTarget = false; frameImage.Shadow = true; frameImage.ShadowOffset = new Vector2(0, -12);
+        var inset = Rect(frame.Owner, "Inset", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, ReplayCardSize);
+        inset.Stretch(14, 24, 14, 14);
+        var insetImage = inset.Owner.AddComponent<Image>();
+        insetImage.Sprite = Art.CardInset; insetImage.Color = Art.Ink; insetImage.RaycastTarget = false;
+        var picture = Rect(inset.Owner, "Picture", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, ReplayCardSize);
+        picture.Stretch(6, 6, 6, 6);
+        var image = picture.Owner.AddComponent<TextureImage>();
+        image.RaycastTarget = false;
+        var tag = Rect(frame.Owner, "Tag", new Vector2(0, 1), new Vector2(0.5f), new Vector2(92, -4), new Vector2(196, 72));
+        tag.LocalAngle = 6f;
+        var tagImage = tag.Owner.AddComponent<Image>();
+        tagImage.Sprite = Art.Pill; tagImage.Color = Art.Red; tagImage.RaycastTarget = false; tagImage.Shadow = true;
+        var label = Label(tag.Owner, "Text", "REPLAY", 46, Color.White, 5);
+        label.Rect.Stretch(10, 6, 10, 2);
+        frame.Owner.SetActive(false);
+        card.Card = frame.Owner;
+        card.Picture = image;
+        card.PictureWidth = 480;
+        card.PictureHeight = (int)MathF.Round(480 * (ReplayCardSize.Y - 50) / (ReplayCardSize.X - 40));
+        result.ReplayCard = card;
     }
 
     // ---- money --------------------------------------------------------------------------------------------

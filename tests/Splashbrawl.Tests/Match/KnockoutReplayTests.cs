@@ -2,6 +2,8 @@ using System.Numerics;
 using Splashbrawl.Fighters;
 using Splashbrawl.Match;
 using Splashbrawl.Platform.Replay;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Screens;
 using Splashbrawl.Tests.Fighters;
 
 namespace Splashbrawl.Tests.Match;
@@ -218,5 +220,103 @@ public class ReplayLeavesPlayAloneTests
         var off = Play(seed, record: false);
         Assert.True(on.frames > 60, "the match ended before it began");
         Assert.Equal(off.trace, on.trace);
+    }
+}
+
+public class ReplayRecordsWhatIsDrawnTests
+{
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_flying_fighter_is_recorded_where_the_frame_snapshot_draws_it(float frameTime)
+    {
+        using var a = new FighterArena();
+        a.H.Host.FrameTime = frameTime;
+        var p = a.SpawnPlayer(at: new Vector3(-3f, 0f, 0f));
+        var ai = a.SpawnAi(Vector3.Zero);
+        a.H.Step(10);
+        ai.Hit(Vector3.UnitZ, p.Owner.Id);
+        var recorder = a.Scene.GetSystem<ReplayRecorder>();
+        var rig = recorder.RigOf(ai.Owner)!;
+        var frame = new ReplayFrame();
+        var world = new Matrix4x4[rig.NodeCount];
+        int compared = 0, blended = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            a.H.Step();
+            var b = recorder.Buffer;
+            if (b.NewestTime != a.H.Host.Time.Now) continue; // a frame between two samples
+            var snap = a.H.Host.Snapshot;
+            if (snap.StepFraction > 0.05f && snap.StepFraction < 0.95f) blended++;
+            b.Sample(b.NewestTime, frame);
+            int k = frame.IndexOf(ai.Owner.Id);
+            Assert.True(k >= 0);
+            rig.ComputeWorld(frame.RootOf(k), frame.AnimatedOf(k), world);
+            for (int r = 0; r < rig.RendererCount; r++)
+            {
+                if (!frame.IsShown(k, r)) continue;
+                foreach (var m in snap.Meshes)
+                {
+                    if (m.ObjectId != rig.RendererObjectId(r)) continue;
+                    var d = Vector3.Distance(m.World.Translation, world[rig.RendererNode(r)].Translation);
+                    Assert.True(d < 1e-3f, $"part {r} drawn {d:0.0000} away from its record");
+                    compared++;
+                    break;
+                }
+            }
+        }
+        Assert.True(compared > 40, $"only {compared} parts compared");
+        if (frameTime < 0.01f) Assert.True(blended > 0, "no recorded frame fell between two physics steps");
+    }
+}
+
+public class ReplayCardCameraTests
+{
+    [Theory]
+    [InlineData(0f, 4f / 3f)]
+    [InlineData(90f, 4f / 3f)]
+    [InlineData(200f, 1f)]
+    [InlineData(315f, 16f / 9f)]
+    public void The_card_camera_keeps_hitter_and_victim_in_view_over_the_whole_moment(float towardsDegrees, float aspect)
+    {
+        using var a = new FighterArena();
+        float yaw = towardsDegrees * MathF.PI / 180f;
+        var outwards = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var p = a.SpawnPlayer(at: outwards * (FighterArena.IslandRadius - 1.2f));
+        var ai = a.SpawnAi(outwards * (FighterArena.IslandRadius - 2.5f));
+        a.H.StepSeconds(1.5f);
+        var r = a.Scene.GetSystem<KnockoutReplay>();
+        p.Hit(outwards, ai.Owner.Id);
+        Assert.True(a.H.Host.StepUntil(() => r.HasMoment, 400), "no moment");
+        Assert.Equal(ai.Owner.Id, r.HitterId);
+
+        var framing = new ReplayCardCamera();
+        framing.Plan(r, aspect);
+        var cam = a.Scene.Create("CardCameraProbe").AddComponent<Camera>();
+        cam.FieldOfView = ReplayCardCamera.FieldOfView;
+        int checkedPoints = 0;
+        Vector3 lastPosition = default;
+        for (double t = r.Start; t <= r.End; t += 0.01)
+        {
+            framing.PoseAt(t, out var pos, out var rot);
+            if (t > r.Start) Assert.True(Vector3.Distance(pos, lastPosition) < 0.6f, $"the camera jumped {Vector3.Distance(pos, lastPosition):0.00} at {t - r.Start:0.00} of {r.End - r.Start:0.00} s, from {lastPosition} to {pos}");
+            lastPosition = pos;
+            cam.Node.SetPositionAndRotation(pos, rot);
+            foreach (int id in new[] { r.VictimId, r.HitterId })
+            {
+                if (!r.Moment.TryGetRoot(id, t, out var root)) continue;
+                foreach (var point in new[] { root.Position, root.Position + Vector3.UnitY * 2f * root.Scale.Y })
+                {
+                    var v = cam.WorldToViewportPoint(point, aspect);
+                    Assert.True(v.Z > 0.5f, $"behind the camera at {t - r.Start:0.00} s");
+                    Assert.InRange(v.X, 0f, 1f);
+                    Assert.InRange(v.Y, 0f, 1f);
+                    checkedPoints++;
+                }
+            }
+            // Low: the camera looks across, not down.
+            Assert.InRange(Vector3.Transform(Vector3.UnitZ, rot).Y, -0.5f, 0f);
+        }
+        Assert.True(checkedPoints > 200, $"{checkedPoints} points checked");
     }
 }

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Splashbrawl.Match;
+using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Replay;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
+
+namespace Splashbrawl.Screens;
+
+/// <summary>
+/// The result screen's replay card: once the knock-out that decided the match has been taken out of the
+/// recording, the card appears and loops it at <see cref="Speed"/> from a low side camera of its own
+/// (<see cref="ReplayCardCamera"/>), the hit burst and the splash playing in it at the same slow rate. It draws
+/// from a picture of its own: the stage as it stands, the recorded poses, and copies of the effects that only it
+/// plays, so no live fighter shows in it. It sits under the result screen and hides with it; it adds no wait
+/// to the screen's own sequence.
+/// </summary>
+public sealed class ReplayCardCtrl : Behaviour
+{
+    /// <summary>Replay speed (a third of real time).</summary>
+    public const float Speed = 0.3f;
+
+    /// <summary>Seconds the card holds still on the last frame before the loop starts over.</summary>
+    public const float Hold = 0.6f;
+
+    /// <summary>Effects of one moment the card can play at once.</summary>
+    public const int MaxEffects = 12;
+
+    /// <summary>The card's frame, label and picture (shown once there is a moment).</summary>
+    public SceneObject? Card;
+
+    /// <summary>Where the picture is shown.</summary>
+    public TextureImage? Picture;
+
+    /// <summary>Size of the card's picture in pixels.</summary>
+    public int PictureWidth = 480, PictureHeight = 360;
+
+    [NoClone] private RenderTarget? mTarget;
+    [NoClone] private readonly ReplayPicture mPicture = new() { LeftOutLayers = Layers.Mask(Layers.UI) | Layers.Mask(Layers.Preview) | Layers.Mask(Layers.Effect) };
+    [NoClone] private readonly ReplayFrame mFrame = new();
+    [NoClone] private readonly ReplayCardCamera mCamera = new();
+    [NoClone] private SceneObject? mEffectHolder;
+    [NoClone] private readonly SceneObject?[] mEffects = new SceneObject?[MaxEffects];
+    [NoClone] private readonly List<ParticleSystem>[] mEffectSystems = new List<ParticleSystem>[MaxEffects];
+    [NoClone] private readonly int[] mEffectKind = new int[MaxEffects];
+    [NoClone] private readonly bool[] mEffectStarted = new bool[MaxEffects];
+    [NoClone] private readonly double[] mEffectTime = new double[MaxEffects];
+    [NoClone] private int mEffectCount;
+    [NoClone] private int mShownVersion = -1;
+    [NoClone] private double mClock;
+    [NoClone] private float mHeld;
+    [NoClone] private bool mPlaying;
+    [NoClone] private bool mRegistered;
+
+    /// <summary>True while the card shows a moment.</summary>
+    public bool IsPlaying => mPlaying;
+
+    /// <summary>The replay time the card shows.</summary>
+    public double ReplayTime => mClock;
+
+    /// <summary>The card's own picture (what it draws).</summary>
+    public FrameSnapshot CardPicture => mPicture.Snapshot;
+
+    /// <summary>The card's framing.</summary>
+    public ReplayCardCamera Framing => mCamera;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        mTarget = new RenderTarget(PictureWidth, PictureHeight, 16);
+        if (Picture != null) Picture.Texture = mTarget;
+        // Effect copies live under an object that is never shown: nothing but the card advances or draws them.
+        mEffectHolder = Scene.Create("ReplayEffects", Owner);
+        mEffectHolder.SetActive(false);
+        for (int i = 0; i < MaxEffects; i++) mEffectSystems[i] = new List<ParticleSystem>(4);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // Each showing of the result screen waits for its own match end's moment.
+        mPlaying = false;
+        Card?.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        mPlaying = false;
+        Unregister();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var replay = Scene.FindSystem<KnockoutReplay>();
+        if (replay == null) return;
+        if (!mPlaying)
+        {
+            if (!replay.HasMoment || replay.MomentVersion == mShownVersion) return;
+            Begin(replay);
+        }
+        if (!replay.HasMoment || replay.MomentVersion != mShownVersion) { Stop(); return; }
+        Advance(replay, Time.DeltaTime * Speed);
+        Fill(replay);
+    }
+
+    private void Begin(KnockoutReplay replay)
+    {
+        mShownVersion = replay.MomentVersion;
+        mPlaying = true;
+        mCamera.Plan(replay, PictureWidth / (float)PictureHeight);
+        PrepareEffects(replay);
+        Restart(replay);
+        Card?.SetActive(true);
+        if (!mRegistered)
+        {
+            Scene.GetSystem<RenderSystem>().AddPicture(mPicture.Snapshot);
+            mRegistered = true;
+        }
+    }
+
+    private void Stop()
+    {
+        mPlaying = false;
+        Card?.SetActive(false);
+        Unregister();
+    }
+
+    private void Unregister()
+    {
+        if (!mRegistered) return;
+        Scene.FindSystem<RenderSystem>()?.RemovePicture(mPicture.Snapshot);
+        mRegistered = false;
+    }
+
+    // One copy of each effect the moment starts (made when the moment is first shown, not per frame).
+    private void PrepareEffects(KnockoutReplay replay)
+    {
+        var templates = GameManager.Instance?.ResourceObj;
+        var clip = replay.Moment;
+        mEffectCount = 0;
+        for (int i = 0; i < clip.EffectCount && mEffectCount < MaxEffects; i++)
+        {
+            ref readonly var e = ref clip.EffectAt(i);
+            if (templates == null || (uint)e.Kind >= (uint)templates.Length || templates[e.Kind] == null) continue;
+            int slot = mEffectCount++;
+            if (mEffects[slot] == null || mEffectKind[slot] != e.Kind)
+            {
+                mEffects[slot]?.Destroy();
+                var copy = SceneObject.Clone(templates[e.Kind], mEffectHolder, "Replay_" + templates[e.Kind].Name);
+                mEffects[slot] = copy;
+                mEffectKind[slot] = e.Kind;
+                mEffectSystems[slot].Clear();
+                copy.GetComponentsInChildren(mEffectSystems[slot], true);
+            }
+            mEffectTime[slot] = e.Time;
+            var node = mEffects[slot]!.Node;
+            node.Position = e.Pose.Position;
+            node.Rotation = e.Pose.Rotation;
+        }
+    }
+
+    // Back to the start: the effects are emptied and those begun before the moment are run up to it.
+    private void Restart(KnockoutReplay replay)
+    {
+        mClock = replay.Start;
+        mHeld = 0f;
+        for (int i = 0; i < mEffectCount; i++)
+        {
+            var systems = mEffectSystems[i];
+            for (int s = 0; s < systems.Count; s++) systems[s].Stop(clear: true);
+            mEffectStarted[i] = false;
+            double started = mEffectTime[i];
+            if (started > mClock) continue;
+            Play(i);
+            for (double t = started; t < mClock; t += 1.0 / 60) StepEffect(i, (float)Math.Min(1.0 / 60, mClock - t));
+        }
+    }
+
+    private void Play(int i)
+    {
+        var systems = mEffectSystems[i];
+        for (int s = 0; s < systems.Count; s++) systems[s].Play();
+        mEffectStarted[i] = true;
+    }
+
+    private void StepEffect(int i, float dt)
+    {
+        var systems = mEffectSystems[i];
+        for (int s = 0; s < systems.Count; s++) systems[s].Step(dt);
+    }
+
+    private void Advance(KnockoutReplay replay, float dt)
+    {
+        if (mClock >= replay.End)
+        {
+            mHeld += Time.DeltaTime;
+            if (mHeld < Hold) return;
+            Restart(replay);
+            return;
+        }
+        double next = Math.Min(replay.End, mClock + dt);
+        for (int i = 0; i < mEffectCount; i++)
+        {
+            if (!mEffectStarted[i] && mEffectTime[i] <= next) Play(i);
+            if (mEffectStarted[i]) StepEffect(i, (float)(next - mClock));
+        }
+        mClock = next;
+    }
+
+    private void Fill(KnockoutReplay replay)
+    {
+        var scene = Scene;
+        mPicture.Begin(scene, scene.FindSystem<ReplayRecorder>());
+        replay.Moment.Sample(mClock, mFrame);
+        mPicture.AddActors(replay.Moment, mFrame);
+        for (int i = 0; i < mEffectCount; i++)
+        {
+            if (!mEffectStarted[i]) continue;
+            var systems = mEffectSystems[i];
+            for (int s = 0; s < systems.Count; s++) mPicture.AddParticles(systems[s]);
+        }
+        mCamera.PoseAt(mClock, out var pos, out var rot);
+        var toCamera = Matrix4x4.CreateFromQuaternion(rot);
+        toCamera.Translation = pos;
+        Matrix4x4.Invert(toCamera, out var worldToCamera);
+        var sky = mPicture.Snapshot.Lighting.SkyBottom;
+        mPicture.AddCamera(new SnapshotCamera
+        {
+            Position = pos, Rotation = rot, WorldToCamera = worldToCamera, FieldOfView = ReplayCardCamera.FieldOfView,
+            Near = 0.1f, Far = 300f, ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = sky,
+            CullingMask = Layers.All, Depth = -10f, Target = mTarget,
+        });
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Unregister();
+}
