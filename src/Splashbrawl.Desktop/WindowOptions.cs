@@ -66,6 +66,9 @@ public sealed class WindowOptions
     /// <summary>Pause the game when the window loses the focus or is minimised.</summary>
     public bool PauseWhenAway { get; set; } = true;
 
+    /// <summary>Keep the last seconds of play for the result screen's replay (off only to measure without it).</summary>
+    public bool RecordReplay { get; set; } = true;
+
     /// <summary>Seed of the game's random.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 

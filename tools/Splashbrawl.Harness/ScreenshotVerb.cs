@@ -7,7 +7,7 @@ namespace Splashbrawl.Harness;
 /// <summary>
 /// <c>screenshot --out DIR --frames N --at F1,F2,... [--tap X,Y@F ...] [--drag X1,Y1,X2,Y2@F1-F2 ...]
 /// [--back F ...] [--pad-stick X,Y@F1-F2 ...] [--pad-button NAME@F1-F2 ...] [--pad-unplug F] [--pad-plug F] [--demo]
-/// [--size WxH] [--seed S] [--msaa]</c>: runs the real window (needs a display; Xvfb works) at a
+/// [--size WxH] [--seed S] [--msaa] [--no-replay]</c>: runs the real window (needs a display; Xvfb works) at a
 /// fixed frame time of 1/60 s with scripted input in reference-layout coordinates (1080 × 1920, origin top-left)
 /// and, with any --pad option, a virtual gamepad inside SDL (stick x right, y up; buttons by name: south, start, …),
 /// writes DIR/frame-F.png after each listed frame and prints what it measured, last line
@@ -20,7 +20,7 @@ public static class ScreenshotVerb
     {
         "--out DIR", "--frames N", "--at F1,F2", "--tap X,Y@F", "--drag X1,Y1,X2,Y2@F1-F2", "--back F",
         "--pad-stick X,Y@F1-F2", "--pad-button NAME@F1-F2", "--pad-unplug F", "--pad-plug F",
-        "--demo", "--msaa", "--seed S", "--size WxH", "--party N", "--ready F",
+        "--demo", "--msaa", "--seed S", "--size WxH", "--party N", "--ready F", "--no-replay",
     };
 
     public static int Run(string[] args, TextWriter output)
@@ -47,6 +47,7 @@ public static class ScreenshotVerb
         foreach (var v in a.Values("--pad-plug")) { if (!int.TryParse(v, out int f)) return Fail("--pad-plug needs a frame"); pad.AddPlug(f, true); }
         if (!pad.IsEmpty) options.Pad = pad;
         options.Demo = a.Flag("--demo");
+        options.RecordReplay = !a.Flag("--no-replay");
         options.Multisample = a.Flag("--msaa");
         options.Seed = a.Int("--seed", options.Seed);
         if (a.Value("--size") is { } size)
@@ -73,7 +74,14 @@ public static class ScreenshotVerb
         output.WriteLine($"frames: {result.Frames}");
         output.WriteLine(string.Format(inv, "all_fps: {0:0.0}", result.Fps));
         PrintGroup(output, "", WindowFrameFigures.Of(result.Samples, options.Demo ? null : MatchGroup));
-        PrintGroup(output, "result_", WindowFrameFigures.Of(result.Samples, ResultGroup));
+        // The result screen as a whole, and the part of it with the replay card playing.
+        var resultSamples = result.Samples.Select(s => s.Group == CardGroup ? s with { Group = ResultGroup } : s).ToList();
+        var match = WindowFrameFigures.Of(result.Samples, options.Demo ? null : MatchGroup);
+        PrintGroup(output, "result_", WindowFrameFigures.Of(resultSamples, ResultGroup));
+        var card = WindowFrameFigures.Of(result.Samples, CardGroup);
+        PrintGroup(output, "card_", card);
+        if (card.Frames > 0 && match.FrameMsMedian > 0)
+            output.WriteLine(string.Format(inv, "card_over_match: {0:0.00}", card.FrameMsMedian / match.FrameMsMedian));
         output.WriteLine(string.Format(inv, "alloc_bytes_per_frame: {0:0}", result.AllocBytesPerFrame));
         output.WriteLine($"drawn_last_frame: {result.DrawnLastFrame}");
         output.WriteLine($"screen_cameras: {result.ScreenCameras}");
@@ -129,14 +137,14 @@ public static class ScreenshotVerb
         };
     }
 
-    private const int TitleGroup = 0, MatchGroup = 1, ResultGroup = 2;
+    private const int TitleGroup = 0, MatchGroup = 1, ResultGroup = 2, CardGroup = 3;
 
     // The match runs from the start tap (the title hides) to its end (the result screen shows); a revive goes back to it.
     private static int GroupOfFrame()
     {
         var s = ScreenContent.Last;
         if (s == null) return TitleGroup;
-        if (s.End.Owner.ActiveInHierarchy) return ResultGroup;
+        if (s.End.Owner.ActiveInHierarchy) return s.ReplayCard.IsPlaying ? CardGroup : ResultGroup;
         return s.Title.Owner.ActiveInHierarchy ? TitleGroup : MatchGroup;
     }
 

@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
     private int[] _targetCams = new int[8];
     private int[] _screenCams = new int[8];
     private int _lastLoad = -1;
+    private readonly FrameSnapshot?[] _pictures = new FrameSnapshot?[4];
+    private readonly int[] _pictureFrames = new int[4];
+    private int _nextPicture;
 
     public SceneRenderer()
     {
@@ -129,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
     // A picture of its own (a replay card's): drawn into its cameras' targets with its own light and floors.
     private void DrawPicture(FrameSnapshot pic)
     {
-        if (!pic.HasScene) return;
+        if (!pic.HasScene || !Refilled(pic)) return;
         _meshes.SetLighting(pic.Lighting);
         _water.SetLighting(pic.Lighting);
         _shadows.CollectFloors(pic);
@@ -144,6 +147,23 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             target.MarkDrawn();
         }
+    }
+
+    // A picture not filled again since it was last drawn keeps what its target shows (a replay card may refresh
+    // less often than the screen).
+    private bool Refilled(FrameSnapshot pic)
+    {
+        for (int i = 0; i < _pictures.Length; i++)
+        {
+            if (!ReferenceEquals(_pictures[i], pic)) continue;
+            if (_pictureFrames[i] == pic.FrameCount) return false;
+            _pictureFrames[i] = pic.FrameCount;
+            return true;
+        }
+        _pictures[_nextPicture] = pic;
+        _pictureFrames[_nextPicture] = pic.FrameCount;
+        _nextPicture = (_nextPicture + 1) % _pictures.Length;
+        return true;
     }
 
     private static void Append(ref int[] array, ref int count, int index)

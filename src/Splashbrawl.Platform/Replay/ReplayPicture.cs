@@ -69,12 +69,22 @@ public sealed class ReplayPicture
     private static readonly RenderSettings s_defaults = new();
     private static readonly SurfaceLook s_look = new() { Color = new Color(0.8f, 0.8f, 0.8f), Lit = true };
 
-    /// <summary>Adds every actor of <paramref name="frame"/> (sampled from <paramref name="buffer"/>) with its shown parts and trails.</summary>
-    public void AddActors(ReplayBuffer buffer, ReplayFrame frame, int layer = Layers.Default)
+    /// <summary>
+    /// Adds the actors of <paramref name="frame"/> (sampled from <paramref name="buffer"/>) with their shown parts
+    /// and trails: every one, or with <paramref name="near"/> &gt; 0 only those whose root is within that distance
+    /// of <paramref name="focusA"/> or <paramref name="focusB"/> (a replay shows its moment, not the whole crowd).
+    /// </summary>
+    public void AddActors(ReplayBuffer buffer, ReplayFrame frame, Vector3 focusA = default, Vector3 focusB = default, float near = 0f, int layer = Layers.Default)
     {
         var snap = Snapshot;
+        float near2 = near * near;
         for (int k = 0; k < frame.ActorCount; k++)
         {
+            if (near > 0f)
+            {
+                var at = frame.RootOf(k).Position;
+                if (Vector3.DistanceSquared(at, focusA) > near2 && Vector3.DistanceSquared(at, focusB) > near2) continue;
+            }
             var rig = frame.RigOf(k);
             if (_world.Length < rig.NodeCount) _world = new Matrix4x4[Math.Max(rig.NodeCount, _world.Length * 2)];
             var world = _world.AsSpan(0, rig.NodeCount);

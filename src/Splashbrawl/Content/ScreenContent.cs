@@ -494,8 +494,9 @@ public static class ScreenContent
         frame.Owner.SetActive(false);
         card.Card = frame.Owner;
         card.Picture = image;
-        card.PictureWidth = 480;
-        card.PictureHeight = (int)MathF.Round(480 * (ReplayCardSize.Y - 50) / (ReplayCardSize.X - 40));
+        card.PortraitCorner = ReplayCardCorner;
+        card.PortraitSize = ReplayCardSize;
+        card.PictureInset = new Vector2(40, 50);
         result.ReplayCard = card;
     }
 

@@ -7,7 +7,7 @@ namespace Splashbrawl.Screens;
 
 /// <summary>
 /// The replay card's camera: low, from the side of the flight, far enough back that the hitter and the victim
-/// (feet to head) stay in the picture over the whole moment, and following the victim's flight to its splash.
+/// (feet to head) are in the picture through the blow, then following the victim's flight to its splash.
 /// The framing is planned once per moment over evenly spaced times and smoothed, so the camera glides instead
 /// of jerking with each body; allocates nothing.
 /// </summary>
@@ -18,6 +18,9 @@ public sealed class ReplayCardCamera
 
     /// <summary>How far the camera looks down, in degrees (low: the flight reads against the sky).</summary>
     public const float Pitch = 14f;
+
+    /// <summary>Seconds after the hit the hitter stays framed.</summary>
+    public const float HitterFor = 0.2f;
 
     private const int Samples = 64;
     private const float BodyHeight = 2f, BodyHalfWidth = 0.7f, Margin = 1.18f;
@@ -52,7 +55,8 @@ public sealed class ReplayCardCamera
             var max = new Vector3(float.MinValue);
             if (clip.TryGetRoot(moment.VictimId, t, out var v)) { last = v.Position; seen = true; Include(v, ref min, ref max); }
             else Include(new ReplayPose(seen ? last : moment.SplashPosition, Quaternion.Identity, Vector3.One), ref min, ref max);
-            if (moment.HitterId != 0 && clip.TryGetRoot(moment.HitterId, t, out var h)) Include(h, ref min, ref max);
+            // The hitter is framed with its victim through the blow; then the camera follows the flight alone.
+            if (moment.HitterId != 0 && t <= moment.HitTime + HitterFor && clip.TryGetRoot(moment.HitterId, t, out var h)) Include(h, ref min, ref max);
             _min[s] = min;
             _max[s] = max;
         }
@@ -61,9 +65,11 @@ public sealed class ReplayCardCamera
             _centre[s] = (_min[s] + _max[s]) * 0.5f;
             _radius[s] = (_max[s] - _min[s]).Length() * 0.5f;
         }
-        // Smooth the middle over about half a second; the radius first takes the largest that keeps every body
-        // of the window in (so smoothing never lets one slip out), then is eased the same way.
-        const int w = 12;
+        // The middle follows the bodies, averaged over about a tenth of a second either side so it glides. The radius
+        // is what keeps every body of the nearby samples in from that middle, widened to the largest over a
+        // short span and then averaged over the same span (an average of such maxima still covers each
+        // sample), so it opens ahead of a fast flight and closes after it without a jump.
+        const int w = 4, near = 2, span = 8;
         for (int s = 0; s < Samples; s++)
         {
             var sum = Vector3.Zero;
@@ -79,22 +85,23 @@ public sealed class ReplayCardCamera
         for (int s = 0; s < Samples; s++)
         {
             float r = 0f;
-            for (int j = Math.Max(0, s - w); j <= Math.Min(Samples - 1, s + w); j++)
+            for (int j = Math.Max(0, s - near); j <= Math.Min(Samples - 1, s + near); j++)
                 r = MathF.Max(r, Vector3.Distance(_smoothCentre[s], _centre[j]) + _radius[j]);
-            _smoothRadius[s] = r;
+            _radius[s] = r;
+        }
+        for (int s = 0; s < Samples; s++)
+        {
+            float top = 0f;
+            for (int j = Math.Max(0, s - span); j <= Math.Min(Samples - 1, s + span); j++) top = MathF.Max(top, _radius[j]);
+            _smoothRadius[s] = top;
         }
         for (int s = 0; s < Samples; s++) _radius[s] = _smoothRadius[s];
         for (int s = 0; s < Samples; s++)
         {
-            float sum = 0f, weight = 0f, top = _radius[s];
-            for (int j = Math.Max(0, s - w / 2); j <= Math.Min(Samples - 1, s + w / 2); j++)
-            {
-                float k = w / 2 + 1 - Math.Abs(j - s);
-                sum += _radius[j] * k;
-                weight += k;
-            }
-            // Eased, but never below what this moment itself needs.
-            _smoothRadius[s] = MathF.Max(sum / weight, top * 0.97f);
+            float sum = 0f;
+            int n = 0;
+            for (int j = Math.Max(0, s - span); j <= Math.Min(Samples - 1, s + span); j++) { sum += _radius[j]; n++; }
+            _smoothRadius[s] = sum / n;
         }
         Side = SideOf(moment, clip);
     }

@@ -23,6 +23,15 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <summary>Seconds the card holds still on the last frame before the loop starts over.</summary>
     public const float Hold = 0.6f;
 
+    /// <summary>
+    /// The card's picture is drawn again every this many frames (at a third of real speed, every other frame
+    /// still shows each recorded frame, and it halves what the card costs to draw).
+    /// </summary>
+    public const int RefreshEvery = 2;
+
+    /// <summary>Fighters further than this from both the hitter and the victim are left out of the card.</summary>
+    public const float NearFocus = 2.5f;
+
     /// <summary>Effects of one moment the card can play at once.</summary>
     public const int MaxEffects = 12;
 
@@ -32,8 +41,14 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <summary>Where the picture is shown.</summary>
     public TextureImage? Picture;
 
-    /// <summary>Size of the card's picture in pixels.</summary>
+    /// <summary>Size of the card's picture in pixels until its drawn size is known (then it follows the window).</summary>
     public int PictureWidth = 480, PictureHeight = 360;
+
+    /// <summary>The card's place in a portrait window: corner offset from the bottom-right and size, in layout units.</summary>
+    public Vector2 PortraitCorner = new(-24, 742), PortraitSize = new(448, 352);
+
+    /// <summary>Layout units the picture is inset from the card's edges (left + right, bottom + top).</summary>
+    public Vector2 PictureInset = new(40, 50);
 
     [NoClone] private RenderTarget? mTarget;
     [NoClone] private readonly ReplayPicture mPicture = new() { LeftOutLayers = Layers.Mask(Layers.UI) | Layers.Mask(Layers.Preview) | Layers.Mask(Layers.Effect) };
@@ -51,6 +66,10 @@ public sealed class ReplayCardCtrl : Behaviour
     [NoClone] private float mHeld;
     [NoClone] private bool mPlaying;
     [NoClone] private bool mRegistered;
+    [NoClone] private Vector2 mFittedCanvas;
+    [NoClone] private Canvas? mCanvas;
+    [NoClone] private int mSinceFill;
+    [NoClone] private bool mFilled;
 
     /// <summary>True while the card shows a moment.</summary>
     public bool IsPlaying => mPlaying;
@@ -67,8 +86,6 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        mTarget = new RenderTarget(PictureWidth, PictureHeight, 16);
-        if (Picture != null) Picture.Texture = mTarget;
         // Effect copies live under an object that is never shown: nothing but the card advances or draws them.
         mEffectHolder = Scene.Create("ReplayEffects", Owner);
         mEffectHolder.SetActive(false);
@@ -93,6 +110,7 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
+        Fit();
         var replay = Scene.FindSystem<KnockoutReplay>();
         if (replay == null) return;
         if (!mPlaying)
@@ -102,11 +120,57 @@ public sealed class ReplayCardCtrl : Behaviour
         }
         if (!replay.HasMoment || replay.MomentVersion != mShownVersion) { Stop(); return; }
         Advance(replay, Time.DeltaTime * Speed);
-        Fill(replay);
+        if (++mSinceFill >= RefreshEvery || !mFilled)
+        {
+            mSinceFill = 0;
+            mFilled = true;
+            Fill(replay);
+        }
+    }
+
+    // Portrait: the right of the band between the title and the offers, about 40% of the width. Landscape (the
+    // canvas grows sideways): the free room right of the middle column, low enough that the coins fly above it.
+    private void Fit()
+    {
+        var rect = Owner.GetComponent<UiRect>();
+        mCanvas ??= Owner.GetComponentInParent<Canvas>();
+        var canvas = mCanvas;
+        if (rect == null || canvas == null) return;
+        var size = canvas.Size;
+        if (size == mFittedCanvas) return;
+        mFittedCanvas = size;
+        float side = (size.X - 1080f) * 0.5f;
+        if (side < PortraitSize.X * 0.75f)
+        {
+            rect.Place(new Vector2(1, 0), new Vector2(1, 0), PortraitCorner, PortraitSize);
+            return;
+        }
+        float w = MathF.Min(size.X * 0.4f, side - 96f);
+        float h = w * PortraitSize.Y / PortraitSize.X;
+        float top = size.Y * 0.5f;
+        if (h > top) { h = top; w = h * PortraitSize.X / PortraitSize.Y; }
+        rect.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-MathF.Max(24f, (side - w) * 0.5f), 120f), new Vector2(w, h));
+    }
+
+    // The picture is rendered at the size it is drawn (a larger one would only cost fill on the GPU).
+    private void SizeTarget()
+    {
+        var rect = Owner.GetComponent<UiRect>();
+        var ui = Scene.FindSystem<UiSystem>();
+        if (rect == null || ui == null) return;
+        var px = (rect.Size - PictureInset) * ui.ScaleFactor;
+        int w = Math.Clamp((int)MathF.Ceiling(px.X), 96, 1024), h = Math.Clamp((int)MathF.Ceiling(px.Y), 72, 1024);
+        if (mTarget != null && Math.Abs(mTarget.Width - w) <= 8 && Math.Abs(mTarget.Height - h) <= 8) return;
+        mTarget = new RenderTarget(w, h, 16);
+        PictureWidth = w;
+        PictureHeight = h;
+        if (Picture != null) Picture.Texture = mTarget;
     }
 
     private void Begin(KnockoutReplay replay)
     {
+        SizeTarget();
+        mFilled = false;
         mShownVersion = replay.MomentVersion;
         mPlaying = true;
         mCamera.Plan(replay, PictureWidth / (float)PictureHeight);
@@ -213,8 +277,12 @@ public sealed class ReplayCardCtrl : Behaviour
     {
         var scene = Scene;
         mPicture.Begin(scene, scene.FindSystem<ReplayRecorder>());
-        replay.Moment.Sample(mClock, mFrame);
-        mPicture.AddActors(replay.Moment, mFrame);
+        var clip = replay.Moment;
+        clip.Sample(mClock, mFrame);
+        // The hitter, the victim and whoever stands right by them; the rest of the crowd stays out of the card.
+        var a = clip.TryGetRoot(replay.VictimId, mClock, out var v) ? v.Position : replay.SplashPosition;
+        var b = replay.HitterId != 0 && clip.TryGetRoot(replay.HitterId, mClock, out var h) ? h.Position : a;
+        mPicture.AddActors(clip, mFrame, a, b, NearFocus);
         for (int i = 0; i < mEffectCount; i++)
         {
             if (!mEffectStarted[i]) continue;

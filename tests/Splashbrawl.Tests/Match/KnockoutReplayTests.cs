@@ -277,7 +277,7 @@ public class ReplayCardCameraTests
     [InlineData(90f, 4f / 3f)]
     [InlineData(200f, 1f)]
     [InlineData(315f, 16f / 9f)]
-    public void The_card_camera_keeps_hitter_and_victim_in_view_over_the_whole_moment(float towardsDegrees, float aspect)
+    public void The_card_camera_keeps_the_victim_in_view_over_the_whole_moment_and_the_hitter_through_the_blow(float towardsDegrees, float aspect)
     {
         using var a = new FighterArena();
         float yaw = towardsDegrees * MathF.PI / 180f;
@@ -304,6 +304,7 @@ public class ReplayCardCameraTests
             cam.Node.SetPositionAndRotation(pos, rot);
             foreach (int id in new[] { r.VictimId, r.HitterId })
             {
+                if (id == r.HitterId && t > r.HitTime + ReplayCardCamera.HitterFor) continue; // then the flight alone
                 if (!r.Moment.TryGetRoot(id, t, out var root)) continue;
                 foreach (var point in new[] { root.Position, root.Position + Vector3.UnitY * 2f * root.Scale.Y })
                 {
@@ -318,5 +319,9 @@ public class ReplayCardCameraTests
             Assert.InRange(Vector3.Transform(Vector3.UnitZ, rot).Y, -0.5f, 0f);
         }
         Assert.True(checkedPoints > 200, $"{checkedPoints} points checked");
+        // Close enough that a fighter is more than a tenth of the picture's height at the blow.
+        framing.PoseAt(r.HitTime, out var atHit, out _);
+        r.Moment.TryGetRoot(r.VictimId, r.HitTime, out var victimAtHit);
+        Assert.InRange(Vector3.Distance(atHit, victimAtHit.Position), 3f, 2f / (2f * MathF.Tan(ReplayCardCamera.FieldOfView * 0.5f * MathF.PI / 180f)) * 10f);
     }
 }
