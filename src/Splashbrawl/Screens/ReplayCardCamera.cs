@@ -69,7 +69,7 @@ public sealed class ReplayCardCamera
         // is what keeps every body of the nearby samples in from that middle, widened to the largest over a
         // short span and then averaged over the same span (an average of such maxima still covers each
         // sample), so it opens ahead of a fast flight and closes after it without a jump.
-        const int w = 4, near = 2, span = 8;
+        const int w = 4, near = 2, span = 4;
         for (int s = 0; s < Samples; s++)
         {
             var sum = Vector3.Zero;
@@ -82,20 +82,21 @@ public sealed class ReplayCardCamera
             }
             _smoothCentre[s] = sum / weight;
         }
+        // Three passes, each reading the one before: what the nearby samples need, its maximum, its average.
+        var need = _smoothRadius;
         for (int s = 0; s < Samples; s++)
         {
             float r = 0f;
             for (int j = Math.Max(0, s - near); j <= Math.Min(Samples - 1, s + near); j++)
                 r = MathF.Max(r, Vector3.Distance(_smoothCentre[s], _centre[j]) + _radius[j]);
-            _radius[s] = r;
+            need[s] = r;
         }
         for (int s = 0; s < Samples; s++)
         {
             float top = 0f;
-            for (int j = Math.Max(0, s - span); j <= Math.Min(Samples - 1, s + span); j++) top = MathF.Max(top, _radius[j]);
-            _smoothRadius[s] = top;
+            for (int j = Math.Max(0, s - span); j <= Math.Min(Samples - 1, s + span); j++) top = MathF.Max(top, need[j]);
+            _radius[s] = top;
         }
-        for (int s = 0; s < Samples; s++) _radius[s] = _smoothRadius[s];
         for (int s = 0; s < Samples; s++)
         {
             float sum = 0f;

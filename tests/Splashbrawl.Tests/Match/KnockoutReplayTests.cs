@@ -319,9 +319,12 @@ public class ReplayCardCameraTests
             Assert.InRange(Vector3.Transform(Vector3.UnitZ, rot).Y, -0.5f, 0f);
         }
         Assert.True(checkedPoints > 200, $"{checkedPoints} points checked");
-        // Close enough that a fighter is more than a tenth of the picture's height at the blow.
+        // Close enough that a fighter stands more than a fifth of the picture's height, at the blow and at the splash.
         framing.PoseAt(r.HitTime, out var atHit, out _);
         r.Moment.TryGetRoot(r.VictimId, r.HitTime, out var victimAtHit);
-        Assert.InRange(Vector3.Distance(atHit, victimAtHit.Position), 3f, 2f / (2f * MathF.Tan(ReplayCardCamera.FieldOfView * 0.5f * MathF.PI / 180f)) * 10f);
+        float farthest = 2f / (2f * MathF.Tan(ReplayCardCamera.FieldOfView * 0.5f * MathF.PI / 180f)) * 5f;
+        Assert.InRange(Vector3.Distance(atHit, victimAtHit.Position), 3f, farthest);
+        framing.PoseAt(r.SplashTime, out var atSplash, out _);
+        Assert.InRange(Vector3.Distance(atSplash, r.SplashPosition), 3f, farthest);
     }
 }
