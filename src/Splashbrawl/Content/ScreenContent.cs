@@ -461,17 +461,15 @@ public static class ScreenContent
         end.MoneyRsc = coinObj;
     }
 
-    /// <summary>Where the replay card sits: the right of the band between the result title and the offers, clear of the buttons, the countdown bar and the coins' flight.</summary>
-    public static readonly Vector2 ReplayCardCorner = new(-24, 742);
+    /// <summary>Layout size the replay card is built at (it is fitted into <see cref="CardPlace"/> when shown).</summary>
+    public static readonly Vector2 ReplayCardSize = new(432, 346);
 
-    /// <summary>Size of the replay card (about 40% of the reference width), frame included.</summary>
-    public static readonly Vector2 ReplayCardSize = new(448, 352);
-
-    // A framed picture in the title's style with a red "REPLAY" tag on its top-left corner. The card controller
-    // sits on an object that is always shown with the screen; its frame appears once there is a moment.
+    // A framed picture in the title's style with a red "REPLAY" tag on its top-left corner, in the place the
+    // screen keeps for it. The card controller sits on an object that is always shown with the screen; its frame
+    // appears once there is a moment.
     private static void BuildReplayCard(SceneObject root, Result result)
     {
-        var holder = Rect(root, "ReplayCard", new Vector2(1, 0), new Vector2(1, 0), ReplayCardCorner, ReplayCardSize);
+        var holder = Rect(root, "ReplayCard", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, CardPlace.Top), ReplayCardSize);
         var card = holder.Owner.AddComponent<ReplayCardCtrl>();
         var frame = Rect(holder.Owner, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, ReplayCardSize);
         frame.Stretch();
@@ -494,8 +492,10 @@ public static class ScreenContent
         frame.Owner.SetActive(false);
         card.Card = frame.Owner;
         card.Picture = image;
-        card.PortraitCorner = ReplayCardCorner;
-        card.PortraitSize = ReplayCardSize;
+        card.PlaceFrom = CardPlace.AnchorMin.X;
+        card.PlaceTo = CardPlace.AnchorMax.X;
+        card.PlaceBottom = CardPlace.Bottom;
+        card.PlaceTop = CardPlace.Top;
         card.PictureInset = new Vector2(40, 50);
         result.ReplayCard = card;
     }

@@ -44,8 +44,11 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <summary>Size of the card's picture in pixels until its drawn size is known (then it follows the window).</summary>
     public int PictureWidth = 480, PictureHeight = 360;
 
-    /// <summary>The card's place in a portrait window: corner offset from the bottom-right and size, in layout units.</summary>
-    public Vector2 PortraitCorner = new(-24, 742), PortraitSize = new(448, 352);
+    /// <summary>The place the screen keeps for the card: from and to as parts of the canvas width, bottom and top in layout units.</summary>
+    public float PlaceFrom = 0.03f, PlaceTo = 0.43f, PlaceBottom = 860f, PlaceTop = 1380f;
+
+    /// <summary>Widest and tallest the card's shape may be (width over height).</summary>
+    public const float WidestAspect = 2.4f, TallestAspect = 1.2f;
 
     /// <summary>Layout units the picture is inset from the card's edges (left + right, bottom + top).</summary>
     public Vector2 PictureInset = new(40, 50);
@@ -128,8 +131,7 @@ public sealed class ReplayCardCtrl : Behaviour
         }
     }
 
-    // Portrait: the right of the band between the title and the offers, about 40% of the width. Landscape (the
-    // canvas grows sideways): the free room right of the middle column, low enough that the coins fly above it.
+    // The whole width of its place, as tall as the place allows within the card's shapes, hung from the top.
     private void Fit()
     {
         var rect = Owner.GetComponent<UiRect>();
@@ -139,17 +141,10 @@ public sealed class ReplayCardCtrl : Behaviour
         var size = canvas.Size;
         if (size == mFittedCanvas) return;
         mFittedCanvas = size;
-        float side = (size.X - 1080f) * 0.5f;
-        if (side < PortraitSize.X * 0.75f)
-        {
-            rect.Place(new Vector2(1, 0), new Vector2(1, 0), PortraitCorner, PortraitSize);
-            return;
-        }
-        float w = MathF.Min(size.X * 0.4f, side - 96f);
-        float h = w * PortraitSize.Y / PortraitSize.X;
-        float top = size.Y * 0.5f;
-        if (h > top) { h = top; w = h * PortraitSize.X / PortraitSize.Y; }
-        rect.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-MathF.Max(24f, (side - w) * 0.5f), 120f), new Vector2(w, h));
+        float w = (PlaceTo - PlaceFrom) * size.X, room = PlaceTop - PlaceBottom;
+        float h = MathF.Min(room, w / TallestAspect);
+        if (w / h > WidestAspect) w = h * WidestAspect;
+        rect.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(PlaceFrom * size.X, PlaceTop), new Vector2(w, h));
     }
 
     // The picture is rendered at the size it is drawn (a larger one would only cost fill on the GPU).
