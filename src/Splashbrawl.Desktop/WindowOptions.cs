@@ -202,7 +202,11 @@ public sealed class PointerScript
             float t = s.Last > s.First ? (frame - s.First) / (float)(s.Last - s.First) : 0f;
             var p = Vector2.Lerp(s.From, s.To, t);
             held = true;
-            topLeft = new Vector2(p.X * windowWidth / ReferenceWidth, p.Y * windowHeight / ReferenceHeight);
+            // The interface scales the reference layout uniformly about the window's middle (a landscape window
+            // gets a wider canvas), so a recorded drag keeps its direction and length in layout units and a tap on a
+            // centred button finds it on any shape.
+            float k = MathF.Min(windowWidth / (float)ReferenceWidth, windowHeight / (float)ReferenceHeight);
+            topLeft = new Vector2((p.X - ReferenceWidth * 0.5f) * k + windowWidth * 0.5f, (p.Y - ReferenceHeight * 0.5f) * k + windowHeight * 0.5f);
             _lastPosition = topLeft;
             return;
         }

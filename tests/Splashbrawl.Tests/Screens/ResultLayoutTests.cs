@@ -1,0 +1,64 @@
+using System.Numerics;
+using Splashbrawl.Content;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Storage;
+using Splashbrawl.Platform.Ui;
+
+namespace Splashbrawl.Tests.Screens;
+
+/// <summary>Where the result screen's parts lie on the canvas, and the place it keeps free for a card.</summary>
+public class ResultLayoutTests
+{
+    private readonly record struct Box(Vector2 Min, Vector2 Max)
+    {
+        public bool Overlaps(Box o) => Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y;
+        public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
+    }
+
+    private static Box BoxOf(SceneObject o)
+    {
+        var r = o.GetComponent<UiRect>()!;
+        var at = new Vector2(o.Node.Position.X, o.Node.Position.Y);
+        var size = r.Size;
+        return new Box(at - r.Pivot * size, at + (Vector2.One - r.Pivot) * size);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 560)]
+    public void The_card_place_covers_no_button_no_countdown_and_not_the_coins_path(int width, int height)
+    {
+        var host = new HeadlessHost(new MemoryPrefs()) { ScreenWidth = width, ScreenHeight = height };
+        host.Load(new GameScene());
+        host.Step();
+        var s = ScreenContent.Last!;
+        var end = s.End;
+        var canvas = end.Owner.GetComponent<UiRect>()!;
+        float w = canvas.Size.X;
+        var place = ScreenContent.CardPlace;
+        var card = new Box(new Vector2(place.AnchorMin.X * w, place.Bottom), new Vector2(place.AnchorMax.X * w, place.Top));
+        Assert.InRange(card.Max.X - card.Min.X, 0.38f * w, 0.42f * w);
+
+        end.Owner.SetActive(true);
+        foreach (var b in new[] { end.Btt_Reward!, end.Btt_Collect!, end.Btt_Revive!, end.Btt_Continue! })
+        {
+            b.Owner.SetActive(true);
+            host.Step();
+            Assert.False(card.Overlaps(BoxOf(b.Owner)), b.Owner.Name);
+        }
+        Assert.False(card.Overlaps(BoxOf(end.Countdown!.Owner.Parent!)), "countdown");
+        Assert.False(card.Overlaps(BoxOf(end.ResultText!.Owner.Parent!)), "title");
+
+        var from = end.MoneyCreatePos!.Node.Position;
+        var to = s.Money.Image_Money!.Node.Position;
+        for (int i = 0; i <= 20; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / 20f);
+            Assert.False(card.Contains(new Vector2(p.X, p.Y)), $"coin path at {p}");
+        }
+        host.Shutdown();
+    }
+}
