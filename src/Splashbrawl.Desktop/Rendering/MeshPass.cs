@@ -6,9 +6,11 @@ using PMesh = Splashbrawl.Platform.Rendering.Mesh;
 namespace Splashbrawl.Desktop.Rendering;
 
 /// <summary>
-/// The snapshot's meshes through the one lit shader: opaque ones as found, blended ones afterwards far to near
+/// The snapshot's meshes through the lit shader: opaque ones as found, blended ones afterwards far to near
 /// without writing depth. Draws straight through rlgl: the shader stays bound and only the per-object uniforms
 /// change (raylib's DrawMesh re-binds the shader and re-sends every matrix per call, which software GL pays for).
+/// Small opaque meshes (the fighters' parts, the weapons) and the shadow discs go into <see cref="MeshBatch"/>es,
+/// one draw call each; every batch of a frame has buffers of its own, so filling one never waits on the last.
 /// </summary>
 internal sealed unsafe class MeshPass : IDisposable
 {
@@ -19,7 +21,11 @@ internal sealed unsafe class MeshPass : IDisposable
     }
 
     private readonly GpuCache _gpu;
-    private Shader _shader;
+    private readonly List<MeshBatch> _batches = new();
+    private int _batchesUsed;
+    private Shader _shader, _batchShader;
+    private ShaderLighting _batchLighting;
+    private int _locBatchMvp;
     private ShaderLighting _lighting;
     private int _locEmission, _locLit, _locDiffuse, _locMvp, _locModel, _locNormal;
     private Blended[] _blended = new Blended[64];
@@ -44,14 +50,65 @@ internal sealed unsafe class MeshPass : IDisposable
         _locModel = Raylib.GetShaderLocation(_shader, "matModel");
         _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
         _lighting = ShaderLighting.Of(_shader);
+        _batchShader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
+        _batchLighting = ShaderLighting.Of(_batchShader);
+        _locBatchMvp = Raylib.GetShaderLocation(_batchShader, "mvp");
     }
 
-    public void SetLighting(in SnapshotLighting lighting) => _lighting.Apply(_shader, lighting);
+    public void SetLighting(in SnapshotLighting lighting)
+    {
+        _lighting.Apply(_shader, lighting);
+        _batchLighting.Apply(_batchShader, lighting);
+    }
+
+    /// <summary>A new frame: its batches start from the first set of buffers again.</summary>
+    public void BeginFrame() => _batchesUsed = 0;
 
     public void BeginCamera(in CameraView view)
     {
         _lighting.SetViewPosition(_shader, view.Position);
+        _batchLighting.SetViewPosition(_batchShader, view.Position);
         _viewProjection = view.ViewProjection;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> in the current batch when it can go in one (else at once, as <see cref="Draw"/>);
+    /// <see cref="FlushBatch"/> sends the batch.
+    /// </summary>
+    public void Batch(PMesh mesh, in SurfaceLook look, in Matrix4x4 world)
+    {
+        if (look.DoubleSided || !MeshBatch.Takes(mesh))
+        {
+            Begin();
+            Draw(mesh, look, world);
+            return;
+        }
+        if (!CurrentBatch().Add(mesh, look, world))
+        {
+            FlushBatch();
+            CurrentBatch().Add(mesh, look, world);
+        }
+        Drawn++;
+    }
+
+    /// <summary>Draws what the current batch holds with the batch shader; the lit shader is bound again after, if it was.</summary>
+    public void FlushBatch()
+    {
+        if (_batchesUsed >= _batches.Count || _batches[_batchesUsed].IsEmpty) return;
+        bool wasBound = _bound;
+        End();
+        Rlgl.EnableShader(_batchShader.Id);
+        Rlgl.SetUniformMatrix(_locBatchMvp, Matrix4x4.Transpose(_viewProjection));
+        _batches[_batchesUsed].Flush();
+        _batchesUsed++;
+        Rlgl.DisableShader();
+        if (wasBound) Begin();
+    }
+
+    private MeshBatch CurrentBatch()
+    {
+        if (_batchesUsed == _batches.Count) _batches.Add(new MeshBatch());
+        return _batches[_batchesUsed];
     }
 
     /// <summary>Draws the opaque meshes in view and keeps the blended ones for <see cref="DrawBlended"/>.</summary>
@@ -70,8 +127,9 @@ internal sealed unsafe class MeshPass : IDisposable
                 _blended[_blendedCount++] = new Blended { Index = i, Distance = Vector3.DistanceSquared(view.Position, m.Centre) };
                 continue;
             }
-            Draw(m.Mesh, m.Look, m.World);
+            Batch(m.Mesh, m.Look, m.World);
         }
+        FlushBatch();
     }
 
     public void DrawBlended(FrameSnapshot snap)
@@ -161,6 +219,10 @@ internal sealed unsafe class MeshPass : IDisposable
     public void Dispose()
     {
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        if (_batchShader.Id != 0) Raylib.UnloadShader(_batchShader);
         _shader = default;
+        _batchShader = default;
+        foreach (var b in _batches) b.Dispose();
+        _batches.Clear();
     }
 }

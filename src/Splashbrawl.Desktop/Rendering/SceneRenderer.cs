@@ -85,6 +85,7 @@ internal sealed class SceneRenderer : IDisposable
             _gpu.BeginLoad();
         }
         _gpu.Tick();
+        _meshes.BeginFrame();
         _meshes.Drawn = 0;
         _water.Drawn = 0;
         ScreenCamerasLastFrame = 0;

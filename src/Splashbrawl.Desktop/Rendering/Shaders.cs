@@ -39,7 +39,9 @@ internal static class Shaders
             float wrap = clamp((d + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 v = normalize(viewPos - pos);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimStrength;
+            // A cube by hand: software GL pays pow() as an exp and a log per pixel.
+            float r = 1.0 - max(dot(n, v), 0.0);
+            float rim = r * r * r * rimStrength;
             return albedo * (ambient + lightColor * wrap) + ambientSky * rim;
         }
         vec3 fog(vec3 c, vec3 pos)
@@ -67,6 +69,51 @@ internal static class Shaders
             if (!gl_FrontFacing) n = -n;
             vec3 c = lit > 0.5 ? shade(base.rgb, n, fragPos) : base.rgb;
             c = mix(c, emission.rgb, emission.a);
+            finalColor = vec4(fog(c, fragPos), base.a);
+        }
+        """;
+
+    // The batch: vertices already in world space, with their material's glow (rgb, amount) and lit switch.
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out vec4 fragEmission;
+        flat out float fragLit;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragEmission = vertexTangent;
+            fragLit = vertexTexCoord2.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BatchFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        flat in vec4 fragEmission;
+        flat in float fragLit;
+        out vec4 finalColor;
+        """ + LightingCommon + """
+        void main()
+        {
+            vec4 base = fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 c = fragLit > 0.5 ? shade(base.rgb, n, fragPos) : base.rgb;
+            c = mix(c, fragEmission.rgb, fragEmission.a);
             finalColor = vec4(fog(c, fragPos), base.a);
         }
         """;
@@ -129,7 +176,13 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 finalColor;
         """ + WaveCommon + """
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // Arithmetic only (no sine): a sine per corner of each of two octaves was a good part of a pixel's cost.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p);
@@ -151,11 +204,16 @@ internal static class Shaders
             albedo = mix(albedo, highlightColor.rgb, crest * waterParams.x * 0.6);
             float diffuse = clamp(dot(n, -lightDir), 0.0, 1.0);
             vec3 c = albedo * (0.72 + 0.3 * diffuse * length(lightColor));
-            // Ripple glints: two octaves of drifting noise, kept to their brightest specks.
-            vec2 q = fragPos.xz * 1.3;
-            float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6 + noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
-            c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * 0.4 * waterParams.x * detail;
-            vec3 v = normalize(viewPos - fragPos);
+            // Ripple glints: two octaves of drifting noise, kept to their brightest specks (none where the
+            // highlights are off, so nothing is computed there).
+            float glint = 0.4 * waterParams.x * detail;
+            if (glint > 0.0)
+            {
+                vec2 q = fragPos.xz * 1.3;
+                float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6 + noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
+                c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * glint;
+            }
+            vec3 v = (viewPos - fragPos) / dist;
             vec3 hv = normalize(v - lightDir);
             c += lightColor * pow(max(dot(n, hv), 0.0), 90.0) * 0.3;
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;

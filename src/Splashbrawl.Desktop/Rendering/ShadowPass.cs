@@ -36,7 +36,7 @@ internal sealed class ShadowPass
         }
     }
 
-    /// <summary>Draws the discs through the lit pass (bound by the caller), blended, without writing depth.</summary>
+    /// <summary>Draws the discs as one batch (see <see cref="MeshBatch"/>), blended, without writing depth.</summary>
     public void Draw(FrameSnapshot snap, in CameraView view, MeshPass meshes)
     {
         if (_floorCount == 0) return;
@@ -70,8 +70,9 @@ internal sealed class ShadowPass
             }
             var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(x, bestTop + 0.03f, z);
             look.Color = new PColor(0.05f, 0.08f, 0.15f, alpha);
-            meshes.Draw(_disc, look, m);
+            meshes.Batch(_disc, look, m);
         }
+        meshes.FlushBatch();
         if (begun) Rlgl.EnableDepthMask();
     }
 
