@@ -112,7 +112,11 @@ public sealed class MatchBench : IBenchSection
         output.WriteLine($"median_within_budget: {(median <= MedianBudgetMs ? "yes" : "no")}");
         output.WriteLine($"load_within_budget: {(loadMs <= LoadBudgetMs ? "yes" : "no")}");
         LastMedianMs = median;
+        LastAllocBytesPerFrame = (double)allocated / Math.Max(1, timedFrames);
     }
+
+    /// <summary>The allocations per frame of the last run of this section in the process, or null.</summary>
+    public static double? LastAllocBytesPerFrame { get; private set; }
 
     /// <summary>The frame median of the last run of this section in the process (other sections compare with it), or null.</summary>
     public static double? LastMedianMs { get; private set; }

@@ -55,7 +55,6 @@ public sealed class PartyBench : IBenchSection
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long da = GC.GetAllocatedBytesForCurrentThread() - a;
             allocated += da;
-            if (da > 0 && Environment.GetEnvironmentVariable("PARTY_ALLOC_TRACE") == "1") Console.Error.WriteLine($"alloc {da} at t={round!.RoundTime:0.00} state={round.State} living={round.LivingHumans}");
             gen0 += GC.CollectionCount(0) - g;
             times.Add(ms);
         };
@@ -79,6 +78,7 @@ public sealed class PartyBench : IBenchSection
         double match = MatchBench.LastMedianMs ?? 0;
         double ratio = match > 0 ? median / match : 0;
         output.WriteLine($"party_match_median_ms: {FrameFigures.F(match)}");
+        output.WriteLine($"party_match_alloc_bytes_per_frame: {FrameFigures.F(MatchBench.LastAllocBytesPerFrame ?? 0)}");
         output.WriteLine($"party_median_vs_match: {ratio.ToString("0.00", CultureInfo.InvariantCulture)}");
         output.WriteLine($"party_within_budget: {(ratio <= MatchRatioBudget && allocated == 0 ? "yes" : "no")}");
     }
