@@ -140,9 +140,12 @@ public static class PartyContent
 
         var hint = UiKit.Label(root, "Keys", "W A S D + Space (Q back)    Arrows + Enter (Backspace back)    Pad: A joins, B leaves",
             54, Color.White, TextAlign.Center, 6);
+        // Across the screen less a margin: on a narrow window the lines shrink instead of running off the edges.
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(2400, 72));
+        hint.Rect.AnchorMin = new Vector2(0, 0); hint.Rect.AnchorMax = new Vector2(1, 0); hint.Rect.SizeDelta = new Vector2(-60, 72);
         var rule = UiKit.Label(root, "Rule", "Left / Right: fighter    Confirm again: Ready    Everyone ready: go!", 54, Color.White, TextAlign.Center, 6);
         rule.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(2400, 72));
+        rule.Rect.AnchorMin = new Vector2(0, 0); rule.Rect.AnchorMax = new Vector2(1, 0); rule.Rect.SizeDelta = new Vector2(-60, 72);
 
         var back = UiKit.Button(root, "BackButton", Art.Slate, new Vector2(0, 0), new Vector2(230, 100), new Vector2(360, 130), label: "Back", fontSize: 64);
         back.Owner.AddComponent<Button_SoundPlay>();
@@ -175,16 +178,27 @@ public static class PartyContent
         var label = UiKit.Label(band, "Label", PartyRules.Label(number), 84, Color.White, TextAlign.Center, 8);
         label.Rect.Stretch(110, 0, 20, 0);
 
+        // The lines span the card less a margin, so they shrink with a card made narrow by a narrow window.
         var device = UiKit.Label(card, "Device", "", 46, Color.FromHex(0xBFD4FF), TextAlign.Center, 4);
-        device.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(380, 60));
+        SpanCard(device.Rect, -150, 60, top: true);
         join.DeviceNames[i] = device;
         var skin = UiKit.Label(card, "Skin", "", 64, Color.White, TextAlign.Center, 6);
-        skin.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(380, 84));
+        SpanCard(skin.Rect, -230, 84, top: true);
         join.SkinNames[i] = skin;
         var status = UiKit.Label(card, "Status", JoinScreenCtrl.JoinText, 58, Color.White, TextAlign.Center, 6);
-        status.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(380, 130));
+        SpanCard(status.Rect, 40, 130, top: false);
         status.WordWrap = true;
         join.Statuses[i] = status;
+    }
+
+    private static void SpanCard(UiRect r, float y, float height, bool top)
+    {
+        float a = top ? 1f : 0f;
+        r.AnchorMin = new Vector2(0, a);
+        r.AnchorMax = new Vector2(1, a);
+        r.Pivot = new Vector2(0.5f, a);
+        r.AnchoredPosition = new Vector2(0, y);
+        r.SizeDelta = new Vector2(-24, height);
     }
 
     // ---- a round --------------------------------------------------------------------------------------------

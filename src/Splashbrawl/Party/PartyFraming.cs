@@ -76,8 +76,10 @@ public static class PartyFraming
         if (points.Length == 0) return start;
         float p = pitchDegrees * (MathF.PI / 180f);
         float sin = MathF.Sin(p), cos = MathF.Cos(p);
-        // Both balances fall as the focus moves forward (or right), so each is a bisection.
-        float lo = start.Z - 40f, hi = start.Z + 40f;
+        // Both balances fall as the focus moves forward (or right), so each is a bisection; within half the distance
+        // of the start every point stays in front of the camera.
+        float reach = 0.5f * distance;
+        float lo = start.Z - reach, hi = start.Z + reach;
         for (int it = 0; it < 32; it++)
         {
             float z = 0.5f * (lo + hi);
@@ -94,7 +96,7 @@ public static class PartyFraming
             if (top + bottom > 0f) lo = z; else hi = z;
         }
         float fz = 0.5f * (lo + hi);
-        float left = start.X - 40f, right = start.X + 40f;
+        float left = start.X - reach, right = start.X + reach;
         for (int it = 0; it < 32; it++)
         {
             float x = 0.5f * (left + right);
