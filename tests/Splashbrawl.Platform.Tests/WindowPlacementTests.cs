@@ -36,12 +36,4 @@ public class WindowPlacementTests
         Assert.Equal((1920 + 1010, 240), WindowPlacement.Centred(new PixelRect(1920, 0, 2560, 1440), 540, 960));
         Assert.Equal((-100, 0), WindowPlacement.Centred(new PixelRect(0, 0, 340, 600), 540, 960));
     }
-
-    [Theory]
-    [InlineData(540, 1080, 2f)]
-    [InlineData(540, 540, 1f)]
-    [InlineData(0, 540, 1f)]
-    [InlineData(540, 0, 1f)]
-    public void Drawing_pixels_per_window_point(int window, int framebuffer, float scale)
-        => Assert.Equal(scale, WindowPlacement.PixelsPerPoint(window, framebuffer));
 }

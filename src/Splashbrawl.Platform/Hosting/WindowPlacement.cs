@@ -9,7 +9,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// The window's size and place as plain arithmetic (no window needed): the first size for a monitor and its
-/// DPI scale, whether a remembered place is still on a monitor, centring, and window points to drawing pixels.
+/// DPI scale, whether a remembered place is still on a monitor, and centring.
 /// </summary>
 public static class WindowPlacement
 {
@@ -55,11 +55,4 @@ public static class WindowPlacement
     /// <summary>The place that centres a window of the given size on <paramref name="monitor"/>.</summary>
     public static (int X, int Y) Centred(PixelRect monitor, int width, int height)
         => (monitor.X + (monitor.Width - width) / 2, monitor.Y + Math.Max(0, (monitor.Height - height) / 2));
-
-    /// <summary>
-    /// Drawing pixels per window point: the framebuffer's size over the window's (2 on a Retina screen, 1 where
-    /// the window is already measured in pixels); 1 for sizes that make no sense.
-    /// </summary>
-    public static float PixelsPerPoint(int windowWidth, int framebufferWidth)
-        => windowWidth > 0 && framebufferWidth > 0 ? framebufferWidth / (float)windowWidth : 1f;
 }
