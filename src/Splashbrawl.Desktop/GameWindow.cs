@@ -80,11 +80,39 @@ public sealed partial class GameWindow
         EnterPicturesFolder();
         // Font atlases are painted on worker threads while the window opens.
         Ui.UiFonts.StartBaking();
+        // The devices come first, on this thread; then the scene is built on a worker while the window opens, at
+        // the size the window is asked for, as building it needs no window.
+        StartupTrace.Mark("store");
+        IAudioOutput? audio = null;
+        CreateAudio(ref audio);
+        StartupTrace.Mark("audio");
+        IVibrator? vibrator = null;
+        CreateVibrator(ref vibrator);
+        StartupTrace.Mark("gamepads");
+        _host = new GameHost(prefs, _options.Seed, audio, vibrator)
+        {
+            CatchExceptions = true,
+            RecordReplay = _options.RecordReplay,
+            // The frame-time readout is for developers: `--dev` (the player's command never shows it).
+            IsDevelopmentBuild = _options.Dev,
+        };
+        int builtWidth = _options.Width, builtHeight = _options.Height;
+        _host.ScreenWidth = builtWidth;
+        _host.ScreenHeight = builtHeight;
+        var scene = ChooseScene();
+        var building = Task.Run(() =>
+        {
+            _host.Load(scene);
+            PrepareInterface();
+        });
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("splashbrawl: the window could not be opened");
+            building.GetAwaiter().GetResult();
+            _host.Shutdown();
+            ShutdownDevices();
             LeavePicturesFolder();
             result.ExitCode = 2;
             return result;
@@ -93,27 +121,18 @@ public sealed partial class GameWindow
         PlaceWindow(prefs);
         _renderer.Load();
         StartupTrace.Mark("shaders");
-
-        IAudioOutput? audio = null;
-        CreateAudio(ref audio);
-        StartupTrace.Mark("audio");
-        IVibrator? vibrator = null;
-        CreateVibrator(ref vibrator);
-        StartupTrace.Mark("vibrator");
-        _host = new GameHost(prefs, _options.Seed, audio, vibrator)
-        {
-            CatchExceptions = true,
-            RecordReplay = _options.RecordReplay,
-            // The frame-time readout is for developers: `--dev` (the player's command never shows it).
-            IsDevelopmentBuild = _options.Dev,
-        };
+        building.GetAwaiter().GetResult();
+        StartupTrace.Mark("scene_wait");
         _screenWidth = Raylib.GetScreenWidth();
         _screenHeight = Raylib.GetScreenHeight();
         _host.ScreenWidth = _screenWidth;
         _host.ScreenHeight = _screenHeight;
-        SdlKeyNames.Fill(_host.KeyLabels);
-        _host.Load(ChooseScene());
-        PrepareInterface();
+        // A window that came up another size (a stored fullscreen, a small screen) frames the match its own way.
+        if (_screenWidth != builtWidth || _screenHeight != builtHeight)
+        {
+            _host.Load(ChooseScene());
+            PrepareInterface();
+        }
         ApplyFrameRate();
         StartupTrace.Mark("host");
 
@@ -162,7 +181,9 @@ public sealed partial class GameWindow
             Raylib.BeginDrawing();
             try
             {
-                _renderer.Draw(_host.Snapshot, _host.LoadCount, _screenWidth, _screenHeight);
+                var snapshot = _host.Snapshot;
+                if (trace) StartupTrace.Mark("first_snapshot");
+                _renderer.Draw(snapshot, _host.LoadCount, _screenWidth, _screenHeight);
                 if (trace) StartupTrace.Mark("first_scene_draw");
                 DrawInterface();
                 if (_demo != null) DrawDemoOverlay();
@@ -190,6 +211,7 @@ public sealed partial class GameWindow
                 StartupTrace.Print(Console.Out);
                 break;
             }
+            if (frame == 1) StartAfterFirstFrame();
 
             if (max > 0)
             {

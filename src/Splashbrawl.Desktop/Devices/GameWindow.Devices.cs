@@ -11,9 +11,22 @@ public sealed partial class GameWindow
     partial void CreateVibrator(ref IVibrator? vibrator)
     {
         _pads = new SdlGamepads();
-        if (_options.Script == null) _clicks = new X11ClickWatch();
         vibrator = _pads;
-        if (_options.Pad != null && _pads.Available) _virtualPad = new SdlVirtualPad();
+        // A scripted pad is there from the first frame; a player's pads are looked for once the first frame is up.
+        if (_options.Pad != null)
+        {
+            _pads.Start();
+            if (_pads.Available) _virtualPad = new SdlVirtualPad();
+        }
+    }
+
+    // What the first frame does not need: SDL's gamepad part, the watch for clicks shorter than a frame, and the
+    // names the keyboard prints on its keys (the hints that show them follow when they change).
+    private void StartAfterFirstFrame()
+    {
+        _pads?.Start();
+        if (_options.Script == null) _clicks = new X11ClickWatch();
+        SdlKeyNames.Fill(_host.KeyLabels);
     }
 
     partial void ShutdownDevices()

@@ -15,7 +15,7 @@ namespace Splashbrawl.Desktop.Devices;
 internal sealed unsafe class SdlGamepads : IVibrator, IDisposable
 {
     private const int ButtonCount = 15;
-    private readonly bool _ok;
+    private bool _ok, _started;
     private readonly SDL_Gamepad*[] _pads = new SDL_Gamepad*[Gamepads.Count];
     private readonly SDL_JoystickID[] _ids = new SDL_JoystickID[Gamepads.Count];
     private readonly string[] _names = new string[Gamepads.Count];
@@ -23,8 +23,17 @@ internal sealed unsafe class SdlGamepads : IVibrator, IDisposable
     private bool _scanned;
     private int _lastUsed = -1;
 
-    public SdlGamepads()
+    /// <summary>Pads that read as none until <see cref="Start"/>.</summary>
+    public SdlGamepads() { }
+
+    /// <summary>
+    /// Starts SDL's gamepad part (once; later calls do nothing). The window does it once its first frame is up:
+    /// it takes SDL a few tens of milliseconds and the first frame needs no pad.
+    /// </summary>
+    public void Start()
     {
+        if (_started) return;
+        _started = true;
         try
         {
             // The window is not SDL's, so SDL would think the game is always in the background.

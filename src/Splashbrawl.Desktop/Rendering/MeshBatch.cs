@@ -18,7 +18,9 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Largest mesh taken in (bigger ones, the islands, draw on their own, uploaded once).</summary>
     public const int MaxMeshVertices = 2048;
 
-    private const int Capacity = ushort.MaxValue;
+    // Most a batch holds (16-bit indices); a batch starts small and grows when a frame fills it.
+    private const int MaxVertices = ushort.MaxValue;
+    private const int FirstVertices = 4096;
 
     private RMesh _gpu;
     private Vector3* _pos, _nrm;
@@ -27,6 +29,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private Vector2* _lit;
     private ushort* _idx;
     private int _vertices, _indices;
+    private int _capacity;
     private bool _uploaded;
 
     /// <summary>Batches sent since the counter was last reset (each one draw call).</summary>
@@ -46,8 +49,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         var src = mesh.Vertices;
         var idx = mesh.Indices;
-        if (_vertices + src.Length > Capacity || _indices + idx.Length > Capacity * 3) return false;
-        EnsureBuffers();
+        if (_vertices + src.Length > MaxVertices || _indices + idx.Length > MaxVertices * 3) return false;
+        Reserve(_vertices + src.Length, _indices + idx.Length);
         var nrm = mesh.Normals;
         var col = mesh.Colors;
         // Normals go with the inverse transpose, as the lit pass's normal matrix does.
@@ -102,20 +105,41 @@ internal sealed unsafe class MeshBatch : IDisposable
         _indices = 0;
     }
 
-    // The buffers live in raylib's memory, made once at full size: the GPU copy is made from them at the first flush.
-    private void EnsureBuffers()
+    // The buffers live in raylib's memory, made at a size for this many vertices (and three indices each),
+    // doubled when a frame needs more; the GPU copy is made from them at the next flush.
+    private void Reserve(int vertices, int indices)
     {
-        if (_pos != null) return;
-        _pos = (Vector3*)Raylib.MemAlloc((uint)(Capacity * sizeof(Vector3)));
-        _nrm = (Vector3*)Raylib.MemAlloc((uint)(Capacity * sizeof(Vector3)));
-        _col = (RColor*)Raylib.MemAlloc((uint)(Capacity * 4));
-        _emission = (Vector4*)Raylib.MemAlloc((uint)(Capacity * sizeof(Vector4)));
-        _lit = (Vector2*)Raylib.MemAlloc((uint)(Capacity * sizeof(Vector2)));
-        _idx = (ushort*)Raylib.MemAlloc((uint)(Capacity * 3 * sizeof(ushort)));
+        if (_pos != null && vertices <= _capacity && indices <= _capacity * 3) return;
+        int capacity = Math.Max(_capacity, FirstVertices);
+        while (capacity < vertices || capacity * 3 < indices) capacity *= 2;
+        capacity = Math.Min(capacity, MaxVertices);
+        var pos = (Vector3*)Raylib.MemAlloc((uint)(capacity * sizeof(Vector3)));
+        var nrm = (Vector3*)Raylib.MemAlloc((uint)(capacity * sizeof(Vector3)));
+        var col = (RColor*)Raylib.MemAlloc((uint)(capacity * 4));
+        var emission = (Vector4*)Raylib.MemAlloc((uint)(capacity * sizeof(Vector4)));
+        var lit = (Vector2*)Raylib.MemAlloc((uint)(capacity * sizeof(Vector2)));
+        var idx = (ushort*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(ushort)));
+        if (_pos != null)
+        {
+            Buffer.MemoryCopy(_pos, pos, capacity * sizeof(Vector3), _vertices * sizeof(Vector3));
+            Buffer.MemoryCopy(_nrm, nrm, capacity * sizeof(Vector3), _vertices * sizeof(Vector3));
+            Buffer.MemoryCopy(_col, col, capacity * 4, _vertices * 4);
+            Buffer.MemoryCopy(_emission, emission, capacity * sizeof(Vector4), _vertices * sizeof(Vector4));
+            Buffer.MemoryCopy(_lit, lit, capacity * sizeof(Vector2), _vertices * sizeof(Vector2));
+            Buffer.MemoryCopy(_idx, idx, capacity * 3 * sizeof(ushort), _indices * sizeof(ushort));
+            Release();
+        }
+        _pos = pos;
+        _nrm = nrm;
+        _col = col;
+        _emission = emission;
+        _lit = lit;
+        _idx = idx;
+        _capacity = capacity;
         _gpu = new RMesh
         {
-            VertexCount = Capacity,
-            TriangleCount = Capacity,
+            VertexCount = capacity,
+            TriangleCount = capacity,
             Vertices = (float*)_pos,
             Normals = (float*)_nrm,
             Colors = (byte*)_col,
@@ -125,14 +149,29 @@ internal sealed unsafe class MeshBatch : IDisposable
         };
     }
 
+    // UnloadMesh frees the GPU buffers and the memory raylib was handed; one never uploaded only has the memory.
+    private void Release()
+    {
+        if (_uploaded) Raylib.UnloadMesh(_gpu);
+        else
+        {
+            Raylib.MemFree(_pos);
+            Raylib.MemFree(_nrm);
+            Raylib.MemFree(_col);
+            Raylib.MemFree(_emission);
+            Raylib.MemFree(_lit);
+            Raylib.MemFree(_idx);
+        }
+        _uploaded = false;
+        _pos = null;
+    }
+
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
     private static extern void DrawVertexArrayElements(int offset, int count, void* buffer);
 
     public void Dispose()
     {
-        // UnloadMesh frees the buffers raylib was handed too.
-        if (_pos != null) Raylib.UnloadMesh(_gpu);
-        _pos = null;
-        _uploaded = false;
+        if (_pos != null) Release();
+        _capacity = 0;
     }
 }
