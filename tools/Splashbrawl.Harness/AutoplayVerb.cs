@@ -8,7 +8,7 @@ using Splashbrawl.Platform.Storage;
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect]</c>: the bot plays whole matches headless through the real input,
+/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay]</c>: the bot plays whole matches headless through the real input,
 /// one line per match <c>match I: result=Victory|Lose kills=K seconds=T frames=F</c>, last line
 /// <c>autoplay: N matches, W won, L lost, E errors</c>, before it <c>self_falls: K</c> (times the bot went into the
 /// water without being knocked first). The bot plays casually unless <c>--skill K</c> (0–1) asks for the sharp player. Exits 1 when any match was an error. <c>--record FILE</c>
@@ -19,11 +19,12 @@ namespace Splashbrawl.Harness;
 /// prints the managed memory after every 100 matches and the peak working set. <c>--collect</c>: before every match the
 /// bot visits both collections and chooses a random skin and weapon (the match line adds <c>skin=K weapon=J</c>); a
 /// drag that chooses, a tap that does not, or a panel that will not open or close counts as an error.
+/// <c>--no-replay</c> records nothing for the result screen's replay (the output must stay the same).
 /// </summary>
 public static class AutoplayVerb
 {
     /// <summary>The options the verb takes.</summary>
-    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect" };
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay" };
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -42,7 +43,8 @@ public static class AutoplayVerb
         var store = new JsonFilePrefs(dir);
         output.WriteLine($"store: file ({JsonFilePrefs.FileName} in the data folder, {(store.HasKey(Constant.StageKey) ? "carrying on from the saved progress" : "fresh")})");
         // Stand-ins that keep nothing: the recording ones grow a list with every sound and hit, which a long soak would count.
-        var host = new HeadlessHost(store, seed, audio: new SilentAudio(), vibrator: new SilentVibrator()) { CatchExceptions = true };
+        // --no-replay: nothing is recorded for the result screen's replay; the matches must play out the same.
+        var host = new HeadlessHost(store, seed, audio: new SilentAudio(), vibrator: new SilentVibrator()) { CatchExceptions = true, RecordReplay = !a.Flag("--no-replay") };
         host.Load(new GameScene());
         host.Step();
         var bot = new AutoplayBot(host, revive, seed) { Collect = collect };

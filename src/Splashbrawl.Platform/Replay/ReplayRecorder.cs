@@ -32,7 +32,8 @@ public sealed class ReplayRecorder : SceneSystem
     private readonly SceneObject?[] _pendingEffect = new SceneObject?[MaxEffectsPerFrame];
     private readonly int[] _pendingKind = new int[MaxEffectsPerFrame];
     private int _pendingCount;
-    private ReplayBuffer? _buffer;
+    // Made with the system (when the first actor is tracked), not in a frame of play.
+    private readonly ReplayBuffer _buffer = new(FrameCapacity);
     private double _nextSample = double.NegativeInfinity;
     private double _lastSample = double.NegativeInfinity;
     private bool? _enabled;
@@ -50,8 +51,8 @@ public sealed class ReplayRecorder : SceneSystem
     /// <summary>Where roots are read from: as the frame snapshot draws them, unless a test says otherwise.</summary>
     public IReplayPoseSource Poses { get; set; } = DrawnPoseSource.Instance;
 
-    /// <summary>The recording (made on first use).</summary>
-    public ReplayBuffer Buffer => _buffer ??= new ReplayBuffer(FrameCapacity);
+    /// <summary>The recording.</summary>
+    public ReplayBuffer Buffer => _buffer;
 
     /// <summary>Actors tracked so far.</summary>
     public int TrackedCount => _tracked.Count;
@@ -84,8 +85,27 @@ public sealed class ReplayRecorder : SceneSystem
         _pendingCount++;
     }
 
+    /// <summary>Frames the recorder has run its present step in (recording on), and the time they took in stopwatch ticks (for the bench).</summary>
+    public int Presents { get; private set; }
+
+    /// <summary>Stopwatch ticks spent in the present steps counted by <see cref="Presents"/>.</summary>
+    public long PresentTicks { get; private set; }
+
     /// <inheritdoc />
     protected internal override void OnPresent(float dt)
+    {
+        if (!Enabled)
+        {
+            DropPending();
+            return;
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Present(dt);
+        PresentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        Presents++;
+    }
+
+    private void Present(float dt)
     {
         if (!Enabled)
         {
@@ -144,6 +164,6 @@ public sealed class ReplayRecorder : SceneSystem
         _rigs.Clear();
         _parts.Clear();
         DropPending();
-        _buffer?.Clear();
+        _buffer.Clear();
     }
 }

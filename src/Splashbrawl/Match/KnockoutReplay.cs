@@ -34,7 +34,8 @@ public sealed class KnockoutReplay : SceneSystem
     private int _pendingVictim, _pendingHitter;
     private double _pendingHit, _pendingSplash;
     private Vector3 _pendingAt;
-    private ReplayBuffer? _moment;
+    // Made with the system (at the scene's load), not at the match's end.
+    private readonly ReplayBuffer _moment = new(ReplayRecorder.FrameCapacity);
 
     /// <summary>After the recorder, so the frame that completes the moment is already in the recording.</summary>
     public override int Order => 210;
@@ -46,7 +47,7 @@ public sealed class KnockoutReplay : SceneSystem
     public int MomentVersion { get; private set; }
 
     /// <summary>The frames of the moment (valid while <see cref="HasMoment"/>).</summary>
-    public ReplayBuffer Moment => _moment ??= new ReplayBuffer(ReplayRecorder.FrameCapacity);
+    public ReplayBuffer Moment => _moment;
 
     /// <summary>Identity of the fighter that fell.</summary>
     public int VictimId { get; private set; }
@@ -152,6 +153,6 @@ public sealed class KnockoutReplay : SceneSystem
     {
         _pending = false;
         HasMoment = false;
-        _moment?.Clear();
+        _moment.Clear();
     }
 }

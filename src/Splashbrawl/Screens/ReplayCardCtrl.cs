@@ -32,8 +32,10 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <summary>Fighters further than this from both the hitter and the victim are left out of the card.</summary>
     public const float NearFocus = 2.5f;
 
-    /// <summary>Effects of one moment the card can play at once.</summary>
-    public const int MaxEffects = 12;
+    /// <summary>Hit bursts and splashes of one moment the card can play (copies made when the scene loads).</summary>
+    public const int MaxHits = 4, MaxSplashes = 3;
+
+    private const int MaxEffects = MaxHits + MaxSplashes;
 
     /// <summary>The card's frame, label and picture (shown once there is a moment).</summary>
     public SceneObject? Card;
@@ -58,9 +60,10 @@ public sealed class ReplayCardCtrl : Behaviour
     [NoClone] private readonly ReplayFrame mFrame = new();
     [NoClone] private readonly ReplayCardCamera mCamera = new();
     [NoClone] private SceneObject? mEffectHolder;
-    [NoClone] private readonly SceneObject?[] mEffects = new SceneObject?[MaxEffects];
+    // The copies, hits first: copy i of the pool plays moment effect mEffectOf[i] (or none).
+    [NoClone] private readonly SceneObject?[] mCopies = new SceneObject?[MaxEffects];
+    [NoClone] private readonly List<ParticleSystem>[] mCopySystems = new List<ParticleSystem>[MaxEffects];
     [NoClone] private readonly List<ParticleSystem>[] mEffectSystems = new List<ParticleSystem>[MaxEffects];
-    [NoClone] private readonly int[] mEffectKind = new int[MaxEffects];
     [NoClone] private readonly bool[] mEffectStarted = new bool[MaxEffects];
     [NoClone] private readonly double[] mEffectTime = new double[MaxEffects];
     [NoClone] private int mEffectCount;
@@ -92,7 +95,16 @@ public sealed class ReplayCardCtrl : Behaviour
         // Effect copies live under an object that is never shown: nothing but the card advances or draws them.
         mEffectHolder = Scene.Create("ReplayEffects", Owner);
         mEffectHolder.SetActive(false);
-        for (int i = 0; i < MaxEffects; i++) mEffectSystems[i] = new List<ParticleSystem>(4);
+        var templates = Scene.FindObjectOfType<GameManager>(includeInactive: true)?.ResourceObj;
+        for (int i = 0; i < MaxEffects; i++)
+        {
+            mCopySystems[i] = new List<ParticleSystem>(4);
+            int kind = (int)(i < MaxHits ? eResource.Hit : eResource.Water);
+            if (templates == null || kind >= templates.Length || templates[kind] == null) continue;
+            var copy = SceneObject.Clone(templates[kind], mEffectHolder, "Replay_" + templates[kind].Name);
+            mCopies[i] = copy;
+            copy.GetComponentsInChildren(mCopySystems[i], true);
+        }
     }
 
     /// <inheritdoc />
@@ -193,30 +205,27 @@ public sealed class ReplayCardCtrl : Behaviour
         mRegistered = false;
     }
 
-    // One copy of each effect the moment starts (made when the moment is first shown, not per frame).
+    // A copy for each hit burst and splash the moment starts, placed where it started; other effects (the
+    // celebration's confetti) belong to the live screen, not to the replay.
     private void PrepareEffects(KnockoutReplay replay)
     {
-        var templates = GameManager.Instance?.ResourceObj;
         var clip = replay.Moment;
+        int hits = 0, splashes = 0;
         mEffectCount = 0;
-        for (int i = 0; i < clip.EffectCount && mEffectCount < MaxEffects; i++)
+        for (int i = 0; i < clip.EffectCount; i++)
         {
             ref readonly var e = ref clip.EffectAt(i);
-            if (templates == null || (uint)e.Kind >= (uint)templates.Length || templates[e.Kind] == null) continue;
+            int copy;
+            if (e.Kind == (int)eResource.Hit && hits < MaxHits) copy = hits++;
+            else if (e.Kind == (int)eResource.Water && splashes < MaxSplashes) copy = MaxHits + splashes++;
+            else continue;
+            var obj = mCopies[copy];
+            if (obj == null) continue;
             int slot = mEffectCount++;
-            if (mEffects[slot] == null || mEffectKind[slot] != e.Kind)
-            {
-                mEffects[slot]?.Destroy();
-                var copy = SceneObject.Clone(templates[e.Kind], mEffectHolder, "Replay_" + templates[e.Kind].Name);
-                mEffects[slot] = copy;
-                mEffectKind[slot] = e.Kind;
-                mEffectSystems[slot].Clear();
-                copy.GetComponentsInChildren(mEffectSystems[slot], true);
-            }
+            mEffectSystems[slot] = mCopySystems[copy];
             mEffectTime[slot] = e.Time;
-            var node = mEffects[slot]!.Node;
-            node.Position = e.Pose.Position;
-            node.Rotation = e.Pose.Rotation;
+            obj.Node.Position = e.Pose.Position;
+            obj.Node.Rotation = e.Pose.Rotation;
         }
     }
 
