@@ -82,6 +82,18 @@ public sealed partial class AutoplayBot
     /// <summary>Frames stepped by the bot so far.</summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>When above 0, the game is paused for <see cref="PauseFrames"/> frames about every this many frames
+    /// (while the bot holds the pointer, so no press or release falls into the pause).</summary>
+    public int PauseEvery { get; set; }
+
+    /// <summary>Length of each inserted pause in frames.</summary>
+    public int PauseFrames { get; set; } = 90;
+
+    /// <summary>Pauses inserted so far.</summary>
+    public int PausesInserted { get; private set; }
+
+    private long _lastPause;
+
     /// <summary>
     /// Plays one match from the title screen: start tap, play, result screen, until the scene reloads.
     /// <paramref name="tripleReward"/> picks the tripled reward over collect after a win.
@@ -327,9 +339,20 @@ public sealed partial class AutoplayBot
         }
         if (Record != null && _held)
             Record.Add($"--tap {(int)_at.X},{(int)(1920 - _at.Y)}@{_host.Time.FrameCount + 1}");
+        if (PauseEvery > 0 && _held && _host.Pointer.Held && FramesRun - _lastPause >= PauseEvery) InsertPause();
         if (perFrame != null) perFrame();
         else _host.Step();
         FramesRun++;
+    }
+
+    // Frames in which the game stands still under the pause screen; a pause never changes how a seed plays out.
+    private void InsertPause()
+    {
+        _lastPause = FramesRun;
+        PausesInserted++;
+        _host.Pause.Pause(PauseCause.Player);
+        for (int i = 0; i < PauseFrames; i++) _host.Step();
+        _host.Pause.Resume();
     }
 
     private static bool Shown(Component? b) => b != null && b.Owner.ActiveInHierarchy;

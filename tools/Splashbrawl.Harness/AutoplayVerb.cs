@@ -16,7 +16,8 @@ namespace Splashbrawl.Harness;
 /// The game saves into the real file store in the run's data folder and carries its progress from match to match;
 /// after every match the file is loaded anew and must hold what the game holds (otherwise the match counts as an
 /// error), and the run ends with the saved values as the file holds them (<c>saved_Stage: N</c>, one line per key). <c>--memory</c>
-/// prints the managed memory after every 100 matches and the peak working set. <c>--collect</c>: before every match the
+/// prints the managed memory after every 100 matches and the peak working set. <c>--pause-every N</c> pauses the
+/// game for 90 frames about every N frames of play (<c>pauses_inserted: K</c>); the rest of the output must not change. <c>--collect</c>: before every match the
 /// bot visits both collections and chooses a random skin and weapon (the match line adds <c>skin=K weapon=J</c>); a
 /// drag that chooses, a tap that does not, or a panel that will not open or close counts as an error.
 /// <c>--no-replay</c> records nothing for the result screen's replay (the output must stay the same).
@@ -24,7 +25,7 @@ namespace Splashbrawl.Harness;
 public static class AutoplayVerb
 {
     /// <summary>The options the verb takes.</summary>
-    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay" };
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay", "--pause-every N" };
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -49,6 +50,7 @@ public static class AutoplayVerb
         host.Step();
         var bot = new AutoplayBot(host, revive, seed) { Collect = collect };
         if (a.Value("--skill") != null) bot.FixedSkill = skill;
+        bot.PauseEvery = a.Int("--pause-every", 0, min: 0);
         if (record != null) { bot.Record = new List<string>(); bot.Events = new List<string>(); }
         int won = 0, lost = 0, errors = 0;
         var inv = CultureInfo.InvariantCulture;
@@ -84,6 +86,7 @@ public static class AutoplayVerb
             foreach (var e in bot.Events!) output.WriteLine("event " + e);
         }
         output.WriteLine($"self_falls: {bot.SelfFalls}");
+        if (bot.PauseEvery > 0) output.WriteLine($"pauses_inserted: {bot.PausesInserted}");
         host.Shutdown();
         var saved = new JsonFilePrefs(dir);
         if (saved.RecoveredFromCorruption || !saved.CanSave) errors++;
@@ -112,7 +115,7 @@ public static class AutoplayVerb
         if (players > PartyRules.MaxPlayers) throw new UsageException($"--party expects 2 to {PartyRules.MaxPlayers} players, got {players}");
         int parties = a.Int("--parties", 5, min: 1);
         int seed = a.Int("--seed", 1);
-        foreach (var o in new[] { "--matches", "--record", "--skill" })
+        foreach (var o in new[] { "--matches", "--record", "--skill", "--pause-every" })
             if (a.Value(o) != null) throw new UsageException($"{o} is for single play, not with --party");
         foreach (var o in new[] { "--revive", "--collect" })
             if (a.Flag(o)) throw new UsageException($"{o} is for single play, not with --party");
