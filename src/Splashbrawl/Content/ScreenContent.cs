@@ -343,9 +343,10 @@ public static class ScreenContent
         var knobImage = knob.Owner.AddComponent<Image>();
         knobImage.Sprite = Art.Circle; knobImage.Color = new Color(1, 1, 1, 0.9f); knobImage.RaycastTarget = false; knobImage.Shadow = true;
         result.JoyStick = ring.Owner.AddComponent<JoyStickCtrl>();
-        // After the stick, so a rating is never drawn under it; between the stage bar and the fighter.
+        // After the stick, so a rating is never drawn under it; just under the stage bar, above the ground 6 units
+        // in front of the player and the fighters standing there, so it never hides the blow it rates.
         var rating = Label(root, "HitGuide", GameUiCtrl.PerfectText, 150, Color.White, 14);
-        rating.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -640), new Vector2(900, 200));
+        rating.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -430), new Vector2(900, 180));
         rating.Shadow = true; rating.ShadowOffset = new Vector2(0, -12);
         rating.OutlineColor = Color.White;
         hud.Text_HitGuide = rating;

@@ -62,3 +62,42 @@ public class ResultLayoutTests
         host.Shutdown();
     }
 }
+
+public class HitRatingLayoutTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(600, 1000)]
+    [InlineData(1280, 720)]
+    public void The_hit_rating_sits_between_the_stage_bar_and_the_fighters_around_the_player(int width, int height)
+    {
+        var host = new HeadlessHost(new MemoryPrefs()) { ScreenWidth = width, ScreenHeight = height };
+        var builder = new GameScene();
+        host.Load(builder);
+        host.Step();
+        var s = ScreenContent.Last!;
+        var rating = s.Hud.Text_HitGuide!.Owner;
+        var bar = s.Hud.Owner.FindChild("StageBar")!;
+        var cam = builder.Parts!.MainCamera;
+        float Bottom(SceneObject o) { var r = o.GetComponent<UiRect>()!; return o.Node.Position.Y - r.Pivot.Y * r.Size.Y; }
+        float Top(SceneObject o) { var r = o.GetComponent<UiRect>()!; return o.Node.Position.Y + (1 - r.Pivot.Y) * r.Size.Y; }
+        Assert.True(Top(rating) <= Bottom(bar), "under the stage bar");
+
+        // The head of a fighter standing anywhere within 6 units of the player's start, in canvas units.
+        var canvas = s.Hud.Owner.GetComponent<UiRect>()!;
+        float unitsPerPixel = canvas.Size.Y / height;
+        float highest = 0f;
+        for (int a = 0; a < 360; a += 10)
+        {
+            float r = a * MathF.PI / 180f;
+            var head = cam.WorldToScreenPoint(new Vector3(6f * MathF.Cos(r), 2.2f, 6f * MathF.Sin(r)), width, height);
+            highest = MathF.Max(highest, head.Y * unitsPerPixel);
+        }
+        Assert.True(Bottom(rating) >= highest, $"rating from {Bottom(rating):0} down to the heads at {highest:0}");
+        // It stays in the match display's drawing order after the stick.
+        int IndexOf(SceneObject o) { var p = o.Parent!; for (int i = 0; i < p.ChildCount; i++) if (p.GetChild(i) == o) return i; return -1; }
+        Assert.True(IndexOf(rating) > IndexOf(s.JoyStick.Owner));
+        host.Shutdown();
+    }
+}
