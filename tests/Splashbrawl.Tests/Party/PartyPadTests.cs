@@ -197,3 +197,28 @@ public class PartyRecoveryTests
         Assert.Equal(1, run.Round.RoundKnockOuts(2));
     }
 }
+
+public class PartyTitleTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void A_tap_on_party_opens_the_join_screen_and_back_with_nobody_returns_to_the_title(int w, int h)
+    {
+        using var run = new PartyRun();
+        run.Host.ScreenWidth = w;
+        run.Host.ScreenHeight = h;
+        run.AtTitle();
+        run.Host.Step(10);
+        var at = run.Party.PartyButton!.Owner.GetComponent<Splashbrawl.Platform.Ui.UiRect>()!.ScreenPosition;
+        run.Host.Tap(at.X, at.Y);
+        Assert.True(run.Party.Join!.IsOpen);
+        Assert.False(Splashbrawl.Content.ScreenContent.Last!.Title.Owner.ActiveInHierarchy);
+        int loads = run.Host.LoadCount;
+        run.Device("pad3").PressBack();
+        run.Host.Step(2);
+        Assert.True(run.Host.LoadCount > loads);
+        Assert.False(run.Party.Join!.IsOpen);
+        Assert.True(Splashbrawl.Content.ScreenContent.Last!.Title.Owner.ActiveInHierarchy);
+    }
+}
