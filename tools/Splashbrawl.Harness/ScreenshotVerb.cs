@@ -94,9 +94,13 @@ public static class ScreenshotVerb
     }
 
     // --party N [--ready F]: the window opens on the join screen with N players joined (every other one "Ready" and
-    // their skins spread), the rest confirm at frame F, and bots play the round through to the scoreboard.
+    // their skins spread), the rest confirm at frame F, and bots play the round through to the scoreboard. With a
+    // virtual pad (--pad-*), the last of the N is the pad in slot 0 through SDL's real gamepad path: the pad script
+    // joins it (south), readies it and steers it, and can pull it out and plug it back.
     private static void PartyShow(Desktop.WindowOptions options, int players, int readyAt)
     {
+        bool realPad = options.Pad != null;
+        int bots = realPad ? players - 1 : players;
         var scene = new GameScene();
         options.Builder = scene;
         PartyBot? bot = null;
@@ -107,10 +111,11 @@ public static class ScreenshotVerb
             if (host == null) return;
             if (bot == null)
             {
-                bot = new PartyBot(host, scene.Party, players, options.Seed);
+                bot = new PartyBot(host, scene.Party, bots, options.Seed);
                 bot.SetSkills();
+                if (realPad) scene.Party.Devices[5] = new Splashbrawl.Party.HostPartyDevice(host, Splashbrawl.Control.SteeringDevice.Pad0);
                 var join = new Splashbrawl.Party.PartyJoin();
-                for (int i = 0; i < players; i++)
+                for (int i = 0; i < bots; i++)
                 {
                     var slot = join.Join(bot.Device(i))!;
                     join.SetSkin(slot, i * 2 + 1);
@@ -123,14 +128,14 @@ public static class ScreenshotVerb
             if (party?.Join is { IsOpen: true } js && frame < readyAt && !readied)
             {
                 // Half of them have readied already; the picture shows both.
-                for (int i = 0; i < players; i += 2)
+                for (int i = 0; i < bots; i += 2)
                     if (js.Join!.SlotOf(bot.Device(i)) is { Ready: false }) { bot.Device(i).PressConfirm(); break; }
                 return;
             }
             if (!readied && party?.Join is { IsOpen: true } open)
             {
                 readied = true;
-                for (int i = 0; i < players; i++) if (open.Join!.SlotOf(bot.Device(i)) is { Ready: false }) bot.Device(i).PressConfirm();
+                for (int i = 0; i < bots; i++) if (open.Join!.SlotOf(bot.Device(i)) is { Ready: false }) bot.Device(i).PressConfirm();
                 return;
             }
             if (party?.Manager is { } round && party.Scoreboard is { IsShown: false }) bot.Drive(round);

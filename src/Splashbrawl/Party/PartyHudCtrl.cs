@@ -63,12 +63,6 @@ public sealed class PartyHudCtrl : Behaviour
         if (Manager?.Session is { } s) mRoundName = "Round " + (s.RoundsPlayed + 1);
         if (Banner != null) Banner.Value = mRoundName ?? "";
         if (SuddenDeath != null) SuddenDeath.Owner.SetActive(false);
-        if (Pause != null && Manager != null)
-        {
-            var m = Manager;
-            DropButton = Pause.AddEntry("DropButton", "Drop", m.DropWaiting);
-            DropButton?.Owner.SetActive(false);
-        }
         RefreshWait();
     }
 
@@ -144,14 +138,33 @@ public sealed class PartyHudCtrl : Behaviour
         }
     }
 
-    /// <summary>Offers "Drop P2" once the wait for P2's pad has lasted (also while the game is held, from the party's input system).</summary>
+    [NoClone] private Vector2 mDropAt, mQuitAt;
+
+    /// <summary>
+    /// Offers "Drop P2" once the wait for P2's pad has lasted (also while the game is held, from the party's input
+    /// system). The entry joins the pause screen the first time it is offered, so a round without a pulled-out pad
+    /// shows the pause as it is; while it is not offered, Quit moves up into its place.
+    /// </summary>
     internal void RefreshWait()
     {
         var m = Manager;
-        if (m == null || DropButton == null) return;
+        if (m == null) return;
         var slot = m.WaitingFor;
         bool offer = slot != null && m.OfferDrop;
-        if (DropButton.Owner.ActiveSelf != offer) DropButton.Owner.SetActive(offer);
+        if (DropButton == null)
+        {
+            if (!offer || Pause == null) return;
+            DropButton = Pause.AddEntry("DropButton", "Drop", m.DropWaiting);
+            if (DropButton == null) return;
+            mDropAt = DropButton.Owner.GetComponent<UiRect>()!.AnchoredPosition;
+            mQuitAt = Pause.Btt_Quit?.Owner.GetComponent<UiRect>()?.AnchoredPosition ?? mDropAt;
+        }
+        if (DropButton.Owner.ActiveSelf != offer)
+        {
+            DropButton.Owner.SetActive(offer);
+            var quit = Pause?.Btt_Quit?.Owner.GetComponent<UiRect>();
+            if (quit != null) quit.AnchoredPosition = offer ? mQuitAt : mDropAt;
+        }
         if (!offer) return;
         var label = DropButton.Owner.GetComponentInChildren<Text>();
         if (label != null && !ReferenceEquals(label.Value, PartyManager.DropLabel(slot!))) label.Value = PartyManager.DropLabel(slot!);

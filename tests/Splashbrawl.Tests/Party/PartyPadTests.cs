@@ -27,7 +27,7 @@ public class PartyPadTests
         Assert.Equal(at, p1.Node.Position);
         Assert.Equal(time, run.Round.RoundTime);
         Assert.False(run.Round.OfferDrop);
-        Assert.False(run.Party.Hud!.DropButton!.Owner.ActiveInHierarchy);
+        Assert.Null(run.Party.Hud!.DropButton); // not on the pause screen before it is offered
 
         // Resume by hand while the pad is still away: held again.
         PauseContent.Last.Btt_Resume!.Click();
@@ -51,19 +51,23 @@ public class PartyPadTests
         run.StartPlay();
         run.Device("pad1").SetConnected(false);
         run.Host.Step(2);
-        var drop = run.Party.Hud!.DropButton!;
         run.Host.StepSeconds(4.5f);
-        Assert.False(drop.Owner.ActiveInHierarchy);
-        drop.Click(); // too early: nothing
+        Assert.Null(run.Party.Hud!.DropButton);
+        run.Round.DropWaiting(); // too early: nothing
         Assert.NotNull(run.Round.WaitingFor);
         run.Host.StepSeconds(0.7f);
         Assert.True(run.Round.OfferDrop);
+        var drop = run.Party.Hud.DropButton!;
         Assert.True(drop.Owner.ActiveInHierarchy);
         Assert.Equal("Drop P2", drop.Owner.GetComponentInChildren<Splashbrawl.Platform.Ui.Text>()!.Value);
+        var quit = PauseContent.Last!.Btt_Quit!.Owner.GetComponent<Splashbrawl.Platform.Ui.UiRect>()!;
+        var quitWithDrop = quit.AnchoredPosition;
         drop.Click();
         run.Host.Step(2);
         Assert.Null(run.Round.WaitingFor);
         Assert.False(run.Host.Pause.IsPaused);
+        Assert.False(drop.Owner.ActiveSelf);
+        Assert.True(quit.AnchoredPosition.Y > quitWithDrop.Y); // Quit back up where Drop was
         Assert.Equal(2, run.Session.PlayerCount);
         Assert.False(run.Session.Slots[1].Joined);
         Assert.Null(run.Round.FighterOf(2));
