@@ -115,7 +115,7 @@ public static class EffectContent
 
     // A ring-out, the game's big moment, read from the match camera: a white plume shooting about 2 units up,
     // droplets arcing out and falling back, a crown ring spreading on the water and foam that lingers and fades,
-    // all within 1.2 s. Every part scales with the object, which the water sizes to the fighter that fell in.
+    // all within 1.15 s. Every part scales with the object, which the water sizes to the fighter that fell in.
     private static SceneObject Splash(SceneObject templates)
     {
         var fx = Root(templates, eResource.Water);
@@ -127,11 +127,11 @@ public static class EffectContent
         plume.StartLifetime = 0.95f;
         plume.MinLifetimeFraction = 0.75f;
         plume.Count = 44;
-        plume.StartSpeedMin = 3.2f;
+        plume.StartSpeedMin = 2.4f;
         plume.StartSpeedMax = 7.4f;
         plume.GravityModifier = 1.4f; // 7.4² / (2 × 13.7): the fastest reach 2 units
-        plume.StartSizeMin = 0.26f;
-        plume.StartSizeMax = 0.55f;
+        plume.StartSizeMin = 0.22f;
+        plume.StartSizeMax = 0.46f;
         plume.EndSizeFactor = 0.5f;
         plume.Shape = ParticleShape.Cone;
         plume.ConeAngle = 6f;
@@ -160,26 +160,29 @@ public static class EffectContent
         ring.StartSpeedMin = 2.6f;
         ring.StartSpeedMax = 3.0f;
         ring.Drag = 1.6f;
-        ring.StartSizeMin = 0.4f;
-        ring.StartSizeMax = 0.55f;
+        ring.StartSizeMin = 0.3f;
+        ring.StartSizeMax = 0.42f;
         ring.EndSizeFactor = 1.5f;
         ring.Shape = ParticleShape.Ring;
         ring.ShapeRadius = 0.6f;
         ring.Colors = new[] { new Color(1f, 1f, 1f, 0.9f), new Color(0.8f, 0.94f, 1f, 0.85f) };
 
+        // Foam gathers as the plume falls back (streamed rather than burst, so the first moment is all plume).
         var foam = SplashPart(fx, SplashFoam, surface + new Vector3(0f, 0.02f, 0f));
-        foam.StartLifetime = 1.2f;
-        foam.MinLifetimeFraction = 0.8f;
-        foam.Count = 12;
-        foam.StartSpeedMin = 0.3f;
-        foam.StartSpeedMax = 0.8f;
-        foam.Drag = 1.2f;
-        foam.StartSizeMin = 0.8f;
-        foam.StartSizeMax = 1.2f;
-        foam.EndSizeFactor = 1.5f;
+        foam.StartLifetime = 0.7f;
+        foam.MinLifetimeFraction = 0.75f;
+        foam.Count = 0;
+        foam.RateOverTime = 24f;
+        foam.Duration = 0.45f;
+        foam.StartSpeedMin = 0.4f;
+        foam.StartSpeedMax = 1.2f;
+        foam.Drag = 1.5f;
+        foam.StartSizeMin = 0.6f;
+        foam.StartSizeMax = 1.0f;
+        foam.EndSizeFactor = 1.6f;
         foam.SpinSpeed = 30f;
         foam.Shape = ParticleShape.Ring;
-        foam.ShapeRadius = 0.45f;
+        foam.ShapeRadius = 0.5f;
         foam.Colors = new[] { new Color(1f, 1f, 1f, 0.5f), new Color(0.85f, 0.96f, 1f, 0.45f) };
         return fx;
     }

@@ -108,7 +108,8 @@ internal static class IslandDecor
                 for (int i = 1; i < pieces.Length; i++)
                 {
                     Tufts(parts, random, pieces[i], 5, flowers: 2);
-                    if (i % 2 == 1) Palm(parts, random, pieces[i].Center + Vector2.Normalize(pieces[i].Center) * 0.9f, Vector2.Normalize(pieces[i].Center));
+                    // Two palms on the side pads, none on the one behind the fighter on the title screen.
+                    if (i == 2 || i == 5) Palm(parts, random, pieces[i].Center + Vector2.Normalize(pieces[i].Center) * 0.9f, Vector2.Normalize(pieces[i].Center));
                 }
                 WaterRocks(parts, random, 11f, 13.5f, 5);
                 Buoy(parts, new Vector3(-12f, 0f, -2f));
