@@ -169,12 +169,15 @@ public sealed class JoinScreenCtrl : Behaviour
         for (int i = 0; i < mBodies.Length; i++)
             xs[i] = View.WorldToScreenPoint(SlotPosition(i)).X / scale;
         for (int i = 1; i < xs.Length; i++) spacing = MathF.Min(spacing, xs[i] - xs[i - 1]);
-        float width = Math.Clamp(spacing * 0.92f, 200f, 520f);
+        // Four cards always fit across, each kept inside the window.
+        float canvasWidth = canvas.Size.X;
+        float width = MathF.Min(Math.Clamp(spacing * 0.92f, 200f, 520f), (canvasWidth - 60f) / PartyRules.MaxPlayers);
         for (int i = 0; i < Cards.Length; i++)
         {
             var card = Cards[i];
             if (card == null) continue;
-            card.AnchoredPosition = new Vector2(xs[i], card.AnchoredPosition.Y);
+            float x = Math.Clamp(xs[i], 12f + width * 0.5f + i * (width + 12f), canvasWidth - 12f - width * 0.5f - (Cards.Length - 1 - i) * (width + 12f));
+            card.AnchoredPosition = new Vector2(x, card.AnchoredPosition.Y);
             card.SizeDelta = new Vector2(width, card.SizeDelta.Y);
         }
     }
@@ -188,15 +191,22 @@ public sealed class JoinScreenCtrl : Behaviour
     {
         var node = View!.Node;
         float pitch = node.EulerAngles.X;
+        float aspect = Host.ScreenHeight > 0 ? Host.ScreenWidth / Host.ScreenHeight : 1f;
+        // Room kept above the heads (the title) and below the feet (the cards); a tall window has room to spare
+        // below, where the cards sit lower in the picture.
+        bool tall = aspect < 1f;
+        float above = tall ? 4.6f : 2.6f, below = tall ? -1.4f : -3.6f;
         for (int i = 0; i < mBodies.Length; i++)
         {
             var p = SlotPosition(i);
-            mPoints[2 * i] = p + new Vector3((i < 2 ? -1f : 1f) * 0.9f, 2.6f, 0f);
-            mPoints[2 * i + 1] = p + new Vector3(0f, -3.6f, 0f);
+            mPoints[2 * i] = p + new Vector3((i < 2 ? -1f : 1f) * 0.9f, above, 0f);
+            mPoints[2 * i + 1] = p + new Vector3(0f, below, 0f);
         }
-        float aspect = Host.ScreenHeight > 0 ? Host.ScreenWidth / Host.ScreenHeight : 1f;
         var fit = PartyFraming.Fit(mPoints, pitch, View.FieldOfView, aspect, 0.06f);
-        node.Position = PartyFraming.Position(fit, pitch);
+        // On a tall window the row's width sets the distance and leaves room above and below; the row then goes to
+        // the middle of that room rather than up under the title.
+        var focus = tall ? PartyFraming.CentreAt(mPoints, fit.Distance, pitch, fit.Focus) : fit.Focus;
+        node.Position = PartyFraming.Position(new PartyFraming.Placement(focus, fit.Distance), pitch);
     }
 
     private void RefreshAll()
