@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Splashbrawl.Platform.Rendering;
 using PColor = Splashbrawl.Platform.Rendering.Color;
@@ -187,6 +188,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawCamera(FrameSnapshot snap, in SnapshotCamera cam, int width, int height, bool onScreen)
     {
+        bool skyBehind = onScreen && cam.ClearFlags == CameraClearFlags.Sky;
         Clear(snap.Lighting, cam, width, height, onScreen);
         Rlgl.DrawRenderBatchActive();
         var view = new CameraView(cam, width, height);
@@ -200,6 +202,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.DrawOpaque(snap, view);
         _meshes.End();
         _water.Draw(snap, view);
+        if (skyBehind) DrawSkyBehind(snap.Lighting);
         _meshes.Begin();
         _shadows.Draw(snap, view, _meshes);
         _meshes.DrawBlended(snap);
@@ -217,9 +220,8 @@ internal sealed class SceneRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                Raylib.ClearBackground(ToRl(lighting.SkyBottom));
-                if (onScreen) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(lighting.SkyTop), ToRl(lighting.SkyBottom));
-                else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                // On screen the gradient comes after the solid passes, where they left the sky (DrawSkyBehind).
+                Raylib.ClearBackground(ToRl(onScreen ? lighting.SkyBottom : cam.BackgroundColor));
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -231,6 +233,37 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+    }
+
+    // The sky gradient as a screen-filling quad just in front of the far plane, drawn after the island and the
+    // water with the depth test on: only the pixels they left are filled, so a match view (all island and water)
+    // fills no sky at all. Software GL paid for the whole screen twice over before (and four times with MSAA).
+    private static void DrawSkyBehind(in SnapshotLighting lighting)
+    {
+        const float Far = 0.99999f;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var top = ToRl(lighting.SkyTop);
+        var bottom = ToRl(lighting.SkyBottom);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, Far);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, Far);
+        Rlgl.Vertex3f(1f, -1f, Far);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, Far);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
     }
 
     /// <summary>Converts a colour to raylib's bytes.</summary>
