@@ -241,3 +241,83 @@ public class SteadyFrameTests
         Assert.True(host.Scene.GetRoot(0).GetComponent<Busy>()!.Count > 10);
     }
 }
+
+public class RoutineReuseTests
+{
+    private sealed class Walker : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public bool Logging = true;
+        public int Moves;
+
+        // A reusable two-step enumerator, as a behaviour that restarts one routine over and over would keep.
+        public sealed class TwoSteps : IEnumerator
+        {
+            private readonly Walker _w;
+            private int _state;
+            public string Name = "";
+            public TwoSteps(Walker w) => _w = w;
+            public TwoSteps Restart(string name) { Name = name; _state = 0; return this; }
+            public object? Current => null;
+            public void Reset() => _state = 0;
+            public bool MoveNext()
+            {
+                _w.Moves++;
+                if (_w.Logging) _w.Log.Add(Name + _state);
+                return ++_state < 2;
+            }
+        }
+    }
+
+    private static (Hosting.HeadlessHost host, Walker w) Make()
+    {
+        var host = TestHost.Empty();
+        var w = host.Scene.Create("w").AddComponent<Walker>();
+        host.Step();
+        return (host, w);
+    }
+
+    [Fact]
+    public void A_finished_routine_is_reused_and_a_running_one_never_is()
+    {
+        var (host, w) = Make();
+        var a = w.StartRoutine(new Walker.TwoSteps(w).Restart("a"));
+        var b = w.StartRoutine(new Walker.TwoSteps(w).Restart("b"), a);
+        Assert.NotSame(a, b); // a is still running
+        host.Step(2);
+        Assert.False(a.IsRunning);
+        var c = w.StartRoutine(new Walker.TwoSteps(w).Restart("c"), a);
+        Assert.Same(a, c);
+        Assert.True(c.IsRunning);
+        host.Step(2);
+        Assert.Equal(new[] { "a0", "b0", "a1", "b1", "c0", "c1" }, w.Log);
+    }
+
+    [Fact]
+    public void A_routine_stopped_this_frame_is_not_reused_until_the_runner_let_it_go()
+    {
+        var (host, w) = Make();
+        var a = w.StartRoutine(new Walker.TwoSteps(w).Restart("a"));
+        w.StopRoutine(a);
+        var b = w.StartRoutine(new Walker.TwoSteps(w).Restart("b"), a);
+        Assert.NotSame(a, b);
+        host.Step(2);
+        Assert.Equal(new[] { "a0", "b0", "b1" }, w.Log);
+        Assert.Same(b, w.StartRoutine(new Walker.TwoSteps(w).Restart("c"), b));
+    }
+
+    [Fact]
+    public void Restarting_a_reused_routine_and_enumerator_allocates_nothing()
+    {
+        var (host, w) = Make();
+        var steps = new Walker.TwoSteps(w);
+        Timing.Routine? r = null;
+        for (int i = 0; i < 3; i++) { r = w.StartRoutine(steps.Restart("x"), r); host.Step(2); }
+        w.Logging = false;
+        int moves = w.Moves;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { r = w.StartRoutine(steps.Restart("x"), r); host.Step(2); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(moves + 200, w.Moves);
+    }
+}

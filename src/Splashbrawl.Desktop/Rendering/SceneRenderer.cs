@@ -188,7 +188,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawCamera(FrameSnapshot snap, in SnapshotCamera cam, int width, int height, bool onScreen)
     {
-        bool skyBehind = onScreen && cam.ClearFlags == CameraClearFlags.Sky;
+        bool skyBehind = onScreen && cam.ClearFlags == CameraClearFlags.Sky && !WaterFillsView(snap, cam, width, height);
         Clear(snap.Lighting, cam, width, height, onScreen);
         Rlgl.DrawRenderBatchActive();
         var view = new CameraView(cam, width, height);
@@ -233,6 +233,40 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+    }
+
+    // True when the picture shows no sky: the rays through the screen's four corners all come down on one water
+    // plane, above its highest crests, well inside its edges (the waves and a grazing ray's run to the surface
+    // below them allowed for). The screen's picture of a plane is the four-sided shape between those points, so
+    // the water covers all of it. The match view looks down on the sea like that.
+    private static bool WaterFillsView(FrameSnapshot snap, in SnapshotCamera cam, int width, int height)
+    {
+        if (cam.Orthographic || height <= 0) return false;
+        float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float tanX = tanY * width / height;
+        var waters = snap.Waters;
+        for (int i = 0; i < waters.Length; i++)
+        {
+            ref readonly var w = ref waters[i];
+            if (!cam.DrawsLayer(w.Layer)) continue;
+            var min = w.Position + w.Mesh.BoundsMin;
+            var max = w.Position + w.Mesh.BoundsMax;
+            float swell = 1.2f * MathF.Abs(w.WaveAmplitude);
+            float crest = w.Position.Y + swell;
+            bool covered = true;
+            for (int k = 0; k < 4 && covered; k++)
+            {
+                var dir = Vector3.Transform(new Vector3((k & 1) == 0 ? -tanX : tanX, k < 2 ? tanY : -tanY, 1f), cam.Rotation);
+                covered = dir.Y < -0.1f * dir.Length() && cam.Position.Y > crest;
+                if (!covered) break;
+                var p = cam.Position + dir * ((crest - cam.Position.Y) / dir.Y);
+                var run = new Vector2(dir.X, dir.Z).Length() / -dir.Y * 2f * swell;
+                float margin = 2f + run;
+                covered = p.X > min.X + margin && p.X < max.X - margin && p.Z > min.Z + margin && p.Z < max.Z - margin;
+            }
+            if (covered) return true;
+        }
+        return false;
     }
 
     // The sky gradient as a screen-filling quad just in front of the far plane, drawn after the island and the

@@ -41,6 +41,13 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartRoutine(IEnumerator)"/>, but kept in <paramref name="reuse"/>'s bookkeeping when that
+    /// routine of this behaviour is over (else in a new one), so a behaviour that starts the same kind of routine
+    /// again and again, with an enumerator it reuses too, allocates nothing for it. Returns the routine to keep.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scene.Routines.Start(this, routine, reuse);
+
     /// <summary>Stops one routine of this behaviour.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -11,7 +11,20 @@ public sealed class Routine
     /// <summary>The behaviour that started it.</summary>
     public Behaviour Owner { get; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    // In the runner's list (a stopped routine stays there until the end of the frame's tick).
+    internal bool Listed;
+
+    internal void Restart(IEnumerator body)
+    {
+        Body = body;
+        Kind = 0;
+        Due = 0;
+        YieldFrame = 0;
+        Until = null;
+        IsRunning = true;
+    }
     internal int Kind;          // 0 frame, 1 scaled, 2 real, 3 until
     internal double Due;
     internal int YieldFrame;
@@ -32,11 +45,18 @@ internal sealed class RoutineRunner
 
     public int Count => _running.Count;
 
-    public Routine Start(Behaviour owner, IEnumerator body)
+    public Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (reuse != null && reuse.Owner == owner && !reuse.IsRunning && !reuse.Listed)
+        {
+            r = reuse;
+            r.Restart(body);
+        }
+        else r = new Routine(owner, body);
         if (!owner.Owner.ActiveInHierarchy) { r.IsRunning = false; return r; }
         _running.Add(r);
+        r.Listed = true;
         Advance(r);
         return r;
     }
@@ -77,7 +97,12 @@ internal sealed class RoutineRunner
         }
         if (_dirty)
         {
-            _running.RemoveAll(static r => !r.IsRunning);
+            _running.RemoveAll(static r =>
+            {
+                if (r.IsRunning) return false;
+                r.Listed = false;
+                return true;
+            });
             _dirty = false;
         }
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Splashbrawl.Match;
 using Splashbrawl.Platform.Navigation;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Timing;
 
 namespace Splashbrawl.Fighters;
 
@@ -25,6 +26,8 @@ public class AiPlayerCtrl : PlayerCtrl
     // restart its walk for ever within one frame; the third walk started in one frame waits for the next.
     [NoClone] private int mMoveFrame = -1;
     [NoClone] private int mMovesThisFrame;
+    [NoClone] private MoveLoop? mMoveLoop;
+    [NoClone] private Routine? mMoveRoutine;
 
     /// <summary>The navigation agent (null before the first frame).</summary>
     public NavAgent? Agent => mNav;
@@ -72,7 +75,7 @@ public class AiPlayerCtrl : PlayerCtrl
     }
 
     /// <summary>Play begins: start wandering.</summary>
-    public void GameStart() => StartRoutine(Move());
+    public void GameStart() => StartMove();
 
     /// <summary>The player's fighter was revived: stand up (unless flying over water or too high) and wander afresh.</summary>
     public void forceIdle()
@@ -86,37 +89,78 @@ public class AiPlayerCtrl : PlayerCtrl
     /// Walks to a random spawn position for at most 1–7 s, swings there, and once it stood up again walks on.
     /// The wait for the swing and the next walk run on in this same routine, so a swing starts no new one.
     /// </summary>
-    public IEnumerator Move()
-    {
-        while (true)
-        {
-            int frame = Time.FrameCount;
-            if (frame != mMoveFrame) { mMoveFrame = frame; mMovesThisFrame = 0; }
-            if (++mMovesThisFrame > 2) yield return null;
+    public IEnumerator Move() => new MoveLoop(this).Restart();
 
-            if (mIsHit) yield break;
-            var spawns = GameManager.Instance?.GetRespawn();
-            Vector3 target = spawns != null && spawns.Count > 0 ? spawns[Random.Range(0, spawns.Count)] : mMyTrans.Position;
-            mAnimtor?.SetBool(MoveParam, true);
-            float curtime = 0f;
-            float endtime = Random.Range(1, 8);
-            PlayNav();
-            mNav?.SetDestination(target);
-            while (true)
+    // Starts Move without allocating: the enumerator and the routine's bookkeeping are reused once the last walk is
+    // over. One still running (a revive over a pending recovery can start a second walk) keeps its own, as before.
+    private void StartMove()
+    {
+        var loop = mMoveRoutine is { IsRunning: true } || mMoveLoop == null ? new MoveLoop(this) : mMoveLoop;
+        mMoveLoop = loop;
+        mMoveRoutine = StartRoutine(loop.Restart(), mMoveRoutine);
+    }
+
+    private bool StandUp() => base.SetIdle();
+
+    // Move as a reusable enumerator: the same steps an iterator method would take, resumed where it yielded.
+    private sealed class MoveLoop : IEnumerator
+    {
+        private readonly AiPlayerCtrl _f;
+        private int _state; // 0 walk begins, 1 after the pause, 2 walking, 3 waiting for the swing, 4 swinging, -1 over
+        private Vector3 _target;
+        private float _curtime, _endtime;
+
+        public MoveLoop(AiPlayerCtrl fighter) => _f = fighter;
+
+        public MoveLoop Restart()
+        {
+            _state = 0;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public void Reset() => _state = 0;
+
+        public bool MoveNext()
+        {
+            var f = _f;
+            switch (_state)
             {
-                if (mIsHit) yield break;
-                curtime += Time.DeltaTime;
-                if (Vector3.DistanceSquared(mMyTrans.Position, target) < ArriveSqr || curtime >= endtime) break;
-                yield return null;
+                case 1: goto Resumed;
+                case 2: goto Walking;
+                case 3: goto WaitReady;
+                case 4: goto WaitSwing;
+                case -1: return false;
             }
-            StopNav();
-            mAnimtor?.SetBool(MoveParam, false);
+        Begin:
+            int frame = f.Time.FrameCount;
+            if (frame != f.mMoveFrame) { f.mMoveFrame = frame; f.mMovesThisFrame = 0; }
+            if (++f.mMovesThisFrame > 2) { _state = 1; return true; }
+        Resumed:
+            if (f.mIsHit) { _state = -1; return false; }
+            var spawns = GameManager.Instance?.GetRespawn();
+            _target = spawns != null && spawns.Count > 0 ? spawns[f.Random.Range(0, spawns.Count)] : f.mMyTrans.Position;
+            f.mAnimtor?.SetBool(MoveParam, true);
+            _curtime = 0f;
+            _endtime = f.Random.Range(1, 8);
+            f.PlayNav();
+            f.mNav?.SetDestination(_target);
+        Walking:
+            if (f.mIsHit) { _state = -1; return false; }
+            _curtime += f.Time.DeltaTime;
+            if (!(Vector3.DistanceSquared(f.mMyTrans.Position, _target) < ArriveSqr || _curtime >= _endtime)) { _state = 2; return true; }
+            f.StopNav();
+            f.mAnimtor?.SetBool(MoveParam, false);
 
             // Attack: the swing that follows the stop clears ready at AttackEnd, then the swing itself at
             // AttackFinish. A fighter that was never made ready passes both at once.
-            while (mIsAttackReady) yield return null;
-            while (mIsAttack) yield return null;
-            if (!base.SetIdle()) yield break;
+        WaitReady:
+            if (f.mIsAttackReady) { _state = 3; return true; }
+        WaitSwing:
+            if (f.mIsAttack) { _state = 4; return true; }
+            if (!f.StandUp()) { _state = -1; return false; }
+            goto Begin;
         }
     }
 
@@ -144,7 +188,7 @@ public class AiPlayerCtrl : PlayerCtrl
     protected override bool SetIdle()
     {
         bool ok = base.SetIdle();
-        if (ok) StartRoutine(Move());
+        if (ok) StartMove();
         return ok;
     }
 }

@@ -57,6 +57,8 @@ public class PlayerCtrl : Behaviour
     [NoClone] private Vector3 mStartPos;
     [NoClone] private Quaternion mStartRote = Quaternion.Identity;
     [NoClone] private readonly WaitSeconds mColorTime = new(0.075f);
+    [NoClone] private ColorFlash? mFlash;
+    [NoClone] private Routine? mFlashRoutine;
 
     // Match-event handlers made once, so subscribing on every show allocates nothing.
     [NoClone] private GameEventFunction? mStartHandler;
@@ -269,25 +271,54 @@ public class PlayerCtrl : Behaviour
         mSmash?.TraileUp(target.X * 0.5f);
         if (mMyRigid != null) mMyRigid.Mass = StandingMass(mKill);
         mMoveSpeed += 0.5f;
-        StartRoutine(colorProd());
+        // The flash's enumerator and bookkeeping are reused once the last flash is over (a kill during one gets its own).
+        var flash = mFlashRoutine is { IsRunning: true } || mFlash == null ? new ColorFlash(this) : mFlash;
+        mFlash = flash;
+        mFlashRoutine = StartRoutine(flash.Restart(), mFlashRoutine);
     }
 
     /// <summary>How far the kill flash goes towards white with reduced flashes (plain white otherwise).</summary>
     public const float CalmFlash = 0.4f;
 
-    private IEnumerator colorProd()
+    // The kill flash: the body lights up at once, and its colours come back after a moment.
+    private sealed class ColorFlash : IEnumerator
     {
-        // Reduced flashes still light the body up, only not to a full white blink.
-        bool calm = GameOptions.IsCalm(Host.Prefs);
-        for (int i = 0; i < mSkinnedMesh.Count; i++)
+        private readonly PlayerCtrl _f;
+        private int _state; // 0 not started, 1 lit, waiting, -1 over
+
+        public ColorFlash(PlayerCtrl fighter) => _f = fighter;
+
+        public ColorFlash Restart()
         {
-            var mats = mSkinnedMesh[i].Materials;
-            mStartSkinnedColor.TryGetValue(i, out var colors);
-            for (int m = 0; m < mats.Length; m++)
-                mats[m].Color = calm && colors != null && m < colors.Length ? Color.Lerp(colors[m], Color.White, CalmFlash) : Color.White;
+            _state = 0;
+            return this;
         }
-        yield return mColorTime;
-        RestoreColors();
+
+        public object? Current => _state == 1 ? _f.mColorTime : null;
+
+        public void Reset() => _state = 0;
+
+        public bool MoveNext()
+        {
+            var f = _f;
+            if (_state == 0)
+            {
+                // Reduced flashes still light the body up, only not to a full white blink.
+                bool calm = GameOptions.IsCalm(f.Host.Prefs);
+                for (int i = 0; i < f.mSkinnedMesh.Count; i++)
+                {
+                    var mats = f.mSkinnedMesh[i].Materials;
+                    f.mStartSkinnedColor.TryGetValue(i, out var colors);
+                    for (int m = 0; m < mats.Length; m++)
+                        mats[m].Color = calm && colors != null && m < colors.Length ? Color.Lerp(colors[m], Color.White, CalmFlash) : Color.White;
+                }
+                _state = 1;
+                return true;
+            }
+            if (_state == 1) f.RestoreColors();
+            _state = -1;
+            return false;
+        }
     }
 
     /// <summary>Brings the player's drowned fighter back at its start point and reopens the match.</summary>

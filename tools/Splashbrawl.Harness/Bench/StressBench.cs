@@ -105,7 +105,8 @@ public sealed class StressBench : IBenchSection
         host.StepUntil(() => started, 600);
         arena.ParkPlayer();
 
-        var warm = new WarmUp(warmupFrames);
+        // Steady play: the pools and lists have grown to their peak before the timing starts.
+        var warm = new WarmUp(warmupFrames, allocQuietFrames: 300);
         while (!warm.Done) { arena.Frame(); warm.Frame(); }
         int respawnsBefore = arena.Respawns, fallsBefore = falls, revivesBefore = arena.PlayerRevives;
 

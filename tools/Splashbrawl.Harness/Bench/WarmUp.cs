@@ -6,7 +6,8 @@ namespace Splashbrawl.Harness;
 /// <summary>
 /// Tells when a warm-up has let the JIT settle: the runtime re-compiles hot methods in the background a while after
 /// they first ran (tiered compilation), so frames timed before that measure the JIT as much as the game. Settled
-/// means at least the frames asked for, then no method compiled for <see cref="QuietMs"/> of wall time. Call
+/// means at least the frames asked for, then no method compiled for <see cref="QuietMs"/> of wall time (and, when
+/// asked, a run of frames that allocated nothing). Call
 /// <see cref="Frame"/> after each warm-up frame.
 /// </summary>
 public sealed class WarmUp
@@ -18,12 +19,22 @@ public sealed class WarmUp
     public const double LimitMs = 15_000;
 
     private readonly int _minFrames;
+    private readonly int _allocQuietFrames;
+    private long _allocated = GC.GetAllocatedBytesForCurrentThread();
+    private int _framesWithoutAlloc;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _compiled = JitInfo.GetCompiledMethodCount();
     private double _quietSince;
 
-    /// <summary>A warm-up of at least <paramref name="minFrames"/> frames.</summary>
-    public WarmUp(int minFrames) => _minFrames = minFrames;
+    /// <summary>
+    /// A warm-up of at least <paramref name="minFrames"/> frames; with <paramref name="allocQuietFrames"/>, also until
+    /// that many frames in a row allocated nothing (pools and lists have grown to their peak).
+    /// </summary>
+    public WarmUp(int minFrames, int allocQuietFrames = 0)
+    {
+        _minFrames = minFrames;
+        _allocQuietFrames = allocQuietFrames;
+    }
 
     /// <summary>Warm-up frames so far.</summary>
     public int Frames { get; private set; }
@@ -45,7 +56,10 @@ public sealed class WarmUp
         double now = _clock.Elapsed.TotalMilliseconds;
         long c = JitInfo.GetCompiledMethodCount();
         if (c != _compiled) { _compiled = c; _quietSince = now; }
-        if (Frames >= _minFrames && now - _quietSince >= QuietMs) Settled = Done = true;
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        _framesWithoutAlloc = a == _allocated ? _framesWithoutAlloc + 1 : 0;
+        _allocated = a;
+        if (Frames >= _minFrames && now - _quietSince >= QuietMs && _framesWithoutAlloc >= _allocQuietFrames) Settled = Done = true;
         else if (now >= LimitMs) Done = true;
         if (Done) Ms = now;
         return Done;
