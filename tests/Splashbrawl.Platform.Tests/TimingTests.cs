@@ -230,14 +230,16 @@ public class SteadyFrameTests
         });
         var toggled = host.Scene.GetRoot(3);
         host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = Allocations.Least(() =>
         {
-            // Hiding and showing a behaviour re-files it in the frame lists; that must not allocate either.
-            toggled.GetComponent<Busy>()!.Enabled = i % 2 == 0;
-            host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 120; i++)
+            {
+                // Hiding and showing a behaviour re-files it in the frame lists; that must not allocate either.
+                toggled.GetComponent<Busy>()!.Enabled = i % 2 == 0;
+                host.Step();
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.True(host.Scene.GetRoot(0).GetComponent<Busy>()!.Count > 10);
     }
 }

@@ -237,12 +237,8 @@ public class ReplayTests
         var rig = a.Recorder.RigOf(a.Body)!;
         var world = new Matrix4x4[rig.NodeCount];
         a.Buffer.Sample(a.Buffer.NewestTime - 1, frame);
-        // The least of three counted runs: a steady allocation shows in every run, while one-off work of the
-        // runtime on this thread (a method's first call or its tier-up) shows in one at most.
-        long least = long.MaxValue;
-        for (int run = 0; run < 3; run++)
+        long allocated = Allocations.Least(() =>
         {
-            long start = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 300; i++)
             {
                 a.Host.Step();
@@ -252,9 +248,8 @@ public class ReplayTests
                 a.Buffer.TryGetRoot(a.Body.Id, t, out _);
             }
             clip.CopyFrom(a.Buffer, a.Buffer.NewestTime - 3, a.Buffer.NewestTime);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - start);
-        }
-        Assert.Equal(0, least);
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
