@@ -204,6 +204,31 @@ public class PartyRecoveryTests
 
 public class PartyTitleTests
 {
+    [Fact]
+    public void Joining_and_readying_on_the_join_screen_starts_round_one_with_those_players_and_skins()
+    {
+        using var run = new PartyRun();
+        run.AtTitle();
+        run.Party.Join!.Open();
+        run.Host.Step();
+        foreach (var id in new[] { "pad1", "keys2", "keys1" }) { run.Device(id).PressConfirm(); run.Host.Step(); }
+        run.Device("keys2").PressRight(); run.Host.Step();
+        run.Device("keys2").PressRight(); run.Host.Step();
+        run.Party.Join.ToggleFill();
+        int loads = run.Host.LoadCount;
+        foreach (var id in new[] { "pad1", "keys2" }) { run.Device(id).PressConfirm(); run.Host.Step(); }
+        Assert.Equal(loads, run.Host.LoadCount); // keys1 is not ready yet
+        run.Device("keys1").PressConfirm();
+        run.Host.Step(2);
+        Assert.True(run.Host.LoadCount > loads);
+        Assert.Same(run.Device("pad1"), run.Round.FighterOf(1)!.Device);
+        Assert.Same(run.Device("keys2"), run.Round.FighterOf(2)!.Device);
+        Assert.Equal(3, run.Round.FighterOf(2)!.GetCharacterID()); // P2 starts on skin 1, two to the right
+        Assert.Same(run.Device("keys1"), run.Round.FighterOf(3)!.Device);
+        Assert.False(run.Session.Join.FillWithComputers);
+        Assert.Equal(3, run.Manager.GetPlayerCount());
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(540, 960)]
