@@ -65,11 +65,11 @@ public sealed class ReplayCardCamera
             _centre[s] = (_min[s] + _max[s]) * 0.5f;
             _radius[s] = (_max[s] - _min[s]).Length() * 0.5f;
         }
-        // The middle follows the bodies, averaged over about a tenth of a second either side so it glides. The radius
+        // The middle follows the bodies, averaged over a few hundredths of a second either side so it glides. The radius
         // is what keeps every body of the nearby samples in from that middle, widened to the largest over a
         // short span and then averaged over the same span (an average of such maxima still covers each
         // sample), so it opens ahead of a fast flight and closes after it without a jump.
-        const int w = 4, near = 2, span = 4;
+        const int w = 2, near = 1, span = 3;
         for (int s = 0; s < Samples; s++)
         {
             var sum = Vector3.Zero;
