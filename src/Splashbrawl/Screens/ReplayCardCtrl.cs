@@ -134,6 +134,10 @@ public sealed class ReplayCardCtrl : Behaviour
             Begin(replay);
         }
         if (!replay.HasMoment || replay.MomentVersion != mShownVersion) { Stop(); return; }
+        // The window may change size (or go fullscreen) while the card plays: new picture, framing for its shape.
+        SizeTarget();
+        float aspect = PictureWidth / (float)PictureHeight;
+        if (MathF.Abs(aspect - mCamera.Aspect) > 0.01f) mCamera.Plan(replay, aspect);
         Advance(replay, Time.DeltaTime * Speed);
         if (++mSinceFill >= RefreshEvery || !mFilled)
         {
@@ -166,9 +170,11 @@ public sealed class ReplayCardCtrl : Behaviour
         var ui = Scene.FindSystem<UiSystem>();
         if (rect == null || ui == null) return;
         var px = (rect.Size - PictureInset) * ui.ScaleFactor;
+        if (px.X < 1f || px.Y < 1f) return;
         int w = Math.Clamp((int)MathF.Ceiling(px.X), 96, 1024), h = Math.Clamp((int)MathF.Ceiling(px.Y), 72, 1024);
         if (mTarget != null && Math.Abs(mTarget.Width - w) <= 8 && Math.Abs(mTarget.Height - h) <= 8) return;
         mTarget = new RenderTarget(w, h, 16);
+        mFilled = false;
         PictureWidth = w;
         PictureHeight = h;
         if (Picture != null) Picture.Texture = mTarget;
