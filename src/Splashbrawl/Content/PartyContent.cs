@@ -19,8 +19,11 @@ public static class PartyContent
     /// <summary>Drawing order of the party's canvases (over the title and the result screen).</summary>
     public const int JoinOrder = 25, HudOrder = 15, ScoreOrder = 35;
 
-    /// <summary>Where the "PARTY" button sits on the title: in the top row, after the switches and the gear, before the money (centre, from the top-left).</summary>
-    public static readonly Vector2 PartyButtonCenter = new(605, -110);
+    /// <summary>Where the "PARTY" button sits on the title: fourth in the top row of round buttons, after the switches and the gear, short of the money's coin (centre, from the top-left).</summary>
+    public static readonly Vector2 PartyButtonCenter = new(590, -110);
+
+    /// <summary>The "PARTY" button's size: that of its neighbours in the row.</summary>
+    public static readonly Vector2 PartyButtonSize = new(140, 140);
 
     /// <summary>What the party builder made (tests and tools look things up through it).</summary>
     public sealed class Result
@@ -45,7 +48,9 @@ public static class PartyContent
     private static class Art
     {
         public static readonly Color Ink = Color.FromHex(0x1D2340);
-        public static readonly Sprite Button = Sprites.RoundedPanel("party-btn", Color.FromHex(0xFF5FA2), 48, 16);
+        public static readonly Sprite Round = Sprites.RoundedPanel("party-round", Color.FromHex(0xFF5FA2), 60, 14, Color.FromHex(0xC23A78));
+        public static readonly Color RoundInk = Color.FromHex(0xA82E66);
+        public static readonly Sprite Players = MakePlayers();
         public static readonly Sprite Slate = Sprites.RoundedPanel("party-slate", Color.FromHex(0x7D8BA8), 40, 14);
         public static readonly Sprite Green = Sprites.RoundedPanel("party-green", Color.FromHex(0x4CD964), 48, 16);
         public static readonly Sprite Blue = Sprites.RoundedPanel("party-blue", Color.FromHex(0x3FA9F5), 48, 16);
@@ -55,6 +60,32 @@ public static class PartyContent
         public static readonly Sprite Pip = Sprites.Circle("party-pip", 64);
         public static readonly Sprite[] Rims = { Shape(PartyShape.Circle, 0), Shape(PartyShape.Triangle, 0), Shape(PartyShape.Square, 0), Shape(PartyShape.Diamond, 0) };
         public static readonly Sprite[] Fills = { Shape(PartyShape.Circle, 1), Shape(PartyShape.Triangle, 1), Shape(PartyShape.Square, 1), Shape(PartyShape.Diamond, 1) };
+
+        // Two players, one behind the other's shoulder, with a gap cut round the one in front so they read apart.
+        private static Sprite MakePlayers()
+        {
+            var s = new Sprite("party-players", 128, 128);
+            var w = Color.White;
+            s.Circle(new Vector2(88, 94), 17, w);
+            s.Polygon(w, Dome(new Vector2(88, 40), 30));
+            s.Circle(new Vector2(46, 76), 26, w, erase: true);
+            s.Add(new SpriteShape { Kind = ShapeKind.Polygon, Points = Dome(new Vector2(46, 10), 44), Erase = true });
+            s.Circle(new Vector2(46, 76), 20, w);
+            s.Polygon(w, Dome(new Vector2(46, 10), 37));
+            return s;
+        }
+
+        // A half disc standing on its flat side: a player's shoulders.
+        private static Vector2[] Dome(Vector2 baseCenter, float radius)
+        {
+            var points = new Vector2[17];
+            for (int i = 0; i < points.Length; i++)
+            {
+                float a = MathF.PI * i / (points.Length - 1);
+                points[i] = baseCenter + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+            return points;
+        }
 
         // The whole shape (the rim, drawn dark) or its inside (the fill, in the player's colour), both white to be tinted.
         private static Sprite Shape(PartyShape shape, int inner)
@@ -115,10 +146,17 @@ public static class PartyContent
     {
         var screens = parts.Screens;
         var titleRoot = screens.Title.Owner.GetComponent<UiRect>()!;
-        var button = UiKit.Button(titleRoot, "PartyButton", Art.Button, new Vector2(0, 1), PartyButtonCenter,
-            new Vector2(190, 120), label: "PARTY", fontSize: 48);
-        button.Owner.FindChild("Label")?.GetComponent<UiRect>()?.Stretch(12, 14, 12, 0);
+        // A round button like its neighbours, pink for play rather than blue for settings, with the two players
+        // and a caption, so it still reads as the way into party mode.
+        var rect = UiKit.Rect(titleRoot, "PartyButton", new Vector2(0, 1), new Vector2(0.5f), PartyButtonCenter, PartyButtonSize);
+        UiKit.AddImage(rect, Art.Round, Color.White, shadow: true);
+        var button = rect.Owner.AddComponent<Button>();
         button.Owner.AddComponent<Button_SoundPlay>();
+        var icon = UiKit.Rect(rect, "Icon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 24), new Vector2(76, 76));
+        UiKit.AddImage(icon, Art.Players, Color.White).RaycastTarget = false;
+        var caption = UiKit.Label(rect, "Label", "PARTY", 38, Color.White, TextAlign.Center, 5);
+        caption.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(128, 48));
+        caption.OutlineColor = Art.RoundInk;
         result.PartyButton = button;
 
         var canvas = NewCanvas(parts.Scene, "PartyJoin", JoinOrder);
