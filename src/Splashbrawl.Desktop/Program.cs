@@ -27,10 +27,11 @@ public static class Program
           Enter, Space      press the highlighted button (pad: A); Q or Backspace goes back (pad: B)
           P                 pause and resume (the game also pauses when its window loses the focus)
           F11, Alt+Enter    fullscreen on and off
-          F12               save a picture of the window
+          F12               save a screenshot (PNG) into Splashbrawl/ in your pictures folder
           Escape            quit at once
 
-        Saved progress lives in the per-user config folder (splashbrawl/), or in $SPLASHBRAWL_DATA_DIR.
+        Saved progress lives in the per-user config folder (splashbrawl/), or in $SPLASHBRAWL_DATA_DIR; screenshots
+        go there too (into Splashbrawl/) when there is no pictures folder or that variable is set.
         """;
 
     /// <summary>Opens the window and plays until it is closed; 1 when there is no display, 2 for a bad option.</summary>

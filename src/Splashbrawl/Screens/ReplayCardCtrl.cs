@@ -60,7 +60,7 @@ public sealed class ReplayCardCtrl : Behaviour
     [NoClone] private readonly ReplayFrame mFrame = new();
     [NoClone] private readonly ReplayCardCamera mCamera = new();
     [NoClone] private SceneObject? mEffectHolder;
-    // The copies, hits first: copy i of the pool plays moment effect mEffectOf[i] (or none).
+    // The copies, hits first, made at load; a moment hands each of its hit bursts and splashes one of them.
     [NoClone] private readonly SceneObject?[] mCopies = new SceneObject?[MaxEffects];
     [NoClone] private readonly List<ParticleSystem>[] mCopySystems = new List<ParticleSystem>[MaxEffects];
     [NoClone] private readonly List<ParticleSystem>[] mEffectSystems = new List<ParticleSystem>[MaxEffects];
