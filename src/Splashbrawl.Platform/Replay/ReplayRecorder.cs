@@ -91,6 +91,9 @@ public sealed class ReplayRecorder : SceneSystem
     /// <summary>Stopwatch ticks spent in the present steps counted by <see cref="Presents"/>.</summary>
     public long PresentTicks { get; private set; }
 
+    /// <summary>Bytes those present steps allocated.</summary>
+    public long PresentAllocatedBytes { get; private set; }
+
     /// <inheritdoc />
     protected internal override void OnPresent(float dt)
     {
@@ -99,9 +102,11 @@ public sealed class ReplayRecorder : SceneSystem
             DropPending();
             return;
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Present(dt);
         PresentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        PresentAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         Presents++;
     }
 

@@ -22,7 +22,9 @@ public sealed class ReplayRig
     private readonly SceneNode[] _nodes;
     private readonly int[] _parent;
     private readonly ReplayPose[] _rest;
-    private int[] _animatedNode = Array.Empty<int>();
+    // Filled in place when the animator has bound its nodes (during a recorded frame, so nothing is made then).
+    private readonly int[] _animatedNode = new int[MaxAnimated];
+    private int _animatedCount;
     private readonly int[] _slotOf;
     private readonly Animator? _animator;
     private bool _animatedKnown;
@@ -95,7 +97,7 @@ public sealed class ReplayRig
     public int ParentOf(int i) => _parent[i];
 
     /// <summary>Nodes whose local poses are recorded each frame.</summary>
-    public int AnimatedCount => _animatedNode.Length;
+    public int AnimatedCount => _animatedCount;
 
     /// <summary>Renderers of the actor.</summary>
     public int RendererCount => _renderers.Length;
@@ -163,27 +165,29 @@ public sealed class ReplayRig
     {
         if (_animatedKnown || _animator == null || !_animator.IsBound) return;
         _animatedKnown = true;
-        var animated = new List<int>();
         foreach (var driven in _animator.DrivenNodes)
         {
-            if (driven == null || animated.Count == MaxAnimated) continue;
+            if (driven == null || _animatedCount == MaxAnimated) continue;
             for (int i = 1; i < _nodes.Length; i++)
-                if (ReferenceEquals(_nodes[i], driven) && !animated.Contains(i)) { animated.Add(i); break; }
+            {
+                if (!ReferenceEquals(_nodes[i], driven) || _slotOf[i] >= 0) continue;
+                _slotOf[i] = _animatedCount;
+                _animatedNode[_animatedCount++] = i;
+                break;
+            }
         }
-        _animatedNode = animated.ToArray();
-        for (int i = 0; i < _animatedNode.Length; i++) _slotOf[_animatedNode[i]] = i;
     }
 
     /// <summary>Records the animated nodes' local poses into <paramref name="into"/>; returns how many.</summary>
     internal int CaptureAnimated(Span<ReplayPose> into)
     {
         if (!_animatedKnown) LearnAnimated();
-        for (int i = 0; i < _animatedNode.Length; i++)
+        for (int i = 0; i < _animatedCount; i++)
         {
             var n = _nodes[_animatedNode[i]];
             into[i] = new ReplayPose(n.LocalPosition, n.LocalRotation, n.LocalScale);
         }
-        return _animatedNode.Length;
+        return _animatedCount;
     }
 
     internal void CaptureShown(out ulong low, out ulong high)

@@ -13,7 +13,7 @@ namespace Splashbrawl.Harness;
 /// present step is timed in every frame (it records what is drawn into its ring and notes started effects).
 /// <c>replay_record_ms</c> is its mean per frame after the JIT settled, over every frame of play, result screen and
 /// title; <c>replay_record_ms_median_repeat</c> and its range are over repeats of a thousand frames.
-/// <c>replay_alloc_bytes_per_frame</c> covers whole frames of play (the recorder's part of them is nothing).
+/// <c>replay_record_alloc_bytes_per_frame</c> is what the recorder's step allocated, over the same frames.
 /// </summary>
 public sealed class ReplayBench : IBenchSection
 {
@@ -34,29 +34,29 @@ public sealed class ReplayBench : IBenchSection
         var means = new List<double>();
         ReplayRecorder? seen = null;
         int lastPresents = 0, frames = 0, moments = 0, matches = 0;
-        long lastTicks = 0, ticks = 0, allocated = 0, allocFrames = 0;
+        long lastTicks = 0, ticks = 0, lastBytes = 0, bytes = 0, allocFrames = 0;
         int lastVersion = 0;
         KnockoutReplay? lastReplay = null;
 
         void Frame()
         {
-            long a = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            long used = GC.GetAllocatedBytesForCurrentThread() - a;
             var recorder = host.Scene.FindSystem<ReplayRecorder>();
             var replay = host.Scene.FindSystem<KnockoutReplay>();
             if (!ReferenceEquals(replay, lastReplay)) { lastReplay = replay; lastVersion = 0; }
             if (replay != null && replay.MomentVersion != lastVersion) { moments += replay.MomentVersion - lastVersion; lastVersion = replay.MomentVersion; }
             if (recorder == null) return;
-            if (!ReferenceEquals(recorder, seen)) { seen = recorder; lastPresents = 0; lastTicks = 0; }
+            if (!ReferenceEquals(recorder, seen)) { seen = recorder; lastPresents = 0; lastTicks = 0; lastBytes = 0; }
             int dp = recorder.Presents - lastPresents;
             long dt = recorder.PresentTicks - lastTicks;
+            long db = recorder.PresentAllocatedBytes - lastBytes;
             lastPresents = recorder.Presents;
             lastTicks = recorder.PresentTicks;
+            lastBytes = recorder.PresentAllocatedBytes;
             if (!warm.Done) { warm.Frame(); return; }
             if (dp <= 0) return;
-            var s = ScreenContent.Last;
-            if (s != null && s.JoyStick.Enabled && !s.End.Owner.ActiveInHierarchy) { allocated += used; allocFrames++; }
+            bytes += db;
+            allocFrames += dp;
             ticks += dt;
             frames += dp;
             if (frames >= perRepeat)
@@ -86,7 +86,7 @@ public sealed class ReplayBench : IBenchSection
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "replay_record_ms_median_repeat: {0:0.0000}", median));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "replay_record_ms_min: {0:0.0000}", sorted.Length > 0 ? sorted[0] : 0));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "replay_record_ms_max: {0:0.0000}", sorted.Length > 0 ? sorted[^1] : 0));
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "replay_alloc_bytes_per_frame: {0:0}", (double)allocated / Math.Max(1, allocFrames)));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "replay_record_alloc_bytes_per_frame: {0:0.##}", (double)bytes / Math.Max(1, allocFrames)));
         output.WriteLine($"replay_record_within_budget: {(mean <= RecordBudgetMs ? "yes" : "no")}");
     }
 }
