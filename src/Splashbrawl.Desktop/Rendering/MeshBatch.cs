@@ -11,7 +11,7 @@ namespace Splashbrawl.Desktop.Rendering;
 /// Many small meshes drawn as one: each is transformed into world space on the CPU, its material's colour, glow
 /// and lit switch go into its vertices, and the lot goes up in one buffer update and one draw call. On software
 /// GL a draw call costs about as much as a few hundred vertices, and a fighter is a dozen small parts, so this
-/// is most of what the frame's own CPU time was. The lit shader draws it with a model matrix of one.
+/// is most of what the frame's own CPU time was. The look is the lit pass's (<see cref="Shaders.BatchVertex"/>).
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {

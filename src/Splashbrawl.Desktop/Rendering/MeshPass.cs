@@ -23,12 +23,16 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly GpuCache _gpu;
     private readonly List<MeshBatch> _batches = new();
     private int _batchesUsed;
-    private Shader _shader;
+    private Shader _shader, _batchShader;
+    private ShaderLighting _batchLighting;
+    private int _locBatchMvp;
     private ShaderLighting _lighting;
-    private int _locDiffuse, _locMvp, _locModel, _locNormal;
+    private int _locEmission, _locLit, _locDiffuse, _locMvp, _locModel, _locNormal;
     private Blended[] _blended = new Blended[64];
     private int _blendedCount;
     private Matrix4x4 _viewProjection;
+    private Vector4 _lastEmission = new(-1);
+    private float _lastLit = -1;
     private bool _bound;
 
     public MeshPass(GpuCache gpu) => _gpu = gpu;
@@ -39,16 +43,22 @@ internal sealed unsafe class MeshPass : IDisposable
     public void Load()
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locLit = Raylib.GetShaderLocation(_shader, "lit");
         _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
         _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
         _locModel = Raylib.GetShaderLocation(_shader, "matModel");
         _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
         _lighting = ShaderLighting.Of(_shader);
+        _batchShader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
+        _batchLighting = ShaderLighting.Of(_batchShader);
+        _locBatchMvp = Raylib.GetShaderLocation(_batchShader, "mvp");
     }
 
     public void SetLighting(in SnapshotLighting lighting)
     {
         _lighting.Apply(_shader, lighting);
+        _batchLighting.Apply(_batchShader, lighting);
     }
 
     /// <summary>A new frame: its batches start from the first set of buffers again.</summary>
@@ -57,6 +67,7 @@ internal sealed unsafe class MeshPass : IDisposable
     public void BeginCamera(in CameraView view)
     {
         _lighting.SetViewPosition(_shader, view.Position);
+        _batchLighting.SetViewPosition(_batchShader, view.Position);
         _viewProjection = view.ViewProjection;
     }
 
@@ -80,21 +91,18 @@ internal sealed unsafe class MeshPass : IDisposable
         Drawn++;
     }
 
-    /// <summary>Draws what the current batch holds with the lit shader (bound again after, if it was not).</summary>
+    /// <summary>Draws what the current batch holds with the batch shader; the lit shader is bound again after, if it was.</summary>
     public void FlushBatch()
     {
         if (_batchesUsed >= _batches.Count || _batches[_batchesUsed].IsEmpty) return;
         bool wasBound = _bound;
-        Begin();
-        // The batch is in world space with its colours in the vertices.
-        var white = Vector4.One;
-        Rlgl.SetUniform(_locDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(_viewProjection));
-        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Identity);
-        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Identity);
+        End();
+        Rlgl.EnableShader(_batchShader.Id);
+        Rlgl.SetUniformMatrix(_locBatchMvp, Matrix4x4.Transpose(_viewProjection));
         _batches[_batchesUsed].Flush();
         _batchesUsed++;
-        if (!wasBound) End();
+        Rlgl.DisableShader();
+        if (wasBound) Begin();
     }
 
     private MeshBatch CurrentBatch()
@@ -171,13 +179,19 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         var gpu = _gpu.Upload(mesh);
         if (!gpu.Uploaded) return;
-        // Glow and lit switch as the constant values of attributes the mesh has no arrays for (set every draw:
-        // uploading a mesh resets them).
         var e = look.EmissionColor;
         var emission = new Vector4(e.R, e.G, e.B, Math.Clamp(look.Emission, 0f, 1f));
-        Rlgl.SetVertexAttributeDefault(TangentLocation, &emission, (int)ShaderAttributeDataType.Vec4, 4);
-        var lit = new Vector2(look.Lit ? 1f : 0f, 0f);
-        Rlgl.SetVertexAttributeDefault(TexCoord2Location, &lit, (int)ShaderAttributeDataType.Vec2, 2);
+        if (emission != _lastEmission)
+        {
+            Rlgl.SetUniform(_locEmission, &emission, (int)ShaderUniformDataType.Vec4, 1);
+            _lastEmission = emission;
+        }
+        float lit = look.Lit ? 1f : 0f;
+        if (lit != _lastLit)
+        {
+            Rlgl.SetUniform(_locLit, &lit, (int)ShaderUniformDataType.Float, 1);
+            _lastLit = lit;
+        }
         var c = look.Color.ToVector4();
         Rlgl.SetUniform(_locDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
         // Row-vector matrices transposed into raylib's layout; the normal matrix, transpose(inverse(model)) in
@@ -196,9 +210,6 @@ internal sealed unsafe class MeshPass : IDisposable
         if (look.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    // raylib's default attribute slots, which its shader loader binds "vertexTangent" and "vertexTexCoord2" to.
-    private const int TangentLocation = 4, TexCoord2Location = 5;
-
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
     private static extern void DrawVertexArrayElements(int offset, int count, void* buffer);
 
@@ -208,7 +219,9 @@ internal sealed unsafe class MeshPass : IDisposable
     public void Dispose()
     {
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        if (_batchShader.Id != 0) Raylib.UnloadShader(_batchShader);
         _shader = default;
+        _batchShader = default;
         foreach (var b in _batches) b.Dispose();
         _batches.Clear();
     }

@@ -3,30 +3,22 @@ namespace Splashbrawl.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the scene's shaders. Lighting is computed in the game's (left-handed) world space.</summary>
 internal static class Shaders
 {
-    // The glow (rgb, amount) and the lit switch come as vertex attributes: per vertex in a batch, and as the
-    // attributes' constant values for a mesh drawn on its own, so one program draws both.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;
-        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        flat out vec4 fragEmission;
-        flat out float fragLit;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
-            fragEmission = vertexTangent;
-            fragLit = vertexTexCoord2.x;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -65,14 +57,59 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        flat in vec4 fragEmission;
-        flat in float fragLit;
         uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform float lit;
         out vec4 finalColor;
         """ + LightingCommon + """
         void main()
         {
             vec4 base = fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 c = lit > 0.5 ? shade(base.rgb, n, fragPos) : base.rgb;
+            c = mix(c, emission.rgb, emission.a);
+            finalColor = vec4(fog(c, fragPos), base.a);
+        }
+        """;
+
+    // The batch: vertices already in world space, with their material's glow (rgb, amount) and lit switch.
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out vec4 fragEmission;
+        flat out float fragLit;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragEmission = vertexTangent;
+            fragLit = vertexTexCoord2.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BatchFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        flat in vec4 fragEmission;
+        flat in float fragLit;
+        out vec4 finalColor;
+        """ + LightingCommon + """
+        void main()
+        {
+            vec4 base = fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 c = fragLit > 0.5 ? shade(base.rgb, n, fragPos) : base.rgb;
