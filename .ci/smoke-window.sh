@@ -31,7 +31,7 @@ run() {
     echo "smoke-window: $name: the window run failed" >&2
     exit 1
   fi
-  grep -E '^(fps|frame_ms_median|alloc_bytes_per_frame|screen_cameras|exceptions|screenshot):' "$log" | sed "s/^/smoke-window: $name: /"
+  grep -E '^(all_fps|fps|frame_ms_median|alloc_bytes_per_frame|screen_cameras|exceptions|screenshot):' "$log" | sed "s/^/smoke-window: $name: /"
   local cameras
   cameras=$(awk '/^screen_cameras:/ { print $2 }' "$log")
   for shot in "$dir/frame-60.png" "$dir/frame-180.png"; do
