@@ -31,9 +31,12 @@ public sealed class CalmEffect : Component
     public bool IsCalm { get; private set; }
 
     /// <inheritdoc />
-    protected override void Awake()
+    protected override void Awake() => MakeLooks();
+
+    // Both looks are made once, so showing a pooled effect allocates nothing.
+    private void MakeLooks()
     {
-        // Both looks are made once, so showing a pooled effect allocates nothing.
+        if (mFullColors != null) return;
         mFullColors = new Color[Dim.Length][];
         mDimColors = new Color[Dim.Length][];
         for (int i = 0; i < Dim.Length; i++)
@@ -53,10 +56,23 @@ public sealed class CalmEffect : Component
     protected override void OnEnable()
     {
         if (mFullColors == null || mDimColors == null || mFullCounts == null) return;
-        IsCalm = GameOptions.IsCalm(Scene.Host.Prefs);
+        Apply(GameOptions.IsCalm(Scene.Host.Prefs));
+    }
+
+    /// <summary>
+    /// Sets the reduced or the full look now; for copies that are never shown (the replay card plays its own) and so
+    /// never run the show step.
+    /// </summary>
+    public void Apply(bool calm)
+    {
+        MakeLooks();
+        IsCalm = calm;
+        var full = mFullColors!;
+        var dim = mDimColors!;
+        var counts = mFullCounts!;
         for (int i = 0; i < Dim.Length; i++)
-            if (Dim[i] != null) Dim[i].Colors = IsCalm ? mDimColors[i] : mFullColors[i];
+            if (Dim[i] != null) Dim[i].Colors = IsCalm ? dim[i] : full[i];
         for (int i = 0; i < Halve.Length; i++)
-            if (Halve[i] != null) Halve[i].Count = IsCalm ? Math.Max(1, (int)MathF.Round(mFullCounts[i] * CountFactor)) : mFullCounts[i];
+            if (Halve[i] != null) Halve[i].Count = IsCalm ? Math.Max(1, (int)MathF.Round(counts[i] * CountFactor)) : counts[i];
     }
 }

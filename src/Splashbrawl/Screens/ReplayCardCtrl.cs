@@ -4,6 +4,7 @@ using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Replay;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Screens;
 
@@ -227,6 +228,8 @@ public sealed class ReplayCardCtrl : Behaviour
             else continue;
             var obj = mCopies[copy];
             if (obj == null) continue;
+            // Reduced flashes hold in the replay as they do live.
+            obj.GetComponent<CalmEffect>()?.Apply(GameOptions.IsCalm(Host.Prefs));
             int slot = mEffectCount++;
             mEffectSystems[slot] = mCopySystems[copy];
             mEffectTime[slot] = e.Time;

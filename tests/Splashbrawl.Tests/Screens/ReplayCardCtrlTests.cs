@@ -92,4 +92,23 @@ public class ReplayCardCtrlTests
         Assert.True(m.H.Host.StepUntil(() => card.IsPlaying, 120));
         Assert.Equal(first + 1, replay.MomentVersion);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_cards_own_effects_follow_reduced_flashes(int calm)
+    {
+        using var m = new MatchRun(p => p.SetInt("OptCalm", calm));
+        m.StartMatch();
+        LoseByHit(m);
+        var card = m.Screens.ReplayCard;
+        Assert.True(m.H.Host.StepUntil(() => card.IsPlaying, 120));
+        var copies = card.Owner.FindChild("ReplayEffects")!;
+        var calmed = new List<CalmEffect>();
+        copies.GetComponentsInChildren(calmed, true);
+        Assert.NotEmpty(calmed);
+        // Every copy the moment plays was set to the stored choice (the live effects follow it the same way).
+        Assert.Contains(calmed, c => c.IsCalm == (calm == 1));
+        Assert.DoesNotContain(calmed, c => calm == 0 && c.IsCalm);
+    }
 }
