@@ -46,7 +46,7 @@ public static class Program
             {
                 case "-h":
                 case "--help":
-                    Console.Out.Write(Usage);
+                    Console.Out.WriteLine(Usage);
                     return 0;
                 case "--exit-after-first-frame":
                     options.ExitAfterFirstFrame = true;
