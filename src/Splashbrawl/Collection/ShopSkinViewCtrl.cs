@@ -8,7 +8,6 @@ using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Timing;
 using Splashbrawl.Platform.Ui;
-using Splashbrawl.Services;
 
 namespace Splashbrawl.Collection;
 
@@ -20,7 +19,7 @@ namespace Splashbrawl.Collection;
 /// button; the first texture picture below the card is the card picture, and the first child of that picture's
 /// parent the decoration behind it.
 /// </summary>
-public sealed class ShopSkinViewCtrl : Behaviour
+public sealed class ShopSkinViewCtrl : CollectionCardCtrl
 {
     /// <summary>Distance between neighbouring display copies, and of the first from the origin.</summary>
     public const float DisplaySpacing = 100f;
@@ -55,79 +54,21 @@ public sealed class ShopSkinViewCtrl : Behaviour
     /// <summary>Colour the preview camera clears to: clear, so the card's decoration shows behind the fighter.</summary>
     public static readonly Color PreviewBackground = new(0f, 0f, 0f, 0f);
 
-    // Plate pictures (0 the current choice, 1 any other skin) and state-button pictures (0 "SELECT").
-    [NoClone] private Sprite[] mStateSprites = Array.Empty<Sprite>();
-    [NoClone] private Sprite[] mButtonSprites = Array.Empty<Sprite>();
-    /// <summary>The state plate (the image on child 1).</summary>
-    [NoClone] public Image? State;
-    /// <summary>The plate's icon, hidden in every state.</summary>
-    [NoClone] public Image? State_MoneyIcon;
-    /// <summary>The plate text.</summary>
-    [NoClone] public Text? State_MoneyText;
-    /// <summary>The state button (the button on child 2).</summary>
-    [NoClone] public Button? StateBtt;
-    /// <summary>The state button's label.</summary>
-    [NoClone] public Text? StateBtt_Text;
-    /// <summary>The fighter template this card shows.</summary>
-    [NoClone] public SceneObject? ViewObj;
-    [NoClone] private SceneObject? mObject;
-    [NoClone] private RenderTarget? mTexture;
-    [NoClone] private RenderTarget? mTextMain;
-    [NoClone] private TextureImage? mRawImage;
-    [NoClone] private Camera? mCamera;
     [NoClone] private Animator? mAnimator;
-    [NoClone] private Image? mDecoImage;
-    [NoClone] private int mId;
-    [NoClone] private string mName = "";
-    [NoClone] private Action? mReSetFunc;
 
-    [NoClone] private Action? mSelectTap;
-    [NoClone] private Routine? mDecoRoutine;
+    private protected override string ChoiceKey => Constant.PlayerSkinKey;
 
-    /// <summary>The skin id.</summary>
-    public int Id => mId;
+    private protected override string OwnedKey(int id) => Constant.SkinKey(id);
 
-    /// <summary>The display copy (null before <see cref="SetData"/>).</summary>
-    public SceneObject? DisplayCopy => mObject;
-
-    /// <summary>The preview camera (null before <see cref="SetData"/>).</summary>
-    public Camera? PreviewCamera => mCamera;
-
-    /// <summary>The still shown on the card.</summary>
-    public RenderTarget? StillTexture => mTexture;
-
-    /// <summary>The card picture.</summary>
-    public TextureImage? Picture => mRawImage;
-
-    /// <summary>The decoration behind the picture.</summary>
-    public Image? Decoration => mDecoImage;
-
-    /// <inheritdoc />
-    protected override void Awake()
-        => CardParts.Find(Owner, out State, out State_MoneyIcon, out State_MoneyText, out StateBtt, out StateBtt_Text);
-
-    /// <inheritdoc />
-    protected override void OnEnable() => mObject?.SetActive(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => mObject?.SetActive(false);
+    private protected override int ItemCount(GameManager gm) => gm.GetUnitPool().Count;
 
     /// <summary>
     /// Sets the card up for skin <paramref name="id"/> shown by <paramref name="obj"/>: builds the display copy, its
     /// pictures and camera, and the plate. <paramref name="resetFunc"/> is what "SELECT" does.
     /// </summary>
-    public void SetData(SceneObject obj, int id, Sprite[] state, Sprite[] bttState, Action resetFunc)
+    public override void SetData(SceneObject obj, int id, Sprite[] state, Sprite[] bttState, Action resetFunc)
     {
-        var prefs = Host.Prefs;
-        if (id == 0) prefs.SetInt(Constant.SkinKey(0), 1);
-        mStateSprites = state ?? Array.Empty<Sprite>();
-        mButtonSprites = bttState ?? Array.Empty<Sprite>();
-        mReSetFunc = resetFunc;
-        ViewObj = obj;
-
-        mObject = SceneObject.Clone(obj);
-        CardParts.SetLayerDeep(mObject, Layers.UI);
-        mName = CardParts.DisplayName(obj.Name);
+        mObject = CopyItem(obj, id, state, bttState, resetFunc);
         mAnimator = mObject.GetComponent<Animator>();
         mAnimator?.Play(IdleState);
         StartRoutine(AnimStopDelay());
@@ -138,10 +79,7 @@ public sealed class ShopSkinViewCtrl : Behaviour
         var holder = mObject.GetComponentInChildren<SmashCtrl>();
         holder?.Owner.Destroy();
 
-        mTexture = new RenderTarget(PictureSize, PictureSize, PictureDepthBits);
-        mTextMain = new RenderTarget(PictureSize, PictureSize, PictureDepthBits);
-        CardParts.FindPicture(Owner, out mRawImage, out mDecoImage);
-        if (mRawImage != null) mRawImage.Texture = mTexture;
+        MakePictures();
 
         // Made at the world origin without rotation and attached keeping that, so it looks along the world's +Z.
         var camObject = Scene.Create("PreviewCamera");
@@ -159,26 +97,8 @@ public sealed class ShopSkinViewCtrl : Behaviour
         SetState();
     }
 
-    /// <summary>The plate and the state button from the stored choice.</summary>
-    public void SetState()
-    {
-        var prefs = Host.Prefs;
-        var gm = GameManager.Instance;
-        int count = gm != null ? gm.GetUnitPool().Count : mId + 1;
-        bool current = StoredChoice.Read(prefs, Constant.PlayerSkinKey, count) == mId;
-        if (!current) prefs.SetInt(Constant.SkinKey(mId), 1);
-        mSelectTap ??= SelectTap;
-        CardParts.ShowPlate(current, State, State_MoneyIcon, State_MoneyText, StateBtt, StateBtt_Text, mStateSprites, mButtonSprites, mSelectTap);
-    }
-
-    private void SelectTap()
-    {
-        mReSetFunc?.Invoke();
-        SoundManager.Instance?.Play(SoundType.Btt);
-    }
-
     /// <summary>True makes the card current: its camera and copy run, the copy dances, the decoration turns.</summary>
-    public void SetActive(bool value)
+    public override void SetActive(bool value)
     {
         mCamera?.Owner.SetActive(value);
         mObject?.SetActive(value);
@@ -186,16 +106,8 @@ public sealed class ShopSkinViewCtrl : Behaviour
         if (mAnimator != null) mAnimator.Enabled = value;
         if (!value) return;
         mAnimator?.Play(DanceState);
-        // One turning routine per card: a selection activates the card twice in a frame, which must not double its speed.
-        StopRoutine(mDecoRoutine);
-        mDecoRoutine = Owner.ActiveInHierarchy ? StartRoutine(DecoUpdate()) : null;
+        TurnDecoration();
     }
-
-    /// <summary>The live picture for the main view.</summary>
-    public RenderTarget? GetMainTexture() => mTextMain;
-
-    /// <summary>The display name: the template's name after its first "_".</summary>
-    public string GetName() => mName;
 
     /// <summary>The snapshot: after 0.1 s the camera turns to the live picture, framed wider, and the card stops.</summary>
     private IEnumerator AnimStopDelay()
@@ -208,17 +120,6 @@ public sealed class ShopSkinViewCtrl : Behaviour
             mCamera.OrthographicSize = 1.5f;
         }
         SetActive(false);
-    }
-
-    /// <summary>Turns the decoration clockwise while the display copy is shown.</summary>
-    private IEnumerator DecoUpdate()
-    {
-        while (mObject != null && mObject.ActiveSelf)
-        {
-            if (mDecoImage != null) mDecoImage.Rect.LocalAngle = CardParts.Wrap(mDecoImage.Rect.LocalAngle - DecoSpeed * Time.DeltaTime);
-            yield return null;
-        }
-        mDecoRoutine = null;
     }
 
     // The second-to-last child of the copy's root marks the framing height.
