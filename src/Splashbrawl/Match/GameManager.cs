@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashbrawl.Fighters;
+using Splashbrawl.Platform.Animation;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Screens;
 using Splashbrawl.Services;
@@ -149,8 +150,26 @@ public sealed class GameManager : Behaviour
     public void GameStart()
     {
         mStartEvtHandlers.Raise();
+        WarmUpFighters();
         SoundManager.Instance?.Play(SoundType.Start);
     }
+
+    // A behaviour looks up an operation's method on its first delayed call by that name, and an animator its event
+    // receivers at the first event after components were added; every match brings new fighters, so that is done
+    // before play (the first swing or hit would otherwise pay for it), and play allocates nothing for it.
+    /// <summary>Looks up the fighters' event receivers and delayed operations now (a second call finds them ready).</summary>
+    public void WarmUpFighters()
+    {
+        foreach (var f in mPlayer.Values)
+        {
+            f.Owner.GetComponent<Animator>()?.PrepareEvents();
+            if (!f.IsInvoking(SetIdleName)) { f.Invoke(SetIdleName, 1e6f); f.CancelInvoke(SetIdleName); }
+            var smash = f.Owner.GetComponentInChildren<SmashCtrl>(true);
+            if (smash != null && !smash.IsInvoking(PauseName)) { smash.Invoke(PauseName, 1e6f); smash.CancelInvoke(PauseName); }
+        }
+    }
+
+    private const string SetIdleName = "SetIdle", PauseName = "pause";
 
     /// <summary>Ends the match once: raises <see cref="GameEndEvt"/> unless it has already ended.</summary>
     public void GameEnd()

@@ -150,21 +150,6 @@ public sealed class PartyManager : Behaviour
         Camera?.Snap();
     }
 
-    // A behaviour looks up an operation's method on its first delayed call by that name, and an animator its event
-    // receivers at the first event after components were added; every round brings new fighters, so that is done
-    // here, in the intro (the computer fighters have had their first frame), and play allocates nothing for it.
-    private void WarmDelayedCalls(GameManager gm)
-    {
-        foreach (var f in gm.mPlayer.Values)
-        {
-            f.Owner.GetComponent<Animator>()?.PrepareEvents();
-            if (!f.IsInvoking(SetIdleName)) { f.Invoke(SetIdleName, 1e6f); f.CancelInvoke(SetIdleName); }
-            var smash = f.Owner.GetComponentInChildren<SmashCtrl>(true);
-            if (smash != null && !smash.IsInvoking(PauseName)) { smash.Invoke(PauseName, 1e6f); smash.CancelInvoke(PauseName); }
-        }
-    }
-
-    private const string SetIdleName = "SetIdle", PauseName = "pause";
 
     /// <summary>Clones kept ready of the hit and splash effects in a round.</summary>
     public const int EffectsPerKind = 10;
@@ -198,7 +183,7 @@ public sealed class PartyManager : Behaviour
                 // The layout's spawn points come with the stage before the first frame and listen from their own
                 // first frame; the match is asked for once they all do.
                 if (!mReady) { mReady = true; gm.GameReady(); return; }
-                if (mIntro == 0f) WarmDelayedCalls(gm);
+                if (mIntro == 0f) gm.WarmUpFighters(); // the computer fighters have had their first frame
                 mIntro += dt;
                 if (mIntro < IntroSeconds) return;
                 mState = PartyRoundState.Play;

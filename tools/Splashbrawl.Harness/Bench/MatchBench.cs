@@ -13,7 +13,8 @@ namespace Splashbrawl.Harness;
 /// a fall are played but not timed. The JIT settles first (<see cref="WarmUp"/>), then the timed frames are cut
 /// into repeats: <c>frame_ms_median</c> and <c>frame_ms_p99</c> are the medians over the repeats, with their
 /// <c>_min</c> and <c>_max</c>; allocations and collections cover every timed frame. <c>load_ms</c> is a warm scene
-/// load with its first frame.
+/// load with its first frame. <c>alloc_frames</c> counts the timed frames that allocated at all, and
+/// <c>alloc_bytes_per_frame_min</c>/<c>_max</c> spread the allocations over the repeats.
 /// </summary>
 public sealed class MatchBench : IBenchSection
 {
@@ -48,6 +49,8 @@ public sealed class MatchBench : IBenchSection
         for (int r = 0; r < repeats; r++) times[r] = new double[perRepeat];
         int repeat = 0, filled = 0;
         long allocated = 0;
+        var repeatAllocated = new long[repeats];
+        int allocFrames = 0;
         int gen0 = 0, matches = 0, won = 0, played = 0;
         var warm = new WarmUp(Math.Max(options.WarmupFrames, 600));
 
@@ -67,7 +70,10 @@ public sealed class MatchBench : IBenchSection
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+            allocated += bytes;
+            repeatAllocated[repeat] += bytes;
+            if (bytes > 0) allocFrames++;
             gen0 += GC.CollectionCount(0) - g;
             played++;
             times[repeat][filled++] = ms;
@@ -106,6 +112,14 @@ public sealed class MatchBench : IBenchSection
         output.WriteLine($"repeats: {medians.Count}");
         warm.Print(output);
         new FrameFigures(median, p99, (double)allocated / Math.Max(1, timedFrames), gen0, timedFrames).Print(output);
+        // Hits and knock-outs bring one-off growth (a pool's next clone on the first busy moment of a match, a
+        // physics shape the first time a weapon's hitbox comes on): the share of frames that allocate at all shows
+        // whether the bytes are steady per frame or come with such events.
+        var allocPerRepeat = new List<double>();
+        for (int r = 0; r < done; r++) allocPerRepeat.Add((double)repeatAllocated[r] / (r < repeat ? perRepeat : Math.Max(1, filled)));
+        output.WriteLine($"alloc_frames: {allocFrames}");
+        Percentiles.PrintRange(output, "alloc_bytes_per_frame", allocPerRepeat);
+        if (allocPerRepeat.Count > 0) output.WriteLine($"alloc_bytes_per_frame_median_of_repeats: {FrameFigures.F(Percentiles.Median(allocPerRepeat))}");
         Percentiles.PrintRange(output, "frame_ms_median", medians);
         Percentiles.PrintRange(output, "frame_ms_p99", p99s);
         output.WriteLine($"load_ms: {FrameFigures.F(loadMs)}");
