@@ -77,10 +77,7 @@ public static class OptionsContent
     public static Result Build(GameSceneParts parts, ScreenContent.Result screens, PauseUiCtrl? pause)
     {
         var scene = parts.Scene;
-        var o = scene.Create("OptionsScreen");
-        o.Layer = Layers.UI;
-        o.AddComponent<UiRect>().Pivot = new Vector2(0.5f);
-        o.AddComponent<Canvas>().SortOrder = OptionsOrder;
+        var o = ScreenContent.NewCanvas(scene, "OptionsScreen", OptionsOrder).Owner;
         var root = o.GetComponent<UiRect>()!;
         var ctrl = o.AddComponent<OptionsUiCtrl>();
         ctrl.Sprite_On = Art.On;
@@ -97,7 +94,7 @@ public static class OptionsContent
         panelImage.Sprite = Art.Panel; panelImage.Shadow = true; panelImage.ShadowOffset = new Vector2(0, -14);
 
         var title = UiKit.Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 130));
-        var titleText = Label(title, "OPTIONS", 112, Art.Gold, 12);
+        var titleText = ScreenContent.Label(title, "OPTIONS", 112, Art.Gold, 12);
         titleText.Shadow = true; titleText.ShadowOffset = new Vector2(0, -10);
         ctrl.Text_Title = titleText;
 
@@ -167,7 +164,7 @@ public static class OptionsContent
         band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
         // As wide as the row allows before its controls, so a long label stays readable on a 720-pixel screen.
         var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(380, 70));
-        var text = Label(label, option.Label, 50, Color.White, 6);
+        var text = ScreenContent.Label(label, option.Label, 50, Color.White, 6);
         text.Alignment = TextAlign.Left;
         row = new OptionsUiCtrl.Row { Option = option, Owner = r.Owner };
         return r;
@@ -201,7 +198,7 @@ public static class OptionsContent
         slider.MinValue = option.Min; slider.MaxValue = option.Max;
 
         var value = UiKit.Rect(r, "Value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, RowHeight - 20));
-        var valueText = Label(value, "100%", 50, Color.White, 6);
+        var valueText = ScreenContent.Label(value, "100%", 50, Color.White, 6);
         valueText.Alignment = TextAlign.Right;
 
         row.Slider = slider;
@@ -227,7 +224,7 @@ public static class OptionsContent
             img.Sprite = Art.Off;
             var b = seg.Owner.AddComponent<Button>();
             var box = UiKit.Fill(seg, "Label", 4, 12, 4, 4);
-            var t = Label(box, words[i], words[i].Contains('\n') ? 36 : 46, Color.White, 5);
+            var t = ScreenContent.Label(box, words[i], words[i].Contains('\n') ? 36 : 46, Color.White, 5);
             int value = values[i];
             b.OnClick.AddPersistent(ctrl, c => c.Set(option, value));
             row.Segments[i] = b;
@@ -244,12 +241,12 @@ public static class OptionsContent
         var band = r.Owner.AddComponent<Image>();
         band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
         var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
-        Label(label, "Keys", 50, Color.White, 6).Alignment = TextAlign.Left;
+        ScreenContent.Label(label, "Keys", 50, Color.White, 6).Alignment = TextAlign.Left;
         var seg = UiKit.Rect(r, "Change", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(410, 2), new Vector2(546, RowHeight - 24));
         seg.Owner.AddComponent<Image>().Sprite = Art.Off;
         var b = seg.Owner.AddComponent<Button>();
         seg.Owner.AddComponent<Button_SoundPlay>();
-        Label(UiKit.Fill(seg, "Label", 10, 12, 10, 4), "Change keys", 46, Color.White, 5);
+        ScreenContent.Label(UiKit.Fill(seg, "Label", 10, 12, 10, 4), "Change keys", 46, Color.White, 5);
         return b;
     }
 
@@ -262,7 +259,7 @@ public static class OptionsContent
         for (int s = 0; s < 2; s++)
         {
             var h = UiKit.Rect(head, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 0), new Vector2(width, 80));
-            Label(h, "Set " + (s + 1), 50, Art.Gold, 6);
+            ScreenContent.Label(h, "Set " + (s + 1), 50, Art.Gold, 6);
         }
         var buttons = new Button[2 * KeyOptions.Roles];
         var texts = new Text[2 * KeyOptions.Roles];
@@ -273,7 +270,7 @@ public static class OptionsContent
             var band = r.Owner.AddComponent<Image>();
             band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
             var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
-            Label(label, KeyOptions.RoleNames[role], 50, Color.White, 6).Alignment = TextAlign.Left;
+            ScreenContent.Label(label, KeyOptions.RoleNames[role], 50, Color.White, 6).Alignment = TextAlign.Left;
             for (int s = 0; s < 2; s++)
             {
                 var seg = UiKit.Rect(r, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 2), new Vector2(width, RowHeight - 24));
@@ -281,12 +278,12 @@ public static class OptionsContent
                 var b = seg.Owner.AddComponent<Button>();
                 int i = s * KeyOptions.Roles + role;
                 buttons[i] = b;
-                texts[i] = Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
+                texts[i] = ScreenContent.Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
             }
         }
         buttons[0].FocusPriority = 10;
         var lineRect = UiKit.Rect(page, "Line", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290f - KeyOptions.Roles * RowPitch - 10f), new Vector2(940, 130));
-        var line = Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
+        var line = ScreenContent.Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
         line.WordWrap = true;
         var back = Button(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), Art.Off, "Back", 62);
 
@@ -302,7 +299,7 @@ public static class OptionsContent
     private static Text Note(UiRect row, string value)
     {
         var note = UiKit.Rect(row, "Note", new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(28, -2), new Vector2(370, 46));
-        var t = Label(note, value, 36, Art.Gold, 4);
+        var t = ScreenContent.Label(note, value, 36, Art.Gold, 4);
         t.Alignment = TextAlign.Left;
         note.Owner.SetActive(false);
         return t;
@@ -316,19 +313,7 @@ public static class OptionsContent
         var b = r.Owner.AddComponent<Button>();
         r.Owner.AddComponent<Button_SoundPlay>();
         var box = UiKit.Fill(r, "Label", 26, 18, 26, 4);
-        Label(box, text, fontSize, Color.White, 7);
+        ScreenContent.Label(box, text, fontSize, Color.White, 7);
         return b;
-    }
-
-    private static Text Label(UiRect rect, string value, float size, Color color, float outline)
-    {
-        var t = rect.Owner.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Weight = FontWeight.Bold;
-        t.OutlineWidth = outline;
-        t.OutlineColor = Art.Ink;
-        return t;
     }
 }

@@ -159,7 +159,7 @@ public static class PartyContent
         caption.OutlineColor = Art.RoundInk;
         result.PartyButton = button;
 
-        var canvas = NewCanvas(parts.Scene, "PartyJoin", JoinOrder);
+        var canvas = ScreenContent.NewCanvas(parts.Scene, "PartyJoin", JoinOrder);
         var root = canvas.Owner.GetComponent<UiRect>()!;
         var join = canvas.Owner.AddComponent<JoinScreenCtrl>();
         join.Link = link;
@@ -289,7 +289,7 @@ public static class PartyContent
 
     private static void BuildHud(Scene scene, PartyManager manager, Camera view, Result result)
     {
-        var canvas = NewCanvas(scene, "PartyHud", HudOrder);
+        var canvas = ScreenContent.NewCanvas(scene, "PartyHud", HudOrder);
         var root = canvas.Owner.GetComponent<UiRect>()!;
         var hud = canvas.Owner.AddComponent<PartyHudCtrl>();
         hud.Manager = manager;
@@ -338,7 +338,7 @@ public static class PartyContent
 
     private static void BuildScoreboard(Scene scene, PartyLink link, PartyManager manager, Result result)
     {
-        var canvas = NewCanvas(scene, "PartyScore", ScoreOrder);
+        var canvas = ScreenContent.NewCanvas(scene, "PartyScore", ScoreOrder);
         var root = canvas.Owner.GetComponent<UiRect>()!;
         var board = canvas.Owner.AddComponent<ScoreboardCtrl>();
         board.Manager = manager;
@@ -394,16 +394,5 @@ public static class PartyContent
         // The players' devices move the scoreboard's own focus (and a device not yet in the party joins with confirm).
         b.Focusable = false;
         return b;
-    }
-
-    private static Canvas NewCanvas(Scene scene, string name, int order)
-    {
-        var o = scene.Create(name);
-        o.Layer = Layers.UI;
-        // The rectangle first: children placed while the scene is built measure against it.
-        o.AddComponent<UiRect>().Pivot = new Vector2(0.5f);
-        var c = o.AddComponent<Canvas>();
-        c.SortOrder = order;
-        return c;
     }
 }

@@ -28,11 +28,8 @@ public static class PauseContent
     /// <summary>Builds the pause screen into <paramref name="scene"/>.</summary>
     public static PauseUiCtrl Build(Scene scene)
     {
-        var o = scene.Create("PauseUI");
-        o.Layer = Layers.UI;
-        o.AddComponent<UiRect>().Pivot = new Vector2(0.5f);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortOrder = PauseOrder;
+        var canvas = ScreenContent.NewCanvas(scene, "PauseUI", PauseOrder);
+        var o = canvas.Owner;
         var root = canvas.Rect;
 
         var screen = UiKit.Fill(root, "Screen");

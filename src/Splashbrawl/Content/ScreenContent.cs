@@ -533,7 +533,8 @@ public static class ScreenContent
 
     // ---- helpers ------------------------------------------------------------------------------------------
 
-    private static Canvas NewCanvas(Scene scene, string name, int order)
+    // Every screen's canvas: an object on the "UI" layer with a centred rectangle and a canvas drawn at its order.
+    internal static Canvas NewCanvas(Scene scene, string name, int order)
     {
         var o = scene.Create(name);
         o.Layer = Layers.UI;
@@ -559,7 +560,13 @@ public static class ScreenContent
         o.Layer = Layers.UI;
         var r = o.AddComponent<UiRect>();
         r.Stretch();
-        var t = o.AddComponent<Text>();
+        return Label(r, value, size, color, outline);
+    }
+
+    // The game's bold label in the ink outline, on a rectangle already made.
+    internal static Text Label(UiRect rect, string value, float size, Color color, float outline)
+    {
+        var t = rect.Owner.AddComponent<Text>();
         t.Value = value;
         t.FontSize = size;
         t.Color = color;
