@@ -124,23 +124,11 @@ public static class CollectionContent
 
         var skin = BuildPanel(title, "SkinPanel", "Pick your fighter", MainPictureSide, Color.FromHex(0xFFE27A));
         var skins = skin.Root.AddComponent<SkinViewCtrl>();
-        skins.StateSprites = plates;
-        skins.ButtonSprites = buttons;
-        skins.ViewObj = card;
-        skins.Content = skin.Content;
-        skins.ViewMainImage = skin.Picture;
-        skins.ViewName = skin.Name;
-        skins.DecoImage = skin.Deco;
+        Wire(skins, skin, card, plates, buttons);
 
         var weapon = BuildPanel(title, "WeaponPanel", "Pick your weapon", MainPictureSide / 2f, Color.FromHex(0x9FE3FF));
         var weapons = weapon.Root.AddComponent<WeaponViewCtrl>();
-        weapons.StateSprites = plates;
-        weapons.ButtonSprites = buttons;
-        weapons.ViewObj = card;
-        weapons.Content = weapon.Content;
-        weapons.ViewMainImage = weapon.Picture;
-        weapons.ViewName = weapon.Name;
-        weapons.DecoImage = weapon.Deco;
+        Wire(weapons, weapon, card, plates, buttons);
 
         var tabs = title.AddComponent<CollectionTabsCtrl>();
         tabs.SkinTab = screens.SkinTab;
@@ -154,6 +142,18 @@ public static class CollectionContent
         var result = new Result { Skins = skins, Weapons = weapons, Tabs = tabs, Card = card, SkinScroll = skin.Scroll, WeaponScroll = weapon.Scroll };
         Last = result;
         return result;
+    }
+
+    private static void Wire<TCard>(CollectionPanelCtrl<TCard> ctrl, Panel panel, SceneObject card, Sprite[] plates, Sprite[] buttons)
+        where TCard : CollectionCardCtrl, new()
+    {
+        ctrl.StateSprites = plates;
+        ctrl.ButtonSprites = buttons;
+        ctrl.ViewObj = card;
+        ctrl.Content = panel.Content;
+        ctrl.ViewMainImage = panel.Picture;
+        ctrl.ViewName = panel.Name;
+        ctrl.DecoImage = panel.Deco;
     }
 
     // Child 0 the picture's frame (the sunburst first, then the picture), child 1 the plate, child 2 the button.
