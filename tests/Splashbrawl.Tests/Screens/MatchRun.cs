@@ -51,5 +51,35 @@ public sealed class MatchRun : IDisposable
 
     public static bool Shown(Component? c) => c != null && c.Owner.ActiveInHierarchy;
 
+    /// <summary>
+    /// Plays a match of seed <paramref name="seed"/> for up to 40 s under a fixed drag plan for the player's fighter,
+    /// counted in frames of play: <paramref name="interrupt"/> runs before each of them and may step frames of its own
+    /// (a pause, a visit to a menu), <paramref name="atEnd"/> once play is over. Returns the outcome and where every
+    /// fighter stands, so two runs can be compared.
+    /// </summary>
+    public static string PlayDragPlan(int seed, Action<MatchRun, int> interrupt, Action<MatchRun>? atEnd = null)
+    {
+        using var m = new MatchRun(seed: seed);
+        m.StartMatch();
+        int played = 0;
+        var host = m.H.Host;
+        while (played < 60 * 40 && !m.H.Manager.mEnd)
+        {
+            interrupt(m, played);
+            int phase = played % 90;
+            if (phase == 0) host.PointerDown(540, 900);
+            else if (phase < 60) host.PointerMove(540 + 200 * MathF.Sin(played * 0.05f), 900 + 200 * MathF.Cos(played * 0.03f));
+            else if (phase == 60) host.PointerUp();
+            host.Step();
+            played++;
+        }
+        atEnd?.Invoke(m);
+        var sb = new System.Text.StringBuilder();
+        sb.Append(played).Append(' ').Append(m.H.Manager.mEnd).Append(' ').Append(m.H.Manager.GetKillCount());
+        foreach (var f in m.H.Manager.GetPlayerList())
+            sb.Append($" {f.Owner.Name}@{f.Node.Position.X:0.0000},{f.Node.Position.Z:0.0000}");
+        return sb.ToString();
+    }
+
     public void Dispose() => H.Dispose();
 }

@@ -381,44 +381,25 @@ public class OptionsOverThePauseTests
         Assert.True(m.Me.Node.Position.X > at + 0.5f, "the held pointer no longer steers");
     }
 
-    // A fixed drag plan for the player's fighter, the same in both runs (counted in frames of play).
-    private static string PlayScripted(int seed, int openAt)
+    // The same drag plan in both runs; with openAt the options are visited from the pause at that frame of play.
+    private static string PlayScripted(int seed, int openAt) => MatchRun.PlayDragPlan(seed, (m, played) =>
     {
-        using var m = new MatchRun(seed: seed);
-        m.StartMatch();
-        int played = 0;
+        if (played != openAt) return;
         var host = m.H.Host;
-        while (played < 60 * 40 && !m.H.Manager.mEnd)
-        {
-            if (played == openAt)
-            {
-                // The finger stays where it was while the keys work the menus, as in the run without them.
-                host.KeyTap(KeyCode.P); host.Step(2);
-                // A key tapped again needs a frame up in between, as a real key does.
-                host.KeyTap(KeyCode.Down); host.Step(2);
-                host.KeyTap(KeyCode.Down); host.Step(2);
-                host.KeyTap(KeyCode.Enter); host.Step(2);
-                Assert.True(Screen.IsOpen);
-                host.KeyTap(KeyCode.Left); host.Step(2); // a change, heard and stored
-                host.KeyTap(KeyCode.Down); host.Step(2);
-                host.Step(40);
-                host.KeyTap(KeyCode.Backspace); host.Step(2);
-                Assert.False(Screen.IsOpen);
-                host.KeyTap(KeyCode.P);
-            }
-            int phase = played % 90;
-            if (phase == 0) host.PointerDown(540, 900);
-            else if (phase < 60) host.PointerMove(540 + 200 * MathF.Sin(played * 0.05f), 900 + 200 * MathF.Cos(played * 0.03f));
-            else if (phase == 60) host.PointerUp();
-            host.Step();
-            played++;
-        }
-        var sb = new System.Text.StringBuilder();
-        sb.Append(played).Append(' ').Append(m.H.Manager.mEnd).Append(' ').Append(m.H.Manager.GetKillCount());
-        foreach (var f in m.H.Manager.GetPlayerList())
-            sb.Append($" {f.Owner.Name}@{f.Node.Position.X:0.0000},{f.Node.Position.Z:0.0000}");
-        return sb.ToString();
-    }
+        // The finger stays where it was while the keys work the menus, as in the run without them.
+        host.KeyTap(KeyCode.P); host.Step(2);
+        // A key tapped again needs a frame up in between, as a real key does.
+        host.KeyTap(KeyCode.Down); host.Step(2);
+        host.KeyTap(KeyCode.Down); host.Step(2);
+        host.KeyTap(KeyCode.Enter); host.Step(2);
+        Assert.True(Screen.IsOpen);
+        host.KeyTap(KeyCode.Left); host.Step(2); // a change, heard and stored
+        host.KeyTap(KeyCode.Down); host.Step(2);
+        host.Step(40);
+        host.KeyTap(KeyCode.Backspace); host.Step(2);
+        Assert.False(Screen.IsOpen);
+        host.KeyTap(KeyCode.P);
+    });
 
     [Theory]
     [InlineData(3, 400)]

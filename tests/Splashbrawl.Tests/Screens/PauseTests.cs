@@ -198,37 +198,16 @@ public class PauseTests
         Assert.True(Pause(m).IsPaused);
     }
 
-    // A fixed drag plan for the player's fighter, the same in both runs (in frames of play, not counting paused ones).
-    private static string PlayScripted(int seed, int pauseAt, int pauseFrames)
+    // The same drag plan in both runs (in frames of play, not counting paused ones), paused at pauseAt for pauseFrames.
+    private static string PlayScripted(int seed, int pauseAt, int pauseFrames) => MatchRun.PlayDragPlan(seed, (m, played) =>
     {
-        using var m = new MatchRun(seed: seed);
-        m.StartMatch();
-        int played = 0;
-        var rnd = new Random(seed);
+        if (played != pauseAt || pauseFrames <= 0) return;
         var host = m.H.Host;
-        while (played < 60 * 40 && !m.H.Manager.mEnd)
-        {
-            if (played == pauseAt && pauseFrames > 0)
-            {
-                host.KeyTap(KeyCode.P);
-                host.Step();
-                host.Step(pauseFrames);
-                host.KeyTap(KeyCode.P);
-            }
-            int phase = played % 90;
-            if (phase == 0) { host.PointerDown(540, 900); }
-            else if (phase < 60) host.PointerMove(540 + 200 * MathF.Sin(played * 0.05f), 900 + 200 * MathF.Cos(played * 0.03f));
-            else if (phase == 60) host.PointerUp();
-            host.Step();
-            played++;
-        }
-        Assert.Equal(pauseFrames > 0 ? pauseFrames + 1 : 0, host.Pause.PausedFrames);
-        var sb = new System.Text.StringBuilder();
-        sb.Append(played).Append(' ').Append(m.H.Manager.mEnd).Append(' ').Append(m.H.Manager.GetKillCount());
-        foreach (var f in m.H.Manager.GetPlayerList())
-            sb.Append($" {f.Owner.Name}@{f.Node.Position.X:0.0000},{f.Node.Position.Z:0.0000}");
-        return sb.ToString();
-    }
+        host.KeyTap(KeyCode.P);
+        host.Step();
+        host.Step(pauseFrames);
+        host.KeyTap(KeyCode.P);
+    }, m => Assert.Equal(pauseFrames > 0 ? pauseFrames + 1 : 0, m.H.Host.Pause.PausedFrames));
 
     [Theory]
     [InlineData(3, 400)]
