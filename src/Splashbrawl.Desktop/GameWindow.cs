@@ -6,7 +6,6 @@ using Splashbrawl.Desktop.Rendering;
 using Splashbrawl.Platform.Audio;
 using Splashbrawl.Platform.Devices;
 using Splashbrawl.Platform.Hosting;
-using Splashbrawl.Platform.Input;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Storage;
 

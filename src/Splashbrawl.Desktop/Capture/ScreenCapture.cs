@@ -115,11 +115,11 @@ internal sealed unsafe class ScreenCapture
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(24, 34, 58, (int)(225 * fade)));
         var white = new Color(255, 255, 255, (int)(255 * fade));
         var soft = new Color(190, 214, 255, (int)(255 * fade));
-        Line(fonts, bold, _toastLine1, new Vector2(box.X + (boxW - MathF.Min(w1, boxW - pad)) * 0.5f, box.Y + pad * 0.7f), big, white);
-        Line(fonts, regular, _toastLine2, new Vector2(box.X + (boxW - MathF.Min(w2, boxW - pad)) * 0.5f, box.Y + pad * 0.7f + big * 1.1f), small, soft);
+        Line(bold, _toastLine1, new Vector2(box.X + (boxW - MathF.Min(w1, boxW - pad)) * 0.5f, box.Y + pad * 0.7f), big, white);
+        Line(regular, _toastLine2, new Vector2(box.X + (boxW - MathF.Min(w2, boxW - pad)) * 0.5f, box.Y + pad * 0.7f + big * 1.1f), small, soft);
     }
 
-    private static void Line(UiFonts fonts, UiFonts.Face face, string text, Vector2 at, float size, Color color)
+    private static void Line(UiFonts.Face face, string text, Vector2 at, float size, Color color)
     {
         var font = face.Pick(size);
         var reference = face.Atlases[face.AtlasCount - 1];

@@ -189,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawCamera(FrameSnapshot snap, in SnapshotCamera cam, int width, int height, bool onScreen)
     {
         bool skyBehind = onScreen && cam.ClearFlags == CameraClearFlags.Sky && !WaterFillsView(snap, cam, width, height);
-        Clear(snap.Lighting, cam, width, height, onScreen);
+        Clear(snap.Lighting, cam, onScreen);
         Rlgl.DrawRenderBatchActive();
         var view = new CameraView(cam, width, height);
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -215,7 +215,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private static void Clear(in SnapshotLighting lighting, in SnapshotCamera cam, int width, int height, bool onScreen)
+    private static void Clear(in SnapshotLighting lighting, in SnapshotCamera cam, bool onScreen)
     {
         switch (cam.ClearFlags)
         {

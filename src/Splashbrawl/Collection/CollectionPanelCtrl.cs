@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Splashbrawl.Match;
-using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Timing;
 using Splashbrawl.Platform.Ui;

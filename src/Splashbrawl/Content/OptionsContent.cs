@@ -102,9 +102,9 @@ public static class OptionsContent
         var rows = new List<OptionsUiCtrl.Row>();
         float y = -190f;
         void Next(OptionsUiCtrl.Row r) { rows.Add(r); y -= RowPitch; }
-        Next(SliderRow(ctrl, main, GameOptions.Volume, y));
-        Next(SliderRow(ctrl, main, GameOptions.Rumble, y));
-        Next(SliderRow(ctrl, main, GameOptions.Shake, y));
+        Next(SliderRow(main, GameOptions.Volume, y));
+        Next(SliderRow(main, GameOptions.Rumble, y));
+        Next(SliderRow(main, GameOptions.Shake, y));
         Next(SwitchRow(ctrl, main, GameOptions.Calm, y, new[] { 0, 1 }, new[] { "Off", "On" }));
         Next(SwitchRow(ctrl, main, GameOptions.Marker, y, new[] { 0, 1, 2 }, new[] { "Normal", "High\ncontrast", "Colour\nsafe" }));
         Next(SwitchRow(ctrl, main, GameOptions.Fullscreen, y, new[] { 0, 1 }, new[] { "Off", "On" }));
@@ -170,7 +170,7 @@ public static class OptionsContent
         return r;
     }
 
-    private static OptionsUiCtrl.Row SliderRow(OptionsUiCtrl ctrl, UiRect panel, GameOption option, float y)
+    private static OptionsUiCtrl.Row SliderRow(UiRect panel, GameOption option, float y)
     {
         var r = RowRect(panel, option, y, out var row);
         // The whole row takes the focus (left and right move the slider); it keeps still when pressed.

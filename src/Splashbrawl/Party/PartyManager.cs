@@ -1,7 +1,5 @@
 using System.Numerics;
-using Splashbrawl.Fighters;
 using Splashbrawl.Match;
-using Splashbrawl.Platform.Animation;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
 using Splashbrawl.Services;

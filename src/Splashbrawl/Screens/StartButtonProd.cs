@@ -1,4 +1,3 @@
-using System.Numerics;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Tweens;
 using Splashbrawl.Platform.Ui;
