@@ -44,11 +44,12 @@ internal sealed unsafe class ScreenCapture
         RemoveRaylibCaptures();
         if (_pending is { IsCompleted: false }) return; // one at a time: a held-down key repeat is not a burst
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var folder = _folder;
-        var now = DateTime.Now;
-        _pending = Task.Run(() => Write(image, folder, now));
+        _pending = Save(Raylib.LoadImageFromScreen(), _folder, DateTime.Now);
     }
+
+    // Apart from the check above: a lambda's captured locals are made when their scope is entered, so in the
+    // same method they cost every frame, pressed or not.
+    private static Task<string?> Save(Image image, string folder, DateTime now) => Task.Run(() => Write(image, folder, now));
 
     private static string? Write(Image image, string folder, DateTime at)
     {
