@@ -47,6 +47,9 @@ public sealed partial class GameWindow
     /// <summary>Draws the 2D interface over the 3D picture (implemented by the interface drawer).</summary>
     partial void DrawInterface();
 
+    /// <summary>Keeps the first frame's scene draw to the render-target pictures the interface shows on it.</summary>
+    partial void LimitFirstFramePictures();
+
     /// <summary>Starts painting the loaded scene's interface pictures (implemented by the interface drawer).</summary>
     partial void PrepareInterface();
 
@@ -62,6 +65,7 @@ public sealed partial class GameWindow
     /// <summary>Runs until the window closes, the game quits or the frame budget of the options is spent.</summary>
     public WindowRunResult Run()
     {
+        StartupTrace.Mark("save_lock");
         var result = new WindowRunResult();
         var noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)
@@ -181,6 +185,8 @@ public sealed partial class GameWindow
             try
             {
                 var snapshot = _host.Snapshot;
+                // Pictures out of sight (the collections' previews behind the title) start on the second frame.
+                if (frame == 1) LimitFirstFramePictures();
                 if (trace) StartupTrace.Mark("first_snapshot");
                 _renderer.Draw(snapshot, _host.LoadCount, _screenWidth, _screenHeight);
                 if (trace) StartupTrace.Mark("first_scene_draw");

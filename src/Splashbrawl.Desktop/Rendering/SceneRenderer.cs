@@ -27,6 +27,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FrameSnapshot?[] _pictures = new FrameSnapshot?[4];
     private readonly int[] _pictureFrames = new int[4];
     private int _nextPicture;
+    private readonly HashSet<RenderTarget> _shownPictures = new();
+    private bool _onlyShownPictures;
 
     public SceneRenderer()
     {
@@ -48,6 +50,19 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Cameras that drew into a render target in the last frame (the collections' previews).</summary>
     public int TargetCamerasLastFrame { get; private set; }
+
+    /// <summary>
+    /// For the next <see cref="Draw"/> only: of the cameras with a target, draw just those whose pictures
+    /// <paramref name="shown"/> holds (what the interface shows this frame); the others wait for the frame after.
+    /// The first frame then waits on no picture it does not show (the title keeps the collections' previews out
+    /// of sight).
+    /// </summary>
+    public void DrawOnlyShownPicturesOnce(List<RenderTarget> shown)
+    {
+        _shownPictures.Clear();
+        foreach (var t in shown) _shownPictures.Add(t);
+        _onlyShownPictures = true;
+    }
 
     /// <summary>Compiles the shaders; needs an open window.</summary>
     public void Load()
@@ -80,6 +95,8 @@ internal sealed class SceneRenderer : IDisposable
         // flashing between the result and the title.
         HeldFrame = snap.SceneLoad != currentLoad && _lastLoad >= 0;
         if (HeldFrame) return;
+        bool onlyShown = _onlyShownPictures;
+        _onlyShownPictures = false;
         if (snap.SceneLoad != _lastLoad)
         {
             _lastLoad = snap.SceneLoad;
@@ -114,10 +131,13 @@ internal sealed class SceneRenderer : IDisposable
         SortByDepth(cams, _targetCams, targetCount);
         SortByDepth(cams, _screenCams, screenCount);
 
+        int targetsDrawn = 0;
         for (int i = 0; i < targetCount; i++)
         {
             ref readonly var cam = ref cams[_targetCams[i]];
             var target = cam.Target!;
+            if (onlyShown && !_shownPictures.Contains(target)) continue;
+            targetsDrawn++;
             Raylib.BeginTextureMode(_gpu.Target(target));
             DrawCamera(snap, cam, target.Width, target.Height, onScreen: false);
             Raylib.EndTextureMode();
@@ -125,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         ScreenCamerasLastFrame = screenCount;
-        TargetCamerasLastFrame = targetCount;
+        TargetCamerasLastFrame = targetsDrawn;
         if (screenCount == 0) Raylib.ClearBackground(ToRl(lighting.SkyBottom));
         for (int i = 0; i < screenCount; i++) DrawCamera(snap, cams[_screenCams[i]], screenWidth, screenHeight, onScreen: true);
         DrawnLastFrame = _meshes.Drawn + _water.Drawn;

@@ -18,6 +18,14 @@ public sealed partial class GameWindow
         _interface.PaintAhead(_host.Scene);
     }
 
+    partial void LimitFirstFramePictures()
+    {
+        _interface ??= new InterfaceRenderer { Textures = _renderer.TryGetTexture };
+        var shown = new List<Splashbrawl.Platform.Rendering.RenderTarget>();
+        _interface.CollectShownPictures(_host.Scene, _screenWidth, _screenHeight, shown);
+        _renderer.DrawOnlyShownPicturesOnce(shown);
+    }
+
     partial void DrawInterface()
     {
         _interface ??= new InterfaceRenderer { Textures = _renderer.TryGetTexture };

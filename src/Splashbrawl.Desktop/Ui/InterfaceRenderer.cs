@@ -33,6 +33,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private bool _clipping;
     private UiBox _clip;
     private float _clipScale;
+    private int _screenWidth;
 
     /// <summary>Where texture pictures come from; nothing is drawn for them while unset.</summary>
     public TextureLookup? Textures { get; set; }
@@ -72,9 +73,52 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         if (!_loaded) Load();
         if (!ReferenceEquals(scene, _paintedFor)) PaintAhead(scene);
+        _screenWidth = screenWidth;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawScene(scene, screenHeight);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the render targets whose pictures <see cref="Draw"/> would show now for
+    /// <paramref name="scene"/> on a window of the given size: the same visibility tests, without drawing, and
+    /// only pictures that reach into the window and its clip (a bounding circle, so a turned picture is kept).
+    /// </summary>
+    public void CollectShownPictures(Scene scene, int screenWidth, int screenHeight, List<RenderTarget> into)
+    {
+        var ui = scene.FindSystem<UiSystem>();
+        if (ui == null) return;
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Exists || !r.Owner.ActiveInHierarchy) continue;
+            float s = r.PixelScale;
+            var size = r.DrawnSize * s;
+            if (size.X <= 0.01f || size.Y <= 0.01f) continue;
+            if (!ReachesWindow(r, s, size, 0f, screenWidth, screenHeight)) continue;
+            var graphics = r.Graphics;
+            for (int g = 0; g < graphics.Count; g++)
+                if (graphics[g] is TextureImage { IsActiveAndEnabled: true, Texture: { } target } pic && pic.Color.A > 0) into.Add(target);
+        }
+    }
+
+    // Whether a rectangle's bounding circle, grown by extra pixels, meets the window and the rectangle's clip.
+    private static bool ReachesWindow(UiRect r, float s, Vector2 size, float extra, int screenWidth, int screenHeight)
+    {
+        var c = r.DrawnCenter * s;
+        float reach = 0.5f * size.Length() + extra + 1f;
+        // In the interface's own units, y up, like the clip.
+        float xMin = 0, yMin = 0, xMax = screenWidth, yMax = screenHeight;
+        if (r.HasClip)
+        {
+            var b = r.Clip;
+            xMin = MathF.Max(xMin, b.XMin * s);
+            xMax = MathF.Min(xMax, b.XMax * s);
+            yMin = MathF.Max(yMin, b.YMin * s);
+            yMax = MathF.Min(yMax, b.YMax * s);
+        }
+        return c.X + reach >= xMin && c.X - reach <= xMax && c.Y + reach >= yMin && c.Y - reach <= yMax;
     }
 
     private void DrawScene(Scene scene, int screenHeight)
@@ -132,6 +176,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (size.X <= 0.01f || size.Y <= 0.01f) return;
         SetClip(r, s, screenHeight);
         float shade = r.Shade;
+        // Pictures wholly outside the window (panels waiting off screen) are not drawn, so their sprites are
+        // painted onto the GPU only once they come into sight. Texts may run past their box and are always drawn.
+        bool picturesInSight = ReachesWindow(r, s, size, MaxShadowReach(graphics, s), _screenWidth, screenHeight);
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -140,12 +187,12 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             switch (g)
             {
                 case UiImage img:
-                    if (img.Color.A <= 0) break;
+                    if (img.Color.A <= 0 || !picturesInSight) break;
                     if (img.Shadow) DrawImage(img, center + shadowOffset, size, rot, ToRl(img.ShadowColor), s);
                     DrawImage(img, center, size, rot, ToRl(img.Color, shade), s);
                     break;
                 case TextureImage pic:
-                    if (Textures != null && Textures(pic.Texture, out var tex) && tex.Id != 0)
+                    if (picturesInSight && Textures != null && Textures(pic.Texture, out var tex) && tex.Id != 0)
                     {
                         var src = new Rectangle(0, 0, tex.Width, -tex.Height);
                         if (pic.Shadow) Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), new Rectangle(center.X + shadowOffset.X, center.Y + shadowOffset.Y, size.X, size.Y), size * 0.5f, rot, ToRl(pic.ShadowColor));
@@ -157,6 +204,13 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                     break;
             }
         }
+    }
+
+    private static float MaxShadowReach(List<Graphic> graphics, float s)
+    {
+        float m = 0;
+        for (int i = 0; i < graphics.Count; i++) m = MathF.Max(m, graphics[i].ShadowOffset.Length() * s);
+        return m;
     }
 
     private void SetClip(UiRect r, float scale, int screenHeight)
