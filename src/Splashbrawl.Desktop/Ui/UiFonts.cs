@@ -16,6 +16,9 @@ internal sealed unsafe class UiFonts : IDisposable
     internal sealed class Face
     {
         public readonly Font[] Atlases = new Font[s_sizes.Length];
+        // An atlas's picture goes up the first time text of its size is drawn: the first frame then waits only
+        // for the sizes it shows. The glyph tables (all that measuring needs) are there from the load on.
+        public readonly MipChain?[] Pending = new MipChain?[s_sizes.Length];
         public int AtlasCount;
         public readonly float[] Advance = new float[256];
         public readonly int[] GlyphIndex = new int[256];
@@ -24,9 +27,16 @@ internal sealed unsafe class UiFonts : IDisposable
 
         public Font Pick(float pixelSize)
         {
-            for (int i = 0; i < AtlasCount; i++)
-                if (Atlases[i].BaseSize >= pixelSize) return Atlases[i];
-            return Atlases[AtlasCount - 1];
+            int i = 0;
+            while (i < AtlasCount - 1 && Atlases[i].BaseSize < pixelSize) i++;
+            if (Pending[i] is { } chain)
+            {
+                Pending[i] = null;
+                var texture = chain.Upload();
+                if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Atlases[i].Texture = texture;
+            }
+            return Atlases[i];
         }
 
         public float AdvanceOf(char c, in Font reference)
@@ -111,15 +121,16 @@ internal sealed unsafe class UiFonts : IDisposable
     private void LoadFace(Face face, Task<BakedAtlas?[]> bake)
     {
         face.AtlasCount = 0;
+        Array.Clear(face.Pending);
         BakedAtlas?[] atlases;
         try { atlases = bake.Result; }
         catch (AggregateException) { atlases = Array.Empty<BakedAtlas?>(); } // an unreadable font file: the built-in font
         foreach (var a in atlases)
         {
             if (a == null) continue;
-            var f = a.Upload();
-            if (f.Texture.Id == 0 || f.GlyphCount == 0) continue;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            var f = a.TakeGlyphs(out var picture);
+            if (f.GlyphCount == 0) continue;
+            face.Pending[face.AtlasCount] = picture;
             face.Atlases[face.AtlasCount++] = f;
         }
         face.Owned = face.AtlasCount > 0;
@@ -204,15 +215,21 @@ internal sealed unsafe class UiFonts : IDisposable
 
         private const int GlyphPadding = 4;
 
-        /// <summary>The font with its atlas uploaded (main thread); the glyph data passes to it, so upload once.</summary>
-        public Font Upload() => new()
+        /// <summary>
+        /// The font without its texture, and the atlas picture to upload for it (main thread); the glyph data
+        /// passes to the font, so take it once.
+        /// </summary>
+        public Font TakeGlyphs(out MipChain picture)
         {
-            BaseSize = _size,
-            GlyphCount = _count,
-            GlyphPadding = GlyphPadding,
-            Texture = _atlas.Upload(),
-            Recs = _recs,
-            Glyphs = _glyphs,
-        };
+            picture = _atlas;
+            return new Font
+            {
+                BaseSize = _size,
+                GlyphCount = _count,
+                GlyphPadding = GlyphPadding,
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+        }
     }
 }
