@@ -28,21 +28,43 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<SoundClip, Voices> _clips = new();
     private readonly Dictionary<int, LoopVoice> _loops = new();
     private readonly List<int> _loopIds = new();
-    private readonly bool _ready;
+    private Task<bool>? _opening;
+    private bool _opened;
     private int _nextLoop = 1;
 
-    public RaylibAudioOutput()
+    /// <summary>
+    /// Starts opening the device on a worker: with no sound card the sound library walks every ALSA device first,
+    /// and the window can open meanwhile. The first use waits for it.
+    /// </summary>
+    public RaylibAudioOutput() => _opening = Task.Run(Open);
+
+    private static bool Open()
     {
+        bool ready;
         try
         {
             Raylib.InitAudioDevice();
-            _ready = Raylib.IsAudioDeviceReady();
+            ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
         {
-            _ready = false;
+            ready = false;
         }
-        if (!_ready) Console.Error.WriteLine("splashbrawl: no sound device found, so the game plays without sound (the sound library's messages above are harmless)");
+        if (!ready) Console.Error.WriteLine("splashbrawl: no sound device found, so the game plays without sound (the sound library's messages above are harmless)");
+        return ready;
+    }
+
+    // Waits once for the device's opening; any failure there means no sound, never a stopped game.
+    private bool Ready
+    {
+        get
+        {
+            if (_opening == null) return _opened;
+            try { _opened = _opening.GetAwaiter().GetResult(); }
+            catch (Exception) { _opened = false; }
+            _opening = null;
+            return _opened;
+        }
     }
 
     private readonly List<Sound> _held = new();
@@ -50,7 +72,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Holds every sound now playing (the game paused) or lets the held ones go on.</summary>
     public void SetPaused(bool paused)
     {
-        if (!_ready) return;
+        if (!Ready) return;
         if (!paused)
         {
             for (int i = 0; i < _held.Count; i++) Raylib.ResumeSound(_held[i]);
@@ -67,7 +89,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    public bool IsAvailable => _ready;
+    public bool IsAvailable => Ready;
 
     /// <summary>Clips uploaded so far.</summary>
     public int ClipCount => _clips.Count;
@@ -102,7 +124,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void PlayOneShot(SoundClip clip, float volume)
     {
-        if (!_ready || clip == null) return;
+        if (!Ready || clip == null) return;
         var v = Get(clip);
         if (v == null || v.Count == 0) return;
         // A free voice if there is one, else the one started longest ago.
@@ -121,7 +143,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public int PlayLoop(SoundClip clip, float volume)
     {
-        if (!_ready || clip == null) return 0;
+        if (!Ready || clip == null) return 0;
         var v = Get(clip);
         if (v == null || v.Count == 0) return 0;
         var s = Raylib.LoadSoundAlias(v.Sounds[0]);
@@ -162,7 +184,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!_ready) return;
+        if (!Ready) return;
         while (_loopIds.Count > 0) Stop(_loopIds[^1]);
         foreach (var v in _clips.Values)
         {

@@ -22,7 +22,8 @@ public static class SaveGuard
     /// </summary>
     public static int Run(Func<int> play, string? directory = null, TextWriter? log = null)
     {
-        log ??= Console.Error;
+        // Standard error is opened only when there is a line to say: opening it costs every start a few ms.
+        TextWriter Log() => log ??= Console.Error;
         string? dir = directory;
         try { dir ??= DataDirectory.Resolve(); }
         catch (Exception) { /* no folder to name: the store says so and the game plays on defaults */ }
@@ -30,15 +31,15 @@ public static class SaveGuard
         SaveLock? held = null;
         if (dir != null && SaveLock.TryAcquire(dir, out held) == SaveLockState.HeldByAnother)
         {
-            log.WriteLine($"splashbrawl: another copy of the game is running with the save in {dir}; only one can play at a time");
+            Log().WriteLine($"splashbrawl: another copy of the game is running with the save in {dir}; only one can play at a time");
             return InUseExitCode;
         }
-        if (dir != null && CrashLog.TakeNotice(dir) is { } notice) log.WriteLine("splashbrawl: " + notice);
+        if (dir != null && CrashLog.TakeNotice(dir) is { } notice) Log().WriteLine("splashbrawl: " + notice);
 
         // An exception on another thread ends the process without reaching the catch below.
         UnhandledExceptionEventHandler onUnhandled = (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) Report(dir, ex, log);
+            if (e.ExceptionObject is Exception ex) Report(dir, ex, Log());
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
@@ -47,7 +48,7 @@ public static class SaveGuard
         }
         catch (Exception e)
         {
-            Report(dir, e, log);
+            Report(dir, e, Log());
             return CrashExitCode;
         }
         finally
