@@ -30,21 +30,25 @@ public static class FrameMeter
     public static FrameFigures Measure(HeadlessHost host, int frames, int warmup)
     {
         host.Step(warmup);
+        return Measure(() => host.Step(), frames);
+    }
+
+    /// <summary>Measures <paramref name="frames"/> calls of <paramref name="frame"/>, each one frame of play.</summary>
+    public static FrameFigures Measure(Action frame, int frames)
+    {
         var times = new double[frames];
         int gen0 = GC.CollectionCount(0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            host.Step();
+            frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         gen0 = GC.CollectionCount(0) - gen0;
         Array.Sort(times);
-        double median = frames % 2 == 1 ? times[frames / 2] : 0.5 * (times[frames / 2 - 1] + times[frames / 2]);
-        double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        return new FrameFigures(median, p99, (double)allocated / frames, gen0, frames);
+        return new FrameFigures(Percentiles.Median(times), Percentiles.P99(times), (double)allocated / frames, gen0, frames);
     }
 
     /// <summary>Milliseconds <paramref name="action"/> takes.</summary>

@@ -54,15 +54,15 @@ public static class StartupVerb
         output.WriteLine($"startup_game: {game}");
         Print(output, "startup", gameMs);
         Print(output, "bare_window", bareMs);
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "startup_over_bare_ms: {0:0.0}", Median(gameMs) - Median(bareMs)));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "startup_over_bare_ms: {0:0.0}", Percentiles.Median(gameMs) - Percentiles.Median(bareMs)));
         if (also != null)
         {
             output.WriteLine($"also_game: {also}");
             Print(output, "also_startup", alsoMs);
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "also_over_bare_ms: {0:0.0}", Median(alsoMs) - Median(bareMs)));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "also_over_bare_ms: {0:0.0}", Percentiles.Median(alsoMs) - Percentiles.Median(bareMs)));
         }
         foreach (var name in stepOrder)
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "step_{0}_ms: {1:0.0}", name, Median(steps[name])));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "step_{0}_ms: {1:0.0}", name, Percentiles.Median(steps[name])));
         output.WriteLine("startup: ok");
         return 0;
     }
@@ -134,15 +134,7 @@ public static class StartupVerb
     {
         var inv = CultureInfo.InvariantCulture;
         w.WriteLine(string.Format(inv, "{0}_ms_min: {1:0.0}", name, values.Min()));
-        w.WriteLine(string.Format(inv, "{0}_ms_median: {1:0.0}", name, Median(values)));
+        w.WriteLine(string.Format(inv, "{0}_ms_median: {1:0.0}", name, Percentiles.Median(values)));
         w.WriteLine(string.Format(inv, "{0}_ms_max: {1:0.0}", name, values.Max()));
-    }
-
-    private static double Median(List<double> values)
-    {
-        var s = values.ToList();
-        s.Sort();
-        int n = s.Count;
-        return n % 2 == 1 ? s[n / 2] : 0.5 * (s[n / 2 - 1] + s[n / 2]);
     }
 }

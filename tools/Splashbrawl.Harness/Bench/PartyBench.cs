@@ -69,8 +69,8 @@ public sealed class PartyBench : IBenchSection
         var sorted = times.ToArray();
         Array.Sort(sorted);
         int n = Math.Max(1, sorted.Length);
-        double median = sorted.Length == 0 ? 0 : sorted.Length % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[n / 2 - 1] + sorted[n / 2]);
-        double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
+        double median = sorted.Length == 0 ? 0 : Percentiles.Median(sorted);
+        double p99 = sorted.Length == 0 ? 0 : Percentiles.P99(sorted);
         output.WriteLine($"party_players: 4 (fighters at most {fighters})");
         output.WriteLine($"party_parties: {parties} ({rounds} rounds)");
         output.WriteLine($"party_frames: {sorted.Length}");

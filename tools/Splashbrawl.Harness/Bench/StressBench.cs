@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Splashbrawl.Content;
@@ -110,19 +109,7 @@ public sealed class StressBench : IBenchSection
         while (!warm.Done) { arena.Frame(); warm.Frame(); }
         int respawnsBefore = arena.Respawns, fallsBefore = falls, revivesBefore = arena.PlayerRevives;
 
-        var times = new double[frames];
-        int gen0 = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            arena.Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        gen0 = GC.CollectionCount(0) - gen0;
-        Array.Sort(times);
-        var figures = new FrameFigures(Percentiles.Median(times), Percentiles.P99(times), (double)allocated / frames, gen0, frames);
+        var figures = FrameMeter.Measure(arena.Frame, frames);
         var outcome = new Outcome(figures, gm.GetPlayerCount(), arena.Respawns - respawnsBefore, falls - fallsBefore,
             arena.PlayerRevives - revivesBefore, warm, arena.Size);
         host.Shutdown();

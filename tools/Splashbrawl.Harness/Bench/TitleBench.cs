@@ -107,9 +107,7 @@ public sealed class TitleBench : IBenchSection
             var t = _times.ToArray();
             Array.Sort(t);
             int n = t.Length;
-            double median = n % 2 == 1 ? t[n / 2] : 0.5 * (t[n / 2 - 1] + t[n / 2]);
-            double p99 = t[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
-            return new FrameFigures(median, p99, (double)_bytes / n, _gen0, n);
+            return new FrameFigures(Percentiles.Median(t), Percentiles.P99(t), (double)_bytes / n, _gen0, n);
         }
     }
 }
