@@ -50,7 +50,6 @@ public static class OptionsContent
         public static readonly Sprite Off = Sprites.RoundedPanel("options-off", Color.FromHex(0x2A5BB0), 30, 10, Color.FromHex(0x1E4387));
         public static readonly Sprite Green = Sprites.RoundedPanel("options-close", Color.FromHex(0x4CD964), 44, 16);
         public static readonly Sprite Slate = Sprites.RoundedPanel("options-reset", Color.FromHex(0x7D8BA8), 40, 14);
-        public static readonly Sprite Round = Sprites.RoundedPanel("btn-round-gear", Color.FromHex(0x3B82E0), 60, 14, Color.FromHex(0x2457A6));
         public static readonly Sprite Track = Sprites.RoundedRect("options-track", Color.White, 22);
         public static readonly Sprite Knob = Sprites.Circle("options-knob", 128);
         public static readonly Sprite Gear = MakeGear();
@@ -141,21 +140,7 @@ public static class OptionsContent
     }
 
     // Third in the row of round buttons at the top left, clear of the logo and of the money counter.
-    private static Button Gear(SceneObject title)
-    {
-        var o = title.CreateChild("OptionsButton");
-        o.Layer = Layers.UI;
-        var r = o.AddComponent<UiRect>();
-        r.Place(new Vector2(0, 1), new Vector2(0.5f), new Vector2(430, -110), new Vector2(140, 140));
-        var bg = o.AddComponent<Image>();
-        bg.Sprite = Art.Round; bg.Shadow = true;
-        var b = o.AddComponent<Button>();
-        o.AddComponent<Button_SoundPlay>();
-        var icon = UiKit.Rect(r, "Icon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 8), new Vector2(92, 92));
-        var img = icon.Owner.AddComponent<Image>();
-        img.Sprite = Art.Gear; img.PreserveAspect = true; img.RaycastTarget = false;
-        return b;
-    }
+    private static Button Gear(SceneObject title) => ScreenContent.RoundButton(title, "OptionsButton", new Vector2(430, -110), Art.Gear, out _);
 
     private static UiRect RowRect(UiRect panel, GameOption option, float y, out OptionsUiCtrl.Row row)
     {

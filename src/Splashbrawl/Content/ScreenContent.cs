@@ -252,14 +252,21 @@ public static class ScreenContent
 
     private static Button Switch(SceneObject parent, string name, Vector2 topLeftOffset, Sprite icon)
     {
+        var b = RoundButton(parent, name, topLeftOffset, icon, out var ic);
+        var off = Icon(ic.Owner, "Off", Art.OffMarker, Vector2.Zero, 110, Color.White);
+        off.Owner.SetActive(false);
+        return b;
+    }
+
+    // One of the round blue buttons in the title's top row, its icon a little above the middle.
+    internal static Button RoundButton(SceneObject parent, string name, Vector2 topLeftOffset, Sprite icon, out Image iconImage)
+    {
         var r = Rect(parent, name, new Vector2(0, 1), new Vector2(0.5f, 0.5f), topLeftOffset, new Vector2(140, 140));
         var bg = r.Owner.AddComponent<Image>();
         bg.Sprite = Art.RoundButton; bg.Shadow = true;
         var b = r.Owner.AddComponent<Button>();
         r.Owner.AddComponent<Button_SoundPlay>();
-        var ic = Icon(r.Owner, "Icon", icon, new Vector2(0, 8), 92, Color.White);
-        var off = Icon(ic.Owner, "Off", Art.OffMarker, Vector2.Zero, 110, Color.White);
-        off.Owner.SetActive(false);
+        iconImage = Icon(r.Owner, "Icon", icon, new Vector2(0, 8), 92, Color.White);
         return b;
     }
 
