@@ -242,6 +242,30 @@ public class SteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.True(host.Scene.GetRoot(0).GetComponent<Busy>()!.Count > 10);
     }
+
+    private sealed class Later : Behaviour
+    {
+        public int Fired;
+        private void Fire() => Fired++;
+    }
+
+    // Every try takes a behaviour that has never had a delayed call, as each new fighter of a match is.
+    [Fact]
+    public void A_first_delayed_call_allocates_nothing_once_it_was_prepared()
+    {
+        var host = TestHost.Empty();
+        var later = new Later[4];
+        for (int i = 0; i < later.Length; i++) later[i] = host.Scene.Create("l" + i).AddComponent<Later>();
+        later[0].Invoke("Fire", 0f); // the list of pending calls has room from here on
+        host.Step(2);
+        for (int i = 1; i < later.Length; i++) later[i].PrepareInvoke("Fire");
+        int next = 1;
+        long allocated = Allocations.Least(() => later[next++].Invoke("Fire", 0f));
+        host.Step(2);
+        Assert.Equal(0, allocated);
+        Assert.All(later, l => Assert.Equal(1, l.Fired));
+        Assert.Throws<MissingMethodException>(() => later[0].PrepareInvoke("NoSuchMethod"));
+    }
 }
 
 public class RoutineReuseTests

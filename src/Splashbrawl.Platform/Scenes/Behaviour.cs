@@ -63,6 +63,12 @@ public abstract class Behaviour : Component
     /// </summary>
     public void Invoke(string methodName, float delay) => Scene.Delayed.Schedule(this, methodName, ResolveInvoke(methodName), delay);
 
+    /// <summary>
+    /// Looks <paramref name="methodName"/> up for <see cref="Invoke"/> now, before play, so its first delayed call
+    /// allocates nothing; schedules nothing.
+    /// </summary>
+    public void PrepareInvoke(string methodName) => ResolveInvoke(methodName);
+
     /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/>.</summary>
     public void CancelInvoke(string methodName) => Scene.Delayed.Cancel(this, methodName);
 

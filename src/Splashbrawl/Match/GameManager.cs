@@ -151,6 +151,7 @@ public sealed class GameManager : Behaviour
     {
         mStartEvtHandlers.Raise();
         WarmUpFighters();
+        GetGameUI()?.PrepareInvoke(GameUiCtrl.HitOffName);
         SoundManager.Instance?.Play(SoundType.Start);
     }
 
@@ -163,9 +164,8 @@ public sealed class GameManager : Behaviour
         foreach (var f in mPlayer.Values)
         {
             f.Owner.GetComponent<Animator>()?.PrepareEvents();
-            if (!f.IsInvoking(SetIdleName)) { f.Invoke(SetIdleName, 1e6f); f.CancelInvoke(SetIdleName); }
-            var smash = f.Owner.GetComponentInChildren<SmashCtrl>(true);
-            if (smash != null && !smash.IsInvoking(PauseName)) { smash.Invoke(PauseName, 1e6f); smash.CancelInvoke(PauseName); }
+            f.PrepareInvoke(SetIdleName);
+            f.Owner.GetComponentInChildren<SmashCtrl>(true)?.PrepareInvoke(PauseName);
         }
     }
 

@@ -222,9 +222,12 @@ public class GameUiCtrl : Behaviour
         if (power < 1f) { t.Value = GoodText; t.Color = mGoodColor; }
         else if (power < 2f) { t.Value = ExcellentText; t.Color = mExColor; }
         else { t.Value = PerfectText; t.Color = mPerColor; }
-        CancelInvoke(nameof(HitOff));
-        Invoke(nameof(HitOff), 1f);
+        CancelInvoke(HitOffName);
+        Invoke(HitOffName, 1f);
     }
+
+    /// <summary>The delayed operation that takes the hit rating away.</summary>
+    public const string HitOffName = nameof(HitOff);
 
     /// <summary>The rating shrinks away.</summary>
     public void HitOff()

@@ -14,7 +14,8 @@ namespace Splashbrawl.Harness;
 /// into repeats: <c>frame_ms_median</c> and <c>frame_ms_p99</c> are the medians over the repeats, with their
 /// <c>_min</c> and <c>_max</c>; allocations and collections cover every timed frame. <c>load_ms</c> is a warm scene
 /// load with its first frame. <c>alloc_frames</c> counts the timed frames that allocated at all, and
-/// <c>alloc_bytes_per_frame_min</c>/<c>_max</c> spread the allocations over the repeats.
+/// <c>alloc_bytes_per_frame_min</c>/<c>_max</c> spread the allocations over the repeats; <c>settled_…</c> covers
+/// the timed frames after a match's first three seconds of play.
 /// </summary>
 public sealed class MatchBench : IBenchSection
 {
@@ -25,6 +26,9 @@ public sealed class MatchBench : IBenchSection
 
     /// <summary>Targets: median frame time and warm load.</summary>
     public const double MedianBudgetMs = 0.33, LoadBudgetMs = 100.0;
+
+    /// <summary>Frames of play after which a match counts as settled: its first swings, hits and contacts are past.</summary>
+    public const int SettledPlayFrames = 180;
 
     /// <summary>Fighters on the island in a timed frame: the player and five computer fighters.</summary>
     public const int TimedFighters = 6;
@@ -50,7 +54,8 @@ public sealed class MatchBench : IBenchSection
         int repeat = 0, filled = 0;
         long allocated = 0;
         var repeatAllocated = new long[repeats];
-        int allocFrames = 0;
+        int allocFrames = 0, playFrame = 0, lateFrames = 0;
+        long lateAllocated = 0;
         int gen0 = 0, matches = 0, won = 0, played = 0;
         var warm = new WarmUp(Math.Max(options.WarmupFrames, 600));
 
@@ -59,6 +64,7 @@ public sealed class MatchBench : IBenchSection
             var s = ScreenContent.Last;
             bool inPlay = s != null && s.JoyStick.Enabled && s.Hud.Owner.ActiveInHierarchy && !s.End.Owner.ActiveInHierarchy;
             bool timed = inPlay && GameManager.Instance?.GetPlayerCount() == TimedFighters && repeat < repeats;
+            if (inPlay) playFrame++;
             if (!timed || !warm.Done)
             {
                 host.Step();
@@ -74,6 +80,7 @@ public sealed class MatchBench : IBenchSection
             allocated += bytes;
             repeatAllocated[repeat] += bytes;
             if (bytes > 0) allocFrames++;
+            if (playFrame > SettledPlayFrames) { lateFrames++; lateAllocated += bytes; }
             gen0 += GC.CollectionCount(0) - g;
             played++;
             times[repeat][filled++] = ms;
@@ -82,6 +89,7 @@ public sealed class MatchBench : IBenchSection
 
         while (repeat < repeats && matches < 1000)
         {
+            playFrame = 0;
             var m = bot.PlayMatch(tripleReward: matches % 2 == 1, Measured);
             matches++;
             if (m.Won) won++;
@@ -120,6 +128,8 @@ public sealed class MatchBench : IBenchSection
         output.WriteLine($"alloc_frames: {allocFrames}");
         Percentiles.PrintRange(output, "alloc_bytes_per_frame", allocPerRepeat);
         if (allocPerRepeat.Count > 0) output.WriteLine($"alloc_bytes_per_frame_median_of_repeats: {FrameFigures.F(Percentiles.Median(allocPerRepeat))}");
+        output.WriteLine($"settled_frames: {lateFrames}");
+        output.WriteLine($"settled_alloc_bytes_per_frame: {FrameFigures.F((double)lateAllocated / Math.Max(1, lateFrames))}");
         Percentiles.PrintRange(output, "frame_ms_median", medians);
         Percentiles.PrintRange(output, "frame_ms_p99", p99s);
         output.WriteLine($"load_ms: {FrameFigures.F(loadMs)}");
