@@ -27,12 +27,18 @@ internal static class StartupTrace
         s_last = now;
     }
 
-    /// <summary><c>startup_NAME_ms: T</c> per step, then <c>first_frame_ms</c> (entry point to the first frame swapped).</summary>
+    /// <summary>
+    /// <c>startup_NAME_ms: T</c> per step, then <c>first_frame_ms</c> (entry point to the first frame swapped), then
+    /// <c>jit_methods</c> and <c>jit_ms</c> (methods compiled at run time so far, and the time it took).
+    /// </summary>
     public static void Print(TextWriter w)
     {
         var inv = CultureInfo.InvariantCulture;
         foreach (var (name, ms) in s_marks) w.WriteLine(string.Format(inv, "startup_{0}_ms: {1:0.0}", name, ms));
         w.WriteLine(string.Format(inv, "first_frame_ms: {0:0.0}", s_last));
+        // What ahead-of-time compilation left to the JIT (generic instances over other assemblies' structs), all threads.
+        w.WriteLine(string.Format(inv, "jit_methods: {0}", System.Runtime.JitInfo.GetCompiledMethodCount()));
+        w.WriteLine(string.Format(inv, "jit_ms: {0:0.0}", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
         w.Flush();
     }
 }
