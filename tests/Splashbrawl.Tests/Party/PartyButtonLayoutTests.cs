@@ -2,32 +2,13 @@ using System.Numerics;
 using Splashbrawl.Content;
 using Splashbrawl.Platform.Input;
 using Splashbrawl.Platform.Ui;
+using Splashbrawl.Tests.Screens;
 
 namespace Splashbrawl.Tests.Party;
 
 /// <summary>Where the title's "PARTY" button lies among the title's buttons and the money counter, and that the keys reach it.</summary>
 public class PartyButtonLayoutTests
 {
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public bool Overlaps(Box o) => Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y;
-        public Box Union(Box o) => new(Vector2.Min(Min, o.Min), Vector2.Max(Max, o.Max));
-        public override string ToString() => $"({Min.X:0},{Min.Y:0})-({Max.X:0},{Max.Y:0})";
-    }
-
-    // The rectangle as drawn in the last layout (scale and tilt included), in canvas units.
-    private static Box Drawn(UiRect r)
-    {
-        var min = r.GetDrawnCorner(0);
-        var max = min;
-        for (int i = 1; i < 4; i++)
-        {
-            min = Vector2.Min(min, r.GetDrawnCorner(i));
-            max = Vector2.Max(max, r.GetDrawnCorner(i));
-        }
-        return new Box(min, max);
-    }
-
     private static UiRect RectOf(Splashbrawl.Platform.Scenes.Component c) => c.Owner.GetComponent<UiRect>()!;
 
     [Theory]
@@ -45,7 +26,7 @@ public class PartyButtonLayoutTests
         run.Host.Step(10);
         var screens = ScreenContent.Last!;
         var party = run.Party.PartyButton!;
-        var box = Drawn(RectOf(party));
+        var box = CanvasBox.Drawn(RectOf(party));
 
         var canvas = RectOf(screens.Title).Size;
         Assert.True(box.Min.X >= 0 && box.Min.Y >= 0 && box.Max.X <= canvas.X && box.Max.Y <= canvas.Y, $"party {box} in the window {canvas}");
@@ -56,12 +37,12 @@ public class PartyButtonLayoutTests
         foreach (var b in others)
         {
             if (b == party) continue;
-            var other = Drawn(RectOf(b));
+            var other = CanvasBox.Drawn(RectOf(b));
             Assert.False(box.Overlaps(other), $"party {box} over {b.Owner.Name} {other}");
         }
 
         // The counter's pill and the coin that stands out of its left end.
-        var money = Drawn(RectOf(screens.Money.Image_Money!)).Union(Drawn(screens.Money.Owner.FindChild("Money")!.GetComponent<UiRect>()!));
+        var money = CanvasBox.Drawn(RectOf(screens.Money.Image_Money!)).Union(CanvasBox.Drawn(screens.Money.Owner.FindChild("Money")!.GetComponent<UiRect>()!));
         Assert.False(box.Overlaps(money), $"party {box} over the money {money}");
     }
 

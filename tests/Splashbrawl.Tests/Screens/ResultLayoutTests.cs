@@ -10,18 +10,12 @@ namespace Splashbrawl.Tests.Screens;
 /// <summary>Where the result screen's parts lie on the canvas, and the place it keeps free for a card.</summary>
 public class ResultLayoutTests
 {
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public bool Overlaps(Box o) => Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y;
-        public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
-    }
-
-    private static Box BoxOf(SceneObject o)
+    private static CanvasBox BoxOf(SceneObject o)
     {
         var r = o.GetComponent<UiRect>()!;
         var at = new Vector2(o.Node.Position.X, o.Node.Position.Y);
         var size = r.Size;
-        return new Box(at - r.Pivot * size, at + (Vector2.One - r.Pivot) * size);
+        return new CanvasBox(at - r.Pivot * size, at + (Vector2.One - r.Pivot) * size);
     }
 
     [Theory]
@@ -39,7 +33,7 @@ public class ResultLayoutTests
         var canvas = end.Owner.GetComponent<UiRect>()!;
         float w = canvas.Size.X;
         var place = ScreenContent.CardPlace;
-        var card = new Box(new Vector2(place.AnchorMin.X * w, place.Bottom), new Vector2(place.AnchorMax.X * w, place.Top));
+        var card = new CanvasBox(new Vector2(place.AnchorMin.X * w, place.Bottom), new Vector2(place.AnchorMax.X * w, place.Top));
         Assert.InRange(card.Max.X - card.Min.X, 0.38f * w, 0.42f * w);
 
         end.Owner.SetActive(true);
