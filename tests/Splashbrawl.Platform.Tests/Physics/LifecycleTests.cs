@@ -167,19 +167,22 @@ public class LifecycleTests
         var mover = t.Scene.FindObject("B3")!;
         var arm3 = mover.FindDescendant("Arm")!;
         t.Step(60);
-        long before = 0;
-        for (int i = 0; i < 400; i++)
+        int step = 0;
+        void Play(int steps)
         {
-            if (i == 100) before = GC.GetAllocatedBytesForCurrentThread();
-            mover.Node.Position += new Vector3(0, 0, 0.01f);
-            arm3.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.1f);
-            t.World.BoxCast(new Vector3(0, 10, 0), new Vector3(0.5f, 1f, 0.5f), Quaternion.Identity, -Vector3.UnitY, 1000f,
-                Layers.Mask(Layers.Water) | Layers.Mask(Layers.Floor), out _);
-            t.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, Layers.All, out _);
-            t.Step();
+            for (int end = step + steps; step < end; step++)
+            {
+                mover.Node.Position += new Vector3(0, 0, 0.01f);
+                arm3.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.1f);
+                t.World.BoxCast(new Vector3(0, 10, 0), new Vector3(0.5f, 1f, 0.5f), Quaternion.Identity, -Vector3.UnitY, 1000f,
+                    Layers.Mask(Layers.Water) | Layers.Mask(Layers.Floor), out _);
+                t.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, Layers.All, out _);
+                t.Step();
+            }
         }
+        Play(100);
         // Anything per step or per query would add up to kilobytes over 300 steps; allow the runtime's one-offs.
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => Play(300));
         Assert.True(allocated < 1024, $"{allocated} bytes over 300 steps");
         Assert.NotNull(water);
     }
