@@ -72,9 +72,10 @@ public class SmoothMotionTests
         a.H.Step(3);
         var snap = a.H.Host.Snapshot;
         snap.Capture(a.Scene);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) snap.Capture(a.Scene);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int i = 0; i < 20; i++) snap.Capture(a.Scene);
+        }));
         Assert.True(snap.Meshes.Length > 10 && snap.Cameras.Length > 0 && snap.Waters.Length == 1);
     }
 

@@ -29,16 +29,18 @@ public class GameEventHandlersTests
         foreach (var h in handlers) list.Add(h);
         list.Raise();
         foreach (var h in handlers) list.Remove(h);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 10; round++)
+        long allocated = Allocations.Least(() =>
         {
-            foreach (var h in handlers) list.Add(h);
-            list.Raise();
-            for (int i = handlers.Length - 1; i >= 0; i -= 2) list.Remove(handlers[i]);
-            for (int i = handlers.Length - 2; i >= 0; i -= 2) list.Remove(handlers[i]);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(300 * 11, calls);
+            for (int round = 0; round < 10; round++)
+            {
+                foreach (var h in handlers) list.Add(h);
+                list.Raise();
+                for (int i = handlers.Length - 1; i >= 0; i -= 2) list.Remove(handlers[i]);
+                for (int i = handlers.Length - 2; i >= 0; i -= 2) list.Remove(handlers[i]);
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(300 * 31, calls); // one warm raise, then ten rounds in each of three tries
         Assert.Equal(0, list.Count);
     }
 

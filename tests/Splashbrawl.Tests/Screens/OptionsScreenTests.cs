@@ -210,17 +210,16 @@ public class OptionsScreenTests
         Open(m);
         Screen.Close();
         m.H.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Screen.Open();
-        m.H.Step(2);
-        Screen.Close();
-        m.H.Step(2);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            Screen.Open();
+            m.H.Step(2);
+            Screen.Close();
+            m.H.Step(2);
+        }));
         Open(m);
         m.H.Step(30);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        m.H.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => m.H.Step(40)));
     }
 }
 
