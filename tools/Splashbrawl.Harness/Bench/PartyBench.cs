@@ -12,6 +12,7 @@ namespace Splashbrawl.Harness;
 /// Prints the standard figures prefixed <c>party_</c> over the frames of play only (intros, scoreboards and loads
 /// excluded), and <c>party_median_vs_match</c>: the median over the single-player match section's median in the
 /// same run (the match section runs first when it was not asked for), which should stay at most 1.5.
+/// <c>party_settled_…</c> covers the frames after each round's first seconds, like the match section's.
 /// </summary>
 public sealed class PartyBench : IBenchSection
 {
@@ -37,10 +38,17 @@ public sealed class PartyBench : IBenchSection
         long allocated = 0;
         int gen0 = 0, parties = 0, rounds = 0, fighters = 0;
         int warmup = options.WarmupFrames;
+        // Each round is a fresh scene load, so its first swings, hits and knock-outs bring one-off growth (a pool's
+        // next clone, a hitbox's physics shape); frames past a round's first seconds show what steady play costs.
+        object? lastRound = null;
+        int playFrame = 0, settledFrames = 0;
+        long settledAllocated = 0;
         bot.StepOverride = () =>
         {
             var round = PartyContent.Last?.Manager;
             bool inPlay = round != null && round.State == PartyRoundState.Play && !host.Pause.IsPaused;
+            if (!ReferenceEquals(round, lastRound)) { lastRound = round; playFrame = 0; }
+            if (inPlay) playFrame++;
             if (!inPlay || warmup > 0)
             {
                 if (inPlay) warmup--;
@@ -55,6 +63,7 @@ public sealed class PartyBench : IBenchSection
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long da = GC.GetAllocatedBytesForCurrentThread() - a;
             allocated += da;
+            if (playFrame > MatchBench.SettledPlayFrames) { settledFrames++; settledAllocated += da; }
             gen0 += GC.CollectionCount(0) - g;
             times.Add(ms);
         };
@@ -75,6 +84,8 @@ public sealed class PartyBench : IBenchSection
         output.WriteLine($"party_parties: {parties} ({rounds} rounds)");
         output.WriteLine($"party_frames: {sorted.Length}");
         new FrameFigures(median, p99, (double)allocated / n, gen0, sorted.Length).Print(output, "party_");
+        output.WriteLine($"party_settled_frames: {settledFrames}");
+        output.WriteLine($"party_settled_alloc_bytes_per_frame: {FrameFigures.F((double)settledAllocated / Math.Max(1, settledFrames))}");
         double match = MatchBench.LastMedianMs ?? 0;
         double ratio = match > 0 ? median / match : 0;
         output.WriteLine($"party_match_median_ms: {FrameFigures.F(match)}");
