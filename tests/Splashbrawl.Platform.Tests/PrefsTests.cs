@@ -76,8 +76,8 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"a\": 1, \"b\": \"x\", \"c\": 3}", "a=1 c=3")]
-    [InlineData("{\"a\": 1, \"b\": 2.5, \"c\": {\"d\": 4}, \"e\": [1, 2], \"f\": 99999999999, \"g\": 7}", "a=1 g=7")]
+    [InlineData("{\"a\": 1, \"b\": \"x\", \"c\": 3", "a=1")]
+    [InlineData("{\"a\": 1, \"b\": 2.5, \"c\": {\"d\": 4}, \"e\": [1, 2], \"f\": 99999999999, \"g\": 7, oops}", "a=1 g=7")]
     [InlineData("{\"a\": 1, \"b\": 2 garbage", "a=1 b=2")]
     [InlineData("{\"a\": 1, \"b\": 2", "a=1")]
     [InlineData("{\"a\": 1} trailing", "a=1")]

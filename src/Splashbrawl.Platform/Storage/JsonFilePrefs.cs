@@ -9,7 +9,10 @@ namespace Splashbrawl.Platform.Storage;
 /// mix. A symbolic link is written through: the temporary file goes beside the link's final target and is renamed
 /// onto it, so the link stays a link. Neither loading nor saving ever throws.
 /// <list type="bullet">
-/// <item>A damaged file is renamed aside (<c>prefs.json.corrupt-</c> and the time, never over an earlier one);
+/// <item>A value that is not a 32-bit integer (text, a fraction, an array, a number beyond 32 bits) is not damage:
+/// <see cref="GetInt"/> gives the caller's default and <see cref="HasKey"/> is false, and the file keeps the value as
+/// it was written until the game sets or deletes that key.</item>
+/// <item>A damaged file (not a well-formed JSON object) is renamed aside (<c>prefs.json.corrupt-</c> and the time, never over an earlier one);
 /// the entries that could be read are kept and written back into a clean file.</item>
 /// <item>Something that is not a regular file in the file's place (a folder, a named pipe, a device) is never
 /// opened, moved or replaced, and a file that cannot be read is never written over: the game plays on defaults
@@ -33,6 +36,8 @@ public sealed class JsonFilePrefs : Prefs
     private const int MaxReadBytes = 1 << 20;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Raw text of the values the file holds that the game did not set (see PrefsJson.Parse).
+    private readonly Dictionary<string, byte[]> _kept = new(StringComparer.Ordinal);
     private readonly Action<string> _report;
     private bool _dirty;
     private bool _failureReported;
@@ -86,6 +91,12 @@ public sealed class JsonFilePrefs : Prefs
     /// <summary>The keys held, in no particular order.</summary>
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>
+    /// The keys whose value is written back as the file held it: values that are not 32-bit integers, and whole
+    /// numbers written another way (<c>5.0</c>). Setting or deleting the key drops it from here.
+    /// </summary>
+    public IEnumerable<string> KeptKeys => _kept.Keys;
+
     /// <inheritdoc />
     public override int GetInt(string key, int defaultValue = 0)
         => key != null && _values.TryGetValue(key, out var v) ? v : defaultValue;
@@ -94,6 +105,7 @@ public sealed class JsonFilePrefs : Prefs
     public override void SetInt(string key, int value)
     {
         if (key == null) return;
+        if (_kept.Remove(key)) _dirty = true;
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
         _dirty = true;
@@ -105,7 +117,8 @@ public sealed class JsonFilePrefs : Prefs
     /// <inheritdoc />
     public override void DeleteKey(string key)
     {
-        if (key != null && _values.Remove(key)) _dirty = true;
+        if (key == null) return;
+        if (_kept.Remove(key) | _values.Remove(key)) _dirty = true;
     }
 
     /// <inheritdoc />
@@ -134,7 +147,7 @@ public sealed class JsonFilePrefs : Prefs
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var bytes = PrefsJson.Write(_values);
+            var bytes = PrefsJson.Write(_values, _kept);
             // Whatever appeared in the file's place since the load must not be replaced by the rename.
             var kind = FileKinds.Of(TargetPath);
             if (kind is not (FileKind.Missing or FileKind.Regular))
@@ -226,7 +239,7 @@ public sealed class JsonFilePrefs : Prefs
             return;
         }
 
-        if (PrefsJson.Parse(bytes, _values) && whole) return;
+        if (PrefsJson.Parse(bytes, _values, _kept) && whole) return;
 
         RecoveredFromCorruption = true;
         CorruptPath = KeepAside();
@@ -239,7 +252,7 @@ public sealed class JsonFilePrefs : Prefs
         LoadProblem = $"{FilePath} was damaged; kept as {CorruptPath}, {_values.Count} value(s) recovered";
         // Put the entries that survived back into a clean file straight away. If that fails (a full disk), the
         // damaged file goes back in its place, so the next start reads the same survivors again.
-        if (_values.Count > 0 && !SaveQuietly() && RestoreAside())
+        if (_values.Count + _kept.Count > 0 && !SaveQuietly() && RestoreAside())
             LoadProblem = $"{FilePath} is damaged ({_values.Count} value(s) recovered) and could not be replaced ({LastWriteError}); it is left as it was";
     }
 

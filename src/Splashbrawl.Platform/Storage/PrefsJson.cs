@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -5,18 +6,21 @@ namespace Splashbrawl.Platform.Storage;
 
 /// <summary>
 /// The save file's format: one flat JSON object of 32-bit integers. Reading takes whatever bytes an editor or a
-/// disk left behind and keeps every entry it can; writing produces the clean form.
+/// disk left behind and keeps every entry it can; writing produces the clean form, with the values that were not
+/// integers written back exactly as they were read.
 /// </summary>
 public static class PrefsJson
 {
     /// <summary>
-    /// Reads the entries of a flat object of integers into <paramref name="into"/>; true when the whole input was
-    /// clean. Never throws. A byte-order mark (UTF-8 or UTF-16, as editors save) is accepted as clean. Entries of
-    /// another type, numbers outside 32 bits and keys that are not valid text are skipped; at a syntax error
-    /// reading stops with what was read so far. A number counts only when a byte follows it, so a file cut off
-    /// inside a number never yields a shortened value.
+    /// Reads the entries of a flat object into <paramref name="into"/> (the 32-bit integers) and
+    /// <paramref name="kept"/> (the raw JSON text of every other value); true when the input was well-formed. Never
+    /// throws. A byte-order mark (UTF-8 or UTF-16, as editors save) is accepted. A value of another type or a number
+    /// outside 32 bits is not damage: its text goes to <paramref name="kept"/>. A whole number written another way
+    /// (<c>5.0</c>, <c>1e2</c>) is read as the integer and its text kept too. Keys or strings that are not valid
+    /// text are skipped as damage; at a syntax error reading stops with what was read so far. A number counts only
+    /// when a byte follows it, so a file cut off inside a number never yields a shortened value.
     /// </summary>
-    public static bool Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into)
+    public static bool Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, Dictionary<string, byte[]> kept)
     {
         byte[]? transcoded = null;
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
@@ -28,7 +32,7 @@ public static class PrefsJson
         }
         try
         {
-            return ParseObject(bytes, into);
+            return ParseObject(bytes, into, kept);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
@@ -36,7 +40,7 @@ public static class PrefsJson
         }
     }
 
-    private static bool ParseObject(ReadOnlySpan<byte> json, Dictionary<string, int> into)
+    private static bool ParseObject(ReadOnlySpan<byte> json, Dictionary<string, int> into, Dictionary<string, byte[]> kept)
     {
         var reader = new Utf8JsonReader(json, new JsonReaderOptions
         {
@@ -56,17 +60,25 @@ public static class PrefsJson
                 try { key = reader.GetString(); }
                 catch (InvalidOperationException) { clean = false; } // invalid UTF-8 or a lone surrogate: no key to keep
                 if (!reader.Read()) return false;
-                // A number is whole only when something follows it: at the very end of a cut file "12" may be "123".
-                if (key != null && reader.TokenType == JsonTokenType.Number && reader.BytesConsumed < json.Length
-                    && reader.TryGetInt32(out var v))
+                int start = (int)reader.TokenStartIndex;
+                bool valid = ValueIsText(ref reader);
+                if (key == null) continue;
+                if (!valid) { clean = false; continue; }
+                var raw = json[start..(int)reader.BytesConsumed];
+                if (reader.TokenType == JsonTokenType.Number)
                 {
-                    into[key] = v;
+                    // A number is whole only when something follows it: at the very end of a cut file "12" may be "123".
+                    if (reader.BytesConsumed >= json.Length) { clean = false; continue; }
+                    if (TryWhole(ref reader, out var v))
+                    {
+                        into[key] = v;
+                        if (IsPlain(raw, v)) kept.Remove(key);
+                        else kept[key] = raw.ToArray();
+                        continue;
+                    }
                 }
-                else
-                {
-                    clean = false;
-                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                }
+                into.Remove(key);
+                kept[key] = raw.ToArray();
             }
             return false;
         }
@@ -76,17 +88,75 @@ public static class PrefsJson
         }
     }
 
-    /// <summary>The clean form of <paramref name="values"/>: keys in ordinal order, one per line.</summary>
-    public static byte[] Write(Dictionary<string, int> values)
+    // Moves past the value the reader is on; false when a string in it is not valid text (it could not be written
+    // back as JSON).
+    private static bool ValueIsText(ref Utf8JsonReader reader)
     {
-        var keys = new string[values.Count];
-        values.Keys.CopyTo(keys, 0);
+        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray))
+            return reader.TokenType != JsonTokenType.String || IsText(ref reader);
+        int depth = reader.CurrentDepth;
+        bool text = true;
+        while (true)
+        {
+            if (!reader.Read()) throw new JsonException("cut off inside a value");
+            if (reader.CurrentDepth == depth && reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray)
+                return text;
+            if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && !IsText(ref reader)) text = false;
+        }
+    }
+
+    private static bool IsText(ref Utf8JsonReader reader)
+    {
+        try { reader.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static bool TryWhole(ref Utf8JsonReader reader, out int value)
+    {
+        if (reader.TryGetInt32(out value)) return true;
+        if (reader.TryGetDecimal(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            value = (int)d;
+            return true;
+        }
+        return false;
+    }
+
+    // True when the text is how the value would be written anyway.
+    private static bool IsPlain(ReadOnlySpan<byte> raw, int value)
+    {
+        Span<byte> plain = stackalloc byte[11];
+        return value.TryFormat(plain, out int n, default, CultureInfo.InvariantCulture) && raw.SequenceEqual(plain[..n]);
+    }
+
+    /// <summary>The clean form of <paramref name="values"/>: keys in ordinal order, one per line.</summary>
+    public static byte[] Write(Dictionary<string, int> values) => Write(values, new Dictionary<string, byte[]>());
+
+    /// <summary>
+    /// The clean form of <paramref name="values"/> and <paramref name="kept"/>: keys in ordinal order, one per line;
+    /// a key in <paramref name="kept"/> is written with that raw JSON text, exactly as it was read.
+    /// </summary>
+    public static byte[] Write(Dictionary<string, int> values, Dictionary<string, byte[]> kept)
+    {
+        var all = new HashSet<string>(values.Keys, StringComparer.Ordinal);
+        all.UnionWith(kept.Keys);
+        var keys = new string[all.Count];
+        all.CopyTo(keys);
         Array.Sort(keys, StringComparer.Ordinal);
         var buffer = new MemoryStream(64 + 32 * keys.Length);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var k in keys) w.WriteNumber(k, values[k]);
+            foreach (var k in keys)
+            {
+                if (kept.TryGetValue(k, out var raw))
+                {
+                    w.WritePropertyName(k);
+                    // Read by this reader, comments and trailing commas included, so it reads back the same.
+                    w.WriteRawValue(raw, skipInputValidation: true);
+                }
+                else w.WriteNumber(k, values[k]);
+            }
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');

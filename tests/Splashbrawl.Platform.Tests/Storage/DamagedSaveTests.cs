@@ -40,8 +40,10 @@ public sealed class DamagedSaveTests : IDisposable
         ["a number root"] = (B("42"), ""),
         ["a string root"] = (B("\"a\""), ""),
         ["null root"] = (B("null"), ""),
-        ["huge numbers"] = (B("{\"a\": 1, \"b\": 1e400, \"c\": 123456789012345678901234567890, \"d\": -2147483649, \"e\": 2147483647, \"f\": 3}"), "a=1 e=2147483647 f=3"),
-        ["fractions and text values"] = (B("{\"a\": 1.5, \"b\": \"7\", \"c\": true, \"d\": null, \"e\": 4}"), "e=4"),
+        ["huge numbers in a cut file"] = (B("{\"a\": 1, \"b\": 1e400, \"c\": 123456789012345678901234567890, \"d\": -2147483649, \"e\": 2147483647, \"f\": 3, \"g"), "a=1 e=2147483647 f=3"),
+        ["fractions and text values before garbage"] = (B("{\"a\": 1.5, \"b\": \"7\", \"c\": true, \"d\": null, \"e\": 4, oops}"), "e=4"),
+        ["a fraction at the very end"] = (B("{\"a\": 1, \"b\": 2.5"), "a=1"),
+        ["lone surrogate in a nested string"] = (B("{\"a\": 1, \"b\": [\"\\udc00\"], \"c\": 3}"), "a=1 c=3"),
         ["empty"] = (Array.Empty<byte>(), ""),
         ["whitespace only"] = (B(" \n\t "), ""),
         ["zero bytes"] = (new byte[4096], ""),
@@ -61,6 +63,102 @@ public sealed class DamagedSaveTests : IDisposable
         var p = Open();
         AssertRecovered(p, bytes, survivors);
     }
+
+    // Values a player or an editor may leave that are not 32-bit integers, as they stand in the file.
+    [Theory]
+    [InlineData("\"loud\"")]
+    [InlineData("12.5")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("{\"x\": 1, \"y\": [true, \"z\"]}")]
+    [InlineData("4294967296")]
+    [InlineData("-2147483649")]
+    [InlineData("1e400")]
+    [InlineData("\"caf\u00e9 \\\"quoted\\\" \\u00e9\"")]
+    [InlineData("[ 1,\n    2, /* two */\n  ]")]
+    public void A_value_of_the_wrong_type_reads_as_the_default_and_stays_in_the_file_until_the_game_sets_it(string raw)
+    {
+        var file = "{\n  \"Money\": 30,\n  \"Opt\": " + raw + ",\n  \"Stage\": 2\n}\n";
+        var bytes = Encoding.UTF8.GetBytes(file);
+        File.WriteAllBytes(FilePath, bytes);
+        var p = Open();
+        Assert.False(p.RecoveredFromCorruption);
+        Assert.True(p.CanSave);
+        Assert.Empty(_said);
+        Assert.Equal(-5, p.GetInt("Opt", -5));
+        Assert.False(p.HasKey("Opt"));
+        Assert.Equal("Money=30 Stage=2", Describe(p));
+        p.Flush();
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath)); // nothing changed, nothing written
+
+        p.SetInt("Money", 31);
+        p.Flush();
+        var written = File.ReadAllBytes(FilePath);
+        Assert.True(Contains(written, Encoding.UTF8.GetBytes("\"Opt\": " + raw)), Encoding.UTF8.GetString(written));
+        var q = Open();
+        Assert.False(q.RecoveredFromCorruption);
+        Assert.Equal(-5, q.GetInt("Opt", -5));
+        Assert.Equal("Money=31 Stage=2", Describe(q));
+        Assert.Equal(["Opt"], q.KeptKeys);
+
+        q.SetInt("Opt", 4);
+        q.Flush();
+        var r = Open();
+        Assert.Equal(4, r.GetInt("Opt", -5));
+        Assert.Empty(r.KeptKeys);
+        Assert.Equal("Money=31 Opt=4 Stage=2", Describe(r));
+        Assert.Empty(_said);
+        Assert.Single(Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Theory]
+    [InlineData("5.0", 5)]
+    [InlineData("1e2", 100)]
+    [InlineData("-2.5E1", -25)]
+    [InlineData("-0", 0)]
+    [InlineData("2147483647.000", int.MaxValue)]
+    public void A_whole_number_written_another_way_reads_as_the_integer_and_keeps_its_text(string raw, int value)
+    {
+        File.WriteAllText(FilePath, "{\"Money\": " + raw + ", \"Stage\": 2}");
+        var p = Open();
+        Assert.False(p.RecoveredFromCorruption);
+        Assert.True(p.HasKey("Money"));
+        Assert.Equal(value, p.GetInt("Money", -5));
+        p.SetInt("Stage", 3);
+        p.Flush();
+        Assert.Contains("\"Money\": " + raw + ",", File.ReadAllText(FilePath));
+        var q = Open();
+        Assert.Equal(value, q.GetInt("Money", -5));
+        q.SetInt("Money", 9);
+        q.Flush();
+        Assert.Contains("\"Money\": 9,", File.ReadAllText(FilePath));
+        Assert.Equal(9, Open().GetInt("Money"));
+    }
+
+    [Fact]
+    public void Deleting_a_key_drops_a_kept_value_and_a_damaged_file_keeps_its_readable_wrong_types()
+    {
+        File.WriteAllText(FilePath, "{\"Money\": 3, \"Vibe\": [1], \"Sound\": \"on\", oops");
+        var p = Open();
+        Assert.True(p.RecoveredFromCorruption);
+        Assert.Equal("{\"Money\": 3, \"Vibe\": [1], \"Sound\": \"on\", oops", File.ReadAllText(p.CorruptPath!));
+        var clean = File.ReadAllText(FilePath); // the survivors, written back at once
+        Assert.Contains("\"Vibe\": [1]", clean);
+        Assert.Contains("\"Sound\": \"on\"", clean);
+        var q = Open();
+        Assert.False(q.RecoveredFromCorruption);
+        Assert.Equal(3, q.GetInt("Money"));
+        q.DeleteKey("Vibe");
+        Assert.True(q.IsDirty);
+        q.Flush();
+        var after = File.ReadAllText(FilePath);
+        Assert.DoesNotContain("Vibe", after);
+        Assert.Contains("\"Sound\": \"on\"", after);
+        Assert.Equal(["Sound"], Open().KeptKeys);
+    }
+
+    private static bool Contains(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle) >= 0;
 
     [Fact]
     public void Random_bytes_never_throw_and_every_damaged_file_is_kept()
