@@ -1,5 +1,6 @@
-namespace Splashbrawl.Tests;
+namespace Splashbrawl.Testing;
 
+/// <summary>Allocation counting shared by both test projects (linked into each).</summary>
 internal static class Allocations
 {
     /// <summary>
