@@ -12,7 +12,7 @@ namespace Splashbrawl.Content;
 /// rims and in the water, shells, palms on pads, buoys). It is decoration only: no colliders and no navigation,
 /// so nothing of it blocks a walk or a knock-back, and the props keep to the rims, the pads' far sides and the
 /// water. One renderer per material slot (<see cref="StageDecor"/> colours the slots for the stage colour);
-/// the meshes are made once per process.
+/// a layout's meshes are made the first time it is shown and kept for the rest of the process.
 /// </summary>
 internal static class IslandDecor
 {
@@ -35,12 +35,12 @@ internal static class IslandDecor
         public static readonly Mesh Shell = Mesh.CreateCone(0.5f, 0.5f, 6);
     }
 
-    /// <summary>The dressing template of a layout: one child renderer per material slot.</summary>
-    public static SceneObject Build(SceneObject templates, string layoutName, Piece[] pieces)
+    /// <summary>The dressing of a layout, a new root object: one child renderer per material slot.</summary>
+    public static SceneObject Build(Scene scene, string layoutName, Piece[] pieces)
     {
         if (!s_meshes.TryGetValue(layoutName, out var meshes))
             s_meshes[layoutName] = meshes = MakeMeshes(layoutName, pieces);
-        var root = templates.Scene.Create(layoutName + "_Decor", templates);
+        var root = scene.Create(layoutName + "_Decor");
         foreach (var (slot, mesh) in meshes)
         {
             var o = root.CreateChild(slot);

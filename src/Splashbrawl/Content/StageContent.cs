@@ -96,11 +96,11 @@ public static class StageContent
         var result = new Result { StageObject = stage };
         var material = new Material(Color.White, "Island");
         var meshes = new Dictionary<(Shape, Vector2), Mesh>();
-        var dressings = new List<SceneObject>();
+        var dressed = new List<(string Name, Piece[] Pieces)>();
 
         foreach (var (name, pieces, spawns) in Layouts())
         {
-            dressings.Add(IslandDecor.Build(parts.Templates, name, pieces));
+            dressed.Add((name, pieces));
             var layout = scene.Create(name, parts.Templates);
             for (int i = 0; i < pieces.Length; i++) BuildPiece(layout, pieces[i], i, material, meshes);
             layout.CreateChild(PlayerStartName, new Vector3(0f, FloorTop, 0f));
@@ -119,7 +119,7 @@ public static class StageContent
         result.Manager = manager;
         // Added after the manager, so it dresses the layout once the manager has cloned and painted it.
         var decor = stage.AddComponent<StageDecor>();
-        decor.Dressings = dressings;
+        decor.MakeDressing = i => i < dressed.Count ? IslandDecor.Build(scene, dressed[i].Name, dressed[i].Pieces) : null;
         foreach (var t in SceneLook.Themes) decor.Themes.Add(new[] { t.Side, t.Beach, t.Rock, t.Accent, t.Leaf });
         decor.Wood = SceneLook.Wood;
         result.Decor = decor;

@@ -4,7 +4,7 @@ using Splashbrawl.Platform.Scenes;
 namespace Splashbrawl.Match;
 
 /// <summary>
-/// Dresses the stage the stage manager set up: once it has cloned and painted the layout, this clones the
+/// Dresses the stage the stage manager set up: once it has cloned and painted the layout, this makes the
 /// layout's dressing (sides, beaches, foam, top texture, props) beside it under the stage object and colours
 /// each slot for the stage colour: the top texture in shades of the stage colour, the rest from that colour's
 /// theme. Decoration only: the layout clone stays as the manager made it, and nothing here is baked.
@@ -16,8 +16,11 @@ public sealed class StageDecor : Behaviour
         LightSlot = "Light", AccentSlot = "Accent", RockSlot = "Rock", WoodSlot = "Wood", LeafSlot = "Leaf",
         BuoySlot = "Buoy";
 
-    /// <summary>Dressing templates, one per layout of the stage manager's list.</summary>
-    public List<SceneObject> Dressings = new();
+    /// <summary>
+    /// Makes the dressing of a layout (by its index in the stage manager's list) as a new root object, or null
+    /// for none. Only the layout that is shown is dressed, so a load builds no other layout's dressing.
+    /// </summary>
+    public Func<int, SceneObject?>? MakeDressing;
 
     /// <summary>Per stage colour: side, beach, rock, accent and leaf colours.</summary>
     public List<Color[]> Themes = new();
@@ -35,8 +38,9 @@ public sealed class StageDecor : Behaviour
     protected override void Start()
     {
         var stage = Owner.GetComponent<StageManager>();
-        if (stage?.CurrentStage == null || stage.LayoutIndex < 0 || stage.LayoutIndex >= Dressings.Count) return;
-        mDecor = SceneObject.Clone(Dressings[stage.LayoutIndex]);
+        if (stage?.CurrentStage == null || stage.LayoutIndex < 0 || MakeDressing == null) return;
+        mDecor = MakeDressing(stage.LayoutIndex);
+        if (mDecor == null) return;
         mDecor.SetParent(Owner, true);
         mDecor.SetActive(true);
 

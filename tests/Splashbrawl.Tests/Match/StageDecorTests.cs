@@ -38,6 +38,16 @@ public class StageDecorTests
     }
 
     [Fact]
+    public void A_load_dresses_only_the_layout_it_shows()
+    {
+        using var g = new GameHarness(p => p.SetInt(Constant.StageKey, 2));
+        var shown = g.Parts.Stage.Decor.Current!;
+        var dressings = g.FindAll<MeshRenderer>().Select(r => r.Owner.Parent)
+            .Where(o => o != null && o.Name.Contains("_Decor")).Distinct().ToList();
+        Assert.Equal(new[] { shown }, dressings);
+    }
+
+    [Fact]
     public void The_four_stage_colours_stand_on_four_different_kinds_of_ground()
     {
         var sides = SceneLook.Themes.Select(t => t.Side).Distinct().Count();
