@@ -28,6 +28,10 @@ public sealed partial class GameWindow
     private int _screenWidth;
     private int _screenHeight;
     private int _appliedFrameRate = int.MinValue;
+    // Real time for the game's clock, started before the window so the first update can run before it is up.
+    private readonly Stopwatch _realClock = new();
+    private bool _firstUpdateDone;
+    private double _earlyUpdateMs;
 
     /// <summary>A window that will run with <paramref name="options"/>.</summary>
     public GameWindow(WindowOptions options) => _options = options;
@@ -103,10 +107,13 @@ public sealed partial class GameWindow
         _host.ScreenWidth = builtWidth;
         _host.ScreenHeight = builtHeight;
         var scene = ChooseScene();
+        _realClock.Restart();
+        bool updateEarly = FirstUpdateNeedsNoWindow();
         var building = Task.Run(() =>
         {
             _host.Load(scene);
             PrepareInterface();
+            if (updateEarly) _firstUpdateDone = RunFirstUpdate();
         });
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         StartupTrace.Mark("window");
@@ -133,6 +140,7 @@ public sealed partial class GameWindow
         // A window that came up another size (a stored fullscreen, a small screen) frames the match its own way.
         if (_screenWidth != builtWidth || _screenHeight != builtHeight)
         {
+            _firstUpdateDone = false;
             _host.Load(ChooseScene());
             PrepareInterface();
         }
@@ -174,10 +182,14 @@ public sealed partial class GameWindow
             FeedInput(frame);
             _options.BeforeFrame?.Invoke(frame);
 
-            float dt = _options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : Raylib.GetTime();
-            try { _host.Frame(dt, realNow); }
-            catch (Exception e) when (_host.ReportException(e)) { }
+            // The first update may already have run while the window opened.
+            if (frame > 1 || !_firstUpdateDone)
+            {
+                float dt = _options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : _realClock.Elapsed.TotalSeconds;
+                try { _host.Frame(dt, realNow); }
+                catch (Exception e) when (_host.ReportException(e)) { }
+            }
             ApplyFrameRate();
             if (trace) StartupTrace.Mark("first_update");
 
@@ -213,6 +225,7 @@ public sealed partial class GameWindow
             if (trace)
             {
                 StartupTrace.Mark("first_swap");
+                if (_firstUpdateDone) StartupTrace.Note("early_update", _earlyUpdateMs);
                 StartupTrace.Print(Console.Out);
                 break;
             }
@@ -240,6 +253,22 @@ public sealed partial class GameWindow
             result.FrameMsMedian = all.FrameMsMedian;
             result.FrameMsP99 = all.FrameMsP99;
         }
+    }
+
+    // The first frame's update needs nothing from the window when no script or hook feeds that frame: raylib has
+    // polled no input before the first swap, and its first frame time is 0. So it runs on the worker, after the
+    // scene is built, while the window opens; the same update with the same input, only earlier.
+    private bool FirstUpdateNeedsNoWindow() => _options.Script == null && _options.BeforeFrame == null && _options.Pad == null;
+
+    private bool RunFirstUpdate()
+    {
+        float dt = _options.FixedFrameTime ?? 0f;
+        double realNow = _options.FixedFrameTime is float fixedDt ? fixedDt : _realClock.Elapsed.TotalSeconds;
+        long started = Stopwatch.GetTimestamp();
+        try { _host.Frame(dt, realNow); }
+        catch (Exception e) when (_host.ReportException(e)) { }
+        _earlyUpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return true;
     }
 
     private ISceneBuilder ChooseScene()

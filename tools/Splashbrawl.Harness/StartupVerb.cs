@@ -9,7 +9,7 @@ namespace Splashbrawl.Harness;
 /// (<see cref="BareWindowVerb"/>), the two launched in turn so a busy machine weighs on both alike. Each launch is
 /// timed from here, from starting the process to the line it prints once the frame was swapped. Prints min /
 /// median / max of each, the game's median over the bare window's, and the median of each step of the game's
-/// start as the game reports it (<c>step_NAME_ms</c>). <c>--also</c> times another build of the game in the same
+/// start as the game reports it (<c>step_NAME_ms</c>, and <c>also_step_NAME_ms</c> of the other build). <c>--also</c> times another build of the game in the same
 /// rotation (say one from before a change); <c>--game</c> picks the executable timed (default: the desktop
 /// project's Release build).
 /// </summary>
@@ -33,20 +33,16 @@ public static class StartupVerb
         var gameMs = new List<double>();
         var bareMs = new List<double>();
         var alsoMs = new List<double>();
-        var steps = new Dictionary<string, List<double>>();
-        var stepOrder = new List<string>();
+        var steps = new StepFigures();
+        var alsoSteps = new StepFigures();
         for (int i = 0; i < runs; i++)
         {
             // Alternate which goes first, so neither always follows the other's disk and cache warm-up.
             bool gameFirst = i % 2 == 0;
             if (!gameFirst) bareMs.Add(Launch(HarnessProcess.Start("bare-window", "--size", size), null));
-            gameMs.Add(Launch(Game(game, size), (name, ms) =>
-            {
-                if (!steps.TryGetValue(name, out var list)) { steps[name] = list = new List<double>(); stepOrder.Add(name); }
-                list.Add(ms);
-            }));
+            gameMs.Add(Launch(Game(game, size), steps.Add));
             if (gameFirst) bareMs.Add(Launch(HarnessProcess.Start("bare-window", "--size", size), null));
-            if (also != null) alsoMs.Add(Launch(Game(also, size), null));
+            if (also != null) alsoMs.Add(Launch(Game(also, size), alsoSteps.Add));
         }
 
         output.WriteLine($"startup_runs: {runs}");
@@ -61,8 +57,8 @@ public static class StartupVerb
             Print(output, "also_startup", alsoMs);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "also_over_bare_ms: {0:0.0}", Percentiles.Median(alsoMs) - Percentiles.Median(bareMs)));
         }
-        foreach (var name in stepOrder)
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "step_{0}_ms: {1:0.0}", name, Percentiles.Median(steps[name])));
+        steps.Print(output, "step_");
+        if (also != null) alsoSteps.Print(output, "also_step_");
         output.WriteLine("startup: ok");
         return 0;
     }
@@ -78,7 +74,27 @@ public static class StartupVerb
         return psi;
     }
 
-    // Milliseconds from starting the process to its "first_frame_ms:" line; "startup_NAME_ms: T" lines go to onStep.
+    // The median of each step a game reported, in the order they first came.
+    private sealed class StepFigures
+    {
+        private readonly Dictionary<string, List<double>> _values = new();
+        private readonly List<string> _order = new();
+
+        public void Add(string name, double ms)
+        {
+            if (!_values.TryGetValue(name, out var list)) { _values[name] = list = new List<double>(); _order.Add(name); }
+            list.Add(ms);
+        }
+
+        public void Print(TextWriter w, string prefix)
+        {
+            foreach (var name in _order)
+                w.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}{1}_ms: {2:0.0}", prefix, name, Percentiles.Median(_values[name])));
+        }
+    }
+
+    // Milliseconds from starting the process to its "first_frame_ms:" line; "startup_NAME_ms: T" and
+    // "worker_NAME_ms: T" lines (work the game did off its main thread meanwhile) go to onStep.
     private static double Launch(ProcessStartInfo psi, Action<string, double>? onStep)
     {
         psi.RedirectStandardError = true;
@@ -91,7 +107,7 @@ public static class StartupVerb
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             if (seen < 0 && line.StartsWith("first_frame_ms:", StringComparison.Ordinal)) seen = sw.Elapsed.TotalMilliseconds;
-            if (onStep != null && line.StartsWith("startup_", StringComparison.Ordinal) && TryStep(line, out var name, out var ms)) onStep(name, ms);
+            if (onStep != null && TryStep(line, out var name, out var ms)) onStep(name, ms);
         }
         if (!p.WaitForExit(TimeoutMs)) p.Kill(entireProcessTree: true);
         if (psi.Environment.TryGetValue(Splashbrawl.Platform.Storage.DataDirectory.EnvironmentVariable, out var folder) && folder != null
@@ -105,12 +121,14 @@ public static class StartupVerb
 
     private static bool TryStep(string line, out string name, out double ms)
     {
-        // "startup_NAME_ms: T"
+        // "startup_NAME_ms: T" gives NAME, "worker_NAME_ms: T" gives worker_NAME.
         name = "";
         ms = 0;
         int colon = line.IndexOf(':');
         if (colon < 0 || !line.AsSpan(0, colon).EndsWith("_ms")) return false;
-        name = line["startup_".Length..(colon - 3)];
+        if (line.StartsWith("startup_", StringComparison.Ordinal)) name = line["startup_".Length..(colon - 3)];
+        else if (line.StartsWith("worker_", StringComparison.Ordinal)) name = line[..(colon - 3)];
+        else return false;
         return double.TryParse(line.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out ms);
     }
 
