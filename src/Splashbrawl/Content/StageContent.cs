@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Splashbrawl.Match;
 using Splashbrawl.Platform.Navigation;
@@ -95,7 +96,7 @@ public static class StageContent
         var stage = scene.Create("Stage");
         var result = new Result { StageObject = stage };
         var material = new Material(Color.White, "Island");
-        var meshes = new Dictionary<(Shape, Vector2), Mesh>();
+        var meshes = new List<SharedMesh>();
         var dressed = new List<(string Name, Piece[] Pieces)>();
 
         foreach (var (name, pieces, spawns) in Layouts())
@@ -127,16 +128,14 @@ public static class StageContent
         return result;
     }
 
-    private static SceneObject BuildPiece(SceneObject layout, Piece p, int index, Material material, Dictionary<(Shape, Vector2), Mesh> meshes)
+    private static SceneObject BuildPiece(SceneObject layout, Piece p, int index, Material material, List<SharedMesh> meshes)
     {
-        var o = layout.CreateChild($"{p.Shape}_{index}", new Vector3(p.Center.X, FloorTop, p.Center.Y));
+        var o = layout.CreateChild(PieceName(p.Shape, index), new Vector3(p.Center.X, FloorTop, p.Center.Y));
         o.Node.LocalEulerAngles = new Vector3(0f, p.Yaw, 0f);
         o.Layer = Layers.Floor;
 
-        if (!meshes.TryGetValue((p.Shape, p.Size), out var mesh))
-            meshes[(p.Shape, p.Size)] = mesh = PieceMesh(p.Shape, p.Size);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
+        r.Mesh = PieceMesh(meshes, p.Shape, p.Size);
         r.SharedMaterial = material;
 
         var nav = o.AddComponent<NavSurface>();
@@ -177,7 +176,26 @@ public static class StageContent
         return o;
     }
 
-    private static Mesh PieceMesh(Shape shape, Vector2 size) => IslandMesh.Build(shape, size);
+    // Pieces of one shape and size share a mesh. A list of classes rather than a dictionary keyed by a tuple,
+    // and names without formatting an enum: the framework's code for either is compiled at a process's first load.
+    private sealed class SharedMesh
+    {
+        public Shape Shape;
+        public Vector2 Size;
+        public Mesh Mesh = null!;
+    }
+
+    private static Mesh PieceMesh(List<SharedMesh> meshes, Shape shape, Vector2 size)
+    {
+        foreach (var m in meshes)
+            if (m.Shape == shape && m.Size == size) return m.Mesh;
+        var made = new SharedMesh { Shape = shape, Size = size, Mesh = IslandMesh.Build(shape, size) };
+        meshes.Add(made);
+        return made.Mesh;
+    }
+
+    private static string PieceName(Shape shape, int index)
+        => shape switch { Shape.Disc => "Disc_", Shape.Box => "Box_", _ => "Hex_" } + index.ToString(CultureInfo.InvariantCulture);
 
     private static SceneObject BuildWater(SceneObject stage, out BoxCollider volume)
     {
