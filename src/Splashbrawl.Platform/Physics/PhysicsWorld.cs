@@ -401,8 +401,15 @@ public sealed class PhysicsWorld : SceneSystem
         c.LastPosition = pos;
         c.LastRotation = rot;
         c.PoseKnown = true;
-        host.Position = (pos + Vector3.Transform(c.ScaledCenter, rot)).ToJ();
-        host.Orientation = rot.ToJ();
+        Teleport(host, pos + Vector3.Transform(c.ScaledCenter, rot), rot);
+    }
+
+    // Each of Jitter's pose setters refits the body's tree leaf (a removal and a re-insertion with its pair search):
+    // the orientation goes in first untouched, so the one refit sees the whole new pose.
+    private static void Teleport(JBody j, Vector3 position, Quaternion rotation)
+    {
+        j.Data.Orientation = rotation.ToJ();
+        j.Position = position.ToJ();
     }
 
     private static void SyncBodyIn(RigidBody rb)
@@ -444,8 +451,7 @@ public sealed class PhysicsWorld : SceneSystem
             rb.LastRotation = rot;
             rb.LastOffset = offset;
             rb.PoseKnown = true;
-            j.Position = (pos + Vector3.Transform(offset, rot)).ToJ();
-            j.Orientation = rot.ToJ();
+            Teleport(j, pos + Vector3.Transform(offset, rot), rot);
         }
     }
 

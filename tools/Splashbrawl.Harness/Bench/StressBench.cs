@@ -19,7 +19,8 @@ namespace Splashbrawl.Harness;
 /// the whole time. Timed after the JIT settled (<see cref="WarmUp"/>): for each count
 /// <c>stress_N_frame_ms_median</c>, <c>_p99</c>, <c>_alloc_bytes_per_frame</c>, <c>_gen0_collections</c>, the p99
 /// over the median, the cost of each fighter beyond the six of a normal match (measured on the same island), and,
-/// when the match section ran before in the same bench, the median over the match's.
+/// when the match section ran before in the same bench, the median over the match's. <c>_checksum</c> sums up every
+/// fighter's pose and speed after the first <see cref="ChecksumFrame"/> frames: the same build prints the same one.
 /// </summary>
 public sealed class StressBench : IBenchSection
 {
@@ -37,7 +38,7 @@ public sealed class StressBench : IBenchSection
     {
         var counts = ParseCounts(options.Args.Value("--fighters") ?? "200");
         int frames = Math.Max(options.Frames, 300);
-        int warmup = Math.Max(options.WarmupFrames, 300);
+        int warmup = Math.Max(options.WarmupFrames, ChecksumFrame);
         var inv = CultureInfo.InvariantCulture;
 
         var baseline = Measure(MatchBench.TimedFighters, frames, warmup);
@@ -71,7 +72,7 @@ public sealed class StressBench : IBenchSection
         return list;
     }
 
-    private readonly record struct Outcome(FrameFigures Figures, int Fighters, int Respawns, int Falls, int PlayerRevives, WarmUp Warm, float Island)
+    private readonly record struct Outcome(FrameFigures Figures, int Fighters, int Respawns, int Falls, int PlayerRevives, WarmUp Warm, float Island, string Checksum)
     {
         public void Print(TextWriter w, string prefix)
         {
@@ -85,6 +86,7 @@ public sealed class StressBench : IBenchSection
             w.WriteLine($"{prefix}respawns: {Respawns}");
             w.WriteLine($"{prefix}falls: {Falls}");
             w.WriteLine($"{prefix}player_revives: {PlayerRevives}");
+            w.WriteLine($"{prefix}checksum: {Checksum}");
         }
     }
 
@@ -106,14 +108,46 @@ public sealed class StressBench : IBenchSection
 
         // Steady play: the pools and lists have grown to their peak before the timing starts.
         var warm = new WarmUp(warmupFrames, allocQuietFrames: 300);
-        while (!warm.Done) { arena.Frame(); warm.Frame(); }
+        string checksum = "";
+        while (!warm.Done)
+        {
+            arena.Frame();
+            warm.Frame();
+            if (warm.Frames == ChecksumFrame) checksum = Checksum(gm);
+        }
         int respawnsBefore = arena.Respawns, fallsBefore = falls, revivesBefore = arena.PlayerRevives;
 
         var figures = FrameMeter.Measure(arena.Frame, frames);
         var outcome = new Outcome(figures, gm.GetPlayerCount(), arena.Respawns - respawnsBefore, falls - fallsBefore,
-            arena.PlayerRevives - revivesBefore, warm, arena.Size);
+            arena.PlayerRevives - revivesBefore, warm, arena.Size, checksum);
         host.Shutdown();
         return outcome;
+    }
+
+    /// <summary>Warm-up frame after which the fighters' poses are summed up (always reached: the warm-up is longer).</summary>
+    public const int ChecksumFrame = 1000;
+
+    // Every fighter's pose and speed, bit for bit, in the order of their identities: the same build plays a count
+    // out the same way every time, so a change that claims to leave play alone must leave this alone too.
+    private static string Checksum(GameManager gm)
+    {
+        var players = gm.GetPlayerList();
+        players.Sort((a, b) => a.Owner.Id.CompareTo(b.Owner.Id));
+        ulong h = 14695981039346656037ul;
+        void Add(float v)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(v);
+            h *= 1099511628211ul;
+        }
+        foreach (var p in players)
+        {
+            var n = p.Owner.Node;
+            Add(n.Position.X); Add(n.Position.Y); Add(n.Position.Z);
+            Add(n.Rotation.X); Add(n.Rotation.Y); Add(n.Rotation.Z); Add(n.Rotation.W);
+            var v = p.GetRigid()?.Velocity ?? Vector3.Zero;
+            Add(v.X); Add(v.Y); Add(v.Z);
+        }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The large island, its spawn grid and the driver that keeps the count.</summary>
