@@ -34,7 +34,8 @@ internal sealed class NavRects
     {
         int w = grid.Width, d = grid.Depth, n = w * d;
         if (_rectOf.Length < n) _rectOf = new int[Math.Max(n, _rectOf.Length * 3 / 2)];
-        Array.Fill(_rectOf, -1, 0, n);
+        // A loop rather than Array.Fill, whose code for this element type the JIT would compile at the first load.
+        for (int i = 0; i < n; i++) _rectOf[i] = -1;
         _count = 0;
         _portals = 0;
         var walk = grid.Walk;

@@ -47,7 +47,8 @@ public sealed class PhysicsWorld : SceneSystem
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new ContactFilter(this);
-        Array.Fill(_layerCollides, uint.MaxValue);
+        // A loop rather than Array.Fill, whose code for this element type the JIT would compile at the first load.
+        for (int i = 0; i < _layerCollides.Length; i++) _layerCollides[i] = uint.MaxValue;
         _sweepFilter = AcceptForQuery;
         _rayFilter = AcceptForQuery;
     }

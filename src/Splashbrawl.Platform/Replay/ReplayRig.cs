@@ -82,7 +82,7 @@ public sealed class ReplayRig
 
         _animator = root.GetComponent<Animator>();
         _slotOf = new int[_nodes.Length];
-        Array.Fill(_slotOf, -1);
+        for (int i = 0; i < _slotOf.Length; i++) _slotOf[i] = -1; // not Array.Fill: see NavRects.Build
         TrailLooks = new TrailLook[_trails.Length];
         for (int i = 0; i < _trails.Length; i++) TrailLooks[i] = new TrailLook(_trails[i]);
     }
