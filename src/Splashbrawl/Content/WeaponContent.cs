@@ -45,6 +45,13 @@ public static class WeaponContent
     private static readonly Color Gold = Color.FromHex(0xF2C230);
     private static readonly Color Grip = Color.FromHex(0x3A2F5B);
 
+    // The turns the weapons' parts use. Made here, not in CreateWeapons: ahead-of-time compiling cannot take the
+    // framework's vector code inlined into a method, so a long method that made them would go to the JIT at the first load.
+    private static readonly Quaternion Side = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);    // y axis laid along x
+    private static readonly Quaternion Facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);  // y axis laid along z (a flat disc faces sideways)
+    private static readonly Quaternion Flip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+    private static readonly Quaternion SpikeRight = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+
     /// <summary>The eight weapons in collection order: hammer, bat, sword, axe, club, pan, mallet, lollipop.</summary>
     public static IReadOnlyList<Weapon> CreateWeapons()
     {
@@ -54,8 +61,8 @@ public static class WeaponContent
         var ball = Mesh.CreateSphere(0.5f, 14, 8);
         var cone = Mesh.CreateCone(0.5f, 1f, 12);
         var up = Quaternion.Identity;
-        var side = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);   // y axis laid along x
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f); // y axis laid along z (a flat disc faces sideways)
+        var side = Side;
+        var facing = Facing;
 
         MeshPart P(Mesh m, Vector3 at, Vector3 size, Color c, Quaternion? rot = null) => new(m, at, rot ?? up, size, c);
         MeshPart Stick(float r, float y0, float y1, Color c) => P(cyl, new(0, (y0 + y1) / 2f, 0), new(r * 2f, y1 - y0, r * 2f), c);
@@ -70,7 +77,7 @@ public static class WeaponContent
             new("Bat", Mesh.Merge("Bat",
                 Stick(0.055f, -0.1f, 0.45f, Grip),
                 P(cyl, new(0, -0.12f, 0), new(0.16f, 0.05f, 0.16f), Grip),
-                P(cone, new(0, 0.7f, 0), new(0.26f, 0.55f, 0.26f), Wood, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)),
+                P(cone, new(0, 0.7f, 0), new(0.26f, 0.55f, 0.26f), Wood, Flip),
                 Stick(0.12f, 0.7f, 1.25f, Wood),
                 P(ball, new(0, 1.25f, 0), new(0.24f, 0.12f, 0.24f), Wood)), 1.3f),
             new("Sword", Mesh.Merge("Sword",
@@ -86,11 +93,11 @@ public static class WeaponContent
                 P(box, new(0, 0.92f, 0), new(0.16f, 0.22f, 0.16f), DarkSteel)), 1.15f),
             new("Club", Mesh.Merge("Club",
                 Stick(0.07f, -0.1f, 0.55f, DarkWood),
-                P(cone, new(0, 0.72f, 0), new(0.4f, 0.5f, 0.4f), Wood, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)),
+                P(cone, new(0, 0.72f, 0), new(0.4f, 0.5f, 0.4f), Wood, Flip),
                 P(ball, new(0, 1.02f, 0), new(0.44f, 0.44f, 0.44f), Wood),
-                P(cone, new(0.22f, 1.05f, 0), new(0.1f, 0.16f, 0.1f), Color.FromHex(0xEDE3D1), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)),
-                P(cone, new(-0.22f, 0.95f, 0), new(0.1f, 0.16f, 0.1f), Color.FromHex(0xEDE3D1), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)),
-                P(cone, new(0, 1.1f, 0.22f), new(0.1f, 0.16f, 0.1f), Color.FromHex(0xEDE3D1), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)),
+                P(cone, new(0.22f, 1.05f, 0), new(0.1f, 0.16f, 0.1f), Color.FromHex(0xEDE3D1), SpikeRight),
+                P(cone, new(-0.22f, 0.95f, 0), new(0.1f, 0.16f, 0.1f), Color.FromHex(0xEDE3D1), Side),
+                P(cone, new(0, 1.1f, 0.22f), new(0.1f, 0.16f, 0.1f), Color.FromHex(0xEDE3D1), Facing),
                 P(cone, new(0, 1.26f, 0), new(0.1f, 0.16f, 0.1f), Color.FromHex(0xEDE3D1))), 1.3f),
             new("FryingPan", Mesh.Merge("FryingPan",
                 Stick(0.05f, -0.1f, 0.5f, Color.FromHex(0x2B2B2B)),
