@@ -23,7 +23,7 @@ public enum FileKind
 /// Tells what is at a path without opening it: opening a named pipe for reading waits for a writer, so the kind has
 /// to be known first. On Unix this asks the runtime's own native shim for the file's mode.
 /// </summary>
-public static class FileKinds
+public static partial class FileKinds
 {
     /// <summary>The kind at <paramref name="path"/>; with <paramref name="followLinks"/> a link counts as what it leads to.</summary>
     public static FileKind Of(string path, bool followLinks = true)
@@ -97,9 +97,10 @@ public static class FileKinds
         return info.Length > 0 ? FileKind.Regular : FileKind.Special;
     }
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-    private static extern unsafe int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* status);
+    // Generated marshalling: the runtime's own stub for a string argument would be compiled at run time on every start.
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int NativeStat(string path, byte* status);
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
-    private static extern unsafe int NativeLStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* status);
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int NativeLStat(string path, byte* status);
 }
