@@ -84,11 +84,9 @@ public sealed partial class GameWindow
         var flags = ConfigFlags.ResizableWindow | DisplayFlags(prefs);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        EnterPicturesFolder();
-        // Font atlases are painted on worker threads while the window opens.
-        Ui.UiFonts.StartBaking();
         // The devices come first, on this thread; then the scene is built on a worker while the window opens, at
-        // the size the window is asked for, as building it needs no window.
+        // the size the window is asked for, as building it needs no window. The pictures folder waits for the
+        // first frame: nothing before it can ask for a picture.
         StartupTrace.Mark("store");
         IAudioOutput? audio = null;
         CreateAudio(ref audio);
@@ -111,6 +109,8 @@ public sealed partial class GameWindow
         bool updateEarly = FirstUpdateNeedsNoWindow();
         var building = Task.Run(() =>
         {
+            // Font atlases are painted on further workers meanwhile (the first interface draw waits for them).
+            Ui.UiFonts.StartBaking();
             _host.Load(scene);
             PrepareInterface();
             if (updateEarly) _firstUpdateDone = RunFirstUpdate();

@@ -20,17 +20,23 @@ public sealed partial class GameWindow
         }
     }
 
-    // What the first frame does not need: SDL's gamepad part, the watch for clicks shorter than a frame, and the
-    // names the keyboard prints on its keys (the hints that show them follow when they change).
+    // What the first frame does not need: the pictures folder F12 saves into, SDL's gamepad part, the watch for
+    // clicks shorter than a frame, and the names the keyboard prints on its keys (the hints that show them follow
+    // when they change).
     private void StartAfterFirstFrame()
     {
+        EnterPicturesFolder();
         _pads?.Start();
-        if (_options.Script == null) _clicks = new X11ClickWatch();
+        // The click watch listens on the connection the display check opened.
+        var display = DisplayCheck.TakeDisplay();
+        if (_options.Script == null) _clicks = new X11ClickWatch(display);
+        else X11ClickWatch.Close(display);
         SdlKeyNames.Fill(_host.KeyLabels);
     }
 
     partial void ShutdownDevices()
     {
+        X11ClickWatch.Close(DisplayCheck.TakeDisplay()); // a run that ended before its first frame was up
         DisposeInterface();
         DisposeAudio();
         _clicks?.Dispose();

@@ -50,12 +50,18 @@ internal sealed unsafe class X11ClickWatch : IDisposable
     /// <summary>Releases of the main button since the last <see cref="Drain"/>.</summary>
     public int Releases { get; private set; }
 
-    public X11ClickWatch()
+    /// <summary>Watches through <paramref name="display"/> (an open Xlib display it then owns), or opens its own when 0.</summary>
+    public X11ClickWatch(nint display = 0)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Close(display);
+            return;
+        }
+        nint d = display;
         try
         {
-            var d = XOpenDisplay(0);
+            if (d == 0) d = XOpenDisplay(0);
             if (d == 0) return;
             // 2.1 or later: raw events keep coming while another program (the window itself) holds a grab.
             int major = 2, minor = 2;
@@ -77,6 +83,7 @@ internal sealed unsafe class X11ClickWatch : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _display = 0;
+            Close(d); // no XInput library: the display is of no use here
         }
     }
 
@@ -100,6 +107,14 @@ internal sealed unsafe class X11ClickWatch : IDisposable
             }
             XFreeEventData(_display, cookie);
         }
+    }
+
+    /// <summary>Closes an open Xlib display nobody watches through (0: nothing to close).</summary>
+    public static void Close(nint display)
+    {
+        if (display == 0) return;
+        try { XCloseDisplay(display); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public void Dispose()

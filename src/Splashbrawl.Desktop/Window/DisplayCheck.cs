@@ -13,6 +13,10 @@ internal static class DisplayCheck
     public const string NoDisplayMessage =
         "splashbrawl: this game needs a display to open its window, and none was found; on a server without one, run it under xvfb-run (for example: xvfb-run -a dotnet run --project src/Splashbrawl.Desktop)";
 
+    // The X connection the check opened. It stays open for the click watch instead of being closed: closing it
+    // just before raylib connects made the X server slower to answer the window's own requests.
+    private static nint s_display;
+
     /// <summary>Null when a window can be made; otherwise why not, as one plain line.</summary>
     public static string? Problem()
     {
@@ -26,24 +30,32 @@ internal static class DisplayCheck
         return null;
     }
 
+    /// <summary>The X display (an Xlib <c>Display*</c>) the check left open, or 0; whoever takes it closes it.</summary>
+    public static nint TakeDisplay()
+    {
+        var d = s_display;
+        s_display = 0;
+        return d;
+    }
+
     // True or false when libX11 answered; null when it is not there to ask.
     private static bool? XDisplayOpens()
     {
+        if (s_display != 0) return true;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            unsafe
-            {
-                var display = ((delegate* unmanaged<nint, nint>)open)(0);
-                if (display == 0) return false;
-                ((delegate* unmanaged<nint, int>)close)(display);
-                return true;
-            }
-        }
-        finally
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open))
         {
             NativeLibrary.Free(lib);
+            return null;
         }
+        nint display;
+        unsafe { display = ((delegate* unmanaged<nint, nint>)open)(0); }
+        if (display == 0)
+        {
+            NativeLibrary.Free(lib);
+            return false;
+        }
+        s_display = display; // the library stays loaded while its display is open
+        return true;
     }
 }
