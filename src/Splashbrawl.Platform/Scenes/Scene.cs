@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private bool _systemsSorted = true;
+    private List<PreparedSystem>? _prepared;
 
     internal Scene(GameHost host)
     {
@@ -76,14 +77,49 @@ public sealed class Scene
         return o;
     }
 
-    /// <summary>The system of type <typeparamref name="T"/>, made on first use.</summary>
+    /// <summary>The system of type <typeparamref name="T"/>, made on first use (or taken from <see cref="PrepareSystem{T}"/>).</summary>
     public T GetSystem<T>() where T : SceneSystem, new()
     {
         for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
-        var s = new T { Scene = this };
+        var s = TakePrepared<T>() ?? new T();
+        s.Scene = this;
         _systems.Add(s);
         _systemsSorted = false;
         return s;
+    }
+
+    /// <summary>
+    /// Starts making a <typeparamref name="T"/> on a worker thread while the caller goes on. Only for a system that
+    /// is costly to make and whose making touches nothing but itself (it knows no scene until it is taken). The
+    /// first <see cref="GetSystem{T}"/> takes it, waiting if need be, so it joins the scene at the same point as
+    /// one made there; one never asked for is torn down with the scene. Does nothing when one is made or on its way.
+    /// </summary>
+    public void PrepareSystem<T>() where T : SceneSystem, new()
+    {
+        for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T) return;
+        _prepared ??= new List<PreparedSystem>();
+        for (int i = 0; i < _prepared.Count; i++) if (_prepared[i].Type == typeof(T)) return;
+        _prepared.Add(new PreparedSystem(typeof(T), Task.Run<SceneSystem>(() => new T())));
+    }
+
+    private T? TakePrepared<T>() where T : SceneSystem
+    {
+        if (_prepared == null) return null;
+        for (int i = 0; i < _prepared.Count; i++)
+        {
+            if (_prepared[i].Type != typeof(T)) continue;
+            var made = _prepared[i].Made;
+            _prepared.RemoveAt(i);
+            return (T)made.GetAwaiter().GetResult();
+        }
+        return null;
+    }
+
+    private sealed class PreparedSystem
+    {
+        public PreparedSystem(Type type, Task<SceneSystem> made) { Type = type; Made = made; }
+        public Type Type { get; }
+        public Task<SceneSystem> Made { get; }
     }
 
     /// <summary>The system of type <typeparamref name="T"/> if one was made.</summary>
@@ -192,6 +228,16 @@ public sealed class Scene
         for (int i = 0; i < _roots.Count; i++) _roots[i].UpdateHierarchyActive(false);
         for (int i = 0; i < _roots.Count; i++) { _roots[i].MarkDestroyed(); DestroyTree(_roots[i]); }
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnload();
+        if (_prepared != null)
+        {
+            foreach (var p in _prepared)
+            {
+                var s = p.Made.GetAwaiter().GetResult();
+                s.Scene = this;
+                s.OnSceneUnload();
+            }
+            _prepared.Clear();
+        }
         _roots.Clear();
         IsLoaded = false;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splashbrawl.Match;
 using Splashbrawl.Party;
+using Splashbrawl.Platform.Physics;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Services;
@@ -22,6 +23,9 @@ public sealed class GameScene : ISceneBuilder
     /// <inheritdoc />
     public void Build(Scene scene)
     {
+        // The physics engine's world is the costliest part to set up, and needs nothing of the rest until the
+        // fighters are built: it is made on a worker meanwhile.
+        scene.PrepareSystem<PhysicsWorld>();
         var parts = new GameSceneParts(scene);
         SoundContent.Build(parts);
         StageContent.Build(parts);
