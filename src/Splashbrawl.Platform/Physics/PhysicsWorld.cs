@@ -490,6 +490,10 @@ public sealed class PhysicsWorld : SceneSystem
 
     // ---- triggers -----------------------------------------------------------------------------------------
 
+    // Room for what a trigger overlaps at once (a swing into a crowd), taken with its first test, so its lists do
+    // not grow again in the middle of play.
+    private const int TriggerOverlapCapacity = 16;
+
     private void DetectTriggers()
     {
         var tree = _world.DynamicTree;
@@ -503,8 +507,8 @@ public sealed class PhysicsWorld : SceneSystem
             }
             var shape = t.Shape;
             if (t.Host == null || shape == null) continue;
-            var current = t.Overlaps ??= new List<Collider>();
-            var next = t.NextOverlaps ??= new List<Collider>();
+            var current = t.Overlaps ??= new List<Collider>(TriggerOverlapCapacity);
+            var next = t.NextOverlaps ??= new List<Collider>(TriggerOverlapCapacity);
             next.Clear();
             var box = shape.WorldBoundingBox;
             _candidates.Clear();
