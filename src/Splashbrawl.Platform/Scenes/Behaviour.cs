@@ -48,6 +48,13 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scene.Routines.Start(this, routine, reuse);
 
+    /// <summary>
+    /// Bookkeeping for a routine not started yet, to pass as <c>reuse</c> to
+    /// <see cref="StartRoutine(IEnumerator, Routine?)"/>: made while loading, it spares the first start in play its
+    /// allocation too.
+    /// </summary>
+    public Routine PrepareRoutine() => new(this, ((IEnumerable)Array.Empty<object>()).GetEnumerator()) { IsRunning = false };
+
     /// <summary>Stops one routine of this behaviour.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -88,6 +88,9 @@ public class PlayerCtrl : Behaviour
             mStartSkinnedColor[i] = colors;
         }
         mSmash = Owner.GetComponentInChildren<SmashCtrl>(true);
+        // A fighter's first kill may come in the middle of a crowded match: its flash is ready beforehand.
+        mFlash = new ColorFlash(this);
+        mFlashRoutine = PrepareRoutine();
         mStartRote = mMyTrans.Rotation;
         mStartPos = mMyTrans.Position;
     }

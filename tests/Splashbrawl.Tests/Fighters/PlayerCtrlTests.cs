@@ -198,6 +198,22 @@ public class PlayerCtrlTests
     }
 
     [Fact]
+    public void A_fighters_first_kill_allocates_nothing_for_its_flash()
+    {
+        using var a = new FighterArena();
+        var first = a.SpawnAi(new Vector3(-2f, 0f, 0f));
+        var second = a.SpawnAi(new Vector3(2f, 0f, 0f));
+        a.H.Step();
+        first.Kill(0); // the kill's code runs once before the counted one
+        a.H.StepSeconds(0.2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Kill(0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        a.H.StepSeconds(0.1f);
+        Assert.Equal(1, second.GetKill());
+    }
+
+    [Fact]
     public void The_celebration_shrinks_a_grown_fighter_back_to_1_sends_confetti_and_counts_the_win_once()
     {
         using var a = new FighterArena(prefs: s => s.SetInt(Constant.StageKey, 4));
