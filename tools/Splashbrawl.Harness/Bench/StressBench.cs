@@ -188,6 +188,20 @@ public sealed class StressBench : IBenchSection
             AddPiece(stage, "StressIsland", Vector3.Zero, Size, walkable: true);
             _playerSpot = new Vector3(0f, StageContent.FloorTop, -(edge + 6f));
             AddPiece(stage, "StressPlayerPad", _playerSpot, 3f, walkable: false);
+            // The match's pools are sized for six fighters; with N the hits and splashes bunch up far more, and a pool
+            // that runs dry clones in the middle of play. They grow to their peak here, as a party's do.
+            GrowPool(gm.GetPool(eResource.Hit), EffectsPer(fighters));
+            GrowPool(gm.GetPool(eResource.Water), EffectsPer(fighters));
+        }
+
+        private static int EffectsPer(int fighters) => 3 + fighters / 5;
+
+        private static void GrowPool(ObjectPool? pool, int size)
+        {
+            if (pool == null) return;
+            while (pool.ObjectList.Count < size) pool.ObjectList.Add(pool.CreateObject());
+            for (int i = 0; i < pool.ObjectList.Count; i++)
+                pool.ObjectList[i].GetComponent<ParticleKiller>()?.PrepareInvoke(nameof(ParticleKiller.ParticleDestroy));
         }
 
         private static void AddPiece(SceneObject stage, string name, Vector3 at, float size, bool walkable)
