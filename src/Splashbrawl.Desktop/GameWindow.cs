@@ -54,6 +54,9 @@ public sealed partial class GameWindow
     /// <summary>Keeps the first frame's scene draw to the render-target pictures the interface shows on it.</summary>
     partial void LimitFirstFramePictures();
 
+    /// <summary>Finds the pictures the first frame shows on a window of the given size (reads the scene only).</summary>
+    partial void CollectFirstFramePictures(int width, int height);
+
     /// <summary>Starts painting the loaded scene's interface pictures (implemented by the interface drawer).</summary>
     partial void PrepareInterface();
 
@@ -113,7 +116,7 @@ public sealed partial class GameWindow
             Ui.UiFonts.StartBaking();
             _host.Load(scene);
             PrepareInterface();
-            if (updateEarly) _firstUpdateDone = RunFirstUpdate();
+            if (updateEarly) _firstUpdateDone = RunFirstUpdate(builtWidth, builtHeight);
         });
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         StartupTrace.Mark("window");
@@ -141,6 +144,7 @@ public sealed partial class GameWindow
         if (_screenWidth != builtWidth || _screenHeight != builtHeight)
         {
             _firstUpdateDone = false;
+            _firstFramePictures = null;
             _host.Load(ChooseScene());
             PrepareInterface();
         }
@@ -260,12 +264,18 @@ public sealed partial class GameWindow
     // scene is built, while the window opens; the same update with the same input, only earlier.
     private bool FirstUpdateNeedsNoWindow() => _options.Script == null && _options.BeforeFrame == null && _options.Pad == null;
 
-    private bool RunFirstUpdate()
+    private bool RunFirstUpdate(int width, int height)
     {
         float dt = _options.FixedFrameTime ?? 0f;
         double realNow = _options.FixedFrameTime is float fixedDt ? fixedDt : _realClock.Elapsed.TotalSeconds;
         long started = Stopwatch.GetTimestamp();
-        try { _host.Frame(dt, realNow); }
+        try
+        {
+            _host.Frame(dt, realNow);
+            // The frame's picture and the previews it shows only read the scene, so they are taken here too.
+            _ = _host.Snapshot;
+            CollectFirstFramePictures(width, height);
+        }
         catch (Exception e) when (_host.ReportException(e)) { }
         _earlyUpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;

@@ -30,6 +30,7 @@ public static class StartupVerb
         foreach (var exe in also == null ? new[] { game } : new[] { game, also })
             if (!File.Exists(exe)) throw new UsageException($"no executable at '{exe}' (build it with dotnet build -c Release)");
 
+        string? loadBefore = LoadAverage();
         var gameMs = new List<double>();
         var bareMs = new List<double>();
         var alsoMs = new List<double>();
@@ -48,6 +49,9 @@ public static class StartupVerb
         output.WriteLine($"startup_runs: {runs}");
         output.WriteLine($"startup_size: {size}");
         output.WriteLine($"startup_game: {game}");
+        // Every figure here is a difference against the bare window beside it, yet a busy machine still spreads them.
+        if (loadBefore != null) output.WriteLine($"load_average_before: {loadBefore}");
+        if (LoadAverage() is { } loadAfter) output.WriteLine($"load_average_after: {loadAfter}");
         Print(output, "startup", gameMs);
         Print(output, "bare_window", bareMs);
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "startup_over_bare_ms: {0:0.0}", Percentiles.Median(gameMs) - Percentiles.Median(bareMs)));
@@ -130,6 +134,17 @@ public static class StartupVerb
         else if (line.StartsWith("worker_", StringComparison.Ordinal)) name = line[..(colon - 3)];
         else return false;
         return double.TryParse(line.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out ms);
+    }
+
+    // The 1, 5 and 15 minute load averages (Linux), or null.
+    private static string? LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return parts.Length >= 3 ? $"{parts[0]} {parts[1]} {parts[2]}" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     // The desktop project's own Release build (compiled ahead of time), found from the repository this harness

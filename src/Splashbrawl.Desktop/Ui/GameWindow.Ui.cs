@@ -8,6 +8,7 @@ public sealed partial class GameWindow
     private double _interfaceMsTotal;
     private int _interfaceFrames;
     private int _interfaceSeen;
+    private List<Splashbrawl.Platform.Rendering.RenderTarget>? _firstFramePictures;
 
     /// <summary>Mean time of drawing the interface per steady frame, in milliseconds.</summary>
     internal double InterfaceDrawMs => _interfaceFrames > 0 ? _interfaceMsTotal / _interfaceFrames : 0;
@@ -18,12 +19,19 @@ public sealed partial class GameWindow
         _interface.PaintAhead(_host.Scene);
     }
 
-    partial void LimitFirstFramePictures()
+    partial void CollectFirstFramePictures(int width, int height)
     {
         _interface ??= new InterfaceRenderer { Textures = _renderer.TryGetTexture };
         var shown = new List<Splashbrawl.Platform.Rendering.RenderTarget>();
-        _interface.CollectShownPictures(_host.Scene, _screenWidth, _screenHeight, shown);
-        _renderer.DrawOnlyShownPicturesOnce(shown);
+        _interface.CollectShownPictures(_host.Scene, width, height, shown);
+        _firstFramePictures = shown;
+    }
+
+    partial void LimitFirstFramePictures()
+    {
+        if (_firstFramePictures == null) CollectFirstFramePictures(_screenWidth, _screenHeight);
+        _renderer.DrawOnlyShownPicturesOnce(_firstFramePictures!);
+        _firstFramePictures = null;
     }
 
     partial void DrawInterface()
