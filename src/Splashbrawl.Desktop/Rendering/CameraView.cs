@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Splashbrawl.Platform.Rendering;
+using PMesh = Splashbrawl.Platform.Rendering.Mesh;
 
 namespace Splashbrawl.Desktop.Rendering;
 
@@ -18,7 +19,7 @@ internal readonly struct CameraView
     /// <summary>World to clip space in the row-vector convention.</summary>
     public readonly Matrix4x4 ViewProjection;
     private readonly bool _ortho;
-    private readonly float _tanX, _tanY, _secX, _secY, _halfW, _halfH, _near, _far;
+    private readonly float _tanX, _tanY, _secX, _secY, _halfW, _halfH, _near, _far, _pixelsPerUnit;
 
     public CameraView(in SnapshotCamera cam, int width, int height)
     {
@@ -42,6 +43,8 @@ internal readonly struct CameraView
         _tanX = _tanY * aspect;
         _secX = MathF.Sqrt(1f + _tanX * _tanX);
         _secY = MathF.Sqrt(1f + _tanY * _tanY);
+        // Pixels per world unit: at depth 1 in perspective (divided by the depth later), everywhere in orthographic.
+        _pixelsPerUnit = _ortho ? height / (2f * MathF.Max(MathF.Abs(cam.OrthographicSize), 1e-3f)) : height / (2f * MathF.Max(_tanY, 1e-4f));
     }
 
     public bool DrawsLayer(int layer) => Camera.DrawsLayer(layer);
@@ -53,6 +56,48 @@ internal readonly struct CameraView
         if (c.Z + radius < _near || c.Z - radius > _far) return false;
         if (_ortho) return MathF.Abs(c.X) - radius <= _halfW && MathF.Abs(c.Y) - radius <= _halfH;
         return MathF.Abs(c.X) <= c.Z * _tanX + radius * _secX && MathF.Abs(c.Y) <= c.Z * _tanY + radius * _secY;
+    }
+
+    /// <summary>The level of detail of <paramref name="m"/>'s mesh for the size its bounds cover on screen.</summary>
+    public PMesh Level(in SnapshotMesh m) => m.Mesh.Coarser == null ? m.Mesh : m.Mesh.LevelFor(Pixels(m));
+
+    /// <summary>Pixels across the largest side of <paramref name="m"/>'s box on screen.</summary>
+    public float Pixels(in SnapshotMesh m)
+    {
+        var mesh = m.Mesh;
+        // The mesh's own box scaled by the placement (a turn would only widen a world box).
+        var e = mesh.BoundsMax - mesh.BoundsMin;
+        ref readonly var w = ref m.World;
+        float side = MathF.Max(e.X * new Vector3(w.M11, w.M12, w.M13).Length(),
+            MathF.Max(e.Y * new Vector3(w.M21, w.M22, w.M23).Length(), e.Z * new Vector3(w.M31, w.M32, w.M33).Length()));
+        float pixels = side * _pixelsPerUnit;
+        if (!_ortho) pixels /= MathF.Max(Vector3.Transform(m.Centre, Camera.WorldToCamera).Z, _near);
+        return pixels;
+    }
+
+    /// <summary>
+    /// The world xz box of what the view can see of the slab between heights <paramref name="low"/> and
+    /// <paramref name="high"/>: false when that is unbounded (an orthographic view, a camera inside or under the
+    /// slab, or a screen corner at or above the horizon).
+    /// </summary>
+    public bool SeesSlabWithin(float low, float high, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (_ortho || Position.Y <= high) return false;
+        for (int k = 0; k < 4; k++)
+        {
+            var dir = Vector3.Transform(new Vector3((k & 1) == 0 ? -_tanX : _tanX, k < 2 ? _tanY : -_tanY, 1f), Camera.Rotation);
+            if (dir.Y > -0.05f * dir.Length()) return false;
+            // Where the frustum's edge meets the slab's top and bottom: the seen part of the slab lies between.
+            for (int h = 0; h < 2; h++)
+            {
+                var p = Position + dir * (((h == 0 ? high : low) - Position.Y) / dir.Y);
+                min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            }
+        }
+        return true;
     }
 
     /// <summary>True when a mesh's bounds may be in view.</summary>

@@ -127,12 +127,12 @@ internal sealed unsafe class MeshPass : IDisposable
                 _blended[_blendedCount++] = new Blended { Index = i, Distance = Vector3.DistanceSquared(view.Position, m.Centre) };
                 continue;
             }
-            Batch(m.Mesh, m.Look, m.World);
+            Batch(view.Level(m), m.Look, m.World);
         }
         FlushBatch();
     }
 
-    public void DrawBlended(FrameSnapshot snap)
+    public void DrawBlended(FrameSnapshot snap, in CameraView view)
     {
         if (_blendedCount == 0) return;
         Begin();
@@ -142,7 +142,7 @@ internal sealed unsafe class MeshPass : IDisposable
         for (int i = 0; i < _blendedCount; i++)
         {
             ref readonly var m = ref meshes[_blended[i].Index];
-            Draw(m.Mesh, m.Look, m.World);
+            Draw(view.Level(m), m.Look, m.World);
         }
         Rlgl.EnableDepthMask();
     }

@@ -89,17 +89,18 @@ public static class FighterContent
     /// <summary>Object name of skin <paramref name="index"/>.</summary>
     public static string SkinName(int index) => s_skins[index].Name;
 
+    // Each shape carries coarser levels for the sizes a match shows it at (an eye is a few pixels across there,
+    // a card's preview fills the picture with the face).
     private sealed class Shapes
     {
-        public readonly Mesh Hips = Mesh.CreateRoundedBox(new Vector3(0.62f, 0.26f, 0.46f), 0.1f, 2);
-        public readonly Mesh Torso = Mesh.CreateRoundedBox(new Vector3(0.74f, 0.62f, 0.5f), 0.17f, 3);
-        public readonly Mesh Head = Mesh.CreateSphere(0.5f, 20, 14);
-        public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 12, 6);
-        public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 12, 8);
-        public readonly Mesh Shoe = Mesh.CreateRoundedBox(new Vector3(0.26f, 0.16f, 0.36f), 0.07f, 2);
-        public readonly Mesh Cylinder = Mesh.CreateCylinder(0.5f, 1f, 16);
-        public readonly Mesh Cone = Mesh.CreateCone(0.5f, 1f, 14);
-        public readonly Mesh Box = Mesh.CreateRoundedBox(Vector3.One, 0.1f, 2);
+        public readonly Mesh Hips = Mesh.CreateRoundedBoxLevels(new Vector3(0.62f, 0.26f, 0.46f), 0.1f, 2, 1, 0);
+        public readonly Mesh Torso = Mesh.CreateRoundedBoxLevels(new Vector3(0.74f, 0.62f, 0.5f), 0.17f, 3, 2, 1);
+        public readonly Mesh Head = Mesh.CreateSphereLevels(0.5f, 20, 14, 14, 10, 7);
+        public readonly Mesh Limb = Mesh.CreateCapsuleLevels(0.5f, 2f, 12, 6, 8, 6);
+        public readonly Mesh Ball = Mesh.CreateSphereLevels(0.5f, 12, 8, 8, 6, 4);
+        public readonly Mesh Shoe = Mesh.CreateRoundedBoxLevels(new Vector3(0.26f, 0.16f, 0.36f), 0.07f, 2, 1, 0);
+        public readonly Mesh Cylinder = Mesh.CreateCylinderLevels(0.5f, 1f, 16, 12, 8, 6);
+        public readonly Mesh Cone = Mesh.CreateConeLevels(0.5f, 1f, 14, 10, 7, 5);
     }
 
     /// <summary>Builds everything above and fills the manager's fighter and weapon template lists.</summary>

@@ -55,11 +55,23 @@ public static class WeaponContent
     /// <summary>The eight weapons in collection order: hammer, bat, sword, axe, club, pan, mallet, lollipop.</summary>
     public static IReadOnlyList<Weapon> CreateWeapons()
     {
-        var cyl = Mesh.CreateCylinder(0.5f, 1f, 12);
-        var box = Mesh.CreateRoundedBox(Vector3.One, 0.12f, 2);
+        // Two coarser builds of every model for a match's distance: no round part of a weapon is much wider than
+        // 0.65 of its length (the frying pan's).
+        var list = Models(12, 2, 14);
+        var mid = Models(8, 1, 8);
+        var low = Models(6, 1, 6);
+        for (int i = 0; i < list.Count; i++)
+            list[i].Mesh.WithCoarser(mid[i].Mesh.WithCoarser(low[i].Mesh, Mesh.PixelsForSegments(6, 0.65f)), Mesh.PixelsForSegments(8, 0.65f));
+        return list;
+    }
+
+    private static List<Weapon> Models(int segments, int rounding, int ballSegments)
+    {
+        var cyl = Mesh.CreateCylinder(0.5f, 1f, segments);
+        var box = Mesh.CreateRoundedBox(Vector3.One, 0.12f, rounding);
         var sharp = Mesh.CreateBox(1f);
-        var ball = Mesh.CreateSphere(0.5f, 14, 8);
-        var cone = Mesh.CreateCone(0.5f, 1f, 12);
+        var ball = Mesh.CreateSphere(0.5f, ballSegments, Math.Max(4, ballSegments * 4 / 7));
+        var cone = Mesh.CreateCone(0.5f, 1f, segments);
         var up = Quaternion.Identity;
         var side = Side;
         var facing = Facing;
