@@ -18,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuCache _gpu = new();
     private readonly MeshPass _meshes;
-    private readonly WaterPass _water;
+    private readonly WaterPass _water = new();
     private readonly ShadowPass _shadows = new();
     private readonly EffectsPass _effects = new();
     private int[] _targetCams = new int[8];
@@ -33,7 +33,6 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _meshes = new MeshPass(_gpu);
-        _water = new WaterPass(_gpu);
     }
 
     /// <summary>Meshes uploaded to the GPU right now.</summary>
@@ -104,6 +103,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _gpu.Tick();
         _meshes.BeginFrame();
+        _water.BeginFrame();
         _meshes.Drawn = 0;
         _water.Drawn = 0;
         ScreenCamerasLastFrame = 0;
@@ -225,7 +225,7 @@ internal sealed class SceneRenderer : IDisposable
         if (skyBehind) DrawSkyBehind(snap.Lighting);
         _meshes.Begin();
         _shadows.Draw(snap, view, _meshes);
-        _meshes.DrawBlended(snap);
+        _meshes.DrawBlended(snap, view);
         _meshes.End();
         _effects.Draw(snap, view);
 

@@ -162,6 +162,33 @@ internal static class Shaders
         }
         """;
 
+    // The fragment stage's waves: the same four, each sine and cosine from a parabola with one refining step
+    // (within about 0.001), since software GL pays a full range reduction and polynomial per call per pixel.
+    private const string WaveFast = """
+        vec2 sinCos(float x)
+        {
+            vec2 t = fract(vec2(x, x + 1.5707963) * 0.15915494 + 0.5) - 0.5;
+            vec2 y = t * (8.0 - 16.0 * abs(t));
+            return y + 0.225 * y * (abs(y) - 1.0);
+        }
+        void waveFast(vec2 p, vec2 d, float k, float w, float amp, float t, inout float h, inout vec2 g)
+        {
+            vec2 sc = sinCos(dot(p, d) * k + t * w);
+            h += sc.x * amp;
+            g += d * (sc.y * amp * k);
+        }
+        float waterWavesFast(vec2 p, out vec2 g)
+        {
+            float k = waves.y, t = waves.z, h = 0.0;
+            g = vec2(0.0);
+            waveFast(p, D0, k, 1.3, 0.42, t, h, g);
+            waveFast(p, D1, k * 1.37, 1.1, 0.28, t, h, g);
+            waveFast(p, D2, k * 2.11, 1.9, 0.18, t, h, g);
+            waveFast(p, D3, k * 0.61, 0.8, 0.32, t, h, g);
+            return h;
+        }
+        """;
+
     public const string WaterFragment = """
         #version 330
         in vec3 fragPos;
@@ -175,7 +202,7 @@ internal static class Shaders
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + WaveCommon + """
+        """ + WaveCommon + WaveFast + """
         // Arithmetic only (no sine): a sine per corner of each of two octaves was a good part of a pixel's cost.
         float hash(vec2 p)
         {
@@ -192,7 +219,7 @@ internal static class Shaders
         void main()
         {
             vec2 g;
-            float fragHeight = waterWaves(fragPos.xz, g);
+            float fragHeight = waterWavesFast(fragPos.xz, g);
             // Far away the ripples are finer than a pixel: calm them so the horizon does not shimmer in a grid.
             float dist = length(viewPos - fragPos);
             float detail = clamp(1.0 - (dist - 20.0) / 50.0, 0.15, 1.0);
@@ -205,17 +232,26 @@ internal static class Shaders
             float diffuse = clamp(dot(n, -lightDir), 0.0, 1.0);
             vec3 c = albedo * (0.72 + 0.3 * diffuse * length(lightColor));
             // Ripple glints: two octaves of drifting noise, kept to their brightest specks (none where the
-            // highlights are off, so nothing is computed there).
+            // highlights are off, so nothing is computed there). The second octave weighs 0.4: where the first
+            // leaves the sum under the specks' threshold it cannot lift it, so it is skipped.
             float glint = 0.4 * waterParams.x * detail;
             if (glint > 0.0)
             {
                 vec2 q = fragPos.xz * 1.3;
-                float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6 + noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
-                c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * glint;
+                float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6;
+                if (r > 0.36)
+                {
+                    r += noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
+                    c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * glint;
+                }
             }
             vec3 v = (viewPos - fragPos) / dist;
             vec3 hv = normalize(v - lightDir);
-            c += lightColor * pow(max(dot(n, hv), 0.0), 90.0) * 0.3;
+            // The sun's glitter, x to the 90th by squaring (pow is an exp and a log per pixel on software GL).
+            float x = max(dot(n, hv), 0.0);
+            float x2 = x * x, x8 = x2 * x2; x8 *= x8;
+            float x16 = x8 * x8, x64 = x16 * x16; x64 *= x64;
+            c += lightColor * (x64 * x16 * x8 * x2) * 0.3;
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             finalColor = vec4(mix(c, fogColor.rgb, f), waterColor.a);
         }

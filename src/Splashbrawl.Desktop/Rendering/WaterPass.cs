@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Splashbrawl.Platform.Rendering;
+using PMesh = Splashbrawl.Platform.Rendering.Mesh;
 using RMaterial = Raylib_cs.Material;
 
 namespace Splashbrawl.Desktop.Rendering;
@@ -11,13 +12,12 @@ namespace Splashbrawl.Desktop.Rendering;
 /// </summary>
 internal sealed class WaterPass : IDisposable
 {
-    private readonly GpuCache _gpu;
     private Shader _shader;
     private RMaterial _material;
     private ShaderLighting _lighting;
     private int _locWaves, _locWaterColor, _locDeepColor, _locHighlight, _locWaterParams;
-
-    public WaterPass(GpuCache gpu) => _gpu = gpu;
+    private readonly List<WaterGrid> _grids = new();
+    private int _frame;
 
     /// <summary>Planes drawn since the counter was last reset.</summary>
     public int Drawn { get; set; }
@@ -47,8 +47,13 @@ internal sealed class WaterPass : IDisposable
         {
             ref readonly var w = ref waters[i];
             if (!view.DrawsLayer(w.Layer)) continue;
-            var gpu = _gpu.Upload(w.Mesh);
-            if (!gpu.Uploaded) continue;
+            if (!Grid(w.Mesh, out var grid)) continue;
+            // The waves lift and lower the plane by up to 1.2 × their amplitude.
+            float swell = 1.2f * MathF.Abs(w.WaveAmplitude);
+            var mesh = view.SeesSlabWithin(w.Position.Y - swell, w.Position.Y + swell, out var min, out var max)
+                ? grid.Cut(min - new Vector2(w.Position.X, w.Position.Z), max - new Vector2(w.Position.X, w.Position.Z))
+                : grid.Whole();
+            if (mesh.TriangleCount == 0) continue;
             float k = MathF.Tau / MathF.Max(0.1f, w.WaveLength);
             Raylib.SetShaderValue(_shader, _locWaves, new Vector4(w.WaveAmplitude, k, time * w.WaveSpeed, 0f), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_shader, _locWaterColor, w.WaterColor.ToVector4(), ShaderUniformDataType.Vec4);
@@ -57,13 +62,39 @@ internal sealed class WaterPass : IDisposable
             Raylib.SetShaderValue(_shader, _locWaterParams, new Vector4(w.HighlightStrength, time, 0f, 0f), ShaderUniformDataType.Vec4);
             // The plane follows its object's position only: waves are laid out in world space.
             var m = Matrix4x4.CreateTranslation(w.Position);
-            Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(m));
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
             Drawn++;
         }
     }
 
+    // The plane's grid for cutting, made when a plane (or a new version of one) is first drawn; planes not
+    // drawn for a while are let go. False for a plane that is not a grid (nothing drawn).
+    private bool Grid(PMesh mesh, out WaterGrid grid)
+    {
+        grid = null!;
+        WaterGrid? free = null;
+        foreach (var g in _grids)
+        {
+            if (ReferenceEquals(g.Mesh, mesh) && g.Version == mesh.Version) { grid = g; break; }
+            if (free == null && _frame - g.LastFrame > GpuCache.EvictAfterFrames) free = g;
+        }
+        if (grid == null)
+        {
+            if (free == null) _grids.Add(free = new WaterGrid());
+            grid = free;
+            if (!grid.Load(mesh)) { grid.LastFrame = _frame; return false; }
+        }
+        grid.LastFrame = _frame;
+        return true;
+    }
+
+    /// <summary>A new frame (planes not drawn for a while go).</summary>
+    public void BeginFrame() => _frame++;
+
     public void Dispose()
     {
+        foreach (var g in _grids) g.Dispose();
+        _grids.Clear();
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
         _shader = default;
     }
