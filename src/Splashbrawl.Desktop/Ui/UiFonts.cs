@@ -32,7 +32,7 @@ internal sealed unsafe class UiFonts : IDisposable
             if (Pending[i] is { } chain)
             {
                 Pending[i] = null;
-                var texture = chain.Upload();
+                var texture = CoverageTexture.Upload(chain);
                 if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Atlases[i].Texture = texture;
             }
@@ -207,7 +207,10 @@ internal sealed unsafe class UiFonts : IDisposable
                     return null;
                 }
                 var span = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * MipChain.BytesPerPixel(image.Format));
-                var chain = MipChain.Build(span, image.Width, image.Height, image.Format);
+                // raylib's atlas is white with the glyphs' coverage as alpha: the coverage alone is kept.
+                var chain = image.Format == PixelFormat.UncompressedGrayAlpha
+                    ? MipChain.Build(CoverageTexture.CoverageOf(span), image.Width, image.Height, PixelFormat.UncompressedGrayscale)
+                    : MipChain.Build(span, image.Width, image.Height, image.Format);
                 Raylib.UnloadImage(image);
                 return new BakedAtlas { _glyphs = glyphs, _recs = recs, _count = codepoints.Length, _size = size, _atlas = chain };
             }
