@@ -18,7 +18,8 @@ internal sealed class ShadowPass
         public Vector3 Min, Max;
     }
 
-    private readonly PMesh _disc = Disc(28);
+    // Sixteen sides: the rim fades to nothing and the dark middle is soft, so no corner shows.
+    private readonly PMesh _disc = Disc(16);
     private FloorBox[] _floors = new FloorBox[64];
     private int _floorCount;
 

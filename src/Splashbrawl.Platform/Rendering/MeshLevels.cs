@@ -106,6 +106,10 @@ public sealed partial class Mesh
         return WithLevels(s => CreateCone(radius, height, s), s => PixelsForSegments(s, share), Prepend(segments, coarser));
     }
 
+    /// <summary>A flat ring (see <see cref="CreateRing"/>) with coarser levels of <paramref name="coarser"/> segments.</summary>
+    public static Mesh CreateRingLevels(float innerRadius, float outerRadius, float height, int segments, params int[] coarser)
+        => WithLevels(s => CreateRing(innerRadius, outerRadius, height, s), s => PixelsForSegments(s), Prepend(segments, coarser));
+
     /// <summary>
     /// A rounded box (see <see cref="CreateRoundedBox"/>) with coarser levels of <paramref name="coarser"/> steps
     /// per rounded edge (0: a plain box, whose corners stray 0.73 of the rounding).

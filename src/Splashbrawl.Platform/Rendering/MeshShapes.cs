@@ -112,8 +112,11 @@ public sealed partial class Mesh
         return m;
     }
 
-    /// <summary>A cone standing on the y axis: base of <paramref name="radius"/> at −height/2, tip at +height/2.</summary>
-    public static Mesh CreateCone(float radius = 0.5f, float height = 1f, int segments = 16)
+    /// <summary>
+    /// A cone standing on the y axis: base of <paramref name="radius"/> at −height/2, tip at +height/2; without
+    /// <paramref name="closed"/> the base is left open (a blade standing in the ground never shows it).
+    /// </summary>
+    public static Mesh CreateCone(float radius = 0.5f, float height = 1f, int segments = 16, bool closed = true)
     {
         var g = new Geometry();
         segments = Math.Max(3, segments);
@@ -130,7 +133,7 @@ public sealed partial class Mesh
             int tip = g.Vertex(Vector3.UnitY * h2, Vector3.Normalize(dm + Vector3.UnitY * slope));
             g.Triangle(b0, b1, tip);
         }
-        g.Cap(radius, -h2, segments, up: false);
+        if (closed) g.Cap(radius, -h2, segments, up: false);
         return g.ToMesh("Cone");
     }
 

@@ -95,8 +95,8 @@ public static class CameraContent
 
     private static class MarkArt
     {
-        public static readonly Mesh Edge = Mesh.CreateRing(0.54f, 1.0f, 0.03f, 40);
-        public static readonly Mesh Band = Mesh.CreateRing(0.62f, 0.9f, 0.05f, 40);
+        public static readonly Mesh Edge = Mesh.CreateRingLevels(0.54f, 1.0f, 0.03f, 40, 28, 20, 14);
+        public static readonly Mesh Band = Mesh.CreateRingLevels(0.62f, 0.9f, 0.05f, 40, 28, 20, 14);
         public static readonly Mesh Pointer = Wedge(1f);
         public static readonly Mesh PointerEdge = Wedge(1.45f);
         public static readonly Material EdgeMaterial = new(PlayerMarkEdge, "PlayerMarkEdge") { Lit = false };

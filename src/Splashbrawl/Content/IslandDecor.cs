@@ -23,7 +23,7 @@ internal static class IslandDecor
 
     private static class Art
     {
-        public static readonly Mesh Blade = Mesh.CreateCone(0.08f, 0.24f, 4);
+        public static readonly Mesh Blade = Mesh.CreateCone(0.08f, 0.24f, 4, closed: false);
         public static readonly Mesh Petal = Mesh.CreateDisc(0.1f, 6, Color.White, new Color(0.9f, 0.9f, 0.9f));
         public static readonly Mesh Rock = Mesh.CreateSphere(0.5f, 7, 4);
         public static readonly Mesh Slab = Mesh.CreateBox(1f);

@@ -41,10 +41,10 @@ public static class MarkerContent
 
     private static class Art
     {
-        public static readonly Mesh Band = Mesh.CreateRing(0.64f, 0.86f, 0.06f, 40);
-        public static readonly Mesh Edge = Mesh.CreateRing(0.52f, 0.98f, 0.04f, 40);
-        public static readonly Mesh Head = Flipped(Mesh.CreateCone(0.42f, 0.95f, 24));
-        public static readonly Mesh Rim = Mesh.CreateRing(0.38f, 0.52f, 0.08f, 32);
+        public static readonly Mesh Band = Mesh.CreateRingLevels(0.64f, 0.86f, 0.06f, 40, 28, 20, 14);
+        public static readonly Mesh Edge = Mesh.CreateRingLevels(0.52f, 0.98f, 0.04f, 40, 28, 20, 14);
+        public static readonly Mesh Head = Mesh.WithLevels(s => Flipped(Mesh.CreateCone(0.42f, 0.95f, s)), s => Mesh.PixelsForSegments(s), 24, 16, 12);
+        public static readonly Mesh Rim = Mesh.CreateRingLevels(0.38f, 0.52f, 0.08f, 32, 24, 16, 12);
         public static readonly Material Light1 = Unlit(HighContrastLight, "MarkLight1");
         public static readonly Material Dark1 = Unlit(HighContrastDark, "MarkDark1");
         public static readonly Material Light2 = Unlit(ColourSafeLight, "MarkLight2");

@@ -14,6 +14,7 @@ public class MeshLevelsTests
         { "sphere", Mesh.CreateSphereLevels(R, 20, 14, 14, 10, 7), p => MathF.Abs(p.Length() - R) },
         { "capsule", Mesh.CreateCapsuleLevels(R, 2f, 12, 6, 8, 6), p => MathF.Abs(ToSegment(p, 0.5f) - R) },
         { "cylinder", Mesh.CreateCylinderLevels(R, 1f, 16, 12, 8, 6), p => Rim(p) },
+        { "ring", Mesh.CreateRingLevels(0.54f, 1f, 0.03f, 40, 28, 20, 14), p => RingEdge(p, 0.54f, 1f) },
         { "rounded box", Mesh.CreateRoundedBoxLevels(new Vector3(0.74f, 0.62f, 0.5f), 0.17f, 3, 2, 1, 0), p => RoundedBox(p, new Vector3(0.74f, 0.62f, 0.5f), 0.17f) },
         { "small rounding", Mesh.CreateRoundedBoxLevels(new Vector3(0.26f, 0.16f, 0.36f), 0.07f, 2, 1, 0), p => RoundedBox(p, new Vector3(0.26f, 0.16f, 0.36f), 0.07f) },
     };
@@ -106,6 +107,14 @@ public class MeshLevelsTests
     {
         float r = new Vector2(p.X, p.Z).Length();
         return r > R * 0.8f ? MathF.Abs(r - R) : 0f;
+    }
+
+    // The sag of chords along either circle (the flat top and bottom between them stray nothing).
+    private static float RingEdge(Vector3 p, float inner, float outer)
+    {
+        float r = new Vector2(p.X, p.Z).Length();
+        if (r > outer * 0.9f) return MathF.Abs(outer - r);
+        return r < inner * 1.0001f && r > inner * 0.9f ? inner - r : 0f;
     }
 
     private static float RoundedBox(Vector3 p, Vector3 size, float radius)
