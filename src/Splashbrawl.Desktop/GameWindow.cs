@@ -238,7 +238,8 @@ public sealed partial class GameWindow
             if (max > 0)
             {
                 int group = _options.FrameGroup?.Invoke() ?? 0;
-                samples[frame - 1] = new FrameSample(clock.Elapsed.TotalMilliseconds - frameStart - pictureMs, cpuMs, group);
+                samples[frame - 1] = new FrameSample(clock.Elapsed.TotalMilliseconds - frameStart - pictureMs, cpuMs, group,
+                    _renderer.DrawCallsLastFrame, _renderer.VerticesLastFrame);
                 if (frame >= max) break;
             }
         }

@@ -2,12 +2,14 @@ namespace Splashbrawl.Desktop;
 
 /// <summary>
 /// One displayed frame of a measured run: its whole time (picture saving left out), the part our code spends
-/// before the buffer swap, and the group the run's <see cref="WindowOptions.FrameGroup"/> put it in.
+/// before the buffer swap, the group the run's <see cref="WindowOptions.FrameGroup"/> put it in, and the scene's
+/// draw calls and vertices.
 /// </summary>
-public readonly record struct FrameSample(double FrameMs, double CpuMs, int Group);
+public readonly record struct FrameSample(double FrameMs, double CpuMs, int Group, int DrawCalls = 0, int Vertices = 0);
 
-/// <summary>Median and 99th percentile of a set of <see cref="FrameSample"/>s.</summary>
-public readonly record struct WindowFrameFigures(int Frames, double FrameMsMedian, double FrameMsP99, double CpuMsMedian, double CpuMsP99)
+/// <summary>Median and 99th percentile of a set of <see cref="FrameSample"/>s (and the median draw calls and vertices).</summary>
+public readonly record struct WindowFrameFigures(int Frames, double FrameMsMedian, double FrameMsP99, double CpuMsMedian, double CpuMsP99,
+    double DrawCallsMedian = 0, double VerticesMedian = 0)
 {
     /// <summary>Frames per second the median frame time allows.</summary>
     public double Fps => FrameMsMedian > 0 ? 1000.0 / FrameMsMedian : 0;
@@ -17,6 +19,8 @@ public readonly record struct WindowFrameFigures(int Frames, double FrameMsMedia
     {
         var frame = new List<double>();
         var cpu = new List<double>();
+        var draws = new List<double>();
+        var vertices = new List<double>();
         int seen = 0;
         foreach (var s in samples)
         {
@@ -24,11 +28,15 @@ public readonly record struct WindowFrameFigures(int Frames, double FrameMsMedia
             if (seen++ < skip) continue;
             frame.Add(s.FrameMs);
             cpu.Add(s.CpuMs);
+            draws.Add(s.DrawCalls);
+            vertices.Add(s.Vertices);
         }
         if (frame.Count == 0) return default;
         frame.Sort();
         cpu.Sort();
-        return new WindowFrameFigures(frame.Count, Median(frame), P99(frame), Median(cpu), P99(cpu));
+        draws.Sort();
+        vertices.Sort();
+        return new WindowFrameFigures(frame.Count, Median(frame), P99(frame), Median(cpu), P99(cpu), Median(draws), Median(vertices));
     }
 
     private static double Median(List<double> sorted)

@@ -164,6 +164,8 @@ public static class ScreenshotVerb
         output.WriteLine(string.Format(inv, "{0}frame_ms_p99: {1:0.00}", prefix, f.FrameMsP99));
         output.WriteLine(string.Format(inv, "{0}cpu_ms_median: {1:0.00}", prefix, f.CpuMsMedian));
         output.WriteLine(string.Format(inv, "{0}cpu_ms_p99: {1:0.00}", prefix, f.CpuMsP99));
+        output.WriteLine(string.Format(inv, "{0}draw_calls_median: {1:0}", prefix, f.DrawCallsMedian));
+        output.WriteLine(string.Format(inv, "{0}vertices_median: {1:0}", prefix, f.VerticesMedian));
     }
 
     // "--script FILE" stands for the arguments written in FILE (whitespace separated), e.g. an autoplay recording.

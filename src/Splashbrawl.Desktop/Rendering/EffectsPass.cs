@@ -13,6 +13,10 @@ internal sealed class EffectsPass
 {
     private const int TrianglesMode = (int)DrawMode.Triangles;
     private Vector3 _lightDir = -Vector3.UnitY;
+    private int _vertices;
+
+    /// <summary>Where the trails' and particles' draws are counted (one per batch sent).</summary>
+    public DrawCounter? Counter { get; set; }
 
     public void Draw(FrameSnapshot snap, in CameraView view)
     {
@@ -21,6 +25,7 @@ internal sealed class EffectsPass
         if (trails.Length == 0 && groups.Length == 0) return;
         _lightDir = snap.Lighting.LightDirection;
         Rlgl.DrawRenderBatchActive();
+        _vertices = 0;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -43,6 +48,7 @@ internal sealed class EffectsPass
                 if (g.Glow != glow || !view.DrawsLayer(g.Layer)) continue;
                 if (!any && glow)
                 {
+                    Sent();
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.SetBlendMode(BlendMode.Additive);
                 }
@@ -51,19 +57,29 @@ internal sealed class EffectsPass
             }
             if (any && glow)
             {
+                Sent();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }
+        Sent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawTrail(ReadOnlySpan<SnapshotTrailPoint> points, Vector3 camPos)
+    // What went into rlgl's batch since the last send, counted as one draw.
+    private void Sent()
+    {
+        Counter?.Add(_vertices);
+        _vertices = 0;
+    }
+
+    private void DrawTrail(ReadOnlySpan<SnapshotTrailPoint> points, Vector3 camPos)
     {
         int n = points.Length;
+        _vertices += Math.Max(0, n - 1) * 6;
         Rlgl.CheckRenderBatchLimit(n * 6);
         Rlgl.Begin(TrianglesMode);
         var prev = points[0];
@@ -101,6 +117,7 @@ internal sealed class EffectsPass
             if (size <= 0f) continue;
             var c = p.Color;
             Rlgl.CheckRenderBatchLimit(perParticle);
+            _vertices += perParticle;
             Rlgl.Begin(TrianglesMode);
             if (look == ParticleLook.Cube) Cube(p.Position, size, Quaternion.CreateFromAxisAngle(p.Axis, p.Rotation * MathF.PI / 180f), c);
             else

@@ -32,8 +32,6 @@ internal sealed unsafe class MeshBatch : IDisposable
     private int _capacity;
     private bool _uploaded;
 
-    /// <summary>Batches sent since the counter was last reset (each one draw call).</summary>
-    public int Flushes { get; set; }
 
     /// <summary>True when <paramref name="mesh"/> can go into a batch.</summary>
     public static bool Takes(PMesh mesh) => mesh.VertexCount > 0 && mesh.VertexCount <= MaxMeshVertices && mesh.TriangleCount > 0;
@@ -83,7 +81,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Sends what was added as one draw with the batch shader bound by the caller, and empties the batch.</summary>
-    public void Flush()
+    public void Flush(DrawCounter counter)
     {
         if (_indices == 0) return;
         Rlgl.DisableVertexArray();
@@ -100,7 +98,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         Rlgl.UpdateVertexBufferElements(_gpu.VboId[RMesh.VboIdIndexIndices], _idx, _indices * sizeof(ushort), 0);
         if (Rlgl.EnableVertexArray(_gpu.VaoId)) DrawVertexArrayElements(0, _indices, null);
         Rlgl.DisableVertexArray();
-        Flushes++;
+        counter.Add(_vertices);
         _vertices = 0;
         _indices = 0;
     }

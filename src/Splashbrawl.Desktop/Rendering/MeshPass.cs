@@ -35,7 +35,13 @@ internal sealed unsafe class MeshPass : IDisposable
     private float _lastLit = -1;
     private bool _bound;
 
-    public MeshPass(GpuCache gpu) => _gpu = gpu;
+    private readonly DrawCounter _counter;
+
+    public MeshPass(GpuCache gpu, DrawCounter counter)
+    {
+        _gpu = gpu;
+        _counter = counter;
+    }
 
     /// <summary>Meshes drawn since the counter was last reset.</summary>
     public int Drawn { get; set; }
@@ -99,7 +105,7 @@ internal sealed unsafe class MeshPass : IDisposable
         End();
         Rlgl.EnableShader(_batchShader.Id);
         Rlgl.SetUniformMatrix(_locBatchMvp, Matrix4x4.Transpose(_viewProjection));
-        _batches[_batchesUsed].Flush();
+        _batches[_batchesUsed].Flush(_counter);
         _batchesUsed++;
         Rlgl.DisableShader();
         if (wasBound) Begin();
@@ -205,6 +211,7 @@ internal sealed unsafe class MeshPass : IDisposable
         {
             if (gpu.Mesh.Indices != null) DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
             else DrawVertexArray(0, gpu.Mesh.VertexCount);
+            _counter.Add(gpu.Mesh.VertexCount);
         }
         Drawn++;
         if (look.DoubleSided) Rlgl.EnableBackfaceCulling();

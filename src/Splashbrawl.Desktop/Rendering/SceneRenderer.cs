@@ -17,6 +17,7 @@ namespace Splashbrawl.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuCache _gpu = new();
+    private readonly DrawCounter _counter = new();
     private readonly MeshPass _meshes;
     private readonly WaterPass _water = new();
     private readonly ShadowPass _shadows = new();
@@ -32,7 +33,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _meshes = new MeshPass(_gpu);
+        _meshes = new MeshPass(_gpu, _counter);
+        _water.Counter = _counter;
+        _effects.Counter = _counter;
     }
 
     /// <summary>Meshes uploaded to the GPU right now.</summary>
@@ -43,6 +46,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes and water planes drawn in the last frame, over all cameras.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>The scene's draw calls in the last frame, over all cameras (the interface's not counted).</summary>
+    public int DrawCallsLastFrame => _counter.DrawCalls;
+
+    /// <summary>Vertices those draw calls sent.</summary>
+    public int VerticesLastFrame => _counter.Vertices;
 
     /// <summary>Cameras that drew onto the screen in the last frame.</summary>
     public int ScreenCamerasLastFrame { get; private set; }
@@ -105,6 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.BeginFrame();
         _water.BeginFrame();
         _meshes.Drawn = 0;
+        _counter.Reset();
         _water.Drawn = 0;
         ScreenCamerasLastFrame = 0;
         TargetCamerasLastFrame = 0;
@@ -292,7 +302,7 @@ internal sealed class SceneRenderer : IDisposable
     // The sky gradient as a screen-filling quad just in front of the far plane, drawn after the island and the
     // water with the depth test on: only the pixels they left are filled, so a match view (all island and water)
     // fills no sky at all. Software GL paid for the whole screen twice over before (and four times with MSAA).
-    private static void DrawSkyBehind(in SnapshotLighting lighting)
+    private void DrawSkyBehind(in SnapshotLighting lighting)
     {
         const float Far = 0.99999f;
         Rlgl.DrawRenderBatchActive();
@@ -302,6 +312,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        _counter.Add(4);
         var top = ToRl(lighting.SkyTop);
         var bottom = ToRl(lighting.SkyBottom);
         Rlgl.Begin(DrawMode.Quads);

@@ -25,6 +25,9 @@ internal sealed unsafe class WaterGrid : IDisposable
     private int _x0 = -1, _x1, _z0, _z1, _indexCount;
 
     public PMesh? Mesh { get; private set; }
+
+    /// <summary>Vertices of the last cut.</summary>
+    public int CutVertices { get; private set; }
     public int Version { get; private set; }
     public int LastFrame { get; set; }
 
@@ -115,6 +118,7 @@ internal sealed unsafe class WaterGrid : IDisposable
             Triangle(ids, ref n, pos, a, c, d);
         }
         _indexCount = n;
+        CutVertices = width * (rows + 1);
         // A vertex array still bound would take this index buffer as its own.
         Rlgl.DisableVertexArray();
         Rlgl.UpdateVertexBuffer(_gpu.VboId[RMesh.VboIdIndexVertices], pos, width * (rows + 1) * sizeof(Vector3), 0);

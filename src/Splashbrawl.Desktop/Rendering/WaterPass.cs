@@ -22,6 +22,9 @@ internal sealed class WaterPass : IDisposable
     /// <summary>Planes drawn since the counter was last reset.</summary>
     public int Drawn { get; set; }
 
+    /// <summary>Where the planes' draws are counted.</summary>
+    public DrawCounter? Counter { get; set; }
+
     public void Load()
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
@@ -63,6 +66,7 @@ internal sealed class WaterPass : IDisposable
             // The plane follows its object's position only: waves are laid out in world space.
             var m = Matrix4x4.CreateTranslation(w.Position);
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
+            Counter?.Add(grid.CutVertices);
             Drawn++;
         }
     }
