@@ -7,7 +7,7 @@ namespace Splashbrawl.Platform.Rendering;
 public sealed partial class Mesh
 {
     /// <summary>How far, in pixels, a coarser level's outline may stray from the true curve.</summary>
-    public const float DetailTolerancePixels = 1f;
+    public const float DetailTolerancePixels = 1.5f;
 
     /// <summary>A coarser version drawn in this mesh's place below <see cref="CoarserBelowPixels"/>, or null.</summary>
     public Mesh? Coarser { get; private set; }

@@ -95,12 +95,12 @@ public static class FighterContent
     {
         public readonly Mesh Hips = Mesh.CreateRoundedBoxLevels(new Vector3(0.62f, 0.26f, 0.46f), 0.1f, 2, 1, 0);
         public readonly Mesh Torso = Mesh.CreateRoundedBoxLevels(new Vector3(0.74f, 0.62f, 0.5f), 0.17f, 3, 2, 1);
-        public readonly Mesh Head = Mesh.CreateSphereLevels(0.5f, 20, 14, 14, 10, 7);
-        public readonly Mesh Limb = Mesh.CreateCapsuleLevels(0.5f, 2f, 12, 6, 8, 6);
-        public readonly Mesh Ball = Mesh.CreateSphereLevels(0.5f, 12, 8, 8, 6, 4);
+        public readonly Mesh Head = Mesh.CreateSphereLevels(0.5f, 20, 14, 17, 14, 12, 10, 7);
+        public readonly Mesh Limb = Mesh.CreateCapsuleLevels(0.5f, 2f, 12, 6, 10, 8, 6);
+        public readonly Mesh Ball = Mesh.CreateSphereLevels(0.5f, 12, 8, 10, 8, 6, 4);
         public readonly Mesh Shoe = Mesh.CreateRoundedBoxLevels(new Vector3(0.26f, 0.16f, 0.36f), 0.07f, 2, 1, 0);
-        public readonly Mesh Cylinder = Mesh.CreateCylinderLevels(0.5f, 1f, 16, 12, 8, 6);
-        public readonly Mesh Cone = Mesh.CreateConeLevels(0.5f, 1f, 14, 10, 7, 5);
+        public readonly Mesh Cylinder = Mesh.CreateCylinderLevels(0.5f, 1f, 16, 12, 10, 8, 6);
+        public readonly Mesh Cone = Mesh.CreateConeLevels(0.5f, 1f, 14, 10, 8, 6, 5);
     }
 
     /// <summary>Builds everything above and fills the manager's fighter and weapon template lists.</summary>
