@@ -8,7 +8,8 @@ namespace Splashbrawl.Harness;
 /// to its first frame (the title with START) on screen, beside a bare window of the same size and flags
 /// (<see cref="BareWindowVerb"/>), the two launched in turn so a busy machine weighs on both alike. Each launch is
 /// timed from here, from starting the process to the line it prints once the frame was swapped. Prints min /
-/// median / max of each, the game's median over the bare window's, and the median of each step of the game's
+/// median / max of each, the game's median over the bare window's (and min / median / max of each launch's time
+/// over the bare window launched beside it, <c>startup_over_bare_pairs_ms_*</c>), and the median of each step of the game's
 /// start as the game reports it (<c>step_NAME_ms</c>, and <c>also_step_NAME_ms</c> of the other build). <c>--also</c> times another build of the game in the same
 /// rotation (say one from before a change); <c>--game</c> picks the executable timed (default: the desktop
 /// project's Release build).
@@ -55,11 +56,14 @@ public static class StartupVerb
         Print(output, "startup", gameMs);
         Print(output, "bare_window", bareMs);
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "startup_over_bare_ms: {0:0.0}", Percentiles.Median(gameMs) - Percentiles.Median(bareMs)));
+        // Each launch against the bare window launched beside it: the spread of the game's own cost as the load drifts.
+        Print(output, "startup_over_bare_pairs", Differences(gameMs, bareMs));
         if (also != null)
         {
             output.WriteLine($"also_game: {also}");
             Print(output, "also_startup", alsoMs);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "also_over_bare_ms: {0:0.0}", Percentiles.Median(alsoMs) - Percentiles.Median(bareMs)));
+            Print(output, "also_over_bare_pairs", Differences(alsoMs, bareMs));
         }
         steps.Print(output, "step_");
         if (also != null) alsoSteps.Print(output, "also_step_");
@@ -134,6 +138,13 @@ public static class StartupVerb
         else if (line.StartsWith("worker_", StringComparison.Ordinal)) name = line[..(colon - 3)];
         else return false;
         return double.TryParse(line.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out ms);
+    }
+
+    private static List<double> Differences(List<double> a, List<double> b)
+    {
+        var d = new List<double>(a.Count);
+        for (int i = 0; i < a.Count && i < b.Count; i++) d.Add(a[i] - b[i]);
+        return d;
     }
 
     // The 1, 5 and 15 minute load averages (Linux), or null.
