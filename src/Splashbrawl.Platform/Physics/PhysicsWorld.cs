@@ -179,6 +179,22 @@ public sealed class PhysicsWorld : SceneSystem
         _colliders.Add(c);
     }
 
+    /// <summary>
+    /// Makes the shape of a collider that is switched off (a weapon's hitbox waiting for its first swing), and the
+    /// fixed body it will sit on, so its first switch-on allocates nothing, as every later one. Nothing enters the
+    /// simulation before that.
+    /// </summary>
+    public void PrepareShape(Collider collider)
+    {
+        if (_disposed || collider.Registered) return;
+        collider.Shape ??= collider.CreateShape(collider.Node.LossyScale);
+        if (collider.OwnBody == null && collider.Owner.GetComponent<RigidBody>() == null)
+        {
+            collider.OwnBody = _world.CreateRigidBody();
+            collider.OwnBody.MotionType = MotionType.Static;
+        }
+    }
+
     internal void RemoveCollider(Collider c)
     {
         if (!c.Registered) return;

@@ -130,6 +130,7 @@ public class PlayerCtrl : Behaviour
         ApplyStanding();
         if (mSmash == null) return;
         mSmash.SetColliderActive(false);
+        mSmash.PrepareHitbox();
         mWeaponID = Host.Prefs.GetInt(Constant.PlayerWeaponKey, 0);
         // −1 asks the holder for a random weapon; a hand-edited save holding it (or any negative) carries the first.
         if (mWeaponID < 0) mWeaponID = 0;

@@ -83,6 +83,12 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
         if (mCollider != null) mCollider.Enabled = value;
     }
 
+    /// <summary>Readies the hitbox's shape while it is off, so the first swing of a match allocates nothing for it.</summary>
+    public void PrepareHitbox()
+    {
+        if (mCollider != null && !mCollider.Enabled) Scene.GetSystem<PhysicsWorld>().PrepareShape(mCollider);
+    }
+
     /// <summary>Sets the start width of the shown weapon's trail.</summary>
     public void TraileUp(float size)
     {

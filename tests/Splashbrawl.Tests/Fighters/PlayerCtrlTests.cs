@@ -214,6 +214,23 @@ public class PlayerCtrlTests
     }
 
     [Fact]
+    public void A_fighters_first_swing_allocates_nothing_for_its_hitbox()
+    {
+        using var a = new FighterArena();
+        var first = a.SpawnAi(new Vector3(-2f, 0f, 0f));
+        var second = a.SpawnAi(new Vector3(2f, 0f, 0f));
+        a.H.Step();
+        first.AttackOn(); // the switch-on's code runs once before the counted one
+        a.H.Step();
+        first.AttackEnd();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.AttackOn();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        a.H.Step();
+        Assert.True(a.Smash(second).Owner.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
     public void The_celebration_shrinks_a_grown_fighter_back_to_1_sends_confetti_and_counts_the_win_once()
     {
         using var a = new FighterArena(prefs: s => s.SetInt(Constant.StageKey, 4));

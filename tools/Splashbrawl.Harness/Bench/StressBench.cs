@@ -150,6 +150,12 @@ public sealed class StressBench : IBenchSection
         return h.ToString("x16", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Schedules the delayed calls that make room in the scene's list of them.</summary>
+    private sealed class DelayedCallRoom : Behaviour
+    {
+        public void Nothing() { }
+    }
+
     /// <summary>The large island, its spawn grid and the driver that keeps the count.</summary>
     private sealed class Arena
     {
@@ -192,6 +198,11 @@ public sealed class StressBench : IBenchSection
             // that runs dry clones in the middle of play. They grow to their peak here, as a party's do.
             GrowPool(gm.GetPool(eResource.Hit), EffectsPer(fighters));
             GrowPool(gm.GetPool(eResource.Water), EffectsPer(fighters));
+            // Every hit, swing and splash waits on a delayed call; the scene's list of them grows with the count.
+            // Room for a few per fighter is taken now (scheduled far ahead and cancelled at once).
+            var room = stage.AddComponent<DelayedCallRoom>();
+            for (int i = 0; i < 4 * fighters + 64; i++) room.Invoke(nameof(DelayedCallRoom.Nothing), 1e6f);
+            room.CancelInvoke(nameof(DelayedCallRoom.Nothing));
         }
 
         private static int EffectsPer(int fighters) => 3 + fighters / 5;
