@@ -180,14 +180,15 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// Makes the shape of a collider that is switched off (a weapon's hitbox waiting for its first swing), and the
-    /// fixed body it will sit on, so its first switch-on allocates nothing, as every later one. Nothing enters the
-    /// simulation before that.
+    /// Makes the shape of a collider that is switched off (a weapon's hitbox waiting for its first swing), the fixed
+    /// body it will sit on and a trigger's overlap lists, so its first switch-on allocates nothing, as every later
+    /// one. Nothing enters the simulation before that.
     /// </summary>
     public void PrepareShape(Collider collider)
     {
         if (_disposed || collider.Registered) return;
         collider.Shape ??= collider.CreateShape(collider.Node.LossyScale);
+        if (collider.IsTrigger) MakeOverlapLists(collider);
         if (collider.OwnBody == null && collider.Owner.GetComponent<RigidBody>() == null)
         {
             collider.OwnBody = _world.CreateRigidBody();
@@ -506,9 +507,15 @@ public sealed class PhysicsWorld : SceneSystem
 
     // ---- triggers -----------------------------------------------------------------------------------------
 
-    // Room for what a trigger overlaps at once (a swing into a crowd), taken with its first test, so its lists do
-    // not grow again in the middle of play.
+    // Room for what a trigger overlaps at once (a swing into a crowd), taken with its first test (or when its shape
+    // is prepared), so its lists do not grow in the middle of play.
     private const int TriggerOverlapCapacity = 16;
+
+    private static void MakeOverlapLists(Collider c)
+    {
+        c.Overlaps ??= new List<Collider>(TriggerOverlapCapacity);
+        c.NextOverlaps ??= new List<Collider>(TriggerOverlapCapacity);
+    }
 
     private void DetectTriggers()
     {
@@ -523,8 +530,9 @@ public sealed class PhysicsWorld : SceneSystem
             }
             var shape = t.Shape;
             if (t.Host == null || shape == null) continue;
-            var current = t.Overlaps ??= new List<Collider>(TriggerOverlapCapacity);
-            var next = t.NextOverlaps ??= new List<Collider>(TriggerOverlapCapacity);
+            MakeOverlapLists(t);
+            var current = t.Overlaps!;
+            var next = t.NextOverlaps!;
             next.Clear();
             var box = shape.WorldBoundingBox;
             _candidates.Clear();

@@ -214,19 +214,19 @@ public class PlayerCtrlTests
     }
 
     [Fact]
-    public void A_fighters_first_swing_allocates_nothing_for_its_hitbox()
+    public void A_fighters_first_swing_allocates_nothing_for_its_hitbox_or_its_first_overlap_test()
     {
         using var a = new FighterArena();
         var first = a.SpawnAi(new Vector3(-2f, 0f, 0f));
         var second = a.SpawnAi(new Vector3(2f, 0f, 0f));
         a.H.Step();
-        first.AttackOn(); // the switch-on's code runs once before the counted one
-        a.H.Step();
+        first.AttackOn(); // the switch-on's and the overlap test's code run once before the counted ones
+        a.H.Step(2);
         first.AttackEnd();
         long before = GC.GetAllocatedBytesForCurrentThread();
         second.AttackOn();
+        a.H.Step(2); // its first overlap test comes with the next physics step
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        a.H.Step();
         Assert.True(a.Smash(second).Owner.GetComponent<BoxCollider>()!.Enabled);
     }
 
