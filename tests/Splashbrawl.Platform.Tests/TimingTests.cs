@@ -132,6 +132,48 @@ public class TimingTests
         Assert.False(r.IsInvoking("Ping"));
     }
 
+    private sealed class Caller : Behaviour
+    {
+        public List<string> Log = new();
+        public Caller? Other;
+
+        private void A() => Log.Add(Owner.Name + "A");
+        private void B() => Log.Add(Owner.Name + "B");
+
+        private void C()
+        {
+            Log.Add(Owner.Name + "C");
+            Other?.CancelInvoke("B");
+            Invoke("A", 0f);
+        }
+    }
+
+    [Fact]
+    public void Calls_due_in_one_frame_fire_by_due_time_then_scheduling_and_one_may_cancel_a_later_one()
+    {
+        var host = TestHost.Empty();
+        var o = host.Scene.Create("o").AddComponent<Caller>();
+        var p = host.Scene.Create("p").AddComponent<Caller>();
+        p.Log = o.Log;
+        o.Other = o;
+        host.Step();
+        o.Invoke("B", 0.01f);
+        o.Invoke("A", 0.005f);
+        p.Invoke("B", 0.005f);
+        o.Invoke("A", 0.005f);
+        o.Invoke("C", 0.001f);
+        host.Step(); // one frame of 1/60 s: all five fall due in it
+        // C first (earliest), cancelling o's B and asking for an A that waits for the next frame; then the three
+        // due at 0.005 in the order they were scheduled.
+        Assert.Equal(new[] { "oC", "oA", "pB", "oA" }, o.Log);
+        Assert.True(o.IsInvoking("A"));
+        Assert.False(o.IsInvoking("B"));
+        Assert.False(p.IsInvoking("B"));
+        host.Step();
+        Assert.Equal(new[] { "oC", "oA", "pB", "oA", "oA" }, o.Log);
+        Assert.False(o.IsInvoking("A"));
+    }
+
     [Fact]
     public void A_delayed_call_of_zero_fires_on_the_next_frame_not_the_current_one()
     {

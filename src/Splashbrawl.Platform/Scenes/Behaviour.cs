@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     [NoClone] internal bool Started;
     [NoClone] internal int UpdateSlot = -1;
     [NoClone] private Dictionary<string, Action>? _invokeCache;
+    // This behaviour's delayed calls still to come: a cancel or look-up for one that has none searches nothing.
+    [NoClone] internal int PendingCalls;
 
     /// <summary>The frame clock of the host.</summary>
     protected GameTime Time => Scene.Host.Time;
