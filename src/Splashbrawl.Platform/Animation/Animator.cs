@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Splashbrawl.Platform.Scenes;
@@ -403,6 +404,7 @@ public sealed class Animator : Component
         return true;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.KeptByHierarchy)]
     private void ResolveReceivers()
     {
         var comps = Owner.ComponentList.ToArray();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Timing;
 
@@ -87,6 +88,7 @@ public abstract class Behaviour : Component
     /// <summary>True when a delayed call of <paramref name="methodName"/> is pending.</summary>
     public bool IsInvoking(string methodName) => Scene.Delayed.IsPending(this, methodName);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.KeptByHierarchy)]
     private Action ResolveInvoke(string name)
     {
         _invokeCache ??= new Dictionary<string, Action>(StringComparer.Ordinal);

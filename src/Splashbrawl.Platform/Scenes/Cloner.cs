@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Splashbrawl.Platform.Scenes;
@@ -82,6 +83,7 @@ public static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T>(int) is kept for every T by the native build's root descriptor.")]
     private static object? CopyValue(object? v, CloneMap map)
     {
         switch (v)
@@ -91,7 +93,7 @@ public static class Cloner
             case SceneObject or Component: return map.Remap(v);
             case Array a:
             {
-                var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+                var copy = Array.CreateInstanceFromArrayType(a.GetType(), a.Length);
                 for (int i = 0; i < a.Length; i++) copy.SetValue(CopyValue(a.GetValue(i), map), i);
                 return copy;
             }
@@ -105,7 +107,8 @@ public static class Cloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.KeptByHierarchy)]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type t)
     {
         lock (s_fields)
         {

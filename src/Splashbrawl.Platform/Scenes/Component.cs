@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Splashbrawl.Platform.Scenes;
 
 /// <summary>
@@ -6,8 +8,17 @@ namespace Splashbrawl.Platform.Scenes;
 /// <see cref="OnDisable"/> each time it is shown / hidden, <see cref="OnDestroy"/> when destroyed.
 /// Cloning copies every instance field except those marked <see cref="NoCloneAttribute"/> and delegates.
 /// </summary>
+// Cloning and message calls find fields, methods and constructors by reflection: keep them on every component
+// when the build is trimmed.
+[DynamicallyAccessedMembers(Members)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+    internal const string KeptByHierarchy = "Every type walked derives from Component, whose annotation keeps these members on each of them.";
+
     [NoClone] private SceneObject? _owner;
     [NoClone] private bool _enabled = true;
     [NoClone] internal bool Awakened;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Splashbrawl.Platform.Scenes;
@@ -17,7 +18,7 @@ internal sealed class Lifecycle
 
     public Lifecycle(Scene scene) => _scene = scene;
 
-    public bool WantsFrames(Type t)
+    public bool WantsFrames([DynamicallyAccessedMembers(Component.Members)] Type t)
     {
         lock (s_wantsFrames)
         {
