@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Splashbrawl.Harness;
@@ -61,6 +62,11 @@ public static class BenchVerb
         return 0;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The native build keeps the harness assembly whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The native build keeps the harness assembly whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The native build keeps the harness assembly whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "The native build keeps the harness assembly whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "The native build keeps the harness assembly whole.")]
     private static List<IBenchSection> FindSections()
     {
         var list = new List<IBenchSection>();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Splashbrawl.Harness;
 
@@ -6,6 +7,7 @@ namespace Splashbrawl.Harness;
 public static class HarnessProcess
 {
     /// <summary>A start for <c>Splashbrawl.Harness ARGS</c> with standard output (and error, drained by the caller) redirected.</summary>
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "The assembly's path is used only under the dotnet host; a native build has its own executable.")]
     public static ProcessStartInfo Start(params string[] args)
     {
         string self = Path.Combine(AppContext.BaseDirectory, "Splashbrawl.Harness" + (OperatingSystem.IsWindows() ? ".exe" : ""));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Splashbrawl.Platform.Storage;
 
@@ -108,6 +109,7 @@ public static class SavesVerb
     // Every key of a set tells its generation; the signs alternate from one generation to the next.
     private static int ValueFor(long generation, int k) => (int)((generation % 2 == 0 ? 1 : -1) * (generation * 1000 + k));
 
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "The assembly's path is used only under the dotnet host; a native build has its own executable.")]
     private static Process StartWriter(string dir, int keys)
     {
         var self = Environment.ProcessPath ?? "dotnet";
