@@ -250,6 +250,8 @@ public sealed partial class GameWindow
         result.DrawnLastFrame = _renderer.DrawnLastFrame;
         result.ScreenCameras = _renderer.ScreenCamerasLastFrame;
         result.TargetCameras = _renderer.TargetCamerasLastFrame;
+        result.Renderer = SoftwareGl.Renderer;
+        result.SoftwareGl = SoftwareGl.IsSoftware;
         if (max > 0 && frame > allocFrom)
         {
             result.AllocBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(frame - allocFrom + 1);

@@ -115,6 +115,12 @@ public sealed class WindowRunResult
     /// <summary>Cameras that drew into a render target in the last frame.</summary>
     public int TargetCameras { get; set; }
 
+    /// <summary>The GL renderer's name, and whether it rasterises on the CPU (frame times then include the picture's fill).</summary>
+    public string Renderer { get; set; } = "";
+
+    /// <inheritdoc cref="Renderer"/>
+    public bool SoftwareGl { get; set; }
+
     /// <summary>Exceptions the host caught.</summary>
     public int Exceptions { get; set; }
 

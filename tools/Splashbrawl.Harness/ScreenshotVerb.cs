@@ -86,6 +86,8 @@ public static class ScreenshotVerb
         output.WriteLine($"drawn_last_frame: {result.DrawnLastFrame}");
         output.WriteLine($"screen_cameras: {result.ScreenCameras}");
         output.WriteLine($"target_cameras: {result.TargetCameras}");
+        output.WriteLine($"gl_renderer: {result.Renderer}");
+        output.WriteLine($"software_gl: {(result.SoftwareGl ? "yes" : "no")}");
         output.WriteLine($"exceptions: {result.Exceptions}");
         foreach (var f in result.Screenshots) output.WriteLine($"wrote: {f}");
         output.WriteLine($"screenshot: {result.Screenshots.Count} files");

@@ -75,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Compiles the shaders; needs an open window.</summary>
     public void Load()
     {
+        SoftwareGl.Detect();
         _meshes.Load();
         _water.Load();
     }
@@ -125,7 +126,12 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var pictures = snap.Pictures;
-        for (int i = 0; i < pictures.Length; i++) DrawPicture(pictures[i]);
+        bool pictured = false;
+        for (int i = 0; i < pictures.Length; i++) pictured |= DrawPicture(pictures[i]);
+        // Software GL rasterises at the swap, but the interface shows this picture on the same frame: sampling it
+        // there made the driver rasterise the whole screen built so far on the spot and wait for it (a replay
+        // card's frame then cost 8 ms before the swap at 1080 x 1920). Finished now, only the picture is waited for.
+        if (pictured) SoftwareGl.Finish();
         var lighting = snap.Lighting;
         _meshes.SetLighting(lighting);
         _water.SetLighting(lighting);
@@ -162,9 +168,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // A picture of its own (a replay card's): drawn into its cameras' targets with its own light and floors.
-    private void DrawPicture(FrameSnapshot pic)
+    private bool DrawPicture(FrameSnapshot pic)
     {
-        if (!pic.HasScene || !Refilled(pic)) return;
+        if (!pic.HasScene || !Refilled(pic)) return false;
         _meshes.SetLighting(pic.Lighting);
         _water.SetLighting(pic.Lighting);
         _shadows.CollectFloors(pic);
@@ -179,6 +185,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             target.MarkDrawn();
         }
+        return true;
     }
 
     // A picture not filled again since it was last drawn keeps what its target shows (a replay card may refresh

@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+
+namespace Splashbrawl.Desktop.Rendering;
+
+/// <summary>
+/// Whether the window's GL rasterises on the CPU (Mesa's llvmpipe and the like, as on a machine without a GPU
+/// driver), and a way to wait for what was drawn so far there. raylib exposes neither, so the two GL 1.0 calls
+/// (<c>glGetString</c>, <c>glFinish</c>) come from the system's GL library; when it cannot be found the window counts
+/// as hardware and <see cref="Finish"/> does nothing.
+/// </summary>
+internal static unsafe class SoftwareGl
+{
+    private const uint GlRenderer = 0x1F01;
+    private static delegate* unmanaged<void> s_finish;
+
+    /// <summary>True once <see cref="Detect"/> found a software rasteriser behind the current context.</summary>
+    public static bool IsSoftware { get; private set; }
+
+    /// <summary>The renderer's name as the GL gives it (empty until <see cref="Detect"/>, or when unknown).</summary>
+    public static string Renderer { get; private set; } = "";
+
+    /// <summary>Reads the current context's renderer; needs an open window.</summary>
+    public static void Detect()
+    {
+        IsSoftware = false;
+        s_finish = null;
+        if (!TryLoad(out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "glGetString", out var getString) || !NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) return;
+        var name = ((delegate* unmanaged<uint, byte*>)getString)(GlRenderer);
+        Renderer = name == null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
+        IsSoftware = IsSoftwareName(Renderer);
+        if (IsSoftware) s_finish = (delegate* unmanaged<void>)finish;
+    }
+
+    /// <summary>On a software rasteriser, waits until everything drawn so far is in its pictures; elsewhere nothing.</summary>
+    public static void Finish()
+    {
+        if (s_finish != null) s_finish();
+    }
+
+    /// <summary>True for the names software rasterisers give themselves (Mesa's, Windows' and Apple's).</summary>
+    public static bool IsSoftwareName(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase);
+
+    private static bool TryLoad(out nint lib)
+    {
+        if (OperatingSystem.IsWindows()) return NativeLibrary.TryLoad("opengl32.dll", out lib);
+        if (OperatingSystem.IsMacOS()) return NativeLibrary.TryLoad("/System/Library/Frameworks/OpenGL.framework/OpenGL", out lib);
+        return NativeLibrary.TryLoad("libGL.so.1", out lib) || NativeLibrary.TryLoad("libGL.so", out lib);
+    }
+}
