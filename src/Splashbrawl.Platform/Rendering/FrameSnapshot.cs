@@ -17,7 +17,8 @@ public sealed class FrameSnapshot
     private SnapshotTrail[] _trails = new SnapshotTrail[16];
     private SnapshotTrailPoint[] _trailPoints = new SnapshotTrailPoint[256];
     private SnapshotParticleGroup[] _groups = new SnapshotParticleGroup[16];
-    private SnapshotParticle[] _particles = new SnapshotParticle[512];
+    // A victory's confetti over the match's own effects passes 512 live particles: room for it from the start.
+    private SnapshotParticle[] _particles = new SnapshotParticle[1024];
     private FrameSnapshot[] _pictures = new FrameSnapshot[2];
     private int _pictureCount;
     private int _cameraCount, _meshCount, _waterCount, _trailCount, _trailPointCount, _groupCount, _particleCount;

@@ -14,7 +14,8 @@ namespace Splashbrawl.Platform.Replay;
 /// </summary>
 public sealed class ReplayPicture
 {
-    private Matrix4x4[] _world = new Matrix4x4[64];
+    // A fighter's rig has 55 to 75 nodes: room for any of them from the start, so the card's first fill allocates nothing.
+    private Matrix4x4[] _world = new Matrix4x4[128];
 
     /// <summary>The picture.</summary>
     public FrameSnapshot Snapshot { get; } = new();

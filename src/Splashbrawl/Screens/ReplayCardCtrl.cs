@@ -105,6 +105,8 @@ public sealed class ReplayCardCtrl : Behaviour
             var copy = SceneObject.Clone(templates[kind], mEffectHolder, "Replay_" + templates[kind].Name);
             mCopies[i] = copy;
             copy.GetComponentsInChildren(mCopySystems[i], true);
+            // Its looks are made now, so a moment's start only switches between them.
+            copy.GetComponent<CalmEffect>()?.Apply(GameOptions.IsCalm(Host.Prefs));
         }
     }
 
