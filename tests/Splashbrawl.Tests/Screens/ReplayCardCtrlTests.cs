@@ -76,6 +76,26 @@ public class ReplayCardCtrlTests
     }
 
     [Fact]
+    public void The_cards_start_grows_no_arrays()
+    {
+        using var m = new MatchRun();
+        m.StartMatch();
+        var card = m.Screens.ReplayCard;
+        LoseByHit(m);
+        // Every frame's picture is taken, as the window does; the card's start and its first fills are measured.
+        m.H.Step();
+        _ = m.H.Host.Snapshot;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120 && !card.IsPlaying; i++) { m.H.Step(); _ = m.H.Host.Snapshot; }
+        for (int i = 0; i < 30; i++) { m.H.Step(); _ = m.H.Host.Snapshot; }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(card.IsPlaying);
+        // A few small objects are made (the card's target, its place in the picture list, about 1 KB in all);
+        // growing the picture's matrices for a fighter's rig alone would be 8 KB.
+        Assert.InRange(allocated, 0, 4096);
+    }
+
+    [Fact]
     public void After_a_revive_the_next_end_shows_its_own_knock_out()
     {
         using var m = new MatchRun();
