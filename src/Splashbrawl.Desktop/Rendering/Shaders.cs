@@ -203,18 +203,19 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 finalColor;
         """ + WaveCommon + WaveFast + """
-        // Arithmetic only (no sine): a sine per corner of each of two octaves was a good part of a pixel's cost.
-        float hash(vec2 p)
-        {
-            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
-            p3 += dot(p3, p3.yzx + 33.33);
-            return fract((p3.x + p3.y) * p3.z);
-        }
+        // Value noise from an arithmetic hash (a sine per corner was a good part of a pixel's cost): p3 =
+        // fract(p.xyx × 0.1031), p3 += dot(p3, p3.yzx + 33.33), fract((p3.x + p3.y) × p3.z), written out for the
+        // four corners at once so they share the lattice's fractions.
         float noise(vec2 p)
         {
-            vec2 i = floor(p), f = fract(p);
+            vec2 i = floor(p), f = p - i;
+            vec4 fr = fract(vec4(i.x, i.x + 1.0, i.y, i.y + 1.0) * 0.1031);
+            vec4 x = fr.xyxy, y = fr.zzww;
+            vec4 d = x * (y + 33.33) + y * (x + 33.33) + x * (x + 33.33);
+            vec4 h = fract((x + y + 2.0 * d) * (x + d));
             vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+            vec2 e = mix(h.xz, h.yw, u.x);
+            return mix(e.x, e.y, u.y);
         }
         void main()
         {
@@ -231,20 +232,12 @@ internal static class Shaders
             albedo = mix(albedo, highlightColor.rgb, crest * waterParams.x * 0.6);
             float diffuse = clamp(dot(n, -lightDir), 0.0, 1.0);
             vec3 c = albedo * (0.72 + 0.3 * diffuse * length(lightColor));
-            // Ripple glints: two octaves of drifting noise, kept to their brightest specks (none where the
-            // highlights are off, so nothing is computed there). The second octave weighs 0.4: where the first
-            // leaves the sum under the specks' threshold it cannot lift it, so it is skipped.
-            float glint = 0.4 * waterParams.x * detail;
-            if (glint > 0.0)
-            {
-                vec2 q = fragPos.xz * 1.3;
-                float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6;
-                if (r > 0.36)
-                {
-                    r += noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
-                    c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * glint;
-                }
-            }
+            // Ripple glints: two octaves of drifting noise, kept to their brightest specks. No branch to skip the
+            // second octave where the first is too dim to reach them: software GL runs both sides of a branch
+            // anyway, and pays for the masks on top.
+            vec2 q = fragPos.xz * 1.3;
+            float r = noise(q + vec2(t * 0.35, t * 0.2)) * 0.6 + noise(q * 2.3 - vec2(t * 0.25, -t * 0.4)) * 0.4;
+            c += highlightColor.rgb * smoothstep(0.76, 0.86, r) * (0.4 * waterParams.x * detail);
             vec3 v = (viewPos - fragPos) / dist;
             vec3 hv = normalize(v - lightDir);
             // The sun's glitter, x to the 90th by squaring (pow is an exp and a log per pixel on software GL).
