@@ -122,15 +122,15 @@ internal static class Shaders
     // scrolling value noise sparkle where the light catches them. Shading is gentler than on solid surfaces so
     // the stage's water colour reads as itself.
     // Four directional waves; the vertex stage lifts the plane, the fragment stage takes its normal per pixel
-    // (the grid is too coarse for smooth normals).
+    // (the grid is too coarse for smooth normals). Each stage brings its own sinCos ahead of this.
     private const string WaveCommon = """
         uniform vec4 waves; // x: amplitude, y: wave number, z: time × speed
         const vec2 D0 = vec2(0.96, 0.28), D1 = vec2(-0.45, 0.89), D2 = vec2(0.62, -0.78), D3 = vec2(0.18, 0.98);
         void wave(vec2 p, vec2 d, float k, float w, float amp, float t, inout float h, inout vec2 g)
         {
-            float ph = dot(p, d) * k + t * w;
-            h += sin(ph) * amp;
-            g += d * (cos(ph) * amp * k);
+            vec2 sc = sinCos(dot(p, d) * k + t * w);
+            h += sc.x * amp;
+            g += d * (sc.y * amp * k);
         }
         float waterWaves(vec2 p, out vec2 g)
         {
@@ -144,13 +144,17 @@ internal static class Shaders
         }
         """;
 
+    private const string SinCosExact = """
+        vec2 sinCos(float x) { return vec2(sin(x), cos(x)); }
+        """;
+
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
         uniform mat4 matModel;
         out vec3 fragPos;
-        """ + WaveCommon + """
+        """ + SinCosExact + WaveCommon + """
         void main()
         {
             vec3 p = vertexPosition;
@@ -162,30 +166,14 @@ internal static class Shaders
         }
         """;
 
-    // The fragment stage's waves: the same four, each sine and cosine from a parabola with one refining step
-    // (within about 0.001), since software GL pays a full range reduction and polynomial per call per pixel.
-    private const string WaveFast = """
+    // The fragment stage's sine and cosine from a parabola with one refining step (within about 0.001), since
+    // software GL pays a full range reduction and polynomial per call per pixel.
+    private const string SinCosFast = """
         vec2 sinCos(float x)
         {
             vec2 t = fract(vec2(x, x + 1.5707963) * 0.15915494 + 0.5) - 0.5;
             vec2 y = t * (8.0 - 16.0 * abs(t));
             return y + 0.225 * y * (abs(y) - 1.0);
-        }
-        void waveFast(vec2 p, vec2 d, float k, float w, float amp, float t, inout float h, inout vec2 g)
-        {
-            vec2 sc = sinCos(dot(p, d) * k + t * w);
-            h += sc.x * amp;
-            g += d * (sc.y * amp * k);
-        }
-        float waterWavesFast(vec2 p, out vec2 g)
-        {
-            float k = waves.y, t = waves.z, h = 0.0;
-            g = vec2(0.0);
-            waveFast(p, D0, k, 1.3, 0.42, t, h, g);
-            waveFast(p, D1, k * 1.37, 1.1, 0.28, t, h, g);
-            waveFast(p, D2, k * 2.11, 1.9, 0.18, t, h, g);
-            waveFast(p, D3, k * 0.61, 0.8, 0.32, t, h, g);
-            return h;
         }
         """;
 
@@ -202,7 +190,7 @@ internal static class Shaders
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + WaveCommon + WaveFast + """
+        """ + SinCosFast + WaveCommon + """
         // Value noise from an arithmetic hash (a sine per corner was a good part of a pixel's cost): p3 =
         // fract(p.xyx × 0.1031), p3 += dot(p3, p3.yzx + 33.33), fract((p3.x + p3.y) × p3.z), written out for the
         // four corners at once so they share the lattice's fractions.
@@ -220,7 +208,7 @@ internal static class Shaders
         void main()
         {
             vec2 g;
-            float fragHeight = waterWavesFast(fragPos.xz, g);
+            float fragHeight = waterWaves(fragPos.xz, g);
             // Far away the ripples are finer than a pixel: calm them so the horizon does not shimmer in a grid.
             float dist = length(viewPos - fragPos);
             float detail = clamp(1.0 - (dist - 20.0) / 50.0, 0.15, 1.0);
