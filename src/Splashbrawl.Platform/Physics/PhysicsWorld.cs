@@ -189,11 +189,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (_disposed || collider.Registered) return;
         collider.Shape ??= collider.CreateShape(collider.Node.LossyScale);
         if (collider.IsTrigger) MakeOverlapLists(collider);
-        if (collider.OwnBody == null && collider.Owner.GetComponent<RigidBody>() == null)
-        {
-            collider.OwnBody = _world.CreateRigidBody();
-            collider.OwnBody.MotionType = MotionType.Static;
-        }
+        if (collider.Owner.GetComponent<RigidBody>() == null) OwnBodyOf(collider);
     }
 
     internal void RemoveCollider(Collider c)
@@ -298,17 +294,24 @@ public sealed class PhysicsWorld : SceneSystem
     private void AttachToOwnBody(Collider c)
     {
         DetachShape(c);
+        var body = OwnBodyOf(c);
+        body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        body.Tag = c;
+        c.Host = body;
+        c.ApplyMaterial();
+        c.PoseKnown = false;
+        SyncFixedPose(c);
+    }
+
+    // The fixed body a collider without a rigid body of its own sits on, made once.
+    private JBody OwnBodyOf(Collider c)
+    {
         if (c.OwnBody == null)
         {
             c.OwnBody = _world.CreateRigidBody();
             c.OwnBody.MotionType = MotionType.Static;
         }
-        c.OwnBody.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
-        c.OwnBody.Tag = c;
-        c.Host = c.OwnBody;
-        c.ApplyMaterial();
-        c.PoseKnown = false;
-        SyncFixedPose(c);
+        return c.OwnBody;
     }
 
     private static void DetachShape(Collider c)
