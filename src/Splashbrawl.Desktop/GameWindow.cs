@@ -116,7 +116,7 @@ public sealed partial class GameWindow
             Ui.UiFonts.StartBaking();
             _host.Load(scene);
             PrepareInterface();
-            if (updateEarly) _firstUpdateDone = RunFirstUpdate(builtWidth, builtHeight);
+            if (updateEarly) RunFirstUpdate(builtWidth, builtHeight);
         });
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         StartupTrace.Mark("window");
@@ -267,7 +267,7 @@ public sealed partial class GameWindow
     // scene is built, while the window opens; the same update with the same input, only earlier.
     private bool FirstUpdateNeedsNoWindow() => _options.Script == null && _options.BeforeFrame == null && _options.Pad == null;
 
-    private bool RunFirstUpdate(int width, int height)
+    private void RunFirstUpdate(int width, int height)
     {
         float dt = _options.FixedFrameTime ?? 0f;
         double realNow = _options.FixedFrameTime is float fixedDt ? fixedDt : _realClock.Elapsed.TotalSeconds;
@@ -281,7 +281,7 @@ public sealed partial class GameWindow
         }
         catch (Exception e) when (_host.ReportException(e)) { }
         _earlyUpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        return true;
+        _firstUpdateDone = true;
     }
 
     private ISceneBuilder ChooseScene()
