@@ -70,6 +70,12 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Length of the last step in scaled seconds (before the first step: the fixed step length).</summary>
     public float StepLength => _stepLength;
 
+    /// <summary>
+    /// Body count from which a step is solved on the physics library's worker threads. The deterministic solver
+    /// gives the same result either way; below this the threads' hand-over costs more than it saves.
+    /// </summary>
+    internal int ParallelStepBodies { get; set; } = 160;
+
     /// <summary>Steps run so far.</summary>
     public int StepCount { get; private set; }
 
@@ -397,7 +403,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
         for (int i = 0; i < _bodies.Count; i++) SyncBodyIn(_bodies[i]);
 
-        _world.Step(dt, false);
+        _world.Step(dt, _bodies.Count >= ParallelStepBodies);
 
         for (int i = 0; i < _bodies.Count; i++)
         {
