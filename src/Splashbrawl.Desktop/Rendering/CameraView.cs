@@ -14,6 +14,8 @@ internal readonly struct CameraView
 {
     public readonly SnapshotCamera Camera;
     public readonly Vector3 Position;
+    /// <summary>The way the camera looks, in world space.</summary>
+    public readonly Vector3 Forward;
     /// <summary>rlgl's view and projection (column-major, as raylib takes them).</summary>
     public readonly Matrix4x4 View, Projection;
     /// <summary>World to clip space in the row-vector convention.</summary>
@@ -25,6 +27,7 @@ internal readonly struct CameraView
     {
         Camera = cam;
         Position = cam.Position;
+        Forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
         float aspect = height > 0 ? width / (float)height : 1f;
         _near = MathF.Max(cam.Near, 0.01f);
         _far = MathF.Max(cam.Far, _near + 0.01f);
@@ -46,6 +49,9 @@ internal readonly struct CameraView
         // Pixels per world unit: at depth 1 in perspective (divided by the depth later), everywhere in orthographic.
         _pixelsPerUnit = _ortho ? height / (2f * MathF.Max(MathF.Abs(cam.OrthographicSize), 1e-3f)) : height / (2f * MathF.Max(_tanY, 1e-4f));
     }
+
+    /// <summary>True for an orthographic camera (every ray runs along <see cref="Forward"/>).</summary>
+    public bool Orthographic => _ortho;
 
     public bool DrawsLayer(int layer) => Camera.DrawsLayer(layer);
 

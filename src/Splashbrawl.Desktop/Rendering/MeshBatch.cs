@@ -40,10 +40,10 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool IsEmpty => _indices == 0;
 
     /// <summary>
-    /// Adds <paramref name="mesh"/> at <paramref name="world"/> with <paramref name="look"/>; false when the batch is
-    /// full (flush it, then add again).
+    /// Adds <paramref name="mesh"/> at <paramref name="world"/> with <paramref name="look"/>, without the triangles
+    /// that face away from <paramref name="view"/>'s camera; false when the batch is full (flush it, then add again).
     /// </summary>
-    public bool Add(PMesh mesh, in SurfaceLook look, in Matrix4x4 world)
+    public bool Add(PMesh mesh, in SurfaceLook look, in Matrix4x4 world, in CameraView view)
     {
         var src = mesh.Vertices;
         var idx = mesh.Indices;
@@ -68,16 +68,37 @@ internal sealed unsafe class MeshBatch : IDisposable
             _emission[b + i] = emission;
             _lit[b + i] = lit;
         }
-        // The same reversed winding the uploaded meshes get (see GpuCache).
+        // The same reversed winding the uploaded meshes get (see GpuCache). Software GL culls a triangle facing
+        // away only after shading its corners and setting it up; leaving those out here (about half of a match
+        // frame's triangles) draws the same pixels.
+        var eye = view.Position;
+        var towardViewer = -view.Forward;
+        bool ortho = view.Orthographic;
+        int kept = _indices;
         for (int t = 0; t < idx.Length; t += 3)
         {
-            _idx[_indices + t] = (ushort)(b + idx[t]);
-            _idx[_indices + t + 1] = (ushort)(b + idx[t + 2]);
-            _idx[_indices + t + 2] = (ushort)(b + idx[t + 1]);
+            int i0 = b + idx[t], i1 = b + idx[t + 2], i2 = b + idx[t + 1];
+            if (FacesAway(_pos[i0], _pos[i1], _pos[i2], ortho ? towardViewer : eye - _pos[i0])) continue;
+            _idx[kept] = (ushort)i0;
+            _idx[kept + 1] = (ushort)i1;
+            _idx[kept + 2] = (ushort)i2;
+            kept += 3;
         }
         _vertices += src.Length;
-        _indices += idx.Length;
+        _indices = kept;
         return true;
+    }
+
+    /// <summary>
+    /// True when the triangle (as sent, in world space) plainly faces away from a viewer in direction
+    /// <paramref name="toViewer"/>. Triangles seen nearly edge-on stay in: the GPU still culls those it must,
+    /// so keeping one is harmless and dropping one it would draw is not.
+    /// </summary>
+    public static bool FacesAway(Vector3 a, Vector3 b, Vector3 c, Vector3 toViewer)
+    {
+        var n = Vector3.Cross(c - a, b - a);
+        float d = Vector3.Dot(n, toViewer);
+        return d < 0f && d * d > 1e-4f * n.LengthSquared() * toViewer.LengthSquared();
     }
 
     /// <summary>Sends what was added as one draw with the batch shader bound by the caller, and empties the batch.</summary>

@@ -31,6 +31,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private Blended[] _blended = new Blended[64];
     private int _blendedCount;
     private Matrix4x4 _viewProjection;
+    private CameraView _view;
     private Vector4 _lastEmission = new(-1);
     private float _lastLit = -1;
     private bool _bound;
@@ -75,6 +76,7 @@ internal sealed unsafe class MeshPass : IDisposable
         _lighting.SetViewPosition(_shader, view.Position);
         _batchLighting.SetViewPosition(_batchShader, view.Position);
         _viewProjection = view.ViewProjection;
+        _view = view;
     }
 
     /// <summary>
@@ -89,10 +91,10 @@ internal sealed unsafe class MeshPass : IDisposable
             Draw(mesh, look, world);
             return;
         }
-        if (!CurrentBatch().Add(mesh, look, world))
+        if (!CurrentBatch().Add(mesh, look, world, _view))
         {
             FlushBatch();
-            CurrentBatch().Add(mesh, look, world);
+            CurrentBatch().Add(mesh, look, world, _view);
         }
         Drawn++;
     }
