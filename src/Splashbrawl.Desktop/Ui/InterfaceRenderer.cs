@@ -28,6 +28,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly List<UiImage> _images = new();
     private Scene? _paintedFor;
     private readonly UiFonts _fonts = new();
+    private readonly TextCache _texts;
     private Texture2D _white;
     private bool _loaded;
     private bool _clipping;
@@ -46,6 +47,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     /// <summary>Sprites painted so far.</summary>
     public int SpriteTextureCount => _sprites.Count;
+
+    public InterfaceRenderer() => _texts = new TextCache(this);
 
     /// <summary>Loads fonts; needs an open window.</summary>
     public void Load()
@@ -74,6 +77,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (!_loaded) Load();
         if (!ReferenceEquals(scene, _paintedFor)) PaintAhead(scene);
         _screenWidth = screenWidth;
+        _texts.BeginFrame();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawScene(scene, screenHeight);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -422,20 +426,69 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             _ => 1,
         };
 
+        var layers = new TextLayers(face, font, text, size, top, advance, fs, h, k * scale, shade);
+        // Outlined texts are a dozen copies of every glyph each: one that stays the same is drawn once into a
+        // picture of its own and shown from there.
+        if (rot == 0f && !_clipping && text.OutlineWidth > 0 && _texts.TryDraw(text, layers, center - size * 0.5f)) return;
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         Rlgl.Rotatef(rot, 0, 0, 1);
         Rlgl.Translatef(-size.X * 0.5f, -size.Y * 0.5f, 0);
+        DrawLayers(layers);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>What a text's drawing needs once its size and place in its box are worked out.</summary>
+    internal readonly struct TextLayers
+    {
+        public readonly UiFonts.Face Face;
+        public readonly Font Font;
+        public readonly Text Text;
+        public readonly Vector2 Size;
+        public readonly float Top, Advance, FontSize, Unit, Shade;
+        public readonly int Align;
+
+        public TextLayers(UiFonts.Face face, Font font, Text text, Vector2 size, float top, float advance, float fontSize, int align, float unit, float shade)
+        {
+            Face = face; Font = font; Text = text; Size = size; Top = top; Advance = advance; FontSize = fontSize;
+            Align = align; Unit = unit; Shade = shade;
+        }
+    }
+
+    /// <summary>The drop shadow, the outline and the text itself, with the box's top-left at the current origin.</summary>
+    internal void DrawLayers(in TextLayers l)
+    {
+        var text = l.Text;
         if (text.Shadow)
         {
-            var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * (k * scale);
-            if (text.OutlineWidth > 0) DrawBlockOutlined(face, font, text, size.X, top, advance, fs, h, off, text.OutlineWidth * k * scale, ToRl(text.ShadowColor));
-            else DrawBlock(face, font, text, size.X, top, advance, fs, h, off, ToRl(text.ShadowColor));
+            var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * l.Unit;
+            if (text.OutlineWidth > 0) DrawBlockOutlined(l.Face, l.Font, text, l.Size.X, l.Top, l.Advance, l.FontSize, l.Align, off, text.OutlineWidth * l.Unit, ToRl(text.ShadowColor));
+            else DrawBlock(l.Face, l.Font, text, l.Size.X, l.Top, l.Advance, l.FontSize, l.Align, off, ToRl(text.ShadowColor));
         }
         if (text.OutlineWidth > 0)
-            DrawBlockOutlined(face, font, text, size.X, top, advance, fs, h, Vector2.Zero, text.OutlineWidth * k * scale, ToRl(text.OutlineColor));
-        DrawBlock(face, font, text, size.X, top, advance, fs, h, Vector2.Zero, ToRl(text.Color, shade));
-        Rlgl.PopMatrix();
+            DrawBlockOutlined(l.Face, l.Font, text, l.Size.X, l.Top, l.Advance, l.FontSize, l.Align, Vector2.Zero, text.OutlineWidth * l.Unit, ToRl(text.OutlineColor));
+        DrawBlock(l.Face, l.Font, text, l.Size.X, l.Top, l.Advance, l.FontSize, l.Align, Vector2.Zero, ToRl(text.Color, l.Shade));
+    }
+
+    /// <summary>
+    /// The box (relative to the text box's top-left) that holds every line as laid out, before outline,
+    /// shadow and the glyphs' own overhang.
+    /// </summary>
+    internal void LineBounds(in TextLayers l, out Vector2 min, out Vector2 max)
+    {
+        var text = l.Text;
+        min = Vector2.Zero;
+        max = l.Size;
+        int count = text.LineCount;
+        for (int i = 0; i < count; i++)
+        {
+            float lw = _fonts.Measure(l.Face, text.GetLine(i), l.FontSize);
+            float x = l.Align == 0 ? 0 : l.Align == 1 ? (l.Size.X - lw) * 0.5f : l.Size.X - lw;
+            min.X = MathF.Min(min.X, x);
+            max.X = MathF.Max(max.X, x + lw);
+        }
+        min.Y = MathF.Min(0f, l.Top);
+        max.Y = MathF.Max(l.Size.Y, l.Top + l.FontSize + (count - 1) * l.Advance);
     }
 
     private void DrawBlockOutlined(UiFonts.Face face, Font font, Text text, float width, float top, float advance, float fs, int h, Vector2 offset, float outline, RColor color)
@@ -477,6 +530,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         _sprites.Clear();
         _painting.Clear();
         Raylib.UnloadTexture(_white);
+        _texts.Dispose();
         _fonts.Dispose();
         _loaded = false;
     }
