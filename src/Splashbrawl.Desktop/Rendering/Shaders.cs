@@ -33,23 +33,24 @@ internal static class Shaders
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         uniform float rimStrength;
-        vec3 shade(vec3 albedo, vec3 n, vec3 pos)
+        // v: the unit vector from the surface to the eye.
+        vec3 shadeToward(vec3 albedo, vec3 n, vec3 v)
         {
             float d = dot(n, -lightDir);
             float wrap = clamp((d + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - pos);
             // A cube by hand: software GL pays pow() as an exp and a log per pixel.
             float r = 1.0 - max(dot(n, v), 0.0);
             float rim = r * r * r * rimStrength;
             return albedo * (ambient + lightColor * wrap) + ambientSky * rim;
         }
-        vec3 fog(vec3 c, vec3 pos)
+        vec3 shade(vec3 albedo, vec3 n, vec3 pos) { return shadeToward(albedo, n, normalize(viewPos - pos)); }
+        vec3 fogAt(vec3 c, float dist)
         {
-            float dist = length(viewPos - pos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             return mix(c, fogColor.rgb, f);
         }
+        vec3 fog(vec3 c, vec3 pos) { return fogAt(c, length(viewPos - pos)); }
         """;
 
     public const string LitFragment = """
@@ -107,14 +108,17 @@ internal static class Shaders
         flat in float fragLit;
         out vec4 finalColor;
         """ + LightingCommon + """
+        // Batched meshes are never double-sided, so every pixel is a front face's; the way to the eye serves
+        // the rim and the fog alike.
         void main()
         {
             vec4 base = fragColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 c = fragLit > 0.5 ? shade(base.rgb, n, fragPos) : base.rgb;
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 c = fragLit > 0.5 ? shadeToward(base.rgb, n, toEye / dist) : base.rgb;
             c = mix(c, fragEmission.rgb, fragEmission.a);
-            finalColor = vec4(fog(c, fragPos), base.a);
+            finalColor = vec4(fogAt(c, dist), base.a);
         }
         """;
 
