@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
 using PMesh = Splashbrawl.Platform.Rendering.Mesh;
 
 namespace Splashbrawl.Desktop.Rendering;
@@ -119,16 +120,19 @@ internal sealed unsafe class MeshPass : IDisposable
         return _batches[_batchesUsed];
     }
 
-    /// <summary>Draws the opaque meshes in view and keeps the blended ones for <see cref="DrawBlended"/>.</summary>
-    public void DrawOpaque(FrameSnapshot snap, in CameraView view)
+    /// <summary>
+    /// Draws the opaque meshes in view on the floor layer (<paramref name="floors"/>) or on every other layer, and
+    /// keeps the blended ones of the latter for <see cref="DrawBlended"/>.
+    /// </summary>
+    public void DrawOpaque(FrameSnapshot snap, in CameraView view, bool floors)
     {
         Begin();
-        _blendedCount = 0;
+        if (!floors) _blendedCount = 0;
         var meshes = snap.Meshes;
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var m = ref meshes[i];
-            if (!view.DrawsLayer(m.Layer) || !view.Sees(m)) continue;
+            if ((m.Layer == Layers.Floor) != floors || !view.DrawsLayer(m.Layer) || !view.Sees(m)) continue;
             if (m.Look.IsBlended)
             {
                 if (_blendedCount == _blended.Length) Array.Resize(ref _blended, _blended.Length * 2);

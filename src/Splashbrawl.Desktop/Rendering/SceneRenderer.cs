@@ -235,10 +235,22 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view.View);
         Rlgl.EnableDepthTest();
 
+        // The floors and an opaque sea first, and software GL set to filling them on its threads while the
+        // frame's costliest part to build, the fighters' many small parts, is made. The sea writes its depth, so
+        // what is drawn after it shows the same in front of it and stays hidden below it. A see-through sea comes
+        // after everything it could show.
         _meshes.BeginCamera(view);
-        _meshes.DrawOpaque(snap, view);
+        _meshes.DrawOpaque(snap, view, floors: true);
         _meshes.End();
-        _water.Draw(snap, view);
+        bool seaFirst = SeaIsOpaque(snap, cam);
+        if (seaFirst)
+        {
+            _water.Draw(snap, view);
+            SoftwareGl.Flush();
+        }
+        _meshes.DrawOpaque(snap, view, floors: false);
+        _meshes.End();
+        if (!seaFirst) _water.Draw(snap, view);
         if (skyBehind) DrawSkyBehind(snap.Lighting);
         _meshes.Begin();
         _shadows.Draw(snap, view, _meshes);
@@ -250,6 +262,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.DisableDepthTest();
+    }
+
+    private static bool SeaIsOpaque(FrameSnapshot snap, in SnapshotCamera cam)
+    {
+        var waters = snap.Waters;
+        for (int i = 0; i < waters.Length; i++)
+            if (cam.DrawsLayer(waters[i].Layer) && waters[i].WaterColor.A < 1f) return false;
+        return true;
     }
 
     private static void Clear(in SnapshotLighting lighting, in SnapshotCamera cam, bool onScreen)

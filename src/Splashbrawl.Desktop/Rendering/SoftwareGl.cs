@@ -11,7 +11,7 @@ namespace Splashbrawl.Desktop.Rendering;
 internal static unsafe class SoftwareGl
 {
     private const uint GlRenderer = 0x1F01;
-    private static delegate* unmanaged<void> s_finish;
+    private static delegate* unmanaged<void> s_finish, s_flush;
 
     /// <summary>True once <see cref="Detect"/> found a software rasteriser behind the current context.</summary>
     public static bool IsSoftware { get; private set; }
@@ -24,12 +24,24 @@ internal static unsafe class SoftwareGl
     {
         IsSoftware = false;
         s_finish = null;
+        s_flush = null;
         if (!TryLoad(out var lib)) return;
         if (!NativeLibrary.TryGetExport(lib, "glGetString", out var getString) || !NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) return;
         var name = ((delegate* unmanaged<uint, byte*>)getString)(GlRenderer);
         Renderer = name == null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
         IsSoftware = IsSoftwareName(Renderer);
-        if (IsSoftware) s_finish = (delegate* unmanaged<void>)finish;
+        if (!IsSoftware) return;
+        s_finish = (delegate* unmanaged<void>)finish;
+        if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) s_flush = (delegate* unmanaged<void>)flush;
+    }
+
+    /// <summary>
+    /// On a software rasteriser, hands what was drawn so far to its threads without waiting, so they fill it
+    /// while the frame's later draws are built; elsewhere nothing.
+    /// </summary>
+    public static void Flush()
+    {
+        if (s_flush != null) s_flush();
     }
 
     /// <summary>On a software rasteriser, waits until everything drawn so far is in its pictures; elsewhere nothing.</summary>

@@ -8,7 +8,8 @@ namespace Splashbrawl.Desktop.Rendering;
 
 /// <summary>
 /// The water planes with their own shader: four directional waves laid out in world space, per-pixel normals,
-/// noise glints. Drawn after the opaque meshes, so the island's sides show through nothing.
+/// noise glints. Drawn after the floors when opaque (the rest is drawn over it), else after every opaque mesh;
+/// either way it skips the pixels already covered.
 /// </summary>
 internal sealed class WaterPass : IDisposable
 {
