@@ -121,13 +121,13 @@ internal sealed unsafe class MeshPass : IDisposable
     }
 
     /// <summary>
-    /// Draws the opaque meshes in view on the floor layer (<paramref name="floors"/>) or on every other layer, and
-    /// keeps the blended ones of the latter for <see cref="DrawBlended"/>.
+    /// Draws the opaque meshes in view on the floor layer (<paramref name="floors"/>, a camera's first call) or on
+    /// every other layer, and keeps the blended ones of both for <see cref="DrawBlended"/>.
     /// </summary>
     public void DrawOpaque(FrameSnapshot snap, in CameraView view, bool floors)
     {
         Begin();
-        if (!floors) _blendedCount = 0;
+        if (floors) _blendedCount = 0;
         var meshes = snap.Meshes;
         for (int i = 0; i < meshes.Length; i++)
         {
