@@ -32,7 +32,6 @@ internal sealed unsafe class MeshBatch : IDisposable
     private int _capacity;
     private bool _uploaded;
 
-
     /// <summary>True when <paramref name="mesh"/> can go into a batch.</summary>
     public static bool Takes(PMesh mesh) => mesh.VertexCount > 0 && mesh.VertexCount <= MaxMeshVertices && mesh.TriangleCount > 0;
 

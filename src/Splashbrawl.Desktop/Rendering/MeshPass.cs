@@ -31,7 +31,6 @@ internal sealed unsafe class MeshPass : IDisposable
     private int _locEmission, _locLit, _locDiffuse, _locMvp, _locModel, _locNormal;
     private Blended[] _blended = new Blended[64];
     private int _blendedCount;
-    private Matrix4x4 _viewProjection;
     private CameraView _view;
     private Vector4 _lastEmission = new(-1);
     private float _lastLit = -1;
@@ -76,7 +75,6 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         _lighting.SetViewPosition(_shader, view.Position);
         _batchLighting.SetViewPosition(_batchShader, view.Position);
-        _viewProjection = view.ViewProjection;
         _view = view;
     }
 
@@ -107,7 +105,7 @@ internal sealed unsafe class MeshPass : IDisposable
         bool wasBound = _bound;
         End();
         Rlgl.EnableShader(_batchShader.Id);
-        Rlgl.SetUniformMatrix(_locBatchMvp, Matrix4x4.Transpose(_viewProjection));
+        Rlgl.SetUniformMatrix(_locBatchMvp, Matrix4x4.Transpose(_view.ViewProjection));
         _batches[_batchesUsed].Flush(_counter);
         _batchesUsed++;
         Rlgl.DisableShader();
@@ -208,7 +206,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Rlgl.SetUniform(_locDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
         // Row-vector matrices transposed into raylib's layout; the normal matrix, transpose(inverse(model)) in
         // raylib's convention, is simply the row-vector inverse.
-        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(world * _view.ViewProjection));
         Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(world));
         Matrix4x4.Invert(world, out var inverse);
         Rlgl.SetUniformMatrix(_locNormal, inverse);

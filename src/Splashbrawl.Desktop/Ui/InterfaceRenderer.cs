@@ -68,7 +68,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         return a;
     }
 
-    private static RColor ToRl(PColor c, float shade = 1f)
+    internal static RColor ToRl(PColor c, float shade = 1f)
         => new(PColor.ToByte(c.R * shade), PColor.ToByte(c.G * shade), PColor.ToByte(c.B * shade), PColor.ToByte(c.A));
 
     /// <summary>Draws the interface and overlay of <paramref name="scene"/> on a window of the given size.</summary>
@@ -429,7 +429,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         var layers = new TextLayers(face, font, text, size, top, advance, fs, h, k * scale, shade);
         // Outlined texts are a dozen copies of every glyph each: one that stays the same is drawn once into a
         // picture of its own and shown from there.
-        if (rot == 0f && !_clipping && text.OutlineWidth > 0 && _texts.TryDraw(text, layers, center - size * 0.5f)) return;
+        if (rot == 0f && !_clipping && text.OutlineWidth > 0 && _texts.TryDraw(layers, center - size * 0.5f)) return;
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         Rlgl.Rotatef(rot, 0, 0, 1);

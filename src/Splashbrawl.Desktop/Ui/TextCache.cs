@@ -43,9 +43,6 @@ internal sealed class TextCache : IDisposable
 
     public TextCache(InterfaceRenderer owner) => _owner = owner;
 
-    /// <summary>Pictures held now.</summary>
-    public int Count => _entries.Count;
-
     /// <summary>A new frame: pictures of texts not drawn for a while are let go.</summary>
     public void BeginFrame()
     {
@@ -62,8 +59,9 @@ internal sealed class TextCache : IDisposable
     /// pixels, unturned) from its picture when it has one for exactly this look; false when the caller must
     /// draw it straight.
     /// </summary>
-    public bool TryDraw(Text text, in InterfaceRenderer.TextLayers layers, Vector2 boxCorner)
+    public bool TryDraw(in InterfaceRenderer.TextLayers layers, Vector2 boxCorner)
     {
+        var text = layers.Text;
         var whole = new Vector2(MathF.Floor(boxCorner.X), MathF.Floor(boxCorner.Y));
         var look = LookOf(layers, boxCorner - whole);
         if (!_entries.TryGetValue(text, out var entry))
@@ -99,11 +97,9 @@ internal sealed class TextCache : IDisposable
     {
         var t = l.Text;
         return new Look(t.Value, l.Font.Texture.Id, l.FontSize, l.Size, fraction, l.Top, l.Advance, l.Align, l.Unit,
-            l.Shade, Bytes(t.Color), Bytes(t.OutlineColor), Bytes(t.ShadowColor), t.OutlineWidth, t.ShadowOffset, t.Shadow);
+            l.Shade, InterfaceRenderer.ToRl(t.Color), InterfaceRenderer.ToRl(t.OutlineColor), InterfaceRenderer.ToRl(t.ShadowColor),
+            t.OutlineWidth, t.ShadowOffset, t.Shadow);
     }
-
-    private static RColor Bytes(Platform.Rendering.Color c)
-        => new(Platform.Rendering.Color.ToByte(c.R), Platform.Rendering.Color.ToByte(c.G), Platform.Rendering.Color.ToByte(c.B), Platform.Rendering.Color.ToByte(c.A));
 
     // Draws the layers into the entry's picture, the text box's top-left at the same fraction of a pixel as on
     // screen so every glyph lands on the same place within its pixels.
