@@ -23,15 +23,24 @@ internal static class Shaders
         }
         """;
 
+    // Distance fog, shared by the lit surfaces and the water.
+    private const string FogCommon = """
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        vec3 fogAt(vec3 c, float dist)
+        {
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            return mix(c, fogColor.rgb, f);
+        }
+        """;
+
     // Shared lighting: a warm sun with a soft wrap (toy look), hemispheric ambient, a light rim, distance fog.
-    private const string LightingCommon = """
+    private const string LightingCommon = FogCommon + """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
-        uniform vec4 fogColor;
-        uniform vec2 fogRange;
         uniform float rimStrength;
         // v: the unit vector from the surface to the eye.
         vec3 shadeToward(vec3 albedo, vec3 n, vec3 v)
@@ -45,11 +54,6 @@ internal static class Shaders
             return albedo * (ambient + lightColor * wrap) + ambientSky * rim;
         }
         vec3 shade(vec3 albedo, vec3 n, vec3 pos) { return shadeToward(albedo, n, normalize(viewPos - pos)); }
-        vec3 fogAt(vec3 c, float dist)
-        {
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-            return mix(c, fogColor.rgb, f);
-        }
         vec3 fog(vec3 c, vec3 pos) { return fogAt(c, length(viewPos - pos)); }
         """;
 
@@ -191,10 +195,8 @@ internal static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 viewPos;
-        uniform vec4 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + SinCosFast + WaveCommon + """
+        """ + FogCommon + SinCosFast + WaveCommon + """
         // Value noise from an arithmetic hash (a sine per corner was a good part of a pixel's cost): p3 =
         // fract(p.xyx × 0.1031), p3 += dot(p3, p3.yzx + 33.33), fract((p3.x + p3.y) × p3.z), written out for the
         // four corners at once so they share the lattice's fractions.
@@ -237,8 +239,7 @@ internal static class Shaders
             float x2 = x * x, x8 = x2 * x2; x8 *= x8;
             float x16 = x8 * x8, x64 = x16 * x16; x64 *= x64;
             c += lightColor * (x64 * x16 * x8 * x2) * 0.3;
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-            finalColor = vec4(mix(c, fogColor.rgb, f), waterColor.a);
+            finalColor = vec4(fogAt(c, dist), waterColor.a);
         }
         """;
 }
