@@ -4,9 +4,9 @@ namespace Splashbrawl.Desktop.Rendering;
 
 /// <summary>
 /// Whether the window's GL rasterises on the CPU (Mesa's llvmpipe and the like, as on a machine without a GPU
-/// driver), and a way to wait for what was drawn so far there. raylib exposes neither, so the two GL 1.0 calls
-/// (<c>glGetString</c>, <c>glFinish</c>) come from the system's GL library; when it cannot be found the window counts
-/// as hardware and <see cref="Finish"/> does nothing.
+/// driver), and ways to start filling and to wait for what was drawn so far there. raylib exposes none of these, so
+/// the GL 1.0 calls (<c>glGetString</c>, <c>glFlush</c>, <c>glFinish</c>) come from the system's GL library; when it
+/// cannot be found the window counts as hardware and <see cref="Flush"/> and <see cref="Finish"/> do nothing.
 /// </summary>
 internal static unsafe class SoftwareGl
 {
@@ -25,14 +25,14 @@ internal static unsafe class SoftwareGl
         IsSoftware = false;
         s_finish = null;
         s_flush = null;
-        if (!TryLoad(out var lib)) return;
-        if (!NativeLibrary.TryGetExport(lib, "glGetString", out var getString) || !NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) return;
-        var name = ((delegate* unmanaged<uint, byte*>)getString)(GlRenderer);
+        Span<nint> gl = stackalloc nint[3];
+        if (!GlLibrary.TryGetExports(new[] { "glGetString", "glFinish", "glFlush" }, gl)) return;
+        var name = ((delegate* unmanaged<uint, byte*>)gl[0])(GlRenderer);
         Renderer = name == null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
         IsSoftware = IsSoftwareName(Renderer);
         if (!IsSoftware) return;
-        s_finish = (delegate* unmanaged<void>)finish;
-        if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) s_flush = (delegate* unmanaged<void>)flush;
+        s_finish = (delegate* unmanaged<void>)gl[1];
+        s_flush = (delegate* unmanaged<void>)gl[2];
     }
 
     /// <summary>
@@ -57,11 +57,4 @@ internal static unsafe class SoftwareGl
         || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase);
-
-    private static bool TryLoad(out nint lib)
-    {
-        if (OperatingSystem.IsWindows()) return NativeLibrary.TryLoad("opengl32.dll", out lib);
-        if (OperatingSystem.IsMacOS()) return NativeLibrary.TryLoad("/System/Library/Frameworks/OpenGL.framework/OpenGL", out lib);
-        return NativeLibrary.TryLoad("libGL.so.1", out lib) || NativeLibrary.TryLoad("libGL.so", out lib);
-    }
 }

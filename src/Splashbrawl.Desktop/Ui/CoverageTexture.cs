@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using Splashbrawl.Desktop.Rendering;
 
 namespace Splashbrawl.Desktop.Ui;
 
@@ -63,25 +63,11 @@ internal static unsafe class CoverageTexture
         s_state = -1;
         // The swizzle is core from GL 3.3; raylib's desktop build asks for 3.3 (4.3 with its compute build).
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
-        foreach (var name in LibraryNames())
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var param))
-            {
-                s_bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-                s_texParameteriv = (delegate* unmanaged<uint, uint, int*, void>)param;
-                s_state = 1;
-                return true; // the library stays loaded: the window's GL lives in it
-            }
-            NativeLibrary.Free(lib);
-        }
-        return false;
-    }
-
-    private static string[] LibraryNames()
-    {
-        if (OperatingSystem.IsWindows()) return new[] { "opengl32.dll" };
-        if (OperatingSystem.IsMacOS()) return new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
-        return new[] { "libGL.so.1", "libOpenGL.so.0", "libGL.so" };
+        Span<nint> gl = stackalloc nint[2];
+        if (!GlLibrary.TryGetExports(new[] { "glBindTexture", "glTexParameteriv" }, gl)) return false;
+        s_bindTexture = (delegate* unmanaged<uint, uint, void>)gl[0];
+        s_texParameteriv = (delegate* unmanaged<uint, uint, int*, void>)gl[1];
+        s_state = 1;
+        return true;
     }
 }
