@@ -187,13 +187,7 @@ public sealed partial class GameWindow
             _options.BeforeFrame?.Invoke(frame);
 
             // The first update may already have run while the window opened.
-            if (frame > 1 || !_firstUpdateDone)
-            {
-                float dt = _options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-                double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : _realClock.Elapsed.TotalSeconds;
-                try { _host.Frame(dt, realNow); }
-                catch (Exception e) when (_host.ReportException(e)) { }
-            }
+            if (frame > 1 || !_firstUpdateDone) UpdateFrame(frame, Raylib.GetFrameTime());
             ApplyFrameRate();
             if (trace) StartupTrace.Mark("first_update");
 
@@ -269,12 +263,10 @@ public sealed partial class GameWindow
 
     private void RunFirstUpdate(int width, int height)
     {
-        float dt = _options.FixedFrameTime ?? 0f;
-        double realNow = _options.FixedFrameTime is float fixedDt ? fixedDt : _realClock.Elapsed.TotalSeconds;
         long started = Stopwatch.GetTimestamp();
+        UpdateFrame(1, 0f);
         try
         {
-            _host.Frame(dt, realNow);
             // The frame's picture and the previews it shows only read the scene, so they are taken here too.
             _ = _host.Snapshot;
             CollectFirstFramePictures(width, height);
@@ -282,6 +274,15 @@ public sealed partial class GameWindow
         catch (Exception e) when (_host.ReportException(e)) { }
         _earlyUpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _firstUpdateDone = true;
+    }
+
+    // One frame's update: a run's fixed frame time when it sets one, else the window's last frame time.
+    private void UpdateFrame(int frame, float windowFrameTime)
+    {
+        float dt = _options.FixedFrameTime ?? Math.Clamp(windowFrameTime, 0f, 0.1f);
+        double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : _realClock.Elapsed.TotalSeconds;
+        try { _host.Frame(dt, realNow); }
+        catch (Exception e) when (_host.ReportException(e)) { }
     }
 
     private ISceneBuilder ChooseScene()
