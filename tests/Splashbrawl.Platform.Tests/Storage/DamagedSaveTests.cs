@@ -273,7 +273,7 @@ public sealed class DamagedSaveTests : IDisposable
     [InlineData("folder")]
     [InlineData("link to a device")]
     [InlineData("link loop")]
-    public void Something_that_is_not_a_regular_file_is_never_opened_moved_or_replaced(string what)
+    public async Task Something_that_is_not_a_regular_file_is_never_opened_moved_or_replaced(string what)
     {
         if (OperatingSystem.IsWindows() && what != "folder") return;
         switch (what)
@@ -288,12 +288,12 @@ public sealed class DamagedSaveTests : IDisposable
         }
         var before = Directory.GetFileSystemEntries(_dir).Order().ToArray();
         var load = Task.Run(Open);
-        if (!load.Wait(TimeSpan.FromSeconds(10)))
+        if (await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) != load)
         {
             if (what == "fifo") File.WriteAllText(FilePath, "{}"); // a writer frees the blocked reader
             Assert.Fail("the store blocked on " + what);
         }
-        var p = load.Result;
+        var p = await load;
         Assert.False(p.CanSave);
         Assert.False(p.RecoveredFromCorruption);
         Assert.Equal(0, p.GetInt("Money"));

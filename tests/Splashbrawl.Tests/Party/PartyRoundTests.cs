@@ -3,11 +3,10 @@ using Splashbrawl.Content;
 using Splashbrawl.Fighters;
 using Splashbrawl.Match;
 using Splashbrawl.Party;
-using Xunit.Abstractions;
 
 namespace Splashbrawl.Tests.Party;
 
-public class PartyRoundTests(ITestOutputHelper output)
+public class PartyRoundTests
 {
     [Fact]
     public void Each_device_keeps_its_fighter_of_its_skin_through_the_round()
