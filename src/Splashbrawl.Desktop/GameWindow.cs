@@ -100,6 +100,7 @@ public sealed partial class GameWindow
         _host = new GameHost(prefs, _options.Seed, audio, vibrator)
         {
             CatchExceptions = true,
+            DrawsFrames = true,
             RecordReplay = _options.RecordReplay,
             // The frame-time readout is for developers: `--dev` (the player's command never shows it).
             IsDevelopmentBuild = _options.Dev,

@@ -106,6 +106,12 @@ public class GameHost
     /// <summary>True in development builds (diagnostics shown).</summary>
     public bool IsDevelopmentBuild { get; set; }
 
+    /// <summary>
+    /// True when something draws every frame's <see cref="Snapshot"/> and counts what it drew into render targets
+    /// (<see cref="RenderTarget.DrawCount"/>), as the window does; false headless, where no picture is ever drawn.
+    /// </summary>
+    public bool DrawsFrames { get; set; }
+
     /// <summary>True (the default) to keep recording the last seconds of what is drawn for the replay; the game plays the same either way.</summary>
     public bool RecordReplay { get; set; } = true;
 

@@ -55,6 +55,9 @@ public abstract class CollectionCardCtrl : Behaviour
     /// <summary>The still shown on the card.</summary>
     public RenderTarget? StillTexture => mTexture;
 
+    /// <summary>True once the still has been filmed and the camera turned to the live picture.</summary>
+    public bool StillTaken { get; private protected set; }
+
     /// <summary>The card picture.</summary>
     public TextureImage? Picture => mRawImage;
 
@@ -84,6 +87,10 @@ public abstract class CollectionCardCtrl : Behaviour
         mName = CardParts.DisplayName(obj.Name);
         return copy;
     }
+
+    // A slow first frame can spend the still's 0.1 s before the window drew the preview even once (the card would
+    // stay blank for good): the still waits for its first drawn frame. Nothing draws headless.
+    private protected bool StillDrawn => !Host.DrawsFrames || mTexture == null || mTexture.DrawCount > 0;
 
     // The still and the live picture, and the card picture showing the still.
     private protected void MakePictures()

@@ -110,6 +110,9 @@ public abstract class CollectionPanelCtrl<TCard> : Behaviour where TCard : Colle
     private IEnumerator fristDelay()
     {
         yield return new WaitSeconds(SkinViewCtrl.FirstDelay);
+        // A still waits for the window's first drawing of it, which slow first frames put off past the delay; the
+        // panel closes once announced, which would stop the cards' routines before they took it.
+        while (!AllStillsTaken()) yield return null;
         if (mViewContents.Count == 0) yield break;
         int stored = Stored();
         mCurrentView = mViewContents[stored];
@@ -162,6 +165,12 @@ public abstract class CollectionPanelCtrl<TCard> : Behaviour where TCard : Colle
         var layout = Content?.GetComponent<HorizontalLayoutGroup>();
         if (card == null || row == null || layout == null) return;
         row.AnchoredPosition = new Vector2(SkinViewCtrl.RowPosition(a, card.Width, layout.PaddingLeft, layout.Spacing), 0f);
+    }
+
+    private bool AllStillsTaken()
+    {
+        for (int i = 0; i < mViewContents.Count; i++) if (!mViewContents[i].StillTaken) return false;
+        return true;
     }
 
     private int Stored() => StoredChoice.Read(Host.Prefs, ChoiceKey, mViewContents.Count);

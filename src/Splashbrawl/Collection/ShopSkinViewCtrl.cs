@@ -13,7 +13,7 @@ namespace Splashbrawl.Collection;
 
 /// <summary>
 /// One card of the skin row: a display copy of the skin's fighter far from the stage, filmed by a camera of the
-/// card's own into a still (the card picture, taken 0.1 s after set-up) and a live picture (the panel's main view
+/// card's own into a still (the card picture, taken 0.1 s after set-up or at its first drawn frame if later) and a live picture (the panel's main view
 /// while the card is current), with a plate saying "SELECTED" or "OWNED" and a "SELECT" button.
 /// The card object's child 1 is the plate (its first child holds the icon and the plate text), child 2 the state
 /// button; the first texture picture below the card is the card picture, and the first child of that picture's
@@ -55,6 +55,7 @@ public sealed class ShopSkinViewCtrl : CollectionCardCtrl
     public static readonly Color PreviewBackground = new(0f, 0f, 0f, 0f);
 
     [NoClone] private Animator? mAnimator;
+    [NoClone] private bool mCurrent;
 
     private protected override string ChoiceKey => Constant.PlayerSkinKey;
 
@@ -100,6 +101,9 @@ public sealed class ShopSkinViewCtrl : CollectionCardCtrl
     /// <summary>True makes the card current: its camera and copy run, the copy dances, the decoration turns.</summary>
     public override void SetActive(bool value)
     {
+        mCurrent = value;
+        // While the still is filmed the camera stays on it and the copy idles; the choice shows once it is taken.
+        if (!StillTaken) return;
         mCamera?.Owner.SetActive(value);
         mObject?.SetActive(value);
         // Only the current card's copy is filmed: the others stand shown but still, which costs nothing per frame.
@@ -109,17 +113,23 @@ public sealed class ShopSkinViewCtrl : CollectionCardCtrl
         TurnDecoration();
     }
 
-    /// <summary>The snapshot: after 0.1 s the camera turns to the live picture, framed wider, and the card stops.</summary>
+    /// <summary>
+    /// The snapshot: after 0.1 s, once the still has been drawn, the camera turns to the live picture, framed
+    /// wider, and the card stops (unless it became current meanwhile).
+    /// </summary>
     private IEnumerator AnimStopDelay()
     {
         yield return new WaitSeconds(StillDelay);
+        while (!StillDrawn) yield return null;
+        StillTaken = true;
         if (mCamera != null)
         {
             mCamera.TargetTexture = mTextMain;
             mCamera.Node.LocalPosition = new Vector3(0f, FramingHeight(), 10f);
             mCamera.OrthographicSize = 1.5f;
         }
-        SetActive(false);
+        // A card chosen while its still was filmed goes on as current, unless its panel closed meanwhile.
+        SetActive(mCurrent && Owner.ActiveInHierarchy);
     }
 
     // The second-to-last child of the copy's root marks the framing height.

@@ -58,10 +58,12 @@ public sealed class ShopWeaponViewCtrl : CollectionCardCtrl
         TurnDecoration();
     }
 
-    /// <summary>After 0.1 s the camera turns from the still to the live picture.</summary>
+    /// <summary>After 0.1 s, once the still has been drawn, the camera turns from it to the live picture.</summary>
     private IEnumerator SetDelay()
     {
         yield return new WaitSeconds(ShopSkinViewCtrl.StillDelay);
+        while (!StillDrawn) yield return null;
         if (mCamera != null) mCamera.TargetTexture = mTextMain;
+        StillTaken = true;
     }
 }

@@ -408,6 +408,58 @@ public class CollectionTests
         Assert.True(ScreenContent.Last!.Logo.ActiveSelf);
     }
 
+    // The window's first frames on a loaded machine: the first update's frame time is 0, the later ones as long as
+    // the load makes them; the first frame draws only the pictures the interface shows (none: the panels wait off
+    // screen), every later one draws every shown camera's target.
+    [Theory]
+    [InlineData(1f / 60f, true, 2)]
+    [InlineData(0.1f, true, 2)]
+    [InlineData(0.1f, false, 2)]
+    [InlineData(0.5f, true, 2)]
+    [InlineData(0.5f, false, 30)]
+    public void Every_card_picture_is_there_the_first_frame_its_panel_is_open_however_slow_the_first_frames(float frameTime, bool skins, int openAt)
+    {
+        using var h = new GameHarness(frames: 0);
+        h.Host.DrawsFrames = true;
+        int frame = 0;
+        void Frame()
+        {
+            h.Host.FrameTime = frame == 0 ? 0f : frameTime;
+            h.Step();
+            frame++;
+            if (frame == 1) return;
+            foreach (var cam in h.Host.Snapshot.Cameras) cam.Target?.MarkDrawn();
+        }
+        var c = CollectionContent.Last!;
+        while (frame < openAt) Frame();
+        List<CollectionCardCtrl> cards = skins ? c.Skins.Cards.Cast<CollectionCardCtrl>().ToList() : c.Weapons.Cards.Cast<CollectionCardCtrl>().ToList();
+        Assert.Equal(8, cards.Count);
+        var tab = skins ? ScreenContent.Last!.SkinTab : ScreenContent.Last!.WeaponTab;
+        var at = h.Scene.GetSystem<UiSystem>().CanvasToScreen(tab.Owner.GetComponent<UiRect>()!.DrawnCenter);
+        // The tab answers once the panels have announced their choice: tapped again and again until it does.
+        for (int i = 0; i < 40 && !(skins ? c.Tabs.SkinsOpen : c.Tabs.WeaponsOpen); i++)
+        {
+            h.Host.PointerDown(at.X, at.Y);
+            Frame();
+            h.Host.PointerUp();
+            Frame();
+        }
+        Assert.True(skins ? c.Tabs.SkinsOpen : c.Tabs.WeaponsOpen);
+        Assert.All(cards, card => Assert.True(card.StillTexture!.DrawCount > 0, $"card {card.Id} is blank at frame {frame}"));
+
+        // Taken once: no camera draws a still again, and only the live pictures run.
+        for (int i = 0; i < 10; i++) Frame();
+        var drawn = cards.ConvertAll(card => card.StillTexture!.DrawCount);
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.Equal(drawn, cards.ConvertAll(card => card.StillTexture!.DrawCount));
+        if (skins)
+        {
+            var current = c.Skins.CurrentView!;
+            Assert.Same(current.GetMainTexture(), current.PreviewCamera!.TargetTexture);
+            Assert.True(current.GetMainTexture()!.DrawCount > 0);
+        }
+    }
+
     private static float Delta(float a, float b)
     {
         float d = (a - b) % 360f;
