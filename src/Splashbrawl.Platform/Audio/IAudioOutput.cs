@@ -18,8 +18,25 @@ public interface IAudioOutput
     /// <summary>Stops a looping voice.</summary>
     void Stop(int voice);
 
-    /// <summary>Holds every sound now playing where it is (true) or lets them go on (false); later plays are not held.</summary>
+    /// <summary>Holds every effect now playing where it is (true) or lets them go on (false); later plays are not held, and music plays on.</summary>
     void SetPaused(bool paused) { }
+
+    /// <summary>
+    /// Changes the music to <paramref name="piece"/> (null: none): what plays fades out over
+    /// <paramref name="fadeSeconds"/> as the new piece starts, on the next beat when <paramref name="onBeat"/> or
+    /// at once; asking for the piece already playing lets it go on. <paramref name="lift"/> is the new piece's
+    /// lift level to start with.
+    /// </summary>
+    void PlayMusic(MusicPiece? piece, float fadeSeconds, bool onBeat, float lift = 0f) { }
+
+    /// <summary>Moves the playing piece's lift layer to <paramref name="level"/> in [0, 1], from its next bar when <paramref name="onBar"/>.</summary>
+    void SetMusicLift(float level, float seconds, bool onBar) { }
+
+    /// <summary>Moves the music's level (1 normal, lower under a screen) over <paramref name="seconds"/>.</summary>
+    void SetMusicLevel(float level, float seconds) { }
+
+    /// <summary>Sets the gains in [0, 1] of the whole mix, the music and the effects.</summary>
+    void SetVolumes(float master, float music, float effects) { }
 }
 
 /// <summary>
@@ -51,6 +68,40 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     /// <inheritdoc />
     public void SetPaused(bool paused) => Paused = paused;
+
+    /// <summary>The piece last asked for (null: none).</summary>
+    public MusicPiece? Music { get; private set; }
+
+    /// <summary>Pieces asked for that changed the music, in order (a piece already playing is not listed again).</summary>
+    public List<string> MusicChanges { get; } = new();
+
+    /// <summary>The lift level last asked for.</summary>
+    public float Lift { get; private set; }
+
+    /// <summary>The music level last asked for.</summary>
+    public float MusicLevel { get; private set; } = 1f;
+
+    /// <summary>The master, music and effects gains last set.</summary>
+    public (float Master, float Music, float Effects) Volumes { get; private set; } = (1f, 1f, 1f);
+
+    /// <inheritdoc />
+    public void PlayMusic(MusicPiece? piece, float fadeSeconds, bool onBeat, float lift = 0f)
+    {
+        if (piece != null && piece == Music) return;
+        Music = piece;
+        Lift = lift;
+        if (MusicChanges.Count >= MaxRecorded) MusicChanges.RemoveRange(0, MaxRecorded / 2);
+        MusicChanges.Add(piece?.Name ?? "");
+    }
+
+    /// <inheritdoc />
+    public void SetMusicLift(float level, float seconds, bool onBar) => Lift = level;
+
+    /// <inheritdoc />
+    public void SetMusicLevel(float level, float seconds) => MusicLevel = level;
+
+    /// <inheritdoc />
+    public void SetVolumes(float master, float music, float effects) => Volumes = (master, music, effects);
 
     /// <inheritdoc />
     public void PlayOneShot(SoundClip clip, float volume)
