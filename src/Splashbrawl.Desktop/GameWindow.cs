@@ -14,60 +14,43 @@ namespace Splashbrawl.Desktop;
 /// <summary>
 /// The game's window: opens it, makes the host with the desktop's devices, feeds input, runs one
 /// <see cref="GameHost.Frame"/> per displayed frame, then draws the 3D scene and the interface. The desktop
-/// executable and the harness's screenshot verb run this same loop.
-/// The interface, sound and vibration parts live in their own files of this partial class.
+/// executable and the harness's screenshot verb run this same loop. Its parts (place, display, devices, input,
+/// capture, interface, clock, recorder) each keep their own state; this is the one place that orders them.
 /// </summary>
-public sealed partial class GameWindow
+public sealed class GameWindow
 {
     private const string Title = "Splashbrawl";
 
     private readonly WindowOptions _options;
     private readonly SceneRenderer _renderer = new();
+    private readonly WindowDevices _devices;
+    private readonly WindowInput _input;
+    private readonly WindowCapture _capture;
+    private readonly WindowInterface _interface;
+    private readonly FrameClock _clock;
+    private WindowPlace _place = null!;
+    private WindowDisplay _display = null!;
     private GameHost _host = null!;
     private DemoScene? _demo;
     private int _screenWidth;
     private int _screenHeight;
-    private int _appliedFrameRate = int.MinValue;
-    // Real time for the game's clock, started before the window so the first update can run before it is up.
-    private readonly Stopwatch _realClock = new();
+    private int _frame;
     private bool _firstUpdateDone;
     private double _earlyUpdateMs;
 
     /// <summary>A window that will run with <paramref name="options"/>.</summary>
-    public GameWindow(WindowOptions options) => _options = options;
+    public GameWindow(WindowOptions options)
+    {
+        _options = options;
+        _devices = new WindowDevices(options);
+        _input = new WindowInput(options);
+        _capture = new WindowCapture(options);
+        _interface = new WindowInterface(_renderer);
+        _clock = new FrameClock(options.FixedFrameTime);
+    }
 
-    /// <summary>The running host (valid once the window is open).</summary>
-    internal GameHost Host => _host;
-
-    /// <summary>The scene renderer; <see cref="SceneRenderer.TryGetTexture"/> gives render-target pictures.</summary>
-    internal SceneRenderer Renderer => _renderer;
-
-    /// <summary>Window width in pixels this frame.</summary>
-    internal int ScreenWidth => _screenWidth;
-
-    /// <summary>Window height in pixels this frame.</summary>
-    internal int ScreenHeight => _screenHeight;
-
-    /// <summary>Draws the 2D interface over the 3D picture (implemented by the interface drawer).</summary>
-    partial void DrawInterface();
-
-    /// <summary>Keeps the first frame's scene draw to the render-target pictures the interface shows on it.</summary>
-    partial void LimitFirstFramePictures();
-
-    /// <summary>Finds the pictures the first frame shows on a window of the given size (reads the scene only).</summary>
-    partial void CollectFirstFramePictures(int width, int height);
-
-    /// <summary>Starts painting the loaded scene's interface pictures (implemented by the interface drawer).</summary>
-    partial void PrepareInterface();
-
-    /// <summary>Makes the sound output before the host exists (implemented by the audio part).</summary>
-    partial void CreateAudio(ref IAudioOutput? audio);
-
-    /// <summary>Makes the vibrator before the host exists (implemented by the devices part).</summary>
-    partial void CreateVibrator(ref IVibrator? vibrator);
-
-    /// <summary>Closes sound and devices after the host shut down.</summary>
-    partial void ShutdownDevices();
+    /// <summary>Mean time of drawing the interface per steady frame, in milliseconds.</summary>
+    internal double InterfaceDrawMs => _interface.DrawMs;
 
     /// <summary>Runs until the window closes, the game quits or the frame budget of the options is spent.</summary>
     public WindowRunResult Run()
@@ -83,19 +66,19 @@ public sealed partial class GameWindow
         }
         // The store comes first: the display options decide how the window is made.
         var prefs = CreatePrefs();
-        ChooseWindowSize(prefs);
-        var flags = ConfigFlags.ResizableWindow | DisplayFlags(prefs);
+        _place = new WindowPlace(_options, prefs);
+        _display = new WindowDisplay(_options, _place);
+        _place.ChooseSize();
+        var flags = ConfigFlags.ResizableWindow | _display.Flags(prefs);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         // The devices come first, on this thread; then the scene is built on a worker while the window opens, at
         // the size the window is asked for, as building it needs no window. The pictures folder waits for the
         // first frame: nothing before it can ask for a picture.
         StartupTrace.Mark("store");
-        IAudioOutput? audio = null;
-        CreateAudio(ref audio);
+        IAudioOutput audio = _devices.CreateAudio();
         StartupTrace.Mark("audio");
-        IVibrator? vibrator = null;
-        CreateVibrator(ref vibrator);
+        IVibrator vibrator = _devices.CreatePads();
         StartupTrace.Mark("gamepads");
         _host = new GameHost(prefs, _options.Seed, audio, vibrator)
         {
@@ -109,14 +92,14 @@ public sealed partial class GameWindow
         _host.ScreenWidth = builtWidth;
         _host.ScreenHeight = builtHeight;
         var scene = ChooseScene();
-        _realClock.Restart();
+        _clock.Start();
         bool updateEarly = FirstUpdateNeedsNoWindow();
         var building = Task.Run(() =>
         {
             // Font atlases are painted on further workers meanwhile (the first interface draw waits for them).
             Ui.UiFonts.StartBaking();
             _host.Load(scene);
-            PrepareInterface();
+            _interface.Prepare(_host.Scene);
             if (updateEarly) RunFirstUpdate(builtWidth, builtHeight);
         });
         Raylib.InitWindow(_options.Width, _options.Height, Title);
@@ -127,12 +110,12 @@ public sealed partial class GameWindow
             building.GetAwaiter().GetResult();
             _host.Shutdown();
             ShutdownDevices();
-            LeavePicturesFolder();
+            _capture.LeavePicturesFolder();
             result.ExitCode = 2;
             return result;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        PlaceWindow(prefs);
+        _place.Place();
         _renderer.Load();
         StartupTrace.Mark("shaders");
         building.GetAwaiter().GetResult();
@@ -145,40 +128,34 @@ public sealed partial class GameWindow
         if (_screenWidth != builtWidth || _screenHeight != builtHeight)
         {
             _firstUpdateDone = false;
-            _firstFramePictures = null;
+            _interface.ForgetFirstFramePictures();
             _host.Load(ChooseScene());
-            PrepareInterface();
+            _interface.Prepare(_host.Scene);
         }
-        ApplyFrameRate();
+        _display.Apply(_host, _frame);
         StartupTrace.Mark("host");
 
         RunFrames(result);
 
-        SaveWindow();
+        _place.Save();
         _host.Shutdown();
         ShutdownDevices();
         _renderer.Dispose();
         Raylib.CloseWindow();
-        LeavePicturesFolder();
+        _capture.LeavePicturesFolder();
         result.Exceptions = _host.ExceptionCount;
         return result;
     }
 
     private void RunFrames(WindowRunResult result)
     {
-        int max = _options.MaxFrames;
-        var samples = new FrameSample[Math.Max(1, max)];
-        var clock = Stopwatch.StartNew();
-        double excluded = 0;
-        long allocStart = 0;
-        int allocFrom = max > 0 ? max / 2 : 0;
+        var recorder = new FrameRecorder(_options.MaxFrames);
         int frame = 0;
         bool trace = _options.ExitAfterFirstFrame;
         while (!_host.QuitRequested && !Raylib.WindowShouldClose())
         {
             frame++;
-            double frameStart = clock.Elapsed.TotalMilliseconds;
-            if (frame == allocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            recorder.BeginFrame(frame);
 
             _screenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _screenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -188,8 +165,8 @@ public sealed partial class GameWindow
             _options.BeforeFrame?.Invoke(frame);
 
             // The first update may already have run while the window opened.
-            if (frame > 1 || !_firstUpdateDone) UpdateFrame(frame, Raylib.GetFrameTime());
-            ApplyFrameRate();
+            if (frame > 1 || !_firstUpdateDone) _clock.Update(_host, frame, Raylib.GetFrameTime());
+            _display.Apply(_host, _frame);
             if (trace) StartupTrace.Mark("first_update");
 
             Raylib.BeginDrawing();
@@ -197,29 +174,30 @@ public sealed partial class GameWindow
             {
                 var snapshot = _host.Snapshot;
                 // Pictures out of sight (the collections' previews behind the title) start on the second frame.
-                if (frame == 1) LimitFirstFramePictures();
+                if (frame == 1) _interface.LimitFirstFramePictures(_host.Scene, _screenWidth, _screenHeight);
                 if (trace) StartupTrace.Mark("first_snapshot");
                 _renderer.Draw(snapshot, _host.LoadCount, _screenWidth, _screenHeight);
                 if (trace) StartupTrace.Mark("first_scene_draw");
-                DrawInterface();
+                _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
+                _devices.PumpAudio();
                 if (_demo != null) DrawDemoOverlay();
             }
             catch (Exception e) when (_host.ReportException(e)) { }
             // What our code costs: building and issuing the frame, up to the swap (software GL rasterises there).
             Rlgl.DrawRenderBatchActive();
-            double cpuMs = clock.Elapsed.TotalMilliseconds - frameStart;
+            double cpuMs = recorder.FrameMs;
             if (trace) StartupTrace.Mark("first_interface_draw");
 
             double pictureMs = 0;
             if (_options.ScreenshotFrames.Contains(frame))
             {
-                double s0 = clock.Elapsed.TotalMilliseconds;
-                var path = SaveScreenshot(frame);
+                double s0 = recorder.NowMs;
+                var path = _capture.SaveFrame(frame);
                 if (path != null) result.Screenshots.Add(path);
-                pictureMs = clock.Elapsed.TotalMilliseconds - s0;
-                excluded += pictureMs;
+                pictureMs = recorder.NowMs - s0;
+                recorder.Exclude(pictureMs);
             }
-            CaptureAndToast();
+            _capture.CaptureAndToast(_interface.Fonts, _screenWidth, _screenHeight);
             Raylib.EndDrawing();
             if (trace)
             {
@@ -230,31 +208,53 @@ public sealed partial class GameWindow
             }
             if (frame == 1) StartAfterFirstFrame();
 
-            if (max > 0)
+            if (_options.MaxFrames > 0)
             {
                 int group = _options.FrameGroup?.Invoke() ?? 0;
-                samples[frame - 1] = new FrameSample(clock.Elapsed.TotalMilliseconds - frameStart - pictureMs, cpuMs, group,
-                    _renderer.DrawCallsLastFrame, _renderer.VerticesLastFrame);
-                if (frame >= max) break;
+                if (recorder.EndFrame(frame, cpuMs, pictureMs, group, _renderer.DrawCallsLastFrame, _renderer.VerticesLastFrame)) break;
             }
         }
 
-        double total = clock.Elapsed.TotalMilliseconds - excluded;
-        result.Frames = frame;
-        result.Fps = total > 0 ? frame * 1000.0 / total : 0;
         result.DrawnLastFrame = _renderer.DrawnLastFrame;
         result.ScreenCameras = _renderer.ScreenCamerasLastFrame;
         result.TargetCameras = _renderer.TargetCamerasLastFrame;
         result.Renderer = SoftwareGl.Renderer;
         result.SoftwareGl = SoftwareGl.IsSoftware;
-        if (max > 0 && frame > allocFrom)
-        {
-            result.AllocBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(frame - allocFrom + 1);
-            result.Samples = samples.AsSpan(0, Math.Min(frame, max)).ToArray();
-            var all = WindowFrameFigures.Of(result.Samples, group: null);
-            result.FrameMsMedian = all.FrameMsMedian;
-            result.FrameMsP99 = all.FrameMsP99;
-        }
+        recorder.Finish(result, frame);
+    }
+
+    // The input of one frame, in this order: keys, pointer, pads, the window's own keys, the focus, the window's place.
+    private void FeedInput(int frame)
+    {
+        _frame = frame;
+        bool focused = WindowInput.Focused;
+        _input.FeedKeyboard(_host.Keyboard, focused);
+        _input.FeedPointer(_host.Pointer, frame, _screenWidth, _screenHeight);
+        _devices.FeedPads(_host.Gamepads, frame, focused);
+        if (_input.FullscreenAsked(_host.Keyboard)) _place.ToggleFullscreen(frame);
+        _input.FollowFocus(_host, focused, frame - _place.ToggledAt);
+        _place.Track(frame);
+    }
+
+    // What the first frame does not need: the pictures folder F12 saves into, SDL's gamepad part, the watch for
+    // clicks shorter than a frame, and the names the keyboard prints on its keys (the hints that show them follow
+    // when they change).
+    private void StartAfterFirstFrame()
+    {
+        _capture.EnterPicturesFolder();
+        _devices.StartPads();
+        // The click watch listens on the connection the display check opened.
+        _input.StartClickWatch(DisplayCheck.TakeDisplay());
+        SdlKeyNames.Fill(_host.KeyLabels);
+    }
+
+    private void ShutdownDevices()
+    {
+        X11ClickWatch.Close(DisplayCheck.TakeDisplay()); // a run that ended before its first frame was up
+        _interface.Dispose();
+        _devices.DisposeAudio();
+        _input.Dispose();
+        _devices.DisposePads();
     }
 
     // The first frame's update needs nothing from the window when no script or hook feeds that frame: raylib has
@@ -265,25 +265,16 @@ public sealed partial class GameWindow
     private void RunFirstUpdate(int width, int height)
     {
         long started = Stopwatch.GetTimestamp();
-        UpdateFrame(1, 0f);
+        _clock.Update(_host, 1, 0f);
         try
         {
             // The frame's picture and the previews it shows only read the scene, so they are taken here too.
             _ = _host.Snapshot;
-            CollectFirstFramePictures(width, height);
+            _interface.CollectFirstFramePictures(_host.Scene, width, height);
         }
         catch (Exception e) when (_host.ReportException(e)) { }
         _earlyUpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _firstUpdateDone = true;
-    }
-
-    // One frame's update: a run's fixed frame time when it sets one, else the window's last frame time.
-    private void UpdateFrame(int frame, float windowFrameTime)
-    {
-        float dt = _options.FixedFrameTime ?? Math.Clamp(windowFrameTime, 0f, 0.1f);
-        double realNow = _options.FixedFrameTime is float fixedDt ? frame * (double)fixedDt : _realClock.Elapsed.TotalSeconds;
-        try { _host.Frame(dt, realNow); }
-        catch (Exception e) when (_host.ReportException(e)) { }
     }
 
     private ISceneBuilder ChooseScene()
@@ -303,25 +294,6 @@ public sealed partial class GameWindow
         {
             Console.Error.WriteLine($"splashbrawl: saved progress unavailable ({e.Message}); playing on defaults without saving");
             return new MemoryPrefs();
-        }
-    }
-
-    private string? SaveScreenshot(int frame)
-    {
-        try
-        {
-            Directory.CreateDirectory(_options.ScreenshotDir);
-            var path = Path.GetFullPath(Path.Combine(_options.ScreenshotDir, $"frame-{frame}.png"));
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            return ok ? path : null;
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"splashbrawl: screenshot {frame} not saved: {e.Message}");
-            return null;
         }
     }
 

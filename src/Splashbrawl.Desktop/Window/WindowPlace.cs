@@ -4,22 +4,36 @@ using Splashbrawl.Platform.Storage;
 
 namespace Splashbrawl.Desktop;
 
-// The window's size, place and fullscreen come back at the next launch, through the same store as the progress.
-public sealed partial class GameWindow
+/// <summary>
+/// The window's size, place and fullscreen: they come back at the next launch, through the same store as the
+/// progress, when the options ask to remember the window.
+/// </summary>
+internal sealed class WindowPlace
 {
     /// <summary>Stored keys of the window.</summary>
-    public const string WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight", WindowXKey = "WindowX",
-        WindowYKey = "WindowY", WindowFullscreenKey = "WindowFullscreen";
+    public const string WidthKey = "WindowWidth", HeightKey = "WindowHeight", XKey = "WindowX",
+        YKey = "WindowY", FullscreenKey = "WindowFullscreen";
 
+    private readonly WindowOptions _options;
+    private readonly Prefs _prefs;
     private int _lastX = int.MinValue, _lastY, _lastW, _lastH;
     private int _stableFrames;
-    private bool _windowDirty;
+    private bool _dirty;
 
-    // Before the window opens: the stored size, else the size the options give.
-    private void ChooseWindowSize(Prefs prefs)
+    public WindowPlace(WindowOptions options, Prefs prefs)
+    {
+        _options = options;
+        _prefs = prefs;
+    }
+
+    /// <summary>The frame of the last fullscreen switch (the focus may drop for a moment after one).</summary>
+    public int ToggledAt { get; private set; } = -1000;
+
+    /// <summary>Before the window opens: the stored size, else the size the options give.</summary>
+    public void ChooseSize()
     {
         if (!_options.RememberWindow || _options.SizeGiven) return;
-        int w = prefs.GetInt(WindowWidthKey, 0), h = prefs.GetInt(WindowHeightKey, 0);
+        int w = _prefs.GetInt(WidthKey, 0), h = _prefs.GetInt(HeightKey, 0);
         if (w >= WindowPlacement.MinWidth && h >= WindowPlacement.MinHeight && w <= 16384 && h <= 16384)
         {
             _options.Width = w;
@@ -27,8 +41,8 @@ public sealed partial class GameWindow
         }
     }
 
-    // Once the window is open: the minimum size, the first size for this monitor, the stored place, fullscreen.
-    private void PlaceWindow(Prefs prefs)
+    /// <summary>Once the window is open: the minimum size, the first size for this monitor, the stored place, fullscreen.</summary>
+    public void Place()
     {
         if (!_options.RememberWindow)
         {
@@ -39,16 +53,16 @@ public sealed partial class GameWindow
         int monitor = Raylib.GetCurrentMonitor();
         var area = new PixelRect((int)Raylib.GetMonitorPosition(monitor).X, (int)Raylib.GetMonitorPosition(monitor).Y,
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        bool stored = prefs.HasKey(WindowWidthKey);
+        bool stored = _prefs.HasKey(WidthKey);
         if (!stored && !_options.SizeGiven)
         {
             var (w, h) = WindowPlacement.FirstSize(area.Width, area.Height, Raylib.GetWindowScaleDPI().X);
             Raylib.SetWindowSize(w, h);
         }
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (prefs.HasKey(WindowXKey) && prefs.HasKey(WindowYKey))
+        if (_prefs.HasKey(XKey) && _prefs.HasKey(YKey))
         {
-            int x = prefs.GetInt(WindowXKey), y = prefs.GetInt(WindowYKey);
+            int x = _prefs.GetInt(XKey), y = _prefs.GetInt(YKey);
             Span<PixelRect> monitors = stackalloc PixelRect[Math.Clamp(Raylib.GetMonitorCount(), 0, 16)];
             for (int i = 0; i < monitors.Length; i++)
             {
@@ -59,55 +73,58 @@ public sealed partial class GameWindow
             var (px, py) = WindowPlacement.IsOnAMonitor(x, y, width, monitors) ? (x, y) : WindowPlacement.Centred(area, width, height);
             Raylib.SetWindowPosition(px, py);
         }
-        if (prefs.GetInt(WindowFullscreenKey, 0) == 1) ToggleFullscreen();
+        if (_prefs.GetInt(FullscreenKey, 0) == 1) ToggleFullscreen(0);
     }
 
     /// <summary>F11 / Alt+Enter: borderless at the monitor's size, or back to the window it was.</summary>
-    private void ToggleFullscreen()
+    public void ToggleFullscreen(int frame)
     {
         Raylib.ToggleBorderlessWindowed();
-        _toggledAt = _frame;
+        ToggledAt = frame;
         if (!_options.RememberWindow) return;
-        _host?.Prefs.SetInt(WindowFullscreenKey, IsFullscreen() ? 1 : 0);
+        _prefs.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
     }
 
-    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>Whether the window is borderless at the monitor's size.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    // Once a frame: a moved or resized window is stored once it has held still for a second (not on every frame
-    // of a drag); fullscreen leaves the windowed size and place as they were.
-    private void TrackWindow()
+    /// <summary>
+    /// Once a frame: a moved or resized window is stored once it has held still for a second (not on every frame
+    /// of a drag); fullscreen leaves the windowed size and place as they were.
+    /// </summary>
+    public void Track(int frame)
     {
         if (!_options.RememberWindow) return;
         // The stored choice leads (the options screen writes it too); a switch settles before the next one.
-        bool wanted = _host.Prefs.GetInt(WindowFullscreenKey, 0) == 1;
-        if (wanted != IsFullscreen() && _frame - _toggledAt > 10)
+        bool wanted = _prefs.GetInt(FullscreenKey, 0) == 1;
+        if (wanted != IsFullscreen && frame - ToggledAt > 10)
         {
             Raylib.ToggleBorderlessWindowed();
-            _toggledAt = _frame;
+            ToggledAt = frame;
         }
-        if (IsFullscreen() || Raylib.IsWindowMinimized()) return;
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
         var pos = Raylib.GetWindowPosition();
         int x = (int)pos.X, y = (int)pos.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (x != _lastX || y != _lastY || w != _lastW || h != _lastH)
         {
-            _windowDirty = _lastX != int.MinValue || !_host.Prefs.HasKey(WindowWidthKey);
+            _dirty = _lastX != int.MinValue || !_prefs.HasKey(WidthKey);
             (_lastX, _lastY, _lastW, _lastH) = (x, y, w, h);
             _stableFrames = 0;
             return;
         }
-        if (!_windowDirty || ++_stableFrames < 60) return;
-        SaveWindow();
+        if (!_dirty || ++_stableFrames < 60) return;
+        Save();
     }
 
-    private void SaveWindow()
+    /// <summary>Stores the windowed size and place last seen, and fullscreen.</summary>
+    public void Save()
     {
         if (!_options.RememberWindow || _lastX == int.MinValue) return;
-        var prefs = _host.Prefs;
-        prefs.SetInt(WindowWidthKey, _lastW);
-        prefs.SetInt(WindowHeightKey, _lastH);
-        prefs.SetInt(WindowXKey, _lastX);
-        prefs.SetInt(WindowYKey, _lastY);
-        prefs.SetInt(WindowFullscreenKey, IsFullscreen() ? 1 : 0);
-        _windowDirty = false;
+        _prefs.SetInt(WidthKey, _lastW);
+        _prefs.SetInt(HeightKey, _lastH);
+        _prefs.SetInt(XKey, _lastX);
+        _prefs.SetInt(YKey, _lastY);
+        _prefs.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+        _dirty = false;
     }
 }

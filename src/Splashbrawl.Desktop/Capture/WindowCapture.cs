@@ -1,0 +1,77 @@
+using Raylib_cs;
+using Splashbrawl.Desktop.Capture;
+using Splashbrawl.Desktop.Ui;
+using Splashbrawl.Platform.Storage;
+
+namespace Splashbrawl.Desktop;
+
+/// <summary>The window's pictures: F12's into the player's pictures folder (with its toast), and a run's numbered frames.</summary>
+internal sealed class WindowCapture
+{
+    private readonly WindowOptions _options;
+    private ScreenCapture? _capture;
+    private string? _launchFolder;
+
+    public WindowCapture(WindowOptions options) => _options = options;
+
+    /// <summary>
+    /// raylib saves its own F12 picture into the working folder, so the window runs in the pictures folder (the
+    /// game finds its assets next to the executable). Relative paths given before are pinned first.
+    /// </summary>
+    public void EnterPicturesFolder()
+    {
+        _options.ScreenshotDir = Path.GetFullPath(_options.ScreenshotDir);
+        var data = Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(data) && !Path.IsPathRooted(data))
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, Path.GetFullPath(data));
+        var folder = PicturesFolder.Resolve();
+        _capture = new ScreenCapture(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _launchFolder = Environment.CurrentDirectory;
+            Environment.CurrentDirectory = folder;
+        }
+        catch (IOException e) { Console.Error.WriteLine($"splashbrawl: screenshots cannot go to {folder}: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"splashbrawl: screenshots cannot go to {folder}: {e.Message}"); }
+    }
+
+    /// <summary>Finishes F12's saving and goes back to the folder the game was started in.</summary>
+    public void LeavePicturesFolder()
+    {
+        _capture?.Finish();
+        if (_launchFolder == null) return;
+        try { Environment.CurrentDirectory = _launchFolder; }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        _launchFolder = null;
+    }
+
+    /// <summary>After the frame's picture is complete (and any run's picture taken): F12's save, then its toast on top.</summary>
+    public void CaptureAndToast(UiFonts? fonts, int screenWidth, int screenHeight)
+    {
+        if (_capture == null) return;
+        _capture.CaptureIfAsked();
+        if (fonts != null) _capture.DrawToast(fonts, screenWidth, screenHeight);
+    }
+
+    /// <summary>The frame as the run's numbered picture; its full path, or null when it could not be saved.</summary>
+    public string? SaveFrame(int frame)
+    {
+        try
+        {
+            Directory.CreateDirectory(_options.ScreenshotDir);
+            var path = Path.GetFullPath(Path.Combine(_options.ScreenshotDir, $"frame-{frame}.png"));
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            return ok ? path : null;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"splashbrawl: screenshot {frame} not saved: {e.Message}");
+            return null;
+        }
+    }
+}
