@@ -38,6 +38,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Begin();
+        FileSizeSignal.Ignore();
         if (args.Length > 0 && args[0] == "--ui-demo") return Ui.UiDemo.Run(args);
         var options = new WindowOptions { RememberWindow = true };
         for (int i = 0; i < args.Length; i++)

@@ -26,6 +26,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Splashbrawl.Platform.Hosting.FileSizeSignal.Ignore();
         if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
         {
             Console.Out.WriteLine("usage: Splashbrawl.Harness VERB [options]   (VERB --help for one verb; an unknown option is an error, exit 2)");

@@ -55,8 +55,7 @@ public static class SavesVerb
             child.Kill(); // SIGKILL on Unix, TerminateProcess on Windows: no clean-up of any kind
             child.WaitForExit();
 
-            var temp = Path.Combine(dir, JsonFilePrefs.FileName + JsonFilePrefs.TempSuffix);
-            bool leftover = File.Exists(temp);
+            bool leftover = TempFiles(dir) > 0;
             if (leftover) tempLeft++;
             var problems = new List<string>();
             var store = new JsonFilePrefs(dir, problems.Add);
@@ -65,7 +64,7 @@ public static class SavesVerb
             bool whole = generation >= 0 && store.Keys.Count() == keys + 1;
             for (int k = 0; k < keys && whole; k++) whole = store.GetInt(ValueKey(k), -1) == ValueFor(generation, k);
             bool forward = generation >= lastGeneration;
-            bool cleaned = !File.Exists(temp);
+            bool cleaned = TempFiles(dir) == 0;
             var state = SaveLock.TryAcquire(dir, out var held);
             held?.Dispose();
             bool unlocked = state != SaveLockState.HeldByAnother;
@@ -128,6 +127,8 @@ public static class SavesVerb
         info.Environment[DataDirectory.EnvironmentVariable] = dir;
         return Process.Start(info) ?? throw new InvalidOperationException("the writer could not be started");
     }
+
+    private static int TempFiles(string dir) => Directory.GetFiles(dir, JsonFilePrefs.FileName + JsonFilePrefs.TempSuffix + "*").Length;
 
     private static string YesNo(bool b) => b ? "yes" : "no";
 }

@@ -244,7 +244,7 @@ public class GameHost
     public void Shutdown()
     {
         if (Scene != null && Scene.IsLoaded) Scene.Unload();
-        Prefs.Flush();
+        Prefs.Close();
     }
 
     private void LoadNow()

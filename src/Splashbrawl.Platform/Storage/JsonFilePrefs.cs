@@ -17,7 +17,11 @@ namespace Splashbrawl.Platform.Storage;
 /// <item>Something that is not a regular file in the file's place (a folder, a named pipe, a device) is never
 /// opened, moved or replaced, and a file that cannot be read is never written over: the game plays on defaults
 /// without saving (<see cref="CanSave"/> is false).</item>
+/// <item>A file is at most <see cref="MaxFileBytes"/>, read or written. A bigger one (a hand edit, a tool) is copied
+/// aside once and the next write keeps the keys the game uses first, then as many others as fit.</item>
 /// <item>An unwritable folder keeps the values in memory; each new failure to save is said once.</item>
+/// <item>A data folder or file removed while the game runs is written back whole at the next save and at
+/// <see cref="Close"/>, and the save's lock is taken again.</item>
 /// </list>
 /// Every such problem is said in one line through the report given to the constructor (standard error by default).
 /// </summary>
@@ -26,21 +30,37 @@ public sealed class JsonFilePrefs : Prefs
     /// <summary>File name of the store.</summary>
     public const string FileName = "prefs.json";
 
-    /// <summary>Suffix of the temporary file a write goes through before its rename.</summary>
+    /// <summary>
+    /// What follows the file's name in the temporary file a write goes through before its rename; the process id
+    /// and a count follow it, so nothing left or made in the folder can hold the name a write needs.
+    /// </summary>
     public const string TempSuffix = ".tmp";
 
     /// <summary>What a damaged file is renamed to, before the time it was found.</summary>
     public const string CorruptSuffix = ".corrupt-";
 
-    // A handful of integers never comes near this; only this much of a bigger file is read.
-    private const int MaxReadBytes = 1 << 20;
+    /// <summary>The largest file the store reads as a save and the most it ever writes (1 MiB).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    // A bigger file is still read whole up to this, so the game's own values in it survive; past it only this much.
+    private const int MaxReadBytes = 8 * MaxFileBytes;
+
+    // Names a write tries before it gives up (something holds each of them).
+    private const int TempAttempts = 16;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     // Raw text of the values the file holds that the game did not set (see PrefsJson.Parse).
     private readonly Dictionary<string, byte[]> _kept = new(StringComparer.Ordinal);
+    // The keys the game has asked for or set: they come first when a file would be too large.
+    private readonly HashSet<string> _used = new(StringComparer.Ordinal);
     private readonly Action<string> _report;
     private bool _dirty;
     private bool _failureReported;
+    private bool _lossReported;
+    private bool _lockReported;
+    private int _tempCount;
+    // A file was there at the load or has been written since: when it goes missing, something removed it.
+    private bool _loadedFromDisk;
 
     /// <summary>A store in <see cref="DataDirectory.Resolve()"/>.</summary>
     public JsonFilePrefs() : this(DataDirectory.Resolve()) { }
@@ -67,13 +87,19 @@ public sealed class JsonFilePrefs : Prefs
     /// <summary>Where writes land: <see cref="FilePath"/>, or the final target when it is a symbolic link.</summary>
     public string TargetPath { get; private set; }
 
-    /// <summary>The temporary file a write goes through (beside <see cref="TargetPath"/>).</summary>
-    public string TempPath => TargetPath + TempSuffix;
+    /// <summary>The temporary file the next write tries first (beside <see cref="TargetPath"/>).</summary>
+    public string TempPath => TempName(_tempCount);
+
+    private string TempName(int count)
+        => TargetPath + TempSuffix + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>True when loading found a damaged file (it was kept aside at <see cref="CorruptPath"/> when it could be).</summary>
     public bool RecoveredFromCorruption { get; private set; }
 
-    /// <summary>Where this load kept the damaged file, or null.</summary>
+    /// <summary>True when loading found a file larger than <see cref="MaxFileBytes"/> (a copy was kept at <see cref="CorruptPath"/>).</summary>
+    public bool WasTooLarge { get; private set; }
+
+    /// <summary>Where this load kept the damaged or too large file, or null.</summary>
     public string? CorruptPath { get; private set; }
 
     /// <summary>False when the file's place holds something that must not be written over; values then live in memory only.</summary>
@@ -99,12 +125,17 @@ public sealed class JsonFilePrefs : Prefs
 
     /// <inheritdoc />
     public override int GetInt(string key, int defaultValue = 0)
-        => key != null && _values.TryGetValue(key, out var v) ? v : defaultValue;
+    {
+        if (key == null) return defaultValue;
+        _used.Add(key);
+        return _values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
 
     /// <inheritdoc />
     public override void SetInt(string key, int value)
     {
         if (key == null) return;
+        _used.Add(key);
         if (_kept.Remove(key)) _dirty = true;
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
@@ -112,7 +143,12 @@ public sealed class JsonFilePrefs : Prefs
     }
 
     /// <inheritdoc />
-    public override bool HasKey(string key) => key != null && _values.ContainsKey(key);
+    public override bool HasKey(string key)
+    {
+        if (key == null) return false;
+        _used.Add(key);
+        return _values.ContainsKey(key);
+    }
 
     /// <inheritdoc />
     public override void DeleteKey(string key)
@@ -135,6 +171,19 @@ public sealed class JsonFilePrefs : Prefs
         Save();
     }
 
+    /// <summary>
+    /// At quit: writes pending changes, and the whole save again when its file is missing (the folder was removed
+    /// while the game ran), so quitting always leaves on disk what the game holds. Never throws.
+    /// </summary>
+    public override void Close()
+    {
+        if (_dirty || CanSave && _values.Count + _kept.Count > 0 && FileKinds.Of(TargetPath) == FileKind.Missing)
+        {
+            _dirty = false;
+            Save();
+        }
+    }
+
     /// <summary>Writes all values now; false (with <see cref="LastWriteError"/>) when they could not be written.</summary>
     public bool Save()
     {
@@ -143,33 +192,43 @@ public sealed class JsonFilePrefs : Prefs
             LastWriteError = LoadProblem;
             return false;
         }
-        bool tempMade = false;
+        string? temp = null;
         try
         {
+            // A folder removed under the running game is made again and the lock taken again with it.
+            bool lost = FileKinds.Of(TargetPath) == FileKind.Missing && (WriteCount > 0 || _loadedFromDisk);
             System.IO.Directory.CreateDirectory(Directory);
-            var bytes = PrefsJson.Write(_values, _kept);
+            var bytes = PrefsJson.Write(_values, _kept, MaxFileBytes, _used.Contains, out int dropped);
             // Whatever appeared in the file's place since the load must not be replaced by the rename.
             var kind = FileKinds.Of(TargetPath);
             if (kind is not (FileKind.Missing or FileKind.Regular))
                 throw new IOException($"{TargetPath} is no longer a regular file");
-            if (FileKinds.Of(TempPath, followLinks: false) == FileKind.Regular) File.Delete(TempPath);
-            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            string made;
+            using (var fs = CreateTemp(out temp))
             {
-                tempMade = true;
+                made = temp!;
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(TempPath, TargetPath, overwrite: true);
-            tempMade = false;
+            File.Move(made, TargetPath, overwrite: true);
+            temp = null;
             WriteCount++;
+            _loadedFromDisk = true;
             LastWriteError = null;
             _failureReported = false;
+            if (lost && !_lossReported)
+            {
+                _lossReported = true;
+                _report($"{FilePath} was removed while the game ran; it is written back with the progress the game holds");
+            }
+            if (dropped > 0) _dirty |= _used.Count == 0; // written before the game asked for its keys: again once it has
+            TakeLockAgain();
             return true;
         }
         catch (Exception e)
         {
             LastWriteError = e.GetType().Name + ": " + e.Message;
-            if (tempMade) TryDeleteTemp();
+            if (temp != null) TryDelete(temp);
             if (!_failureReported)
             {
                 _failureReported = true;
@@ -177,6 +236,36 @@ public sealed class JsonFilePrefs : Prefs
             }
             return false;
         }
+    }
+
+    // A temporary file under a name nothing else holds: this process's id and a count, the next count when
+    // something (a folder, a file left by a crash, another store in this process) has the name already.
+    private FileStream CreateTemp(out string? path)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            path = TempName(_tempCount++);
+            try
+            {
+                return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt + 1 < TempAttempts && FileKinds.Of(path, followLinks: false) != FileKind.Missing)
+            {
+                // taken: the next name
+            }
+            catch (Exception)
+            {
+                path = null;
+                throw;
+            }
+        }
+    }
+
+    private void TakeLockAgain()
+    {
+        if (SaveLock.Renew(Directory) != SaveLockState.HeldByAnother || _lockReported) return;
+        _lockReported = true;
+        _report($"another copy of the game took the save in {Directory} while its folder was gone; both may now write it");
     }
 
     private void Load()
@@ -205,7 +294,7 @@ public sealed class JsonFilePrefs : Prefs
         }
         // A temporary file left behind means a write never reached its rename: the file still holds the last
         // complete state, so the leftover is dropped.
-        if (FileKinds.Of(TempPath, followLinks: false) == FileKind.Regular) TryDeleteTemp();
+        DropLeftoverTemps();
 
         switch (FileKinds.Of(TargetPath))
         {
@@ -239,9 +328,27 @@ public sealed class JsonFilePrefs : Prefs
             return;
         }
 
-        if (PrefsJson.Parse(bytes, _values, _kept) && whole) return;
+        bool wellFormed = PrefsJson.Parse(bytes, _values, _kept);
+        _loadedFromDisk = true;
+        if (wellFormed && bytes.Length <= MaxFileBytes) return;
+        if (wellFormed && whole)
+        {
+            // Too large to keep as it is: a copy goes aside once, and the first write (once the game has asked for
+            // its keys) keeps those first.
+            WasTooLarge = true;
+            CorruptPath = KeepAside(copy: true);
+            if (CorruptPath == null)
+            {
+                Refuse($"{TargetPath} is larger than a save can be ({bytes.Length} bytes, at most {MaxFileBytes}) and could not be kept aside");
+                return;
+            }
+            _dirty = true;
+            LoadProblem = $"{FilePath} is larger than a save can be ({bytes.Length} bytes, at most {MaxFileBytes}); kept as {CorruptPath}, the game's own values stay and the rest is dropped";
+            return;
+        }
 
         RecoveredFromCorruption = true;
+        _loadedFromDisk = false; // moved aside: no file until the survivors are written
         CorruptPath = KeepAside();
         if (CorruptPath == null)
         {
@@ -253,7 +360,10 @@ public sealed class JsonFilePrefs : Prefs
         // Put the entries that survived back into a clean file straight away. If that fails (a full disk), the
         // damaged file goes back in its place, so the next start reads the same survivors again.
         if (_values.Count + _kept.Count > 0 && !SaveQuietly() && RestoreAside())
+        {
             LoadProblem = $"{FilePath} is damaged ({_values.Count} value(s) recovered) and could not be replaced ({LastWriteError}); it is left as it was";
+            _loadedFromDisk = true;
+        }
     }
 
     private bool SaveQuietly()
@@ -283,7 +393,7 @@ public sealed class JsonFilePrefs : Prefs
     }
 
     // Renames the damaged file to a name no earlier one holds; null when it could not be moved.
-    private string? KeepAside()
+    private string? KeepAside(bool copy = false)
     {
         var stamp = TargetPath + CorruptSuffix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; n <= 1000; n++)
@@ -292,7 +402,8 @@ public sealed class JsonFilePrefs : Prefs
             if (FileKinds.Of(aside, followLinks: false) != FileKind.Missing) continue;
             try
             {
-                File.Move(TargetPath, aside, overwrite: false);
+                if (copy) File.Copy(TargetPath, aside, overwrite: false);
+                else File.Move(TargetPath, aside, overwrite: false);
                 return aside;
             }
             catch (IOException) when (File.Exists(aside)) { /* taken meanwhile: try the next name */ }
@@ -316,9 +427,28 @@ public sealed class JsonFilePrefs : Prefs
         return buffer;
     }
 
-    private void TryDeleteTemp()
+    // A temporary file left behind means a write never reached its rename (a crash, a kill): the file still holds
+    // the last complete state, so the leftover is dropped. Only plain files: a folder or a link is not ours.
+    private void DropLeftoverTemps()
     {
-        try { File.Delete(TempPath); }
+        try
+        {
+            var folder = Path.GetDirectoryName(TargetPath);
+            if (folder == null || FileKinds.Of(folder) != FileKind.Directory) return;
+            var prefix = Path.GetFileName(TargetPath) + TempSuffix;
+            foreach (var path in System.IO.Directory.EnumerateFileSystemEntries(folder, prefix + "*"))
+            {
+                var name = Path.GetFileName(path);
+                if (name.Length != prefix.Length && name[prefix.Length] != '-') continue;
+                if (FileKinds.Of(path, followLinks: false) == FileKind.Regular) TryDelete(path);
+            }
+        }
+        catch (Exception) { /* a folder that cannot be listed: the leftovers stay, the save is unharmed */ }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
         catch (Exception) { }
     }
 }

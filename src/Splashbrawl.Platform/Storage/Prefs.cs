@@ -23,4 +23,7 @@ public abstract class Prefs
 
     /// <summary>Persists pending changes (no-op when nothing changed). Never throws.</summary>
     public abstract void Flush();
+
+    /// <summary>At quit: persists pending changes, and whatever else a store needs so the save is on disk. Never throws.</summary>
+    public virtual void Close() => Flush();
 }

@@ -129,6 +129,50 @@ public static class PrefsJson
         return value.TryFormat(plain, out int n, default, CultureInfo.InvariantCulture) && raw.SequenceEqual(plain[..n]);
     }
 
+    /// <summary>
+    /// The clean form of the entries that fit in <paramref name="maxBytes"/>: all of them when they fit; otherwise
+    /// the keys <paramref name="first"/> names, then the other integers, then the kept values, each group in ordinal
+    /// order, as many as fit. <paramref name="dropped"/> tells how many were left out.
+    /// </summary>
+    public static byte[] Write(Dictionary<string, int> values, Dictionary<string, byte[]> kept, int maxBytes, Func<string, bool> first, out int dropped)
+    {
+        dropped = 0;
+        var whole = Write(values, kept);
+        if (whole.Length <= maxBytes) return whole;
+
+        var keys = new string[values.Count + kept.Count];
+        int n = 0;
+        foreach (var k in values.Keys) keys[n++] = k;
+        foreach (var k in kept.Keys) if (!values.ContainsKey(k)) keys[n++] = k;
+        Array.Resize(ref keys, n);
+        var rank = new Dictionary<string, int>(n, StringComparer.Ordinal);
+        foreach (var k in keys) rank[k] = first(k) ? 0 : kept.ContainsKey(k) ? 2 : 1;
+        Array.Sort(keys, (a, b) => rank[a] != rank[b] ? rank[a].CompareTo(rank[b]) : string.CompareOrdinal(a, b));
+
+        // The indented form costs, per entry, a line break, two spaces, the quoted key, ": ", the value and a comma;
+        // around them "{", "\n}" and the final line break.
+        long budget = maxBytes - 4 + 1; // the last entry has no comma
+        var chosenValues = new Dictionary<string, int>(StringComparer.Ordinal);
+        var chosenKept = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        Span<byte> digits = stackalloc byte[11];
+        foreach (var k in keys)
+        {
+            long valueBytes;
+            if (kept.TryGetValue(k, out var raw)) valueBytes = raw.Length;
+            else { values[k].TryFormat(digits, out int d, default, CultureInfo.InvariantCulture); valueBytes = d; }
+            long cost = 1 + 2 + JsonEncodedText.Encode(k).EncodedUtf8Bytes.Length + 2 + 2 + valueBytes + 1;
+            if (cost > budget) { dropped++; continue; }
+            budget -= cost;
+            if (raw != null) chosenKept[k] = raw;
+            if (values.TryGetValue(k, out var v)) chosenValues[k] = v;
+        }
+        var trimmed = Write(chosenValues, chosenKept);
+        if (trimmed.Length <= maxBytes) return trimmed;
+        // Never expected: the count above is exact. Writing nothing beats writing a file the loader refuses.
+        dropped = n;
+        return Write(new Dictionary<string, int>(), new Dictionary<string, byte[]>());
+    }
+
     /// <summary>The clean form of <paramref name="values"/>: keys in ordinal order, one per line.</summary>
     public static byte[] Write(Dictionary<string, int> values) => Write(values, new Dictionary<string, byte[]>());
 

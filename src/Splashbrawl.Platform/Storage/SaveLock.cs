@@ -15,6 +15,8 @@ public enum SaveLockState
 /// One game at a time per save: an exclusive lock on <c>prefs.lock</c> in the data folder, held while the game
 /// runs, so two processes never write the same file. The operating system drops the lock when the process ends
 /// however it ends, so a game that was killed never blocks the next start (the file left behind is only a file).
+/// A lock whose file was removed (the whole data folder deleted under the running game) guards nothing, so the
+/// store takes it again with <see cref="Renew"/> when it writes the save back.
 /// </summary>
 public sealed class SaveLock : IDisposable
 {
@@ -23,11 +25,19 @@ public sealed class SaveLock : IDisposable
 
     private FileStream? _stream;
 
-    private SaveLock(FileStream stream, string path)
+    // The locks this process holds, so the store can take its folder's lock again.
+    private static readonly List<SaveLock> s_held = new();
+
+    private SaveLock(FileStream stream, string path, string directory)
     {
         _stream = stream;
         Path = path;
+        Directory = directory;
+        lock (s_held) s_held.Add(this);
     }
+
+    /// <summary>The data folder the lock guards (full path).</summary>
+    public string Directory { get; }
 
     /// <summary>Full path of the lock file.</summary>
     public string Path { get; }
@@ -36,13 +46,64 @@ public sealed class SaveLock : IDisposable
     public static SaveLockState TryAcquire(string directory, out SaveLock? held)
     {
         held = null;
-        string path;
+        string path, full;
         try
         {
-            path = System.IO.Path.Combine(directory, FileName);
-            System.IO.Directory.CreateDirectory(directory);
+            full = System.IO.Path.GetFullPath(directory);
+            path = System.IO.Path.Combine(full, FileName);
+            System.IO.Directory.CreateDirectory(full);
         }
         catch (Exception) { return SaveLockState.Unavailable; }
+        var state = Open(path, out var stream);
+        if (stream != null) held = new SaveLock(stream, path, full);
+        return state;
+    }
+
+    /// <summary>
+    /// For the lock this process holds on <paramref name="directory"/>: when its file is no longer the one held (it
+    /// was removed, or the folder with it), takes the lock again. <see cref="SaveLockState.Acquired"/> when the lock
+    /// is held now or this process holds none there; <see cref="SaveLockState.HeldByAnother"/> when another copy
+    /// took it meanwhile. Never throws.
+    /// </summary>
+    public static SaveLockState Renew(string directory)
+    {
+        SaveLock? mine = null;
+        try
+        {
+            var full = System.IO.Path.GetFullPath(directory);
+            lock (s_held) mine = s_held.Find(l => l.Directory == full);
+        }
+        catch (Exception) { }
+        if (mine == null || mine._stream == null || !mine.IsLost()) return SaveLockState.Acquired;
+        try { System.IO.Directory.CreateDirectory(mine.Directory); }
+        catch (Exception) { return SaveLockState.Unavailable; }
+        var state = Open(mine.Path, out var stream);
+        if (stream == null) return state;
+        mine._stream.Dispose();
+        mine._stream = stream;
+        return state;
+    }
+
+    // True when the open file was removed (a new file at the same path is not ours). Linux marks a removed file
+    // "(deleted)" in /proc; elsewhere a missing file is what can be seen.
+    private bool IsLost()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                var fd = _stream!.SafeFileHandle.DangerousGetHandle().ToInt64();
+                var target = new FileInfo("/proc/self/fd/" + fd.ToString(System.Globalization.CultureInfo.InvariantCulture)).LinkTarget;
+                if (target != null) return target.EndsWith(" (deleted)", StringComparison.Ordinal);
+            }
+            return FileKinds.Of(Path, followLinks: false) == FileKind.Missing;
+        }
+        catch (Exception) { return false; }
+    }
+
+    private static SaveLockState Open(string path, out FileStream? held)
+    {
+        held = null;
         // Opening a pipe or a device in the lock's place could block or do worse; such a folder gets no lock.
         if (FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular)) return SaveLockState.Unavailable;
         try
@@ -57,7 +118,7 @@ public sealed class SaveLock : IDisposable
                 stream.Flush();
             }
             catch (IOException) { /* the lock is what matters, not its note of who holds it */ }
-            held = new SaveLock(stream, path);
+            held = stream;
             return SaveLockState.Acquired;
         }
         catch (IOException e) when (IsSharingViolation(e))
@@ -81,6 +142,7 @@ public sealed class SaveLock : IDisposable
     /// <summary>Lets go of the lock (the file stays; the next game takes it again).</summary>
     public void Dispose()
     {
+        lock (s_held) s_held.Remove(this);
         _stream?.Dispose();
         _stream = null;
     }

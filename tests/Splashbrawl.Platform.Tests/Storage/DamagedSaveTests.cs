@@ -51,7 +51,7 @@ public sealed class DamagedSaveTests : IDisposable
         ["trailing garbage"] = (B("{\"a\": 1} }{"), "a=1"),
         ["two objects"] = (B("{\"a\": 1}{\"b\": 2}"), "a=1"),
         ["a BOM in the middle"] = (Cat(B("{\"a\": 1,"), [0xEF, 0xBB, 0xBF], B("\"b\": 2}")), "a=1"),
-        ["a huge file"] = (Cat(B("{\"a\": 1, "), B(new string(' ', 3 << 20)), B("\"b\": 2}")), "a=1"),
+        ["a huge file"] = (Cat(B("{\"a\": 1, "), B(new string(' ', 9 << 20)), B("\"b\": 2}")), "a=1"),
     };
 
     [Theory]
@@ -226,7 +226,7 @@ public sealed class DamagedSaveTests : IDisposable
     {
         const string damaged = "{\"Money\": 30, \"Stage\": ";
         File.WriteAllText(FilePath, damaged);
-        Directory.CreateDirectory(FilePath + JsonFilePrefs.TempSuffix); // no write can get through
+        var blockers = SaveFaultTests.BlockEveryTempName(_dir); // no write can get through
         var p = Open();
         Assert.True(p.RecoveredFromCorruption);
         Assert.Equal(30, p.GetInt("Money"));
@@ -234,7 +234,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(FilePath));
         Assert.Single(_said);
         Assert.Contains("left as it was", _said[0]);
-        Directory.Delete(FilePath + JsonFilePrefs.TempSuffix);
+        foreach (var b in blockers) Directory.Delete(b);
         Assert.Equal(30, Open().GetInt("Money")); // the next start reads the same survivors
     }
 
@@ -330,8 +330,8 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(FileKind.Link, FileKinds.Of(FilePath, followLinks: false));
         Assert.Equal(6, Open().GetInt("Money"));
         Assert.Contains("\"Money\": 6", File.ReadAllText(target));
-        Assert.Empty(Directory.GetFiles(elsewhere, "*" + JsonFilePrefs.TempSuffix));
-        Assert.Empty(Directory.GetFiles(_dir, "*" + JsonFilePrefs.TempSuffix));
+        Assert.Empty(Directory.GetFiles(elsewhere, "*" + JsonFilePrefs.TempSuffix + "*"));
+        Assert.Empty(Directory.GetFiles(_dir, "*" + JsonFilePrefs.TempSuffix + "*"));
 
         // A damaged target is kept aside beside itself; the link stays and leads to the clean file.
         File.WriteAllText(target, "{\"Money\": 7, \"Stage\": ");
@@ -401,7 +401,7 @@ public sealed class DamagedSaveTests : IDisposable
         var again = new JsonFilePrefs(_dir, _ => { });
         Assert.False(again.RecoveredFromCorruption);
         Assert.Equal(expected.OrderBy(e => e.Key, StringComparer.Ordinal), again.Keys.Order(StringComparer.Ordinal).Select(k => KeyValuePair.Create(k, again.GetInt(k))));
-        Assert.Empty(Directory.GetFiles(_dir, "*" + JsonFilePrefs.TempSuffix));
+        Assert.Empty(Directory.GetFiles(_dir, "*" + JsonFilePrefs.TempSuffix + "*"));
     }
 
     private static string Describe(JsonFilePrefs p)
