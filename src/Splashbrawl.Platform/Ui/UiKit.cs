@@ -1,29 +1,94 @@
 using System.Numerics;
 using Splashbrawl.Platform.Rendering;
+using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Platform.Ui;
 
 /// <summary>
-/// Shortcuts for building interface trees in code: each makes a child object with a rectangle and the
-/// components of one kind of control, with the chunky defaults of the game's look (drop shadows under panels
-/// and buttons, outlined bold text that shrinks to fit). Every value can be changed afterwards.
+/// Shortcuts for building interface trees in code: each makes a child object on the <see cref="Layers.UI"/> layer
+/// with a rectangle and the components of one kind of control (drop shadows under panels and buttons, outlined
+/// bold text that shrinks to fit). The kit knows no look of its own beyond those defaults: colours and sprites
+/// come from the caller, and every value can be changed afterwards.
 /// </summary>
 public static class UiKit
 {
+    /// <summary>The outline colour texts get when the caller names none: a dark blue ink.</summary>
+    public static readonly Color DefaultOutline = new(0.12f, 0.16f, 0.3f, 0.9f);
+
+    /// <summary>
+    /// A screen's root: an object at the scene's root on the interface layer with a centred rectangle (made first,
+    /// so children placed while the scene is built measure against the window) and a canvas drawn at <paramref name="order"/>.
+    /// </summary>
+    public static Canvas NewCanvas(Scene scene, string name, int order)
+    {
+        var o = scene.Create(name);
+        o.Layer = Layers.UI;
+        o.AddComponent<UiRect>().Pivot = new Vector2(0.5f);
+        var c = o.AddComponent<Canvas>();
+        c.SortOrder = order;
+        return c;
+    }
+
     /// <summary>A child rectangle with one anchor point.</summary>
     public static UiRect Rect(UiRect parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+        => Rect(parent.Owner, name, anchor, pivot, position, size);
+
+    /// <summary>A child rectangle with one anchor point, under any object of an interface tree.</summary>
+    public static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        var r = parent.CreateChild(name);
+        var o = parent.CreateChild(name);
+        o.Layer = Layers.UI;
+        var r = o.AddComponent<UiRect>();
         r.Place(anchor, pivot, position, size);
         return r;
     }
 
     /// <summary>A child rectangle filling the parent, inset by the margins.</summary>
     public static UiRect Fill(UiRect parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
+        => Fill(parent.Owner, name, left, bottom, right, top);
+
+    /// <summary>A child rectangle filling the parent object's rectangle, inset by the margins.</summary>
+    public static UiRect Fill(SceneObject parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        var r = parent.CreateChild(name);
+        var o = parent.CreateChild(name);
+        o.Layer = Layers.UI;
+        var r = o.AddComponent<UiRect>();
         r.Stretch(left, bottom, right, top);
         return r;
+    }
+
+    /// <summary>
+    /// A square picture of <paramref name="size"/> units centred on the parent at <paramref name="offset"/>: it keeps
+    /// the sprite's shape and lets presses through to what lies under it.
+    /// </summary>
+    public static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 offset, float size, Color color)
+    {
+        var r = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), offset, new Vector2(size, size));
+        var img = r.Owner.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>
+    /// A rounded track on <paramref name="track"/> with a 0–1 slider inset inside it (a child named
+    /// <paramref name="name"/>), its fill in <paramref name="fillColor"/>; neither catches presses.
+    /// </summary>
+    public static Slider Track(UiRect track, string name, Sprite sprite, float inset, Color trackColor, Color fillColor, float value)
+    {
+        var trackImage = track.Owner.AddComponent<Image>();
+        trackImage.Sprite = sprite; trackImage.Color = trackColor; trackImage.RaycastTarget = false;
+        var sliderRect = track.CreateChild(name);
+        sliderRect.Stretch(inset, inset, inset, inset);
+        var slider = sliderRect.Owner.AddComponent<Slider>();
+        var fill = sliderRect.CreateChild("Fill");
+        var fillImage = fill.Owner.AddComponent<Image>();
+        fillImage.Sprite = sprite; fillImage.Color = fillColor; fillImage.RaycastTarget = false;
+        slider.FillRect = fill;
+        slider.MinValue = 0; slider.MaxValue = 1; slider.Value = value;
+        return slider;
     }
 
     /// <summary>Adds an image to <paramref name="rect"/>.</summary>
@@ -36,7 +101,7 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>Adds a text to <paramref name="rect"/>; an outline of <paramref name="outline"/> units in a dark ink when above 0.</summary>
+    /// <summary>Adds a text to <paramref name="rect"/>; an outline of <paramref name="outline"/> units in <see cref="DefaultOutline"/> when above 0.</summary>
     public static Text AddText(UiRect rect, string value, float fontSize, Color color, TextAlign align = TextAlign.Center, float outline = 0, FontWeight weight = FontWeight.Bold)
     {
         var t = rect.Owner.AddComponent<Text>();
@@ -48,7 +113,7 @@ public static class UiKit
         if (outline > 0)
         {
             t.OutlineWidth = outline;
-            t.OutlineColor = new Color(0.12f, 0.16f, 0.3f, 0.9f);
+            t.OutlineColor = DefaultOutline;
         }
         return t;
     }

@@ -4,7 +4,6 @@ using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
 using Splashbrawl.Screens;
-using Art = Splashbrawl.Content.ScreenContent.Art;
 
 namespace Splashbrawl.Content;
 
@@ -56,8 +55,8 @@ public static class CollectionContent
 
     private static class Look
     {
-        public static readonly Color Cream = Color.FromHex(0xFFF6D8);
-        public static readonly Color CreamLip = Color.FromHex(0xE0B84A);
+        public static readonly Color Cream = UiStyle.Cream;
+        public static readonly Color CreamLip = UiStyle.CreamLip;
         public static readonly Sprite Card = Sprites.RoundedPanel("card", Color.White, 34, 12, Color.FromHex(0xB8C4DC));
         public static readonly Sprite Frame = Sprites.RoundedRect("card-frame", Color.White, 28);
         public static readonly Sprite PlateOn = Sprites.RoundedRect("plate-on", Color.FromHex(0x34C759), 26);
@@ -168,34 +167,34 @@ public static class CollectionContent
         root.AddComponent<Button>().PressedScale = 0.97f;
         root.AddComponent<Button_SoundPlay>();
 
-        var frame = ScreenContent.Rect(root, "Frame", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(226, 226));
+        var frame = UiKit.Rect(root, "Frame", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(226, 226));
         var frameImage = frame.Owner.AddComponent<Image>();
         frameImage.Sprite = Look.Frame; frameImage.Color = Color.FromHex(0xBFE6FF); frameImage.RaycastTarget = false;
-        var deco = ScreenContent.Icon(frame.Owner, "Deco", Look.Rays, Vector2.Zero, 250, new Color(1f, 1f, 1f, 0.55f));
+        var deco = UiKit.Icon(frame.Owner, "Deco", Look.Rays, Vector2.Zero, 250, new Color(1f, 1f, 1f, 0.55f));
         deco.PreserveAspect = false;
-        var pictureRect = ScreenContent.Rect(frame.Owner, "Picture", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(226, 226));
+        var pictureRect = UiKit.Rect(frame.Owner, "Picture", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(226, 226));
         var picture = pictureRect.Owner.AddComponent<TextureImage>();
         picture.RaycastTarget = false;
 
-        var plate = ScreenContent.Rect(root, "State", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(214, 52));
+        var plate = UiKit.Rect(root, "State", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(214, 52));
         var plateImage = plate.Owner.AddComponent<Image>();
         plateImage.Sprite = Look.PlateOff; plateImage.RaycastTarget = false;
-        var row = ScreenContent.Rect(plate.Owner, "Row", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(214, 52));
+        var row = UiKit.Rect(plate.Owner, "Row", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(214, 52));
         row.Stretch();
-        ScreenContent.Icon(row.Owner, "Icon", Art.Coin, new Vector2(-80, 0), 40, Color.White);
-        var text = ScreenContent.Label(row.Owner, "Text", ShopSkinViewCtrl.OwnedText, 36, Color.White, 4);
+        UiKit.Icon(row.Owner, "Icon", UiArt.Coin, new Vector2(-80, 0), 40, Color.White);
+        var text = UiStyle.Label(row.Owner, "Text", ShopSkinViewCtrl.OwnedText, 36, Color.White, 4);
         // Little inset, so "SELECTED" keeps a readable size on a 720-pixel screen.
         text.Rect.Stretch(6, 4, 6, 2);
 
         // Under the state button, so only the chosen card (which has none) shows it.
-        ScreenContent.Icon(frame.Owner, "Chosen", Look.Check, new Vector2(0, -193), 64, Color.FromHex(0x34C759));
+        UiKit.Icon(frame.Owner, "Chosen", Look.Check, new Vector2(0, -193), 64, Color.FromHex(0x34C759));
 
-        var button = ScreenContent.Rect(root, "StateBtt", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(214, 72));
+        var button = UiKit.Rect(root, "StateBtt", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(214, 72));
         var buttonImage = button.Owner.AddComponent<Image>();
         buttonImage.Sprite = Look.SelectButton; buttonImage.Shadow = true; buttonImage.ShadowOffset = new Vector2(0, -6);
         // The keys and pads walk the cards (a card's press chooses it too); its SELECT is for the pointer.
         button.Owner.AddComponent<Button>().Focusable = false;
-        var label = ScreenContent.Label(button.Owner, "Label", ShopSkinViewCtrl.SelectText, 42, Color.White, 5);
+        var label = UiStyle.Label(button.Owner, "Label", ShopSkinViewCtrl.SelectText, 42, Color.White, 5);
         label.Rect.Stretch(10, 10, 10, 0);
         return root;
     }
@@ -203,40 +202,40 @@ public static class CollectionContent
     private static Panel BuildPanel(SceneObject title, string name, string header, float pictureSide, Color glow)
     {
         var p = new Panel();
-        var rootRect = ScreenContent.Rect(title, name, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        var rootRect = UiKit.Rect(title, name, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1080, 1920));
         rootRect.Stretch();
         p.Root = rootRect.Owner;
 
         // The main view, where the logo stands while the panel is open.
-        var main = ScreenContent.Rect(p.Root, "MainView", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(600, 500));
-        p.Deco = ScreenContent.Icon(main.Owner, "Deco", Look.Rays, new Vector2(0, 45), 560, new Color(glow.R, glow.G, glow.B, 0.75f));
+        var main = UiKit.Rect(p.Root, "MainView", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(600, 500));
+        p.Deco = UiKit.Icon(main.Owner, "Deco", Look.Rays, new Vector2(0, 45), 560, new Color(glow.R, glow.G, glow.B, 0.75f));
         p.Deco.PreserveAspect = false;
-        ScreenContent.Icon(main.Owner, "Glow", Art.Circle, new Vector2(0, 45), 360, new Color(1f, 1f, 1f, 0.45f));
-        var picRect = ScreenContent.Rect(main.Owner, "Picture", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 45), new Vector2(pictureSide, pictureSide));
+        UiKit.Icon(main.Owner, "Glow", UiStyle.Circle, new Vector2(0, 45), 360, new Color(1f, 1f, 1f, 0.45f));
+        var picRect = UiKit.Rect(main.Owner, "Picture", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 45), new Vector2(pictureSide, pictureSide));
         p.Picture = picRect.Owner.AddComponent<TextureImage>();
         p.Picture.RaycastTarget = false;
-        var tag = ScreenContent.Rect(main.Owner, "NameTag", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(500, 115));
+        var tag = UiKit.Rect(main.Owner, "NameTag", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(500, 115));
         var ribbon = tag.Owner.AddComponent<Image>();
-        ribbon.Sprite = Art.Ribbon; ribbon.Color = Color.FromHex(0x7B4BD6); ribbon.RaycastTarget = false; ribbon.Shadow = true;
-        p.Name = ScreenContent.Label(tag.Owner, "Name", "", 64, Color.White, 7);
+        ribbon.Sprite = UiArt.Ribbon; ribbon.Color = Color.FromHex(0x7B4BD6); ribbon.RaycastTarget = false; ribbon.Shadow = true;
+        p.Name = UiStyle.Label(tag.Owner, "Name", "", 64, Color.White, 7);
         p.Name.Rect.Stretch(64, 6, 64, 34);
 
         // The shelf over the start and bonus buttons, just above the tabs (the open tab joins it).
-        var shelf = ScreenContent.Rect(p.Root, "Shelf", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, ShelfBottom), ShelfSize);
+        var shelf = UiKit.Rect(p.Root, "Shelf", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, ShelfBottom), ShelfSize);
         var shelfImage = shelf.Owner.AddComponent<Image>();
         shelfImage.Sprite = Look.Shelf; shelfImage.Shadow = true; shelfImage.ShadowOffset = new Vector2(0, -10);
-        var head = ScreenContent.Label(shelf.Owner, "Header", header, 56, Color.FromHex(0x3B2F66), 0);
+        var head = UiStyle.Label(shelf.Owner, "Header", header, 56, Color.FromHex(0x3B2F66), 0);
         head.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -18), new Vector2(800, 70));
         head.Alignment = TextAlign.Left;
 
-        var close = ScreenContent.Rect(shelf.Owner, "Close", new Vector2(1, 1), new Vector2(0.5f), new Vector2(-62, -8), new Vector2(110, 110));
+        var close = UiKit.Rect(shelf.Owner, "Close", new Vector2(1, 1), new Vector2(0.5f), new Vector2(-62, -8), new Vector2(110, 110));
         var closeImage = close.Owner.AddComponent<Image>();
-        closeImage.Sprite = Art.Circle; closeImage.Color = Art.Red; closeImage.Shadow = true;
+        closeImage.Sprite = UiStyle.Circle; closeImage.Color = UiStyle.Red; closeImage.Shadow = true;
         p.Close = close.Owner.AddComponent<Button>();
         close.Owner.AddComponent<Button_SoundPlay>();
-        ScreenContent.Icon(close.Owner, "Cross", Look.Cross, Vector2.Zero, 70, Color.White);
+        UiKit.Icon(close.Owner, "Cross", Look.Cross, Vector2.Zero, 70, Color.White);
 
-        var view = ScreenContent.Rect(shelf.Owner, "Viewport", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(ViewportWidth, 400));
+        var view = UiKit.Rect(shelf.Owner, "Viewport", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(ViewportWidth, 400));
         view.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(ViewportWidth, 400));
         var well = view.Owner.AddComponent<Image>();
         well.Sprite = Look.Well; well.Color = Color.FromHex(0xF3E2B0);
@@ -245,7 +244,7 @@ public static class CollectionContent
         float w = CardSize.X;
         p.Scroll.Overscroll = ViewportWidth / 2f - w / 2f - CardGap;
         float leftOffset = ViewportWidth / 2f - 1.5f * w + CardGap / 2f;
-        var content = ScreenContent.Rect(view.Owner, "Content", new Vector2(leftOffset / ViewportWidth, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(w, CardSize.Y + 20));
+        var content = UiKit.Rect(view.Owner, "Content", new Vector2(leftOffset / ViewportWidth, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(w, CardSize.Y + 20));
         var row = content.Owner.AddComponent<HorizontalLayoutGroup>();
         row.PaddingLeft = CardGap;
         row.PaddingRight = CardGap;

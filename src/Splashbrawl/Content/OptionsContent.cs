@@ -15,9 +15,6 @@ namespace Splashbrawl.Content;
 /// </summary>
 public static class OptionsContent
 {
-    /// <summary>Drawing order of the options canvas: above every other screen, the pause included.</summary>
-    public const int OptionsOrder = PauseContent.PauseOrder + 10;
-
     /// <summary>Height of a row in layout units.</summary>
     public const float RowHeight = 124f;
 
@@ -40,60 +37,28 @@ public static class OptionsContent
     /// <summary>The result of the last build.</summary>
     public static Result? Last { get; private set; }
 
-    private static class Art
-    {
-        public static readonly Color Ink = Color.FromHex(0x1D2340);
-        public static readonly Color Gold = Color.FromHex(0xFFC531);
-        public static readonly Sprite Panel = Sprites.RoundedPanel("options-panel", Color.FromHex(0x3B82E0), 56, 18, Color.FromHex(0x2457A6));
-        public static readonly Sprite Band = Sprites.RoundedRect("options-band", Color.White, 30);
-        public static readonly Sprite On = Sprites.RoundedPanel("options-on", Color.FromHex(0x4CD964), 30, 10);
-        public static readonly Sprite Off = Sprites.RoundedPanel("options-off", Color.FromHex(0x2A5BB0), 30, 10, Color.FromHex(0x1E4387));
-        public static readonly Sprite Green = Sprites.RoundedPanel("options-close", Color.FromHex(0x4CD964), 44, 16);
-        public static readonly Sprite Slate = Sprites.RoundedPanel("options-reset", Color.FromHex(0x7D8BA8), 40, 14);
-        public static readonly Sprite Track = Sprites.RoundedRect("options-track", Color.White, 22);
-        public static readonly Sprite Knob = Sprites.Circle("options-knob", 128);
-        public static readonly Sprite Gear = MakeGear();
-
-        // Eight square teeth round a wheel with a hole through it.
-        private static Sprite MakeGear()
-        {
-            var s = new Sprite("gear", 128, 128);
-            var c = new Vector2(64, 64);
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4f;
-                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                var n = new Vector2(-d.Y, d.X);
-                s.Polygon(Color.White, c + d * 36 + n * 11, c + d * 60 + n * 9, c + d * 60 - n * 9, c + d * 36 - n * 11);
-            }
-            s.Circle(c, 44, Color.White);
-            s.Circle(c, 18, Color.White, erase: true);
-            return s;
-        }
-    }
-
     /// <summary>Builds the options canvas (hidden), the title's gear button and the pause screen's "Options" entry.</summary>
     public static Result Build(GameSceneParts parts, ScreenContent.Result screens, PauseUiCtrl? pause)
     {
         var scene = parts.Scene;
-        var o = ScreenContent.NewCanvas(scene, "OptionsScreen", OptionsOrder).Owner;
+        var o = UiKit.NewCanvas(scene, "OptionsScreen", CanvasOrder.Options).Owner;
         var root = o.GetComponent<UiRect>()!;
         var ctrl = o.AddComponent<OptionsUiCtrl>();
-        ctrl.Sprite_On = Art.On;
-        ctrl.Sprite_Off = Art.Off;
+        ctrl.Sprite_On = UiStyle.SegmentOn;
+        ctrl.Sprite_Off = UiStyle.SegmentOff;
         ctrl.OnText = Color.White;
         ctrl.OffText = new Color(0.82f, 0.88f, 1f, 1f);
 
         // The backdrop catches every press, so nothing under the screen is reached through it.
         var dim = UiKit.Fill(root, "Backdrop");
-        dim.Owner.AddComponent<Image>().Color = new Color(0.04f, 0.07f, 0.2f, 0.62f);
+        dim.Owner.AddComponent<Image>().Color = UiStyle.Backdrop;
 
         var panel = UiKit.Rect(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -6), new Vector2(1040, 1820));
         var panelImage = panel.Owner.AddComponent<Image>();
-        panelImage.Sprite = Art.Panel; panelImage.Shadow = true; panelImage.ShadowOffset = new Vector2(0, -14);
+        panelImage.Sprite = UiStyle.Panel; panelImage.Shadow = true; panelImage.ShadowOffset = new Vector2(0, -14);
 
         var title = UiKit.Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 130));
-        var titleText = ScreenContent.Label(title, "OPTIONS", 112, Art.Gold, 12);
+        var titleText = UiStyle.Label(title, "OPTIONS", 112, UiStyle.Gold, 12);
         titleText.Shadow = true; titleText.ShadowOffset = new Vector2(0, -10);
         ctrl.Text_Title = titleText;
 
@@ -120,8 +85,8 @@ public static class OptionsContent
         // The focus starts on the first row.
         rows[0].Focus!.FocusPriority = 10;
 
-        ctrl.Btt_Reset = Button(panel, "ResetButton", new Vector2(-190, 60), new Vector2(560, 150), Art.Slate, "Reset to defaults", 50);
-        ctrl.Btt_Close = Button(panel, "CloseButton", new Vector2(300, 60), new Vector2(340, 150), Art.Green, "Close", 72);
+        ctrl.Btt_Reset = UiStyle.PanelButton(panel, "ResetButton", new Vector2(-190, 60), new Vector2(560, 150), UiStyle.SlateButton, "Reset to defaults", 50);
+        ctrl.Btt_Close = UiStyle.PanelButton(panel, "CloseButton", new Vector2(300, 60), new Vector2(340, 150), UiStyle.PanelGreenButton, "Close", 72);
 
         var gear = Gear(screens.Title.Owner);
         gear.OnClick.AddPersistent(ctrl, c => c.Open(gear));
@@ -140,16 +105,15 @@ public static class OptionsContent
     }
 
     // Third in the row of round buttons at the top left, clear of the logo and of the money counter.
-    private static Button Gear(SceneObject title) => ScreenContent.RoundButton(title, "OptionsButton", new Vector2(430, -110), Art.Gear, out _);
+    private static Button Gear(SceneObject title) => UiStyle.RoundIconButton(title, "OptionsButton", TitleContent.Places.Options, UiArt.Gear, out _);
 
     private static UiRect RowRect(UiRect panel, GameOption option, float y, out OptionsUiCtrl.Row row)
     {
         var r = UiKit.Rect(panel, option.Key, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
-        var band = r.Owner.AddComponent<Image>();
-        band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
+        UiStyle.AddBand(r);
         // As wide as the row allows before its controls, so a long label stays readable on a 720-pixel screen.
         var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(380, 70));
-        var text = ScreenContent.Label(label, option.Label, 50, Color.White, 6);
+        var text = UiStyle.Label(label, option.Label, 50, Color.White, 6);
         text.Alignment = TextAlign.Left;
         row = new OptionsUiCtrl.Row { Option = option, Owner = r.Owner };
         return r;
@@ -167,23 +131,23 @@ public static class OptionsContent
         track.Owner.AddComponent<Image>().Color = Color.Clear;
         var groove = UiKit.Fill(track, "Groove", 0, GrooveInset, 0, GrooveInset);
         var grooveImage = groove.Owner.AddComponent<Image>();
-        grooveImage.Sprite = Art.Track; grooveImage.Color = new Color(0.07f, 0.1f, 0.25f, 0.55f); grooveImage.RaycastTarget = false;
+        grooveImage.Sprite = UiStyle.Track; grooveImage.Color = new Color(0.07f, 0.1f, 0.25f, 0.55f); grooveImage.RaycastTarget = false;
         var slider = track.Owner.AddComponent<Slider>();
         slider.WholeNumbers = true;
         slider.Interactable = true;
         var fill = track.CreateChild("Fill");
         var fillImage = fill.Owner.AddComponent<Image>();
-        fillImage.Sprite = Art.Track; fillImage.Color = Art.Gold; fillImage.RaycastTarget = false;
+        fillImage.Sprite = UiStyle.Track; fillImage.Color = UiStyle.Gold; fillImage.RaycastTarget = false;
         slider.FillRect = fill;
         fill.Stretch(0, GrooveInset, 0, GrooveInset);
         // The knob rides the fill's right end and catches presses too (it stands out of the thin track).
         var knob = UiKit.Rect(fill, "Knob", new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72));
         var knobImage = knob.Owner.AddComponent<Image>();
-        knobImage.Sprite = Art.Knob; knobImage.Color = Color.White; knobImage.Shadow = true;
+        knobImage.Sprite = UiStyle.Knob; knobImage.Color = Color.White; knobImage.Shadow = true;
         slider.MinValue = option.Min; slider.MaxValue = option.Max;
 
         var value = UiKit.Rect(r, "Value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, RowHeight - 20));
-        var valueText = ScreenContent.Label(value, "100%", 50, Color.White, 6);
+        var valueText = UiStyle.Label(value, "100%", 50, Color.White, 6);
         valueText.Alignment = TextAlign.Right;
 
         row.Slider = slider;
@@ -206,10 +170,10 @@ public static class OptionsContent
         {
             var seg = UiKit.Rect(r, "Segment" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + i * (width + gap), 2), new Vector2(width, RowHeight - 24));
             var img = seg.Owner.AddComponent<Image>();
-            img.Sprite = Art.Off;
+            img.Sprite = UiStyle.SegmentOff;
             var b = seg.Owner.AddComponent<Button>();
             var box = UiKit.Fill(seg, "Label", 4, 12, 4, 4);
-            var t = ScreenContent.Label(box, words[i], words[i].Contains('\n') ? 36 : 46, Color.White, 5);
+            var t = UiStyle.Label(box, words[i], words[i].Contains('\n') ? 36 : 46, Color.White, 5);
             int value = values[i];
             b.OnClick.AddPersistent(ctrl, c => c.Set(option, value));
             row.Segments[i] = b;
@@ -223,15 +187,14 @@ public static class OptionsContent
     private static Button KeysRow(UiRect main, float y)
     {
         var r = UiKit.Rect(main, "Keys", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
-        var band = r.Owner.AddComponent<Image>();
-        band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
+        UiStyle.AddBand(r);
         var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
-        ScreenContent.Label(label, "Keys", 50, Color.White, 6).Alignment = TextAlign.Left;
+        UiStyle.Label(label, "Keys", 50, Color.White, 6).Alignment = TextAlign.Left;
         var seg = UiKit.Rect(r, "Change", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(410, 2), new Vector2(546, RowHeight - 24));
-        seg.Owner.AddComponent<Image>().Sprite = Art.Off;
+        seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
         var b = seg.Owner.AddComponent<Button>();
         seg.Owner.AddComponent<Button_SoundPlay>();
-        ScreenContent.Label(UiKit.Fill(seg, "Label", 10, 12, 10, 4), "Change keys", 46, Color.White, 5);
+        UiStyle.Label(UiKit.Fill(seg, "Label", 10, 12, 10, 4), "Change keys", 46, Color.White, 5);
         return b;
     }
 
@@ -244,7 +207,7 @@ public static class OptionsContent
         for (int s = 0; s < 2; s++)
         {
             var h = UiKit.Rect(head, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 0), new Vector2(width, 80));
-            ScreenContent.Label(h, "Set " + (s + 1), 50, Art.Gold, 6);
+            UiStyle.Label(h, "Set " + (s + 1), 50, UiStyle.Gold, 6);
         }
         var buttons = new Button[2 * KeyOptions.Roles];
         var texts = new Text[2 * KeyOptions.Roles];
@@ -252,25 +215,24 @@ public static class OptionsContent
         {
             float y = -290f - role * RowPitch;
             var r = UiKit.Rect(page, KeyOptions.RoleNames[role], new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
-            var band = r.Owner.AddComponent<Image>();
-            band.Sprite = Art.Band; band.Color = new Color(0.08f, 0.16f, 0.42f, 0.28f); band.RaycastTarget = false;
+            UiStyle.AddBand(r);
             var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
-            ScreenContent.Label(label, KeyOptions.RoleNames[role], 50, Color.White, 6).Alignment = TextAlign.Left;
+            UiStyle.Label(label, KeyOptions.RoleNames[role], 50, Color.White, 6).Alignment = TextAlign.Left;
             for (int s = 0; s < 2; s++)
             {
                 var seg = UiKit.Rect(r, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 2), new Vector2(width, RowHeight - 24));
-                seg.Owner.AddComponent<Image>().Sprite = Art.Off;
+                seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
                 var b = seg.Owner.AddComponent<Button>();
                 int i = s * KeyOptions.Roles + role;
                 buttons[i] = b;
-                texts[i] = ScreenContent.Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
+                texts[i] = UiStyle.Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
             }
         }
         buttons[0].FocusPriority = 10;
         var lineRect = UiKit.Rect(page, "Line", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290f - KeyOptions.Roles * RowPitch - 10f), new Vector2(940, 130));
-        var line = ScreenContent.Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
+        var line = UiStyle.Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
         line.WordWrap = true;
-        var back = Button(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), Art.Off, "Back", 62);
+        var back = UiStyle.PanelButton(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), UiStyle.SegmentOff, "Back", 62);
 
         ctrl.Page_Keys = page.Owner;
         ctrl.KeyButtons = buttons;
@@ -284,21 +246,9 @@ public static class OptionsContent
     private static Text Note(UiRect row, string value)
     {
         var note = UiKit.Rect(row, "Note", new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(28, -2), new Vector2(370, 46));
-        var t = ScreenContent.Label(note, value, 36, Art.Gold, 4);
+        var t = UiStyle.Label(note, value, 36, UiStyle.Gold, 4);
         t.Alignment = TextAlign.Left;
         note.Owner.SetActive(false);
         return t;
-    }
-
-    private static Button Button(UiRect panel, string name, Vector2 offset, Vector2 size, Sprite sprite, string text, float fontSize)
-    {
-        var r = UiKit.Rect(panel, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), offset, size);
-        var bg = r.Owner.AddComponent<Image>();
-        bg.Sprite = sprite; bg.Shadow = true; bg.ShadowOffset = new Vector2(0, -12);
-        var b = r.Owner.AddComponent<Button>();
-        r.Owner.AddComponent<Button_SoundPlay>();
-        var box = UiKit.Fill(r, "Label", 26, 18, 26, 4);
-        ScreenContent.Label(box, text, fontSize, Color.White, 7);
-        return b;
     }
 }

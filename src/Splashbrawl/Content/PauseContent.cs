@@ -13,22 +13,13 @@ namespace Splashbrawl.Content;
 /// </summary>
 public static class PauseContent
 {
-    /// <summary>Drawing order (above the other screens; a screen opened over the pause goes higher).</summary>
-    public const int PauseOrder = 100;
-
-    private static readonly Color Ink = Color.FromHex(0x1D2340);
-    private static readonly Sprite Green = Sprites.RoundedPanel("pause-green", Color.FromHex(0x4CD964), 48, 16);
-    private static readonly Sprite Slate = Sprites.RoundedPanel("pause-slate", Color.FromHex(0x7D8BA8), 40, 14);
-    private static readonly Sprite Card = Sprites.RoundedRect("pause-card", Color.FromHex(0x24305E), 56);
-    private static readonly Sprite Red = Sprites.RoundedPanel("pause-red", Color.FromHex(0xFF4D5E), 40, 14);
-
     /// <summary>The pause screen of the last build (tests look its buttons up through it).</summary>
     public static PauseUiCtrl? Last { get; private set; }
 
     /// <summary>Builds the pause screen into <paramref name="scene"/>.</summary>
     public static PauseUiCtrl Build(Scene scene)
     {
-        var canvas = ScreenContent.NewCanvas(scene, "PauseUI", PauseOrder);
+        var canvas = UiKit.NewCanvas(scene, "PauseUI", CanvasOrder.Pause);
         var o = canvas.Owner;
         var root = canvas.Rect;
 
@@ -37,25 +28,25 @@ public static class PauseContent
         var veil = UiKit.AddImage(screen, null, new Color(0.02f, 0.04f, 0.12f, 0.7f));
         veil.RaycastTarget = true;
         var card = UiKit.Rect(screen, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 90), new Vector2(880, 860));
-        UiKit.AddImage(card, Card, new Color(1, 1, 1, 0.92f), shadow: true).RaycastTarget = false;
+        UiKit.AddImage(card, UiStyle.DarkCard, new Color(1, 1, 1, 0.92f), shadow: true).RaycastTarget = false;
 
         var title = UiKit.Rect(screen, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 360), new Vector2(900, 220));
-        Style(UiKit.AddText(title, "Paused", 180, Color.FromHex(0xFFC531), TextAlign.Center, 14));
+        Style(UiKit.AddText(title, "Paused", 180, UiStyle.Gold, TextAlign.Center, 14));
         var message = UiKit.Rect(screen, "Message", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 210), new Vector2(960, 90));
         var messageText = UiKit.AddText(message, "", 60, Color.White, TextAlign.Center, 6);
         Style(messageText);
 
         var entries = UiKit.Rect(screen, "Entries", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(600, 10));
-        var resume = Entry(entries, "ResumeButton", "Resume", Green, 0);
+        var resume = Entry(entries, "ResumeButton", "Resume", UiStyle.GreenButton, 0);
         resume.FocusPriority = 10;
-        var quit = Entry(entries, "QuitButton", "Quit", Slate, 1);
+        var quit = Entry(entries, "QuitButton", "Quit", UiStyle.SlateButton, 1);
 
         var confirm = UiKit.Rect(screen, "Confirm", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(600, 10));
         var ask = UiKit.Rect(confirm, "Question", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 130), new Vector2(960, 110));
         Style(UiKit.AddText(ask, "Quit the game?", 80, Color.White, TextAlign.Center, 8));
-        var yes = Entry(confirm, "QuitYesButton", "Quit", Red, 0);
+        var yes = Entry(confirm, "QuitYesButton", "Quit", UiStyle.RedButton, 0);
         yes.Owner.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, -40);
-        var no = Entry(confirm, "QuitNoButton", "Back", Slate, 1);
+        var no = Entry(confirm, "QuitNoButton", "Back", UiStyle.SlateButton, 1);
         no.Owner.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, -40 - PauseUiCtrl.EntryStep);
         // A stray press never ends the game: the question starts on Back.
         no.FocusPriority = 10;
@@ -72,7 +63,7 @@ public static class PauseContent
         ctrl.Confirm = confirm.Owner;
         ctrl.Btt_QuitYes = yes;
         ctrl.Btt_QuitNo = no;
-        ctrl.EntryFactory = (parent, name, label) => Entry(parent, name, label, Slate, 0);
+        ctrl.EntryFactory = (parent, name, label) => Entry(parent, name, label, UiStyle.SlateButton, 0);
         Last = ctrl;
         return ctrl;
     }
@@ -80,13 +71,13 @@ public static class PauseContent
     private static void Style(Text t)
     {
         t.Weight = FontWeight.Bold;
-        t.OutlineColor = Ink;
+        t.OutlineColor = UiStyle.Ink;
     }
 
     private static Button Entry(UiRect parent, string name, string label, Sprite sprite, int index)
     {
         var b = UiKit.Button(parent, name, sprite, new Vector2(0.5f, 0.5f), new Vector2(0, -index * PauseUiCtrl.EntryStep), new Vector2(560, 160), label: label, fontSize: 80);
-        foreach (var t in b.Owner.GetComponentsInChildren<Text>(true)) t.OutlineColor = Ink;
+        foreach (var t in b.Owner.GetComponentsInChildren<Text>(true)) t.OutlineColor = UiStyle.Ink;
         return b;
     }
 }

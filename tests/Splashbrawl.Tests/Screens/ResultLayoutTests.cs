@@ -32,7 +32,7 @@ public class ResultLayoutTests
         var end = s.End;
         var canvas = end.Owner.GetComponent<UiRect>()!;
         float w = canvas.Size.X;
-        var place = ScreenContent.CardPlace;
+        var place = ResultContent.CardPlace;
         var card = new CanvasBox(new Vector2(place.AnchorMin.X * w, place.Bottom), new Vector2(place.AnchorMax.X * w, place.Top));
         Assert.InRange(card.Max.X - card.Min.X, 0.38f * w, 0.42f * w);
 
