@@ -55,6 +55,7 @@ public sealed class GameSceneParts
         Sound = SoundObject.AddComponent<SoundManager>();
         ManagerObject = scene.Create("GameManager");
         Manager = ManagerObject.AddComponent<GameManager>();
+        ManagerObject.AddComponent<StandoffCtrl>();
 
         // The match view: straight along +Z, pitched down, close enough that fighters read at a glance while the
         // player still sees 6 units around itself on a portrait screen (see CameraContent.MatchDistanceFor).

@@ -20,15 +20,6 @@ public static class PartyRules
     /// <summary>Seconds of play before sudden death.</summary>
     public const float SuddenDeathAt = 60f;
 
-    /// <summary>Seconds between two growths of the knock-back in sudden death.</summary>
-    public const float SuddenDeathStep = 10f;
-
-    /// <summary>Factor each growth puts on the knock-back.</summary>
-    public const float SuddenDeathGrowth = 1.5f;
-
-    /// <summary>Growths of the knock-back at most.</summary>
-    public const int MaxSuddenDeathSteps = 5;
-
     /// <summary>Seconds in which the last humans' falls count as one (a draw).</summary>
     public const float DrawWindow = 0.25f;
 
@@ -38,18 +29,8 @@ public static class PartyRules
     /// <summary>Number of stage values a round draws from: every layout with every stage and water colour.</summary>
     public const int StageChoices = 60;
 
-    /// <summary>
-    /// The knock-back factor <paramref name="seconds"/> into a round: 1 before sudden death, then half as much
-    /// again at once and every 10 s after (1.5, 2.25, 3.375 …). It stops growing after five steps (about 7.6): a
-    /// harder hit could throw a fighter past the water's edge, where it would never fall in and the round never end.
-    /// </summary>
-    public static float KnockBack(float seconds)
-    {
-        if (!(seconds >= SuddenDeathAt)) return 1f;
-        int steps = 1 + (int)((seconds - SuddenDeathAt) / SuddenDeathStep);
-        if (steps > MaxSuddenDeathSteps) steps = MaxSuddenDeathSteps;
-        return MathF.Pow(SuddenDeathGrowth, steps);
-    }
+    /// <summary>The knock-back factor <paramref name="seconds"/> into a round: 1 before sudden death, then growing as <see cref="Match.SuddenDeath"/> says.</summary>
+    public static float KnockBack(float seconds) => seconds >= SuddenDeathAt ? Match.SuddenDeath.KnockBack(seconds - SuddenDeathAt) : 1f;
 
     /// <summary>The colour of player <paramref name="number"/> (1–4): red, blue, yellow, green.</summary>
     public static Color PlayerColor(int number) => number switch

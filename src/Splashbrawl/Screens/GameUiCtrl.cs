@@ -26,6 +26,8 @@ public class GameUiCtrl : Behaviour
     public const string ExcellentText = "Excellent";
     /// <summary>Rating text from a power of 2.</summary>
     public const string PerfectText = "Perfect";
+    /// <summary>What the guide says when the last two fighters' standoff turns to sudden death.</summary>
+    public const string SuddenDeathText = "Sudden death";
 
     /// <summary>The guide flashed at match start.</summary>
     public Text? Text_Guide;
@@ -120,6 +122,18 @@ public class GameUiCtrl : Behaviour
     }
 
     private void GuideDone() { if (Text_Guide != null) Text_Guide.Enabled = false; }
+
+    /// <summary>The guide pops up once more, saying hits now throw further.</summary>
+    public void ShowSuddenDeath()
+    {
+        if (Text_Guide == null) return;
+        Text_Guide.Value = SuddenDeathText;
+        Text_Guide.Enabled = true;
+        Text_Guide.Node.KillTweens();
+        Text_Guide.Node.LocalScale = Vector3.One;
+        mGuideDone ??= GuideDone;
+        Text_Guide.Node.TweenLocalScale(1.25f, 1.25f).SetDelay(0.25f).OnComplete(mGuideDone);
+    }
 
     private void InfinityDone() => Infinity?.SetActive(false);
 
