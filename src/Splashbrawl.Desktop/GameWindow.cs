@@ -197,7 +197,7 @@ public sealed class GameWindow
                 pictureMs = recorder.NowMs - s0;
                 recorder.Exclude(pictureMs);
             }
-            _capture.CaptureAndToast(_interface.Fonts, _screenWidth, _screenHeight);
+            _capture.CaptureAndToast(_input.CaptureAsked, _interface.Fonts, _screenWidth, _screenHeight);
             Raylib.EndDrawing();
             if (trace)
             {

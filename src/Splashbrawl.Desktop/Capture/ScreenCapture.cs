@@ -36,11 +36,11 @@ internal sealed unsafe class ScreenCapture
 
     /// <summary>
     /// Call once the frame's picture is complete and before anything that must not be in it (the toast); saves
-    /// it when F12 went down this frame.
+    /// it when <paramref name="pressed"/> (F12 went down this frame).
     /// </summary>
-    public void CaptureIfAsked()
+    public void CaptureIfAsked(bool pressed)
     {
-        if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return;
+        if (!pressed) return;
         RemoveRaylibCaptures();
         if (_pending is { IsCompleted: false }) return; // one at a time: a held-down key repeat is not a burst
         Rlgl.DrawRenderBatchActive();

@@ -31,6 +31,9 @@ internal sealed class WindowCapture
             Directory.CreateDirectory(folder);
             _launchFolder = Environment.CurrentDirectory;
             Environment.CurrentDirectory = folder;
+            // raylib names its F12 file after the working folder it read when the window opened, kept in the
+            // buffer its GetWorkingDirectory fills: asked again, it points there at the pictures folder.
+            unsafe { _ = Raylib.GetWorkingDirectory(); }
         }
         catch (IOException e) { Console.Error.WriteLine($"splashbrawl: screenshots cannot go to {folder}: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"splashbrawl: screenshots cannot go to {folder}: {e.Message}"); }
@@ -47,11 +50,14 @@ internal sealed class WindowCapture
         _launchFolder = null;
     }
 
-    /// <summary>After the frame's picture is complete (and any run's picture taken): F12's save, then its toast on top.</summary>
-    public void CaptureAndToast(UiFonts? fonts, int screenWidth, int screenHeight)
+    /// <summary>
+    /// After the frame's picture is complete (and any run's picture taken): F12's save when <paramref name="asked"/>,
+    /// then its toast on top.
+    /// </summary>
+    public void CaptureAndToast(bool asked, UiFonts? fonts, int screenWidth, int screenHeight)
     {
         if (_capture == null) return;
-        _capture.CaptureIfAsked();
+        _capture.CaptureIfAsked(asked);
         if (fonts != null) _capture.DrawToast(fonts, screenWidth, screenHeight);
     }
 

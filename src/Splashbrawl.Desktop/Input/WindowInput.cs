@@ -56,11 +56,8 @@ internal sealed class WindowInput
         }
         for (int key = FirstPrintable; key <= LastPrintable; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
         for (int key = FirstSpecial; key <= LastSpecial; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
-        for (int i = 0; i < _pressedCount; i++)
-        {
-            int key = _pressedThisFrame[i];
-            if (!k.GetRaw(key)) k.Tap(key);
-        }
+        // Every press of the queue counts: one released again within the frame, or let go and pressed again.
+        for (int i = 0; i < _pressedCount; i++) k.Tap(_pressedThisFrame[i]);
     }
 
     /// <summary>The pointer: a scripted run's, else touch or the mouse (with the taps raylib loses), and the back key.</summary>
@@ -95,7 +92,10 @@ internal sealed class WindowInput
 
     /// <summary>F11 or Alt+Enter went down this frame.</summary>
     public bool FullscreenAsked(KeyboardState k) =>
-        WentDown(KeyboardKey.F11) || (k.AltHeld || AltRaw(k)) && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter));
+        WentDown(KeyboardKey.F11) || AltDown(k) && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter));
+
+    /// <summary>F12 went down this frame (from the queue too: a one-frame tap never shows in raylib's pressed state).</summary>
+    public bool CaptureAsked => WentDown(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.F12);
 
     /// <summary>
     /// Away from the window the game holds still; coming back leaves it paused until the player resumes. A window
@@ -113,7 +113,10 @@ internal sealed class WindowInput
         _hadFocus |= focused;
     }
 
-    private static bool AltRaw(KeyboardState k) => k.GetRaw(KeyCode.LeftAlt) || k.GetRaw(KeyCode.RightAlt);
+    // Alt held now or last frame, or pressed within this one: a quick Alt+Enter (a script's, or any under a slow
+    // frame) presses and lets go of both keys between two frames.
+    private bool AltDown(KeyboardState k) => k.AltHeld || k.GetRaw(KeyCode.LeftAlt) || k.GetRaw(KeyCode.RightAlt)
+                                            || WentDown(KeyboardKey.LeftAlt) || WentDown(KeyboardKey.RightAlt);
 
     private bool WentDown(KeyboardKey key)
     {

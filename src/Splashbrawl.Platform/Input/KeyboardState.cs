@@ -4,7 +4,7 @@ namespace Splashbrawl.Platform.Input;
 /// The keyboard as of this frame, per key code (<see cref="KeyCode"/>): held, went down, went up. The host sets
 /// each key's raw state (and reports a press and release that both fell inside one frame as a tap); the frame
 /// turns that into edges once at its start. A tap counts as held for the frame it came in and as released the
-/// next, so a quick press is never lost.
+/// next, so a quick press is never lost; a key let go and pressed again within one frame goes down again.
 /// </summary>
 public sealed class KeyboardState
 {
@@ -41,7 +41,10 @@ public sealed class KeyboardState
     /// <summary>Host feed: the key's raw state now.</summary>
     public bool GetRaw(int key) => (uint)key < KeyCode.Count && _raw[key];
 
-    /// <summary>Host feed: the key was pressed and released again within this frame.</summary>
+    /// <summary>
+    /// Host feed: the key was pressed within this frame, whatever its raw state says now (pressed and released
+    /// again, or let go and pressed again while it counted as held): it goes down this frame.
+    /// </summary>
     public void Tap(int key)
     {
         if ((uint)key < KeyCode.Count) _tapped[key] = true;
@@ -62,7 +65,7 @@ public sealed class KeyboardState
         {
             bool held = _raw[k] || _tapped[k];
             bool was = _held[k];
-            _down[k] = held && !was;
+            _down[k] = held && (!was || _tapped[k]);
             _up[k] = !held && was;
             _held[k] = held;
             _tapped[k] = false;

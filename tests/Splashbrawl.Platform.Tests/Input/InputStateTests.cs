@@ -35,6 +35,22 @@ public class InputStateTests
         Assert.False(k.IsHeld(KeyCode.Space));
     }
 
+    // A long frame: the key was held at its start, let go and pressed again before its end.
+    [Fact]
+    public void A_held_key_let_go_and_pressed_again_within_a_frame_goes_down_again()
+    {
+        var k = new KeyboardState();
+        k.SetRaw(KeyCode.F12, true);
+        k.Commit();
+        k.Commit();
+        Assert.False(k.WentDown(KeyCode.F12));
+        k.Tap(KeyCode.F12);
+        k.Commit();
+        Assert.True(k.WentDown(KeyCode.F12) && k.IsHeld(KeyCode.F12));
+        k.Commit();
+        Assert.True(k.IsHeld(KeyCode.F12) && !k.WentDown(KeyCode.F12));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(KeyCode.Count)]
