@@ -126,6 +126,12 @@ public sealed class NetNode : IDisposable
             p.Net.Send(packet, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
     }
 
+    /// <summary>Puts what was sent this frame on the wire now instead of at the transport's next tick (about 15 ms).</summary>
+    public void Flush()
+    {
+        if (_manager.IsRunning) _manager.TriggerUpdate();
+    }
+
     /// <summary>Sends a message outside any connection.</summary>
     public void SendUnconnected(IPEndPoint to, ReadOnlySpan<byte> message)
     {

@@ -38,6 +38,12 @@ public sealed class PacketWriter
         if (length >= 0 && length <= Length) Length = length;
     }
 
+    /// <summary>Overwrites a byte already written (a count known only once its list is written).</summary>
+    public void Patch(int at, byte value)
+    {
+        if (at >= 0 && at < Length) _buffer[at] = value;
+    }
+
     private Span<byte> Take(int count)
     {
         if (Overflowed || Length + count > _buffer.Length)

@@ -120,6 +120,7 @@ public static class PartyContent
     {
         parts.Scene.GetSystem<PartyInput>().Link = link;
         if (link.Devices.Count == 0) HostPartyDevice.AddAll(parts.Scene.Host, link.Devices);
+        if (link.OnlineHost != null) parts.Scene.GetSystem<Online.OnlineSend>().Host = link.OnlineHost;
         var result = new Result();
         if (link.Session == null) PartyJoinContent.Build(parts, link, result);
         else BuildRound(parts, link, link.Session, result);

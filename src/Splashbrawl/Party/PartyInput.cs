@@ -17,6 +17,8 @@ internal sealed class PartyInput : SceneSystem
 
     protected override void OnInput()
     {
+        // Remote players' input lands in their devices before anybody polls them.
+        Link?.OnlineHost?.Receive();
         Link?.Poll();
         if (Manager == null) return;
         Manager.WatchPads();

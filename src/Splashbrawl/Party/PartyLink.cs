@@ -16,6 +16,9 @@ public sealed class PartyLink
     /// <summary>When set, the next title load opens the join screen with these slots.</summary>
     public PartyJoin? PendingJoin { get; set; }
 
+    /// <summary>The online party this machine hosts, or null (local play).</summary>
+    public Online.OnlineHost? OnlineHost { get; set; }
+
     /// <summary>Polls every device (once per frame, before anything reads them).</summary>
     public void Poll()
     {

@@ -1,0 +1,55 @@
+using Splashbrawl.Net;
+
+namespace Splashbrawl.Online;
+
+/// <summary>One frame of one remote player's device: held, heading and the four presses, three bytes on the wire.</summary>
+public struct InputSample
+{
+    /// <summary>Bits of <see cref="Flags"/>.</summary>
+    public const byte HeldBit = 1, ConfirmBit = 2, BackBit = 4, LeftBit = 8, RightBit = 16, AllBits = 31;
+
+    /// <summary>Held and the presses of the frame.</summary>
+    public byte Flags;
+
+    /// <summary>Heading in hundredths of a degree, 0 to 35999.</summary>
+    public ushort Heading;
+
+    /// <summary>Bytes of one sample on the wire.</summary>
+    public const int Size = 3;
+
+    /// <summary>True while a direction is held.</summary>
+    public readonly bool Held => (Flags & HeldBit) != 0;
+
+    /// <summary>The heading in degrees.</summary>
+    public readonly float Degrees => Heading / 100f;
+
+    /// <summary>A sample from a device's state this frame.</summary>
+    public static InputSample From(bool held, float heading, bool confirm, bool back, bool left, bool right)
+    {
+        float h = heading % 360f;
+        if (h < 0f) h += 360f;
+        int q = (int)MathF.Round(h * 100f);
+        return new InputSample
+        {
+            Flags = (byte)((held ? HeldBit : 0) | (confirm ? ConfirmBit : 0) | (back ? BackBit : 0) | (left ? LeftBit : 0) | (right ? RightBit : 0)),
+            Heading = (ushort)(q >= 36000 ? 0 : q),
+        };
+    }
+
+    /// <summary>Writes the sample.</summary>
+    public readonly void Write(PacketWriter w)
+    {
+        w.Byte(Flags);
+        w.UInt16(Heading);
+    }
+
+    /// <summary>Reads a sample; false when it is short or out of range.</summary>
+    public static bool TryRead(ref PacketReader r, out InputSample sample)
+    {
+        sample = default;
+        if (!r.TryByte(out byte flags) || !r.TryUInt16(out ushort heading)) return false;
+        if ((flags & ~AllBits) != 0 || heading >= 36000) return false;
+        sample = new InputSample { Flags = flags, Heading = heading };
+        return true;
+    }
+}

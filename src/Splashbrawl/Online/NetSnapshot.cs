@@ -1,0 +1,72 @@
+namespace Splashbrawl.Online;
+
+/// <summary>
+/// What a client's screen needs at one moment of the host's game: the round's state and time and every fighter.
+/// Made once and filled again; holds nothing of a live scene.
+/// </summary>
+public sealed class NetSnapshot
+{
+    /// <summary>Fighters a snapshot holds at most.</summary>
+    public const int MaxFighters = 12;
+
+    /// <summary>Highest round state number on the wire.</summary>
+    public const int MaxRoundState = 7;
+
+    /// <summary>The snapshot's number (1–65535, 0 never: it means none).</summary>
+    public ushort Sequence;
+
+    /// <summary>The host's game time in milliseconds.</summary>
+    public uint TimeMs;
+
+    /// <summary>The round's state (the party's own numbering).</summary>
+    public byte RoundState;
+
+    /// <summary>Seconds of play in the round, in tenths.</summary>
+    public ushort RoundTenths;
+
+    /// <summary>Fighters in <see cref="Fighters"/>, sorted by key.</summary>
+    public int Count;
+
+    /// <summary>The fighters, the first <see cref="Count"/> in use.</summary>
+    public readonly NetFighter[] Fighters = new NetFighter[MaxFighters];
+
+    /// <summary>Index of the fighter with <paramref name="key"/>, or -1.</summary>
+    public int IndexOf(byte key)
+    {
+        for (int i = 0; i < Count; i++) if (Fighters[i].Key == key) return i;
+        return -1;
+    }
+
+    /// <summary>Becomes a copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(NetSnapshot other)
+    {
+        Sequence = other.Sequence;
+        TimeMs = other.TimeMs;
+        RoundState = other.RoundState;
+        RoundTenths = other.RoundTenths;
+        Count = other.Count;
+        Array.Copy(other.Fighters, Fighters, other.Count);
+    }
+
+    /// <summary>Empties it.</summary>
+    public void Clear()
+    {
+        Sequence = 0;
+        TimeMs = 0;
+        RoundState = 0;
+        RoundTenths = 0;
+        Count = 0;
+    }
+
+    /// <summary>Puts the fighters in key order (the codec and lookups rely on it); insertion sort, no allocation.</summary>
+    public void SortByKey()
+    {
+        for (int i = 1; i < Count; i++)
+        {
+            var f = Fighters[i];
+            int j = i - 1;
+            while (j >= 0 && Fighters[j].Key > f.Key) { Fighters[j + 1] = Fighters[j]; j--; }
+            Fighters[j + 1] = f;
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Net;
+using Splashbrawl.Net;
+using Splashbrawl.Party;
+
+namespace Splashbrawl.Online;
+
+/// <summary>Where a joining machine stands.</summary>
+public enum OnlineClientState
+{
+    /// <summary>Not connected yet.</summary>
+    Idle,
+    /// <summary>Connecting to the host.</summary>
+    Connecting,
+    /// <summary>Connected, waiting for the host's welcome.</summary>
+    Joining,
+    /// <summary>Its players are in the party.</summary>
+    Joined,
+    /// <summary>The connection ended; <see cref="OnlineClient.EndText"/> says why.</summary>
+    Ended,
+}
+
+/// <summary>
+/// A joining machine: it connects to a host, asks for a place for its local players, sends their input every
+/// frame (the last few frames repeated, unreliably) with the newest snapshot it holds, and keeps the host's
+/// snapshots for drawing. Clients never send positions: what the fighters do is the host's.
+/// </summary>
+public sealed class OnlineClient : INetHandler, IDisposable
+{
+    private readonly NetNode _node;
+    private readonly List<PartyDevice> _local;
+    private readonly InputPacket _input = new();
+    private readonly PacketWriter _writer = new(OnlineProtocol.MaxPacket);
+    private readonly InputSample[] _history = new InputSample[OnlineProtocol.MaxLocalPlayers * OnlineProtocol.InputRepeats];
+    private readonly byte[] _playerIds = new byte[OnlineProtocol.MaxLocalPlayers];
+    private int _players;
+    private int _hostPeer = -1;
+    private uint _frame;
+    private int _framesKept;
+
+    /// <summary>A client that will bring <paramref name="localDevices"/> (one or two) into the party.</summary>
+    public OnlineClient(IReadOnlyList<PartyDevice> localDevices)
+    {
+        if (localDevices.Count < 1 || localDevices.Count > OnlineProtocol.MaxLocalPlayers)
+            throw new ArgumentOutOfRangeException(nameof(localDevices), "one or two local players");
+        _local = new List<PartyDevice>(localDevices);
+        _node = new NetNode(OnlineProtocol.Settings());
+    }
+
+    /// <summary>Where the connection stands.</summary>
+    public OnlineClientState State { get; private set; }
+
+    /// <summary>Why it ended, in the player's words ("" while it goes on).</summary>
+    public string EndText { get; private set; } = "";
+
+    /// <summary>The host's snapshots.</summary>
+    public SnapshotBuffer Snapshots { get; } = new();
+
+    /// <summary>The numbers the host gave this machine's players (valid once joined).</summary>
+    public ReadOnlySpan<byte> PlayerIds => _playerIds.AsSpan(0, _players);
+
+    /// <summary>Packets dropped by the transport, by reason (snapshots' own checks count in <see cref="SnapshotBuffer.Drops"/>).</summary>
+    public DropCounts Drops => _node.Drops;
+
+    /// <summary>The transport, for its byte counts.</summary>
+    public NetNode Node => _node;
+
+    /// <summary>Round-trip time to the host in milliseconds, or -1.</summary>
+    public int Ping => _hostPeer >= 0 ? _node.PingOf(_hostPeer) : -1;
+
+    /// <summary>Connects to the host at <paramref name="host"/> from a socket bound to <paramref name="bind"/>; false when no socket could be opened.</summary>
+    public bool Connect(IPEndPoint host, IPAddress? bind = null)
+    {
+        if (State != OnlineClientState.Idle) return false;
+        if (!_node.Start(bind ?? IPAddress.Any)) return false;
+        _hostPeer = _node.Connect(host);
+        if (_hostPeer < 0) { End("Could not reach the host"); return false; }
+        State = OnlineClientState.Connecting;
+        return true;
+    }
+
+    /// <summary>
+    /// One frame: polls the local devices, hears the host, sends this frame's input, and moves the drawing clock
+    /// on by <paramref name="seconds"/>.
+    /// </summary>
+    public void Tick(float seconds)
+    {
+        for (int i = 0; i < _local.Count; i++) _local[i].Poll();
+        if (State is OnlineClientState.Idle or OnlineClientState.Ended) return;
+        _node.Poll(this);
+        if (State == OnlineClientState.Joined) SendInput();
+        Snapshots.Advance(seconds);
+    }
+
+    private void SendInput()
+    {
+        _frame++;
+        // Shift each player's history one frame back and put this frame's sample in front.
+        for (int p = 0; p < _players; p++)
+        {
+            int at = p * OnlineProtocol.InputRepeats;
+            for (int f = OnlineProtocol.InputRepeats - 1; f > 0; f--) _history[at + f] = _history[at + f - 1];
+            var d = _local[p];
+            _history[at] = InputSample.From(d.Held, d.Heading, d.ConfirmPressed, d.BackPressed, d.LeftPressed, d.RightPressed);
+        }
+        if (_framesKept < OnlineProtocol.InputRepeats) _framesKept++;
+        _input.Frame = _frame;
+        _input.AckSnapshot = Snapshots.Acknowledge;
+        _input.Players = _players;
+        _input.Frames = _framesKept;
+        for (int p = 0; p < _players; p++)
+        {
+            _input.PlayerIds[p] = _playerIds[p];
+            for (int f = 0; f < _framesKept; f++) _input.Sample(p, f) = _history[p * OnlineProtocol.InputRepeats + f];
+        }
+        _input.Write(_writer);
+        _node.Send(_hostPeer, _writer.Written, reliable: false);
+        _node.Flush();
+    }
+
+    /// <summary>Leaves the party.</summary>
+    public void Leave()
+    {
+        if (State == OnlineClientState.Ended) return;
+        _node.Stop("Left the party");
+        End("");
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Leave();
+
+    private void End(string text)
+    {
+        State = OnlineClientState.Ended;
+        EndText = text;
+    }
+
+    void INetHandler.OnConnected(int peer)
+    {
+        if (peer != _hostPeer) return;
+        State = OnlineClientState.Joining;
+        _writer.Reset();
+        _writer.Byte(OnlineProtocol.Join);
+        _writer.Byte((byte)_local.Count);
+        _node.Send(_hostPeer, _writer.Written, reliable: true);
+    }
+
+    void INetHandler.OnDisconnected(int peer, NetCloseReason reason, string text)
+    {
+        if (peer != _hostPeer || State == OnlineClientState.Ended) return;
+        End(reason switch
+        {
+            NetCloseReason.Refused when text == "full" => "The party is full",
+            NetCloseReason.Refused => "The host runs version " + text + "; this game is " + OnlineProtocol.Version,
+            NetCloseReason.Closed when text == OnlineHost.LeftText => OnlineHost.LeftText,
+            NetCloseReason.Closed => text.Length > 0 ? "The host ended the connection: " + text : "The host ended the connection",
+            NetCloseReason.Timeout => "Lost the connection to the host",
+            NetCloseReason.Unreachable => "Could not reach the host",
+            _ => "",
+        });
+    }
+
+    void INetHandler.OnReceive(int peer, ReadOnlySpan<byte> packet)
+    {
+        if (peer != _hostPeer) { Drops.Add(DropReason.Kind); return; }
+        switch (packet[0])
+        {
+            case OnlineProtocol.Snapshot:
+                if (State == OnlineClientState.Joined) Snapshots.Receive(packet);
+                else Drops.Add(DropReason.Kind);
+                break;
+            case OnlineProtocol.Welcome:
+                OnWelcome(packet);
+                break;
+            default:
+                Drops.Add(DropReason.Kind);
+                break;
+        }
+    }
+
+    private void OnWelcome(ReadOnlySpan<byte> packet)
+    {
+        if (State != OnlineClientState.Joining) { Drops.Add(DropReason.Kind); return; }
+        if (packet.Length != 2 + _local.Count || packet[1] != _local.Count) { Drops.Add(DropReason.Range); return; }
+        for (int i = 0; i < _local.Count; i++)
+        {
+            if (packet[2 + i] == 0) { Drops.Add(DropReason.Range); return; }
+            _playerIds[i] = packet[2 + i];
+        }
+        _players = _local.Count;
+        State = OnlineClientState.Joined;
+    }
+
+    void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) { }
+}

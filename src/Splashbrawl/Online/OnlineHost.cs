@@ -1,0 +1,208 @@
+using System.Net;
+using Splashbrawl.Net;
+using Splashbrawl.Party;
+
+namespace Splashbrawl.Online;
+
+/// <summary>
+/// The host's side of an online party: it opens the party on a UDP port, gives each joining machine's players a
+/// <see cref="RemotePartyDevice"/> among the party's devices (so they join, choose skins and get "Ready" on the
+/// join screen and steer their fighters exactly like the host's own players), feeds those devices the input that
+/// arrives, and sends each client the snapshots of what the screen shows, each as the change from the last one
+/// that client acknowledged. Every packet is checked before use (kind, size, ranges, that the players it speaks
+/// for are that machine's, the frame window); anything else is dropped and counted in <see cref="Drops"/>.
+/// </summary>
+public sealed class OnlineHost : INetHandler, IDisposable
+{
+    /// <summary>What every client is told when the host leaves.</summary>
+    public const string LeftText = "The host left the party";
+
+    /// <summary>Snapshots kept to serve as bases for the clients' deltas.</summary>
+    public const int History = 32;
+
+    private readonly PartyLink _link;
+    private readonly NetNode _node;
+    private readonly Dictionary<int, Client> _clients = new();
+    private readonly InputPacket _input = new();
+    private readonly PacketWriter _writer = new(OnlineProtocol.MaxPacket);
+    private readonly NetSnapshot[] _history = new NetSnapshot[History];
+    private int _historyNext;
+    private ushort _sequence;
+    private int _nextPlayerId;
+
+    private sealed class Client(int peer)
+    {
+        public readonly int Peer = peer;
+        public readonly List<RemotePartyDevice> Devices = new(OnlineProtocol.MaxLocalPlayers);
+        public SequenceWindow Frames;
+        public uint LastFrame;
+        public ushort Acked;
+    }
+
+    /// <summary>A host for the party of <paramref name="link"/>; nothing is open until <see cref="Open"/>.</summary>
+    public OnlineHost(PartyLink link)
+    {
+        _link = link;
+        _node = new NetNode(OnlineProtocol.Settings());
+        for (int i = 0; i < History; i++) _history[i] = new NetSnapshot();
+    }
+
+    /// <summary>Packets dropped, by reason (the transport's and the party's checks together).</summary>
+    public DropCounts Drops => _node.Drops;
+
+    /// <summary>The port the party is open on (0 when closed).</summary>
+    public int Port => _node.LocalPort;
+
+    /// <summary>Machines connected now.</summary>
+    public int ClientCount => _clients.Count;
+
+    /// <summary>The transport, for its byte counts.</summary>
+    public NetNode Node => _node;
+
+    /// <summary>Opens the party on <paramref name="port"/> at <paramref name="bind"/> (tests and the harness bind to loopback). False when the port is taken.</summary>
+    public bool Open(IPAddress bind, int port) => _node.Listen(bind, port, discoverable: true);
+
+    /// <summary>Hears the network: joins, inputs, leavers. Runs at the start of the frame, before the devices are polled.</summary>
+    public void Receive() => _node.Poll(this);
+
+    /// <summary>
+    /// Fills the next snapshot: <paramref name="fill"/> writes what the screen shows into it. Returns the
+    /// snapshot to fill, numbered; call <see cref="SendSnapshot"/> after.
+    /// </summary>
+    public NetSnapshot NextSnapshot()
+    {
+        _sequence++;
+        if (_sequence == 0) _sequence = 1;
+        var s = _history[_historyNext];
+        s.Clear();
+        s.Sequence = _sequence;
+        return s;
+    }
+
+    /// <summary>Sends the snapshot last given by <see cref="NextSnapshot"/> to every joined client, each against its own base.</summary>
+    public void SendSnapshot()
+    {
+        var s = _history[_historyNext];
+        _historyNext = (_historyNext + 1) % History;
+        foreach (var c in _clients.Values)
+        {
+            if (c.Devices.Count == 0) continue;
+            SnapshotCodec.Write(s, FindSent(c.Acked), _writer);
+            if (!_writer.Overflowed) _node.Send(c.Peer, _writer.Written, reliable: false);
+        }
+        _node.Flush();
+    }
+
+    private NetSnapshot? FindSent(ushort sequence)
+    {
+        if (sequence == 0) return null;
+        for (int i = 0; i < History; i++) if (_history[i].Sequence == sequence) return _history[i];
+        return null;
+    }
+
+    /// <summary>Ends the party for everyone: each client hears <see cref="LeftText"/>.</summary>
+    public void Close()
+    {
+        foreach (var c in _clients.Values) Forget(c);
+        _clients.Clear();
+        _node.Stop(LeftText);
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Close();
+
+    void INetHandler.OnConnected(int peer) => _clients[peer] = new Client(peer);
+
+    void INetHandler.OnDisconnected(int peer, NetCloseReason reason, string text)
+    {
+        if (_clients.Remove(peer, out var c)) Forget(c);
+    }
+
+    private void Forget(Client c)
+    {
+        // Its players stand still; the party's rules decide when they are out.
+        foreach (var d in c.Devices) d.InTouch = false;
+        if (_link.Session == null)
+            foreach (var d in c.Devices) _link.Devices.Remove(d);
+    }
+
+    void INetHandler.OnReceive(int peer, ReadOnlySpan<byte> packet)
+    {
+        if (!_clients.TryGetValue(peer, out var c)) { Drops.Add(DropReason.Kind); return; }
+        switch (packet[0])
+        {
+            case OnlineProtocol.Input: OnInput(c, packet); break;
+            case OnlineProtocol.Join: OnJoin(c, packet); break;
+            default: Drops.Add(DropReason.Kind); break;
+        }
+    }
+
+    void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) { }
+
+    private void OnJoin(Client c, ReadOnlySpan<byte> packet)
+    {
+        if (packet.Length < 2) { Drops.Add(DropReason.Short); return; }
+        if (packet.Length > 2) { Drops.Add(DropReason.Long); return; }
+        if (c.Devices.Count > 0) { Drops.Add(DropReason.Kind); return; }
+        int count = packet[1];
+        if (count < 1 || count > OnlineProtocol.MaxLocalPlayers) { Drops.Add(DropReason.Range); return; }
+        _writer.Reset();
+        _writer.Byte(OnlineProtocol.Welcome);
+        _writer.Byte((byte)count);
+        for (int i = 0; i < count; i++)
+        {
+            int id = NewPlayerId();
+            var device = new RemotePartyDevice(id, "Online " + (i == 0 ? "keys" : "pad"));
+            c.Devices.Add(device);
+            _link.Devices.Add(device);
+            _writer.Byte((byte)id);
+        }
+        _node.Send(c.Peer, _writer.Written, reliable: true);
+    }
+
+    private int NewPlayerId()
+    {
+        // 1–255, never one in use.
+        for (int tries = 0; tries < 255; tries++)
+        {
+            _nextPlayerId = _nextPlayerId % 255 + 1;
+            if (FindDevice(_nextPlayerId) == null) return _nextPlayerId;
+        }
+        return _nextPlayerId;
+    }
+
+    private RemotePartyDevice? FindDevice(int id)
+    {
+        foreach (var c in _clients.Values)
+            foreach (var d in c.Devices)
+                if (d.PlayerId == id) return d;
+        return null;
+    }
+
+    private void OnInput(Client c, ReadOnlySpan<byte> packet)
+    {
+        if (c.Devices.Count == 0) { Drops.Add(DropReason.Kind); return; }
+        if (!_input.TryRead(packet, out var why)) { Drops.Add(why); return; }
+        if (_input.Players != c.Devices.Count) { Drops.Add(DropReason.NotYours); return; }
+        for (int p = 0; p < _input.Players; p++)
+            if (DeviceOf(c, _input.PlayerIds[p]) == null) { Drops.Add(DropReason.NotYours); return; }
+        bool first = !c.Frames.Started;
+        if (!c.Frames.TryAdvance((ushort)_input.Frame)) { Drops.Add(DropReason.Sequence); return; }
+        // Frames not applied yet, oldest first: the repeats fill in for lost packets.
+        int fresh = first ? 1 : (int)Math.Min(_input.Frames, _input.Frame - c.LastFrame);
+        if (fresh < 1) fresh = 1;
+        c.LastFrame = _input.Frame;
+        for (int p = 0; p < _input.Players; p++)
+        {
+            var device = DeviceOf(c, _input.PlayerIds[p])!;
+            for (int back = fresh - 1; back >= 0; back--) device.Feed(_input.Sample(p, back));
+        }
+        if (FindSent(_input.AckSnapshot) != null) c.Acked = _input.AckSnapshot;
+    }
+
+    private static RemotePartyDevice? DeviceOf(Client c, byte id)
+    {
+        foreach (var d in c.Devices) if (d.PlayerId == id) return d;
+        return null;
+    }
+}

@@ -1,0 +1,93 @@
+using Splashbrawl.Content;
+using Splashbrawl.Fighters;
+using Splashbrawl.Match;
+using Splashbrawl.Party;
+using Splashbrawl.Platform.Replay;
+using Splashbrawl.Platform.Scenes;
+
+namespace Splashbrawl.Online;
+
+/// <summary>
+/// On the host, 30 times a second of real time, fills a snapshot from what is about to be drawn (the replay
+/// recorder's newest frame: every shown fighter's root pose, animated parts, shown renderers and trails; the
+/// round's state) and sends it. Runs after the recorder in the present phase, also while paused, since the
+/// clients' screens go on.
+/// </summary>
+internal sealed class OnlineSend : SceneSystem
+{
+    /// <summary>Snapshots a second.</summary>
+    public const int Rate = 30;
+
+    public OnlineHost? Host;
+
+    private readonly ReplayFrame _frame = new();
+    private readonly Dictionary<int, byte> _keys = new();
+    private int _nextKey;
+    private double _due;
+
+    public override int Order => 300;
+    public override bool RunsWhilePaused => true;
+
+    protected override void OnPresent(float dt)
+    {
+        var host = Host;
+        if (host == null || host.ClientCount == 0) return;
+        double now = Scene.Host.Time.UnscaledNow;
+        if (now < _due) return;
+        // Stays on the 30-a-second grid; a long frame does not send a burst to catch up.
+        _due = Math.Max(_due + 1.0 / Rate, now);
+        var snapshot = host.NextSnapshot();
+        Fill(snapshot, now);
+        host.SendSnapshot();
+    }
+
+    private void Fill(NetSnapshot s, double now)
+    {
+        s.TimeMs = (uint)(now * 1000.0);
+        var round = PartyContent.Last?.Manager;
+        if (round != null && round.Exists)
+        {
+            s.RoundState = (byte)(1 + (int)round.State);
+            s.RoundTenths = (ushort)Math.Clamp((int)(round.RoundTime * 10f), 0, ushort.MaxValue);
+        }
+        var recorder = Scene.FindSystem<ReplayRecorder>();
+        var manager = GameManager.Instance;
+        if (recorder == null || manager == null || recorder.Buffer.Count == 0) return;
+        var buffer = recorder.Buffer;
+        if (!buffer.Sample(buffer.NewestTime, _frame)) return;
+        for (int k = 0; k < _frame.ActorCount && s.Count < NetSnapshot.MaxFighters; k++)
+        {
+            int id = _frame.IdOf(k);
+            var player = manager.GetPlayer(id);
+            if (player == null) continue;
+            ref var f = ref s.Fighters[s.Count++];
+            f = default;
+            f.Key = KeyOf(id);
+            f.Skin = (byte)Math.Clamp(player.GetCharacterID(), 0, 15);
+            f.Player = (byte)(player is PartyPlayerCtrl { Slot: { } slot } ? slot.Number : 0);
+            f.Flags = (byte)((player.IsDie() ? 0 : NetFighter.AliveBit) | (player.IsAttack() ? NetFighter.AttackBit : 0));
+            ref readonly var root = ref _frame.RootOf(k);
+            f.SetPosition(root.Position);
+            f.Rotation = QuaternionPacking.Pack(root.Rotation);
+            f.SetScale(root.Scale.X);
+            var animated = _frame.AnimatedOf(k);
+            int count = Math.Min(animated.Length, NetFighter.MaxAnimated);
+            f.AnimatedCount = (byte)count;
+            for (int j = 0; j < count; j++) f.Animated[j] = QuaternionPacking.Pack(animated[j].Rotation);
+            var rig = _frame.RigOf(k);
+            int renderers = Math.Min(rig.RendererCount, 32);
+            for (int j = 0; j < renderers; j++) if (_frame.IsShown(k, j)) f.Shown |= 1u << j;
+            for (int j = 0; j < 16; j++) if (_frame.IsTrailOn(k, j)) f.Trails |= (ushort)(1 << j);
+        }
+        s.SortByKey();
+    }
+
+    private byte KeyOf(int id)
+    {
+        if (_keys.TryGetValue(id, out byte key)) return key;
+        _nextKey = _nextKey % 255 + 1;
+        key = (byte)_nextKey;
+        _keys[id] = key;
+        return key;
+    }
+}

@@ -1,0 +1,172 @@
+using Splashbrawl.Net;
+
+namespace Splashbrawl.Online;
+
+/// <summary>
+/// Writes a snapshot as the change from a base the client acknowledged (or whole, with no base) and reads one
+/// back against the client's copy of that base. Layout: kind, sequence (u16), base (u16, 0: none), time (u32 ms),
+/// round state (u8), round time (u16 tenths), removed fighters (u8 count, keys), changed fighters (u8 count; each:
+/// key, a mask of the parts that changed, then those parts). A fighter new to the base carries every part.
+/// Every field is checked on reading; a packet that fails is dropped whole.
+/// </summary>
+public static class SnapshotCodec
+{
+    private const byte Identity = 1, Position = 2, Rotation = 4, Scale = 8, Animated = 16, Shown = 32, Trails = 64, All = 127;
+
+    /// <summary>Bytes of a header with no fighters.</summary>
+    public const int HeaderSize = 1 + 2 + 2 + 4 + 1 + 2 + 1 + 1;
+
+    /// <summary>Writes <paramref name="current"/> as the change from <paramref name="basis"/> (null: whole).</summary>
+    public static void Write(NetSnapshot current, NetSnapshot? basis, PacketWriter w)
+    {
+        w.Reset();
+        w.Byte(OnlineProtocol.Snapshot);
+        w.UInt16(current.Sequence);
+        w.UInt16(basis?.Sequence ?? 0);
+        w.UInt32(current.TimeMs);
+        w.Byte(current.RoundState);
+        w.UInt16(current.RoundTenths);
+
+        int removedAt = w.Length;
+        w.Byte(0);
+        int removed = 0;
+        if (basis != null)
+            for (int i = 0; i < basis.Count; i++)
+            {
+                byte key = basis.Fighters[i].Key;
+                if (current.IndexOf(key) >= 0) continue;
+                w.Byte(key);
+                removed++;
+            }
+
+        int changedAt = w.Length;
+        w.Byte(0);
+        int changed = 0;
+        for (int i = 0; i < current.Count; i++)
+        {
+            ref readonly var f = ref current.Fighters[i];
+            int b = basis?.IndexOf(f.Key) ?? -1;
+            byte mask = b < 0 ? All : Diff(f, basis!.Fighters[b]);
+            if (mask == 0) continue;
+            WriteFighter(f, mask, w);
+            changed++;
+        }
+        // The counts go in front of their lists once known.
+        w.Patch(removedAt, (byte)removed);
+        w.Patch(changedAt, (byte)changed);
+    }
+
+    private static byte Diff(in NetFighter a, in NetFighter b)
+    {
+        byte m = 0;
+        if (a.Skin != b.Skin || a.Player != b.Player || a.Flags != b.Flags) m |= Identity;
+        if (a.X != b.X || a.Y != b.Y || a.Z != b.Z) m |= Position;
+        if (a.Rotation != b.Rotation) m |= Rotation;
+        if (a.Scale != b.Scale) m |= Scale;
+        if (a.AnimatedCount != b.AnimatedCount) m |= Animated;
+        else
+            for (int k = 0; k < a.AnimatedCount; k++)
+                if (a.Animated[k] != b.Animated[k]) { m |= Animated; break; }
+        if (a.Shown != b.Shown) m |= Shown;
+        if (a.Trails != b.Trails) m |= Trails;
+        return m;
+    }
+
+    private static void WriteFighter(in NetFighter f, byte mask, PacketWriter w)
+    {
+        w.Byte(f.Key);
+        w.Byte(mask);
+        if ((mask & Identity) != 0) { w.Byte(f.Skin); w.Byte(f.Player); w.Byte(f.Flags); }
+        if ((mask & Position) != 0) { w.Int16(f.X); w.Int16(f.Y); w.Int16(f.Z); }
+        if ((mask & Rotation) != 0) w.UInt32(f.Rotation);
+        if ((mask & Scale) != 0) w.UInt16(f.Scale);
+        if ((mask & Animated) != 0)
+        {
+            w.Byte(f.AnimatedCount);
+            for (int k = 0; k < f.AnimatedCount; k++) w.UInt32(f.Animated[k]);
+        }
+        if ((mask & Shown) != 0) w.UInt32(f.Shown);
+        if ((mask & Trails) != 0) w.UInt16(f.Trails);
+    }
+
+    /// <summary>The base sequence a snapshot packet names (0: none), or -1 when it is too short to say.</summary>
+    public static int BaseOf(ReadOnlySpan<byte> data)
+    {
+        var r = new PacketReader(data);
+        if (!r.TryByte(out _) || !r.TryUInt16(out _) || !r.TryUInt16(out ushort basis)) return -1;
+        return basis;
+    }
+
+    /// <summary>
+    /// Reads a snapshot packet into <paramref name="into"/> against <paramref name="basis"/>, which must be the
+    /// snapshot the packet names as its base (null for a whole one). False, with the reason, for anything amiss;
+    /// <paramref name="into"/> is then not to be used.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> data, NetSnapshot? basis, NetSnapshot into, out DropReason why)
+    {
+        why = DropReason.Short;
+        var r = new PacketReader(data);
+        if (data.Length < HeaderSize) return false;
+        if (!r.TryByte(out byte kind) || kind != OnlineProtocol.Snapshot) { why = DropReason.Kind; return false; }
+        if (!r.TryUInt16(out ushort seq) || !r.TryUInt16(out ushort baseSeq) || !r.TryUInt32(out uint time)
+            || !r.TryByte(out byte state) || !r.TryUInt16(out ushort tenths)) return false;
+        if (seq == 0 || state > NetSnapshot.MaxRoundState) { why = DropReason.Range; return false; }
+        if (baseSeq != 0 && (basis == null || basis.Sequence != baseSeq || baseSeq == seq)) { why = DropReason.Sequence; return false; }
+        if (baseSeq == 0) into.Count = 0;
+        else into.CopyFrom(basis!);
+        into.Sequence = seq;
+        into.TimeMs = time;
+        into.RoundState = state;
+        into.RoundTenths = tenths;
+
+        if (!r.TryByte(out byte removed)) return false;
+        for (int i = 0; i < removed; i++)
+        {
+            if (!r.TryByte(out byte key)) return false;
+            int at = into.IndexOf(key);
+            if (at < 0) { why = DropReason.Range; return false; }
+            into.Fighters[at] = into.Fighters[into.Count - 1];
+            into.Count--;
+        }
+        if (!r.TryByte(out byte changed)) return false;
+        for (int i = 0; i < changed; i++)
+        {
+            if (!r.TryByte(out byte key) || !r.TryByte(out byte mask)) return false;
+            if ((mask & ~All) != 0 || mask == 0) { why = DropReason.Range; return false; }
+            int at = into.IndexOf(key);
+            if (at < 0)
+            {
+                if (mask != All || into.Count == NetSnapshot.MaxFighters) { why = DropReason.Range; return false; }
+                at = into.Count++;
+                into.Fighters[at] = new NetFighter { Key = key };
+            }
+            if (!ReadFighter(ref r, mask, ref into.Fighters[at], ref why)) return false;
+        }
+        if (r.Remaining != 0) { why = DropReason.Long; return false; }
+        into.SortByKey();
+        return true;
+    }
+
+    private static bool ReadFighter(ref PacketReader r, byte mask, ref NetFighter f, ref DropReason why)
+    {
+        why = DropReason.Short;
+        if ((mask & Identity) != 0)
+        {
+            if (!r.TryByte(out f.Skin) || !r.TryByte(out f.Player) || !r.TryByte(out f.Flags)) return false;
+            if (f.Skin >= 16 || f.Player > 4 || (f.Flags & ~NetFighter.AllBits) != 0) { why = DropReason.Range; return false; }
+        }
+        if ((mask & Position) != 0 && (!r.TryInt16(out f.X) || !r.TryInt16(out f.Y) || !r.TryInt16(out f.Z))) return false;
+        if ((mask & Rotation) != 0 && !r.TryUInt32(out f.Rotation)) return false;
+        if ((mask & Scale) != 0 && !r.TryUInt16(out f.Scale)) return false;
+        if ((mask & Animated) != 0)
+        {
+            if (!r.TryByte(out f.AnimatedCount)) return false;
+            if (f.AnimatedCount > NetFighter.MaxAnimated) { why = DropReason.Range; return false; }
+            for (int k = 0; k < f.AnimatedCount; k++)
+                if (!r.TryUInt32(out f.Animated[k])) return false;
+        }
+        if ((mask & Shown) != 0 && !r.TryUInt32(out f.Shown)) return false;
+        if ((mask & Trails) != 0 && !r.TryUInt16(out f.Trails)) return false;
+        return true;
+    }
+}

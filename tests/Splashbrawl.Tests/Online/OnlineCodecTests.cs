@@ -1,0 +1,227 @@
+using System.Numerics;
+using Splashbrawl.Net;
+using Splashbrawl.Online;
+
+namespace Splashbrawl.Tests.Online;
+
+public class OnlineCodecTests
+{
+    private static InputPacket Input(int players, int frames, uint frame = 10)
+    {
+        var p = new InputPacket { Frame = frame, AckSnapshot = 3, Players = players, Frames = frames };
+        for (int i = 0; i < players; i++)
+        {
+            p.PlayerIds[i] = (byte)(5 + i);
+            for (int f = 0; f < frames; f++) p.Sample(i, f) = InputSample.From(true, 90f + f, f == 0, false, false, i == 1);
+        }
+        return p;
+    }
+
+    [Fact]
+    public void An_input_packet_reads_back_as_written()
+    {
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        Input(2, 4).Write(w);
+        Assert.Equal(InputPacket.SizeOf(2, 4), w.Length);
+        var back = new InputPacket();
+        Assert.True(back.TryRead(w.Written, out _));
+        Assert.Equal((10u, (ushort)3, 2, 4), (back.Frame, back.AckSnapshot, back.Players, back.Frames));
+        Assert.Equal(new byte[] { 5, 6 }, back.PlayerIds);
+        Assert.Equal(91f, back.Sample(0, 1).Degrees, 2);
+        Assert.True(back.Sample(0, 0).Held);
+        Assert.Equal(InputSample.HeldBit | InputSample.ConfirmBit, back.Sample(0, 0).Flags);
+        Assert.Equal(InputSample.HeldBit | InputSample.RightBit, back.Sample(1, 1).Flags);
+    }
+
+    [Theory]
+    [InlineData("short", DropReason.Short)]
+    [InlineData("long", DropReason.Long)]
+    [InlineData("kind", DropReason.Kind)]
+    [InlineData("players", DropReason.Range)]
+    [InlineData("frames", DropReason.Range)]
+    [InlineData("heading", DropReason.Range)]
+    [InlineData("flags", DropReason.Range)]
+    [InlineData("twice", DropReason.NotYours)]
+    public void A_damaged_input_packet_is_refused_with_its_reason(string damage, DropReason reason)
+    {
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        Input(2, 2).Write(w);
+        var bytes = w.Written.ToArray();
+        // Layout: kind, frame (4), ack (2), players, frames, then per player id and 3-byte samples.
+        switch (damage)
+        {
+            case "short": bytes = bytes[..^1]; break;
+            case "long": bytes = [.. bytes, 0]; break;
+            case "kind": bytes[0] = OnlineProtocol.Snapshot; break;
+            case "players": bytes[7] = 3; break;
+            case "frames": bytes[8] = 9; break;
+            case "heading": bytes[11] = 0xFF; bytes[12] = 0xFF; break;
+            case "flags": bytes[10] = 0x80; break;
+            case "twice": bytes[9 + 1 + 2 * 3] = bytes[9]; break;
+        }
+        Assert.False(new InputPacket().TryRead(bytes, out var why));
+        Assert.Equal(reason, why);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(30f, 200f, -10f)]
+    [InlineData(179f, -179f, 45f)]
+    public void A_packed_rotation_is_within_a_third_of_a_degree(float pitch, float yaw, float roll)
+    {
+        var q = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, roll * MathF.PI / 180f);
+        var back = QuaternionPacking.Unpack(QuaternionPacking.Pack(q));
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(q, back)));
+        float degrees = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        Assert.True(degrees < 0.35f, $"{degrees}°");
+    }
+
+    [Fact]
+    public void Any_32_bits_unpack_to_a_unit_rotation()
+    {
+        var random = new Random(3);
+        for (int i = 0; i < 1000; i++)
+        {
+            var q = QuaternionPacking.Unpack((uint)random.NextInt64(0, 1L << 32));
+            Assert.Equal(1f, q.Length(), 3);
+        }
+        Assert.Equal(QuaternionPacking.Pack(Quaternion.Identity), QuaternionPacking.Pack(new Quaternion(float.NaN, 0, 0, 1)));
+    }
+
+    internal static NetSnapshot Snapshot(ushort seq, uint time, int fighters, float x = 1f)
+    {
+        var s = new NetSnapshot { Sequence = seq, TimeMs = time, RoundState = 2, RoundTenths = 12 };
+        for (int i = 0; i < fighters; i++)
+        {
+            ref var f = ref s.Fighters[s.Count++];
+            f.Key = (byte)(i + 1);
+            f.Skin = (byte)i;
+            f.Player = (byte)(i < 4 ? i + 1 : 0);
+            f.Flags = NetFighter.AliveBit;
+            f.SetPosition(new Vector3(x + i, 0.5f, -i));
+            f.Rotation = QuaternionPacking.Pack(Quaternion.CreateFromYawPitchRoll(i, 0, 0));
+            f.SetScale(1f + i * 0.1f);
+            f.AnimatedCount = 6;
+            for (int k = 0; k < 6; k++) f.Animated[k] = QuaternionPacking.Pack(Quaternion.CreateFromYawPitchRoll(0, k * 0.1f, 0));
+            f.Shown = 0b1011;
+            f.Trails = 1;
+        }
+        return s;
+    }
+
+    private static void SameFighters(NetSnapshot expected, NetSnapshot actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            var a = expected.Fighters[i];
+            var b = actual.Fighters[i];
+            Assert.Equal((a.Key, a.Skin, a.Player, a.Flags, a.X, a.Y, a.Z, a.Rotation, a.Scale, a.AnimatedCount, a.Shown, a.Trails),
+                (b.Key, b.Skin, b.Player, b.Flags, b.X, b.Y, b.Z, b.Rotation, b.Scale, b.AnimatedCount, b.Shown, b.Trails));
+            for (int k = 0; k < a.AnimatedCount; k++) Assert.Equal(a.Animated[k], b.Animated[k]);
+        }
+    }
+
+    [Fact]
+    public void A_delta_carries_only_what_changed_and_decodes_to_the_same_snapshot()
+    {
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        var basis = Snapshot(1, 1000, 6);
+        SnapshotCodec.Write(basis, null, w);
+        int whole = w.Length;
+        var decodedBase = new NetSnapshot();
+        Assert.True(SnapshotCodec.TryRead(w.Written, null, decodedBase, out _));
+        SameFighters(basis, decodedBase);
+
+        // Fighter 2 moved, fighter 6 left, a new fighter 9 came.
+        var next = Snapshot(2, 1033, 5);
+        next.Fighters[1].SetPosition(new Vector3(4f, 0.5f, 2f));
+        ref var added = ref next.Fighters[next.Count++];
+        added = Snapshot(9, 0, 1).Fighters[0];
+        added.Key = 9;
+        SnapshotCodec.Write(next, basis, w);
+        int delta = w.Length;
+        var decoded = new NetSnapshot();
+        Assert.True(SnapshotCodec.TryRead(w.Written, decodedBase, decoded, out _));
+        SameFighters(next, decoded);
+        Assert.Equal((ushort)2, decoded.Sequence);
+        Assert.True(delta < whole / 3, $"delta {delta} B, whole {whole} B");
+
+        // Nothing changed: just the header.
+        var same = Snapshot(3, 1066, 6);
+        SnapshotCodec.Write(same, basis, w);
+        Assert.Equal(SnapshotCodec.HeaderSize, w.Length);
+    }
+
+    [Theory]
+    [InlineData("truncated", DropReason.Short)]
+    [InlineData("extra", DropReason.Long)]
+    [InlineData("kind", DropReason.Kind)]
+    [InlineData("sequence zero", DropReason.Range)]
+    [InlineData("round state", DropReason.Range)]
+    [InlineData("mask", DropReason.Range)]
+    [InlineData("skin", DropReason.Range)]
+    [InlineData("parts", DropReason.Range)]
+    [InlineData("unknown base", DropReason.Sequence)]
+    [InlineData("removes a stranger", DropReason.Range)]
+    public void A_damaged_snapshot_is_refused_with_its_reason(string damage, DropReason reason)
+    {
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        SnapshotCodec.Write(Snapshot(4, 500, 2), null, w);
+        var bytes = w.Written.ToArray();
+        // Header: kind, seq (2), base (2), time (4), state, tenths (2), removed count, changed count (at 13);
+        // then the first fighter: key, mask, skin, player, flags, position (6), rotation (4), scale (2), parts count.
+        NetSnapshot? basis = null;
+        switch (damage)
+        {
+            case "truncated": bytes = bytes[..^2]; break;
+            case "extra": bytes = [.. bytes, 1]; break;
+            case "kind": bytes[0] = OnlineProtocol.Input; break;
+            case "sequence zero": bytes[1] = 0; bytes[2] = 0; break;
+            case "round state": bytes[9] = 200; break;
+            case "mask": bytes[15] = 0xFF; break;
+            case "skin": bytes[16] = 99; break;
+            case "parts": bytes[31] = 40; break;
+            case "unknown base": bytes[3] = 77; break;
+            case "removes a stranger":
+                SnapshotCodec.Write(Snapshot(5, 533, 1), Snapshot(4, 500, 2), w);
+                bytes = w.Written.ToArray();
+                basis = Snapshot(4, 500, 2);
+                bytes[13] = 42; // the removed key
+                break;
+        }
+        Assert.False(SnapshotCodec.TryRead(bytes, basis, new NetSnapshot(), out var why));
+        Assert.Equal(reason, why);
+    }
+
+    [Fact]
+    public void The_buffer_draws_a_little_behind_the_newest_and_blends_between_snapshots()
+    {
+        var buffer = new SnapshotBuffer();
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        NetSnapshot? last = null;
+        // 30 a second; fighter 1 runs along x at 3 units a second.
+        for (int i = 1; i <= 10; i++)
+        {
+            var s = Snapshot((ushort)i, (uint)(i * 33), 1, x: i * 0.1f);
+            SnapshotCodec.Write(s, last, w);
+            Assert.True(buffer.Receive(w.Written));
+            last = s;
+        }
+        buffer.Advance(0);
+        Assert.Equal(330 - SnapshotBuffer.DelayMs, buffer.DrawTimeMs, 3);
+        Assert.True(buffer.TryPosition(1, 7.5 * 33, out var p));
+        Assert.Equal(0.75f, p.X, 3);
+        // A repeat, or an older one, is dropped.
+        Assert.False(buffer.Receive(w.Written));
+        Assert.Equal(1, buffer.Drops[DropReason.Sequence]);
+        // Ten seconds later the clock follows at most a tenth faster, then jumps when half a second off.
+        var late = Snapshot(11, 363 + 400, 1);
+        SnapshotCodec.Write(late, null, w);
+        Assert.True(buffer.Receive(w.Written));
+        double before = buffer.DrawTimeMs;
+        buffer.Advance(0.1f);
+        Assert.InRange(buffer.DrawTimeMs - before, 100, 110.01);
+    }
+}

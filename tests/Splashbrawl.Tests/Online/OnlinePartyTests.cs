@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Net;
+using System.Numerics;
+using Splashbrawl.Net;
+using Splashbrawl.Online;
+using Splashbrawl.Party;
+using Splashbrawl.Tests.Party;
+
+namespace Splashbrawl.Tests.Online;
+
+/// <summary>
+/// The real game headless as the host of an online party, with clients over the real transport on 127.0.0.1
+/// (nothing leaves this computer). Each step runs a host frame and a client frame and gives the network a moment.
+/// </summary>
+public sealed class OnlinePartyTests : IDisposable
+{
+    private readonly PartyRun _run = new();
+    private readonly OnlineHost _host;
+    private readonly List<OnlineClient> _clients = new();
+    private readonly List<NetNode> _raw = new();
+
+    public OnlinePartyTests()
+    {
+        _host = new OnlineHost(_run.Builder.Party);
+        Assert.True(_host.Open(IPAddress.Loopback, 0));
+        _run.Builder.Party.OnlineHost = _host;
+        _run.AtTitle();
+    }
+
+    private IPEndPoint HostAddress => new(IPAddress.Loopback, _host.Port);
+
+    private (OnlineClient Client, ScriptedPartyDevice Device) Client()
+    {
+        var device = new ScriptedPartyDevice("keys1", "Keys W A S D", false);
+        var client = new OnlineClient(new[] { device });
+        _clients.Add(client);
+        Assert.True(client.Connect(HostAddress, IPAddress.Loopback));
+        return (client, device);
+    }
+
+    private void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _run.Host.Step();
+            foreach (var c in _clients) c.Tick(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    // Bounded in frames and in real time.
+    private bool StepUntil(Func<bool> done, int frames = 600)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && clock.Elapsed.TotalSeconds < 10; i++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
+    private RemotePartyDevice RemoteOf(OnlineClient client)
+    {
+        byte id = client.PlayerIds[0];
+        return (RemotePartyDevice)_run.Builder.Party.Devices.Find(d => d is RemotePartyDevice r && r.PlayerId == id)!;
+    }
+
+    private RemotePartyDevice Joined(OnlineClient client)
+    {
+        Assert.True(StepUntil(() => client.State == OnlineClientState.Joined), $"client: {client.State} {client.EndText}");
+        return RemoteOf(client);
+    }
+
+    // Round 1 with the host's left keys as P1 and the remote players after them.
+    private void StartRound(params PartyDevice[] remote)
+    {
+        var join = new PartyJoin { FillWithComputers = false };
+        join.Join(_run.Device("keys1"));
+        foreach (var d in remote) join.Join(d);
+        _run.Builder.Party.Session = new PartySession(join);
+        _run.Host.Load(_run.Builder);
+        Assert.True(StepUntil(() => _run.Round.State == PartyRoundState.Play));
+    }
+
+    [Fact]
+    public void A_client_joins_by_address_and_its_input_moves_its_fighter_on_the_host()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        var mine = _run.Round.FighterOf(2)!;
+        var other = _run.Round.FighterOf(1)!;
+        Assert.Same(remote, mine.Device);
+        var start = mine.Node.Position;
+        var otherStart = other.Node.Position;
+        device.Steer(90f);
+        Step(60);
+        Assert.True(mine.Node.Position.X - start.X > 1.5f, $"P2 ran right: {start} -> {mine.Node.Position}");
+        Assert.Equal(otherStart, other.Node.Position);
+
+        // The client's snapshots show it there too, once it stands still.
+        device.Release();
+        Step(90);
+        var newest = client.Snapshots.Newest!;
+        int at = Array.FindIndex(newest.Fighters, 0, newest.Count, f => f.Player == 2);
+        Assert.True(at >= 0);
+        Assert.True(Vector3.Distance(newest.Fighters[at].Position, mine.Node.Position) < 0.3f,
+            $"snapshot {newest.Fighters[at].Position}, host {mine.Node.Position}");
+        Assert.Equal(1 + (int)PartyRoundState.Play, newest.RoundState);
+        Assert.Equal(0, client.Snapshots.Drops.Total);
+        Assert.Equal(0, _host.Drops.Total);
+    }
+
+    [Fact]
+    public void A_remote_player_joins_readies_and_starts_the_party_from_the_join_screen()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        _run.Party.Join!.Open();
+        Step(2);
+        _run.Device("keys1").PressConfirm();
+        device.PressConfirm();
+        Step(3);
+        _run.Device("keys1").PressConfirm();
+        device.PressConfirm();
+        Assert.True(StepUntil(() => _run.Builder.Party.Session != null, 30), string.Join(",", _run.Builder.Party.Devices.Select(d => d.Id)) + " / " + remote.Id);
+        Assert.Same(remote, _run.Session.Slots[1].Device);
+    }
+
+    [Fact]
+    public void The_host_leaving_ends_the_party_for_the_client()
+    {
+        var (client, _) = Client();
+        Joined(client);
+        _host.Close();
+        Assert.True(StepUntil(() => client.State == OnlineClientState.Ended));
+        Assert.Equal("The host left the party", client.EndText);
+    }
+
+    [Fact]
+    public void A_client_that_drops_leaves_its_fighter_standing_and_the_round_going()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        device.Steer(0f);
+        Step(20);
+        client.Leave();
+        Assert.True(StepUntil(() => !remote.InTouch));
+        var mine = _run.Round.FighterOf(2)!;
+        Step(10);
+        var stood = mine.Node.Position;
+        Step(60);
+        Assert.True(Vector3.Distance(stood, mine.Node.Position) < 0.05f);
+        Assert.Equal(PartyRoundState.Play, _run.Round.State);
+    }
+
+    [Fact]
+    public void Another_version_is_refused_with_a_line_naming_both()
+    {
+        var old = new NetNode(new NetSettings { Version = "splashbrawl-online/0 old" });
+        _raw.Add(old);
+        Assert.True(old.Listen(IPAddress.Loopback, 0, false));
+        var client = new OnlineClient(new[] { new ScriptedPartyDevice("keys1", "k", false) });
+        _clients.Add(client);
+        Assert.True(client.Connect(new IPEndPoint(IPAddress.Loopback, old.LocalPort), IPAddress.Loopback));
+        var quiet = new Quiet();
+        Assert.True(StepUntil(() => { old.Poll(quiet); return client.State == OnlineClientState.Ended; }));
+        Assert.Contains("splashbrawl-online/0 old", client.EndText);
+        Assert.Contains(OnlineProtocol.Version, client.EndText);
+    }
+
+    private sealed class Quiet : INetHandler
+    {
+        public readonly List<byte[]> Received = new();
+        public readonly List<NetCloseReason> Gone = new();
+        public bool Connected;
+        public void OnConnected(int peer) => Connected = true;
+        public void OnDisconnected(int peer, NetCloseReason reason, string text) => Gone.Add(reason);
+        public void OnReceive(int peer, ReadOnlySpan<byte> packet) => Received.Add(packet.ToArray());
+        public void OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) { }
+    }
+
+    [Theory]
+    [InlineData("short", DropReason.Short)]
+    [InlineData("long", DropReason.Long)]
+    [InlineData("wrong kind", DropReason.Kind)]
+    [InlineData("other player's id", DropReason.NotYours)]
+    [InlineData("old sequence", DropReason.Sequence)]
+    [InlineData("out of range", DropReason.Range)]
+    [InlineData("flood", DropReason.Flood)]
+    public void A_malformed_packet_is_dropped_and_counted_and_the_host_plays_on(string damage, DropReason reason)
+    {
+        // An honest client in the round, and a raw one that misbehaves.
+        var (client, device) = Client();
+        var honest = Joined(client);
+        var raw = new NetNode(OnlineProtocol.Settings());
+        _raw.Add(raw);
+        Assert.True(raw.Start(IPAddress.Loopback));
+        int peer = raw.Connect(HostAddress);
+        var heard = new Quiet();
+        Assert.True(StepUntil(() => { raw.Poll(heard); return heard.Connected; }));
+        raw.Send(peer, [OnlineProtocol.Join, 1], reliable: true);
+        Assert.True(StepUntil(() => { raw.Poll(heard); return heard.Received.Count > 0; }));
+        byte mine = heard.Received[0][2];
+        StartRound(honest);
+
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        InputPacket Packet(uint frame, byte id) => new() { Frame = frame, Players = 1, Frames = 1, PlayerIds = { [0] = id } };
+        void Send(ReadOnlySpan<byte> bytes) => raw.Send(peer, bytes, reliable: false);
+        Packet(100, mine).Write(w);
+        Send(w.Written);
+        Step(3);
+        long before = _host.Drops[reason];
+        switch (damage)
+        {
+            case "short": Send(w.Written[..5]); break;
+            case "long": Send([.. w.Written.ToArray(), 0, 0]); break;
+            case "wrong kind": Send([OnlineProtocol.Snapshot, .. w.Written[1..].ToArray()]); break;
+            case "other player's id": Packet(101, client.PlayerIds[0]).Write(w); Send(w.Written); break;
+            case "old sequence": Packet(90, mine).Write(w); Send(w.Written); break;
+            case "out of range": Packet(102, mine).Write(w); var b = w.Written.ToArray(); b[^1] = 0xFF; b[^2] = 0xFF; Send(b); break;
+            case "flood":
+                // Bounded: a thousand packets, well past a second's budget.
+                for (int i = 0; i < 1000; i++) { Packet((uint)(200 + i), mine).Write(w); Send(w.Written); }
+                break;
+        }
+        Assert.True(StepUntil(() => { raw.Poll(heard); return _host.Drops[reason] > before; }, 120), $"{damage}: not counted");
+        if (damage == "flood") Assert.True(StepUntil(() => { raw.Poll(heard); return heard.Gone.Count > 0; }, 120));
+
+        // The host is unharmed: the honest client still steers its fighter.
+        var fighter = _run.Round.FighterOf(2)!;
+        var start = fighter.Node.Position;
+        device.Steer(270f);
+        Step(45);
+        Assert.True(start.X - fighter.Node.Position.X > 1f, $"{start} -> {fighter.Node.Position}");
+        Assert.Equal(PartyRoundState.Play, _run.Round.State);
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.Dispose();
+        foreach (var n in _raw) n.Dispose();
+        _host.Dispose();
+        _run.Dispose();
+    }
+}
