@@ -160,7 +160,7 @@ public sealed partial class AutoplayBot
                 {
                     ended = true;
                     won = end.Result;
-                    if (!won && _host.Time.Now - _lastHitAt > PlayerCtrl.RecoverDelay + 1f) SelfFalls++;
+                    if (!won && _host.Time.Now - _lastHitAt > KnockBackTuning.RecoverDelay + 1f) SelfFalls++;
                     kills = me.GetKill();
                     endTime = _host.Time.Now;
                     Events?.Add($"end {_host.Time.FrameCount} {(won ? "Victory" : "Lose")}");

@@ -30,22 +30,6 @@ public static class FighterContent
     public static readonly Vector3 BodySize = new(1f, 2f, 1f);
 
     /// <summary>
-    /// Gravity of the arena. Strong, so that a fighter thrown off the island drops into the water at once instead
-    /// of drifting above it (the body's drag would hold an ordinary fall to a slow glide).
-    /// </summary>
-    public static readonly Vector3 Gravity = new(0f, -25f, 0f);
-
-    /// <summary>
-    /// Linear drag of a body: with <see cref="BodyFriction"/> and <see cref="Gravity"/>, a hit of 25 units per
-    /// second carries a standing fighter about 4.8 units, so one near the edge rings out and one in the middle of
-    /// a layout (where the spawn points are) stays on.
-    /// </summary>
-    public const float BodyDrag = 4.6f;
-
-    /// <summary>Friction of a body's box.</summary>
-    public const float BodyFriction = 0.4f;
-
-    /// <summary>
     /// Height the skin cards frame their previews at: the still (2 units high, centred half a unit higher) shows
     /// head and shoulders, the live picture (3 units high) the whole fighter with room for the dance's hop.
     /// </summary>
@@ -111,7 +95,7 @@ public static class FighterContent
         // free axis without bound (fighters shot into the sky), so fighters pass through each other.
         var physics = scene.GetSystem<PhysicsWorld>();
         physics.SetLayerCollision(Layers.Fighter, Layers.Fighter, false);
-        physics.Gravity = Gravity;
+        physics.Gravity = KnockBackTuning.Gravity;
         var result = new Result();
         var shapes = new Shapes();
         var weapons = WeaponContent.CreateWeapons();
@@ -221,10 +205,10 @@ public static class FighterContent
         var box = root.AddComponent<BoxCollider>();
         box.Size = BodySize;
         box.Center = new Vector3(0f, BodySize.Y * 0.5f, 0f);
-        box.Friction = BodyFriction;
+        box.Friction = KnockBackTuning.BodyFriction;
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
-        body.LinearDamping = BodyDrag;
+        body.LinearDamping = KnockBackTuning.BodyDrag;
         body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;

@@ -28,12 +28,6 @@ public class PlayerCtrl : Behaviour
     /// <summary>Animator state of the victory celebration.</summary>
     public const string DanceState = "Anim_EndDance";
 
-    /// <summary>Knock-back impulse per hit (body mass 1 while flying, so also the change of speed).</summary>
-    public const float HitImpulse = 25f;
-    /// <summary>Scaled seconds from the last hit to the recovery attempt.</summary>
-    public const float RecoverDelay = 2f;
-    /// <summary>A fighter higher than this cannot stand up.</summary>
-    public const float RecoverMaxHeight = 6f;
 
     [NoClone] protected Animator? mAnimtor;
     [NoClone] protected RigidBody? mMyRigid;
@@ -225,14 +219,14 @@ public class PlayerCtrl : Behaviour
         if (mMyRigid != null)
         {
             mMyRigid.Constraints = RigidbodyConstraints.None;
-            mMyRigid.Mass = 1f;
+            mMyRigid.Mass = KnockBackTuning.ThrownMass;
             float scale = GameManager.Instance?.GetKnockBack() ?? 1f;
-            mMyRigid.AddImpulse(direction * (HitImpulse * scale));
+            mMyRigid.AddImpulse(direction * KnockBackTuning.HitImpulse(scale));
         }
         mAnimtor?.Play(HitState);
         if (mIsMine) SoundManager.Instance?.Play(SoundType.Hit);
         CancelInvoke(nameof(SetIdle));
-        Invoke(nameof(SetIdle), RecoverDelay);
+        Invoke(nameof(SetIdle), KnockBackTuning.RecoverDelay);
     }
 
     /// <summary>Stands the fighter up; false (and nothing changed) when it is hidden, too high or above water.</summary>
@@ -242,7 +236,7 @@ public class PlayerCtrl : Behaviour
         if (mIsHit)
         {
             var pos = mMyTrans.Position;
-            if (pos.Y > RecoverMaxHeight) return false;
+            if (pos.Y > KnockBackTuning.RecoverMaxHeight) return false;
             // The box is the collider's authored size used as half-extents, not scaled with the fighter.
             var half = mCollider?.Size ?? Vector3.One;
             var world = Scene.GetSystem<PhysicsWorld>();

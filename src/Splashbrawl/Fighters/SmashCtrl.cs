@@ -126,7 +126,7 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
         var weapon = GetWeapon();
         var weaponPos = weapon != null ? weapon.Node.Position : mMyTrans.Position;
         var direction = target.Node.Position - weaponPos;
-        direction.Y = 0.1f;
+        direction.Y = KnockBackTuning.Lift;
 
         var gm = GameManager.Instance;
         var victim = gm?.GetPlayer(target.Id);

@@ -1,3 +1,4 @@
+using Splashbrawl.Fighters;
 using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Match;
@@ -66,7 +67,7 @@ public sealed class StandoffCtrl : Behaviour
         }
         mTime += Time.DeltaTime;
         if (mTime < StandoffSeconds) return;
-        float factor = SuddenDeath.KnockBack(mTime - StandoffSeconds);
+        float factor = KnockBackTuning.SuddenDeathFactor(mTime - StandoffSeconds);
         if (gm.GetKnockBack() != factor) gm.SetKnockBack(factor);
         if (!mSudden)
         {

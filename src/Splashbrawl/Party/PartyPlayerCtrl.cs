@@ -107,7 +107,7 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
         bool ok = base.SetIdle();
         if (ok || !mIsHit || mIsDie || !Owner.ActiveInHierarchy) { mFailedRecovery = 0f; return ok; }
         CancelInvoke(nameof(SetIdle));
-        if (mFailedRecovery >= GiveUpSeconds && mMyTrans.Position.Y < RecoverMaxHeight)
+        if (mFailedRecovery >= GiveUpSeconds && mMyTrans.Position.Y < KnockBackTuning.RecoverMaxHeight)
         {
             var p = mMyTrans.Position;
             mMyTrans.Position = new Vector3(p.X, SinkTo, p.Z);

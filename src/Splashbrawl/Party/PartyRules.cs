@@ -1,3 +1,4 @@
+using Splashbrawl.Fighters;
 using Splashbrawl.Platform.Rendering;
 
 namespace Splashbrawl.Party;
@@ -29,8 +30,12 @@ public static class PartyRules
     /// <summary>Number of stage values a round draws from: every layout with every stage and water colour.</summary>
     public const int StageChoices = 60;
 
-    /// <summary>The knock-back factor <paramref name="seconds"/> into a round: 1 before sudden death, then growing as <see cref="Match.SuddenDeath"/> says.</summary>
-    public static float KnockBack(float seconds) => seconds >= SuddenDeathAt ? Match.SuddenDeath.KnockBack(seconds - SuddenDeathAt) : 1f;
+    /// <summary>
+    /// The knock-back factor <paramref name="seconds"/> into a round: 1 before sudden death, then as
+    /// <see cref="KnockBackTuning.SuddenDeathFactor"/> grows it (1.5, 2.25, 3.375 … up to about 7.6).
+    /// </summary>
+    public static float KnockBack(float seconds)
+        => seconds >= SuddenDeathAt ? KnockBackTuning.SuddenDeathFactor(seconds - SuddenDeathAt) : 1f;
 
     /// <summary>The colour of player <paramref name="number"/> (1–4): red, blue, yellow, green.</summary>
     public static Color PlayerColor(int number) => number switch

@@ -49,12 +49,12 @@ public class StageTuningTests(ITestOutputHelper output)
         for (int i = 0; i < atSpawn.Count; i++)
         {
             float angle = (i % Directions) * MathF.Tau / Directions;
-            atSpawn[i].Hit(new Vector3(MathF.Sin(angle), 0.1f, MathF.Cos(angle)), 0);
+            atSpawn[i].Hit(new Vector3(MathF.Sin(angle), KnockBackTuning.Lift, MathF.Cos(angle)), 0);
         }
         foreach (var f in nearRim)
         {
             var outward = f.Node.Position with { Y = 0f };
-            f.Hit(Vector3.Normalize(outward) with { Y = 0.1f }, 0);
+            f.Hit(Vector3.Normalize(outward) with { Y = KnockBackTuning.Lift }, 0);
         }
         a.H.StepSeconds(1.9f); // the slide is over; the recovery would start the walks at 2 s
 

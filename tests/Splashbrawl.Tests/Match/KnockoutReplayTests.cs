@@ -127,7 +127,7 @@ public class KnockoutReplayTests
         var body = ai.GetRigid()!;
         for (int i = 0; i < 60 * 6; i++)
         {
-            ai.Node.Position = new Vector3(2f, PlayerCtrl.RecoverMaxHeight + 2f, 0f);
+            ai.Node.Position = new Vector3(2f, KnockBackTuning.RecoverMaxHeight + 2f, 0f);
             body.Velocity = Vector3.Zero;
             a.H.Step();
         }

@@ -59,12 +59,12 @@ public class StandoffCtrlTests
         Assert.False(Standoff(a).IsSuddenDeath);
         a.H.StepSeconds(1f);
         Assert.True(Standoff(a).IsSuddenDeath);
-        Assert.Equal(SuddenDeath.Growth, a.Manager.GetKnockBack());
+        Assert.Equal(KnockBackTuning.SuddenDeathGrowth, a.Manager.GetKnockBack());
         var guide = a.Manager.GetGameUI()!.Text_Guide!;
         Assert.True(guide.Enabled);
         Assert.Equal(GameUiCtrl.SuddenDeathText, guide.Value);
-        a.H.StepSeconds(SuddenDeath.Step);
-        Assert.Equal(SuddenDeath.Growth * SuddenDeath.Growth, a.Manager.GetKnockBack());
+        a.H.StepSeconds(KnockBackTuning.SuddenDeathStep);
+        Assert.Equal(KnockBackTuning.SuddenDeathGrowth * KnockBackTuning.SuddenDeathGrowth, a.Manager.GetKnockBack());
 
         // The same hit from the middle now puts it in the water, and the match is won.
         ai.Hit(Vector3.UnitZ, p.Owner.Id);

@@ -89,7 +89,7 @@ public class PartyRoundTests
         var p2 = run.Round.FighterOf(2)!;
         p2.Hit(new Vector3(1f, 0f, 0f), run.Round.FighterOf(1)!.Owner.Id);
         run.Host.Step(2);
-        Assert.InRange(p2.GetRigid()!.Velocity.X, 25f * 2.25f * 0.8f, 25f * 2.25f * 1.01f);
+        Assert.InRange(p2.GetRigid()!.Velocity.X, KnockBackTuning.Impulse * 2.25f * 0.8f, KnockBackTuning.Impulse * 2.25f * 1.01f);
     }
 
     [Fact]
