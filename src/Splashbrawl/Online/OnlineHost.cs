@@ -47,6 +47,9 @@ public sealed class OnlineHost : INetHandler, IDisposable
         for (int i = 0; i < History; i++) _history[i] = new NetSnapshot();
     }
 
+    /// <summary>What the party is called in other machines' LAN lists (printable ASCII; cut to 24 letters).</summary>
+    public string Name { get; set; } = "Splashbrawl party";
+
     /// <summary>Packets dropped, by reason (the transport's and the party's checks together).</summary>
     public DropCounts Drops => _node.Drops;
 
@@ -137,7 +140,22 @@ public sealed class OnlineHost : INetHandler, IDisposable
         }
     }
 
-    void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) { }
+    void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message)
+    {
+        // LAN discovery: answer a request of this version, and nothing else.
+        if (!LanDiscovery.IsRequest(message)) { Drops.Add(DropReason.Kind); return; }
+        int players = _link.Session?.Join.JoinedCount ?? 1 + RemotePlayers();
+        LanDiscovery.WriteAnswer(_writer, Name, players);
+        _node.SendUnconnected(from, _writer.Written);
+        _node.Flush();
+    }
+
+    private int RemotePlayers()
+    {
+        int n = 0;
+        foreach (var c in _clients.Values) n += c.Devices.Count;
+        return n;
+    }
 
     private void OnJoin(Client c, ReadOnlySpan<byte> packet)
     {

@@ -238,6 +238,51 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.Equal(PartyRoundState.Play, _run.Round.State);
     }
 
+    [Fact]
+    public void The_lan_search_finds_the_party_with_its_name_and_players()
+    {
+        _host.Name = "Ana's party";
+        var (client, _) = Client();
+        Joined(client);
+        using var search = new LanDiscovery();
+        // Sent to the host on loopback, never broadcast out.
+        Assert.True(search.Search(_host.Port, HostAddress, IPAddress.Loopback));
+        Assert.True(StepUntil(() => { search.Poll(); return search.Found.Count == 1; }));
+        var found = search.Found[0];
+        Assert.Equal(("Ana's party", 2, _host.Port), (found.Name, found.Players, found.Address.Port));
+        Assert.InRange(found.PingMs, 0, 2000);
+    }
+
+    [Fact]
+    public void A_stranger_asking_is_not_answered()
+    {
+        var asker = new NetNode(OnlineProtocol.Settings());
+        _raw.Add(asker);
+        Assert.True(asker.Start(IPAddress.Loopback));
+        var heard = new Unconnected();
+        var w = new PacketWriter(LanDiscovery.RequestSize);
+        LanDiscovery.WriteRequest(w);
+        var other = w.Written.ToArray();
+        other[8] ^= 1; // another version
+        asker.SendUnconnected(HostAddress, other);
+        asker.SendUnconnected(HostAddress, other[..10]);
+        asker.Flush();
+        long before = _host.Drops[DropReason.Kind];
+        Assert.True(StepUntil(() => { asker.Poll(heard); return _host.Drops[DropReason.Kind] >= before + 2; }, 120));
+        Step(10);
+        asker.Poll(heard);
+        Assert.Equal(0, heard.Count);
+    }
+
+    private sealed class Unconnected : INetHandler
+    {
+        public int Count;
+        public void OnConnected(int peer) { }
+        public void OnDisconnected(int peer, NetCloseReason reason, string text) { }
+        public void OnReceive(int peer, ReadOnlySpan<byte> packet) { }
+        public void OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) => Count++;
+    }
+
     public void Dispose()
     {
         foreach (var c in _clients) c.Dispose();
