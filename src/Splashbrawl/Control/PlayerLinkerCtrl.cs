@@ -46,6 +46,8 @@ public sealed class PlayerLinkerCtrl : Behaviour
         var body = Owner.GetChild(skin);
         body.SetActive(true);
         var p = body.GetComponent<PlayerCtrl>() ?? body.AddComponent<PlayerCtrl>();
+        // The skin it wears, which the computer fighters keep clear of.
+        p.SetCharacterID(skin);
         Current = p;
         mCamera?.SetPlayer(p);
         mJoyStickCtrl?.SetPlayer(p);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashbrawl.Fighters;
+using Splashbrawl.Match;
 using Splashbrawl.Platform.Animation;
 
 namespace Splashbrawl.Tests.Fighters;
@@ -174,5 +175,65 @@ public class AiPlayerCtrlTests
         Assert.True(rec.Calls.FindAll(c => c == "AttackFinish").Count >= swings + 2, "it stopped swinging");
         Assert.False(ai.mIsHit);
         Assert.Equal(0, allocated);
+    }
+}
+
+/// <summary>Who wears what: the computer fighters keep clear of the players' skins.</summary>
+public class ComputerSkinTests
+{
+    private static List<int> ComputerSkins(GameManager gm)
+    {
+        var skins = new List<int>();
+        foreach (var f in gm.GetPlayerList()) if (f is AiPlayerCtrl) skins.Add(f.GetCharacterID());
+        return skins;
+    }
+
+    [Fact]
+    public void Over_200_seeded_matches_no_computer_fighter_wears_the_player_skin_no_two_share_one_and_each_other_skin_comes_up()
+    {
+        var seen = new int[8];
+        for (int seed = 1; seed <= 200; seed++)
+        {
+            int mine = seed % 8;
+            using var h = new GameHarness(p => p.SetInt(Constant.PlayerSkinKey, mine), seed: seed);
+            h.Manager.GameReady();
+            var skins = ComputerSkins(h.Manager);
+            Assert.InRange(skins.Count, 1, 7);
+            Assert.DoesNotContain(mine, skins);
+            Assert.Equal(skins.Count, skins.Distinct().Count());
+            foreach (int s in skins) seen[(s - mine + 8) % 8]++;
+        }
+        // Relative to the player's skin: never 0, and the seven others drawn about evenly.
+        Assert.Equal(0, seen[0]);
+        int total = seen.Sum();
+        for (int i = 1; i < 8; i++) Assert.InRange(seen[i], total / 7 * 0.75, total / 7 * 1.25);
+    }
+
+    [Fact]
+    public void With_more_computer_fighters_than_free_skins_they_share_but_still_never_wear_a_player_skin()
+    {
+        using var h = new GameHarness(p => p.SetInt(Constant.PlayerSkinKey, 3));
+        var gm = h.Manager;
+        // Eleven spawn points for seven free skins: every free skin once, then repeats, never skin 3.
+        for (int i = 0; i < 11; i++) h.Scene.Create("Spawn" + i).AddComponent<AiCreateCtrl>().Create();
+        var skins = ComputerSkins(gm);
+        Assert.Equal(11, skins.Count);
+        Assert.DoesNotContain(3, skins);
+        Assert.Equal(7, skins.Distinct().Count());
+    }
+
+    [Fact]
+    public void In_a_party_round_computer_fighters_take_skins_no_human_wears()
+    {
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            using var run = new Party.PartyRun(seed).InRound(true, new[] { 0, 5, 5 }, "keys1", "keys2", "pad0");
+            Assert.True(run.Host.StepUntil(() => ComputerSkins(run.Manager).Count > 0, 300));
+            var skins = ComputerSkins(run.Manager);
+            Assert.NotEmpty(skins);
+            Assert.DoesNotContain(0, skins);
+            Assert.DoesNotContain(5, skins);
+            Assert.Equal(skins.Count, skins.Distinct().Count());
+        }
     }
 }
