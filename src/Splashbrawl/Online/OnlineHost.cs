@@ -26,6 +26,7 @@ public sealed class OnlineHost : INetHandler, IDisposable
     private readonly InputPacket _input = new();
     private readonly PacketWriter _writer = new(OnlineProtocol.MaxPacket);
     private readonly NetSnapshot[] _history = new NetSnapshot[History];
+    private readonly List<(RemotePartyDevice Device, double Since)> _lost = new();
     private int _historyNext;
     private ushort _sequence;
     private int _nextPlayerId;
@@ -65,8 +66,32 @@ public sealed class OnlineHost : INetHandler, IDisposable
     /// <summary>Opens the party on <paramref name="port"/> at <paramref name="bind"/> (tests and the harness bind to loopback). False when the port is taken.</summary>
     public bool Open(IPAddress bind, int port) => _node.Listen(bind, port, discoverable: true);
 
+    /// <summary>Seconds a player whose machine lost touch stands still before it is out of the party.</summary>
+    public double LostSeconds { get; set; } = 10;
+
     /// <summary>Hears the network: joins, inputs, leavers. Runs at the start of the frame, before the devices are polled.</summary>
-    public void Receive() => _node.Poll(this);
+    public void Receive()
+    {
+        _node.Poll(this);
+        if (_lost.Count > 0) TakeOutLost();
+    }
+
+    private void TakeOutLost()
+    {
+        double now = _node.Now;
+        for (int i = _lost.Count - 1; i >= 0; i--)
+        {
+            var (device, since) = _lost[i];
+            if (now - since < LostSeconds) continue;
+            _lost.RemoveAt(i);
+            _link.Devices.Remove(device);
+            var slot = _link.Session?.Join.SlotOf(device);
+            if (slot == null) continue;
+            var round = Content.PartyContent.Last?.Manager;
+            if (round != null && round.Exists && round.Session == _link.Session) round.TakeOut(slot);
+            else _link.Session!.Drop(slot);
+        }
+    }
 
     /// <summary>
     /// Fills the next snapshot: <paramref name="fill"/> writes what the screen shows into it. Returns the
@@ -106,6 +131,7 @@ public sealed class OnlineHost : INetHandler, IDisposable
     /// <summary>Ends the party for everyone: each client hears <see cref="LeftText"/>.</summary>
     public void Close()
     {
+        _lost.Clear();
         foreach (var c in _clients.Values) Forget(c);
         _clients.Clear();
         _node.Stop(LeftText);
@@ -127,6 +153,8 @@ public sealed class OnlineHost : INetHandler, IDisposable
         foreach (var d in c.Devices) d.InTouch = false;
         if (_link.Session == null)
             foreach (var d in c.Devices) _link.Devices.Remove(d);
+        else
+            foreach (var d in c.Devices) _lost.Add((d, _node.Now));
     }
 
     void INetHandler.OnReceive(int peer, ReadOnlySpan<byte> packet)

@@ -284,12 +284,19 @@ public sealed class PartyManager : Behaviour
     {
         var slot = mWaitingFor;
         if (slot == null || !OfferDrop) return;
+        TakeOut(slot);
+        Resume();
+    }
+
+    /// <summary>Takes <paramref name="slot"/>'s player out of the party and its fighter off the island (an online player out of touch too long).</summary>
+    public void TakeOut(PartySlot slot)
+    {
+        if (slot.Number < 1 || slot.Number > mFighters.Length) return;
         var f = FighterOf(slot.Number);
         mFighters[slot.Number - 1] = null;
         Session?.Drop(slot);
         // Out of the round without a fall: nobody is credited.
         if (f != null && f.Exists) f.Owner.SetActive(false);
-        Resume();
     }
 
     private void Resume()

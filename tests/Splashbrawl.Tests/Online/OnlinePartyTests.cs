@@ -154,6 +154,15 @@ public sealed class OnlinePartyTests : IDisposable
         Step(60);
         Assert.True(Vector3.Distance(stood, mine.Node.Position) < 0.05f);
         Assert.Equal(PartyRoundState.Play, _run.Round.State);
+        Assert.Same(remote, _run.Session.Slots[1].Device);
+
+        // Out of touch long enough: out of the party and off the island, as a dropped pad's player.
+        _host.LostSeconds = 0;
+        Step(2);
+        Assert.Null(_run.Round.FighterOf(2));
+        Assert.False(mine.Owner.ActiveInHierarchy);
+        Assert.False(_run.Session.Slots[1].Joined);
+        Assert.DoesNotContain(remote, _run.Builder.Party.Devices);
     }
 
     [Fact]
