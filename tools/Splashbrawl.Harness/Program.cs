@@ -21,6 +21,7 @@ public static class Program
         new("bare-window", "bare-window [--size WxH] [--no-msaa]   one cleared frame in a window like the game's (startup's floor)", BareWindowVerb.Run),
         new("saves", "saves --kills N [--seed S] [--keys K]   kill a process writing the save N times; every kill must leave a whole old or new set", SavesVerb.Run),
         new("saves-writer", "saves-writer [--keys K]   (the child of saves) writes the save in the data folder in a tight loop until killed", SavesVerb.RunWriter),
+        new("sounds", "sounds --out DIR [--seconds S]   every sound cue, S (30) seconds of every piece and each loop's join as 16-bit WAVs, with peak and loudness", SoundsVerb.Run),
         new("screenshot", "screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--back F] [--demo] [--size WxH] [--seed S] [--msaa] [--no-replay] [--script FILE] [--party N [--ready F]]", ScreenshotVerb.Run),
     };
 

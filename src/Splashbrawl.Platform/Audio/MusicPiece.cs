@@ -118,4 +118,23 @@ public sealed class MusicPiece
         Tracks.Add(t);
         return t;
     }
+
+    /// <summary>
+    /// Renders the first <paramref name="seconds"/> of the piece into a clip on a worker thread (a short phrase
+    /// to play as a sound), scaled down to a peak of 0.9 when louder.
+    /// </summary>
+    public SoundClip RenderClip(string name, float seconds, int sampleRate = Synth.SampleRate)
+    {
+        int n = Math.Max(1, (int)(Math.Clamp(seconds, 0.01f, 30f) * sampleRate));
+        return new SoundClip(name, Task.Run(() =>
+        {
+            var samples = new float[n];
+            var player = new MusicPlayer(sampleRate);
+            player.Start(this);
+            player.Render(samples);
+            float peak = Synth.Peak(samples);
+            if (peak > 0.9f) for (int i = 0; i < n; i++) samples[i] *= 0.9f / peak;
+            return samples;
+        }), sampleRate);
+    }
 }

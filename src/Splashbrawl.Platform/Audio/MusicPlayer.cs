@@ -20,7 +20,7 @@ public sealed class MusicPlayer
         public int Hold;      // samples the note is held
         public float Freq, Velocity, ReleaseFrom;
         public double Phase, Phase2;
-        public float Low, Band;
+        public float Low, Band;  // the filter's two integrator states
         public uint Rng;
     }
 
@@ -99,7 +99,8 @@ public sealed class MusicPlayer
         int done = 0;
         while (done < output.Length)
         {
-            int n = output.Length - done;
+            // Notes start chunk by chunk, so a long render never starts more at once than there are voices.
+            int n = Math.Min(output.Length - done, 256);
             if (piece.Loop && _position + n > _length) n = (int)(_length - _position);
             if (n > 0)
             {
@@ -214,7 +215,11 @@ public sealed class MusicPlayer
         float duty = Math.Clamp(inst.DutyCycle, 0.05f, 0.95f);
         float noise = Math.Clamp(inst.Noise, 0f, 1f), mix2 = Math.Clamp(inst.Mix2, 0f, 1f);
         float ratio2 = MathF.Pow(2f, inst.Detune2 / 12f);
-        float damp = 2f - 2f * Math.Clamp(inst.Resonance, 0f, 0.9f);
+        // A zero-delay state-variable filter: stable at any cutoff, so bright hats and opening sweeps stay sound.
+        float k = 1.414f * (1f - Math.Clamp(inst.Resonance, 0f, 0.9f)) + 0.05f;
+        bool sweep = inst.FilterEnv != 0f;
+        float fa1 = 0f, fa2 = 0f, fa3 = 0f;
+        if (inst.Filter != FilterKind.None && !sweep) Coefficients(inst.Cutoff, k, out fa1, out fa2, out fa3);
         float peak = inst.Volume * v.Velocity;
         int rampLength = Math.Max(1, n - rampFrom);
         float holdSeconds = v.Hold * dt;
@@ -257,18 +262,27 @@ public sealed class MusicPlayer
             }
             if (inst.Filter != FilterKind.None)
             {
-                float cutoff = inst.Cutoff;
-                if (inst.FilterEnv != 0f) cutoff *= 1f + inst.FilterEnv * MathF.Exp(-t / MathF.Max(1e-3f, inst.FilterDecay));
-                float g = 2f * MathF.Sin(MathF.PI * Math.Clamp(cutoff, 20f, 7000f) * dt);
-                v.Low += g * v.Band;
-                float high = s - v.Low - damp * v.Band;
-                v.Band += g * high;
-                s = inst.Filter == FilterKind.LowPass ? v.Low : high;
+                if (sweep && (v.Age & 7) == 0 || fa1 == 0f)
+                    Coefficients(inst.Cutoff * (1f + inst.FilterEnv * MathF.Exp(-t / MathF.Max(1e-3f, inst.FilterDecay))), k, out fa1, out fa2, out fa3);
+                float v3 = s - v.Low;
+                float v1 = fa1 * v.Band + fa2 * v3;
+                float v2 = v.Low + fa2 * v.Band + fa3 * v3;
+                v.Band = 2f * v1 - v.Band;
+                v.Low = 2f * v2 - v.Low;
+                s = inst.Filter == FilterKind.LowPass ? v2 : s - k * v1 - v2;
             }
             float gain = i < rampFrom ? gain0 : gain0 + (gain1 - gain0) * ((i - rampFrom + 1) / (float)rampLength);
             output[i] += s * env * peak * gain;
             v.Age++;
         }
+    }
+
+    private void Coefficients(float cutoff, float k, out float a1, out float a2, out float a3)
+    {
+        float g = MathF.Tan(MathF.PI * Math.Clamp(cutoff, 20f, 0.45f * _rate) * _dt);
+        a1 = 1f / (1f + g * (g + k));
+        a2 = g * a1;
+        a3 = g * a2;
     }
 
     private static float Oscillator(Waveform wave, float p, float inc, float duty)

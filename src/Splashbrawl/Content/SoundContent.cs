@@ -12,7 +12,7 @@ public static class SoundContent
 {
     private static SoundClip[]? s_clips;
 
-    /// <summary>Gives the sound service its audio source and clips.</summary>
+    /// <summary>Gives the sound service its audio source and clips, and the music director beside it its pieces.</summary>
     public static void Build(GameSceneParts parts)
     {
         var clips = s_clips ??= Render();
@@ -26,6 +26,15 @@ public static class SoundContent
         sound.Btt = clips[(int)SoundType.Btt];
         sound.Start = clips[(int)SoundType.Start];
         sound.Reward = clips[(int)SoundType.Reward];
+
+        var music = MusicContent.Pieces;
+        var director = parts.SoundObject.GetComponent<MusicDirector>() ?? parts.SoundObject.AddComponent<MusicDirector>();
+        director.Title = music.Title;
+        director.Match = music.Match;
+        director.Victory = music.Victory;
+        director.Lose = music.Lose;
+        director.Party = music.Party;
+        director.Sample = music.Sample;
     }
 
     /// <summary>Every cue's clip in <see cref="SoundType"/> order.</summary>

@@ -12,6 +12,12 @@ public static class GameOptions
     /// <summary>Sound volume in percent; the title's sound switch still mutes on top of it.</summary>
     public static readonly GameOption Volume = GameOption.Range("OptVolume", "Volume", 0, 100, 100);
 
+    /// <summary>Music volume in percent, under <see cref="Volume"/>.</summary>
+    public static readonly GameOption Music = GameOption.Range("OptMusic", "Music", 0, 100, 70);
+
+    /// <summary>Volume of the sound effects in percent, under <see cref="Volume"/>.</summary>
+    public static readonly GameOption Effects = GameOption.Range("OptEffects", "Effects", 0, 100, 100);
+
     /// <summary>Rumble strength in percent; the title's vibration switch still turns it off.</summary>
     public static readonly GameOption Rumble = GameOption.Range("OptRumble", "Rumble", 0, 100, 100);
 
@@ -46,10 +52,10 @@ public static class GameOptions
     public const int MarkerColourSafe = 2;
 
     /// <summary>Every option of the screen except the keys, in the screen's order.</summary>
-    public static readonly GameOption[] All = { Volume, Rumble, Shake, Calm, Marker, Fullscreen, FrameCap, Vsync, Msaa };
+    public static readonly GameOption[] All = { Volume, Music, Effects, Rumble, Shake, Calm, Marker, Fullscreen, FrameCap, Vsync, Msaa };
 
     /// <summary>The options "Reset to defaults" sets back (the window's fullscreen state is the window's own).</summary>
-    public static readonly GameOption[] Resettable = { Volume, Rumble, Shake, Calm, Marker, FrameCap, Vsync, Msaa };
+    public static readonly GameOption[] Resettable = { Volume, Music, Effects, Rumble, Shake, Calm, Marker, FrameCap, Vsync, Msaa };
 
     /// <summary>
     /// Smoothing as the window was opened with (1 on, 0 off), set by the window before the scene loads; null
@@ -59,6 +65,12 @@ public static class GameOptions
 
     /// <summary>Playback gain: the sound switch (0 or 1) times the volume.</summary>
     public static float SoundGain(Prefs prefs, bool soundOn) => soundOn ? Volume.Fraction(prefs) : 0f;
+
+    /// <summary>Gain of the sound effects: the sound switch times the volume times the effects volume.</summary>
+    public static float EffectsGain(Prefs prefs, bool soundOn) => SoundGain(prefs, soundOn) * Effects.Fraction(prefs);
+
+    /// <summary>Gain of the music: the sound switch times the volume times the music volume.</summary>
+    public static float MusicGain(Prefs prefs, bool soundOn) => SoundGain(prefs, soundOn) * Music.Fraction(prefs);
 
     /// <summary>Strength of a rumble pulse in [0, 1].</summary>
     public static float RumbleStrength(Prefs prefs) => Rumble.Fraction(prefs);

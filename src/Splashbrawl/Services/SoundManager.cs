@@ -4,7 +4,7 @@ using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Services;
 
-/// <summary>The scene's one sound service: seven cues on one source and the sound switch kept in the prefs.</summary>
+/// <summary>The scene's one sound service: seven cues on one source and the sound switch kept in the prefs (the music follows it through <see cref="MusicDirector"/>).</summary>
 public sealed class SoundManager : Component
 {
     /// <summary>The shared instance.</summary>
@@ -78,9 +78,10 @@ public sealed class SoundManager : Component
         ApplyVolume();
     }
 
-    /// <summary>Sets the source's volume from the switch and the stored volume option (call after either changed).</summary>
+    /// <summary>Sets the effects' and the music's volume from the switch and the stored volume options (call after any changed).</summary>
     public void ApplyVolume()
     {
-        if (mAudioPlayer != null) mAudioPlayer.Volume = GameOptions.SoundGain(Scene.Host.Prefs, mIsSoundOn);
+        if (mAudioPlayer != null) mAudioPlayer.Volume = GameOptions.EffectsGain(Scene.Host.Prefs, mIsSoundOn);
+        MusicDirector.Instance?.ApplyVolumes();
     }
 }

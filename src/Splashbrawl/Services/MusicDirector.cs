@@ -1,0 +1,179 @@
+using Splashbrawl.Match;
+using Splashbrawl.Party;
+using Splashbrawl.Platform.Audio;
+using Splashbrawl.Platform.Scenes;
+
+namespace Splashbrawl.Services;
+
+/// <summary>
+/// Chooses the music from what the game does: the title's tune, the match loop from the start tap (lifted once
+/// only the player and one computer fighter are left), the victory or lose jingle at the end (the loop fading
+/// under it), the loop again after a revive; in a party the party loop, lifted in sudden death, and a jingle when
+/// a round is decided. The pause lowers it, the sound switch stops it, the options set its volume. It only tells
+/// the host's audio output and reads the game; nothing it does reaches play.
+/// </summary>
+public sealed class MusicDirector : Behaviour
+{
+    /// <summary>The shared instance.</summary>
+    public static MusicDirector? Instance;
+
+    /// <summary>Seconds a change cross-fades over (it starts on the next beat where the moment allows).</summary>
+    public const float FadeSeconds = 0.4f;
+
+    /// <summary>The music's level while the game is paused.</summary>
+    public const float PausedLevel = 0.35f;
+
+    /// <summary>The title's loop.</summary>
+    public MusicPiece? Title;
+    /// <summary>The match's loop, with the last-two lift.</summary>
+    public MusicPiece? Match;
+    /// <summary>The victory jingle.</summary>
+    public MusicPiece? Victory;
+    /// <summary>The lose jingle.</summary>
+    public MusicPiece? Lose;
+    /// <summary>The party rounds' loop, with sudden death as its lift.</summary>
+    public MusicPiece? Party;
+    /// <summary>The phrase the options' music slider plays.</summary>
+    public SoundClip? Sample;
+
+    [NoClone] private MusicPiece? mPiece;
+    [NoClone] private float mLift;
+    [NoClone] private float mLevel = 1f;
+    [NoClone] private bool mSilent;
+    [NoClone] private PartyManager? mParty;
+    [NoClone] private Action? mPauseChanged;
+    [NoClone] private Action? mRoundOver;
+
+    /// <summary>The piece asked for now (null: none).</summary>
+    public MusicPiece? Piece => mPiece;
+
+    /// <summary>The lift asked for now, 0 or 1.</summary>
+    public float Lift => mLift;
+
+    /// <summary>The music's level now: 1, or <see cref="PausedLevel"/> under the pause.</summary>
+    public float Level => mLevel;
+
+    /// <inheritdoc />
+    protected override void Awake() => Instance = this;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.StartReadyEvt += MatchReady;
+            gm.GameEndEvt += MatchEnd;
+            gm.ReviveEvt += Revived;
+        }
+        mPauseChanged = PauseChanged;
+        Host.Pause.Changed += mPauseChanged;
+        mParty = Scene.FindObjectOfType<PartyManager>();
+        if (mParty?.Session == null) mParty = null;
+        if (mParty != null)
+        {
+            mRoundOver = RoundOver;
+            mParty.RoundOver += mRoundOver;
+        }
+        mSilent = !(SoundManager.Instance?.GetSound() ?? true);
+        ApplyVolumes();
+        mLevel = Host.Pause.IsPaused ? PausedLevel : 1f;
+        Host.Audio.SetMusicLevel(mLevel, 0f);
+        // A reload that asks for the piece already playing (title after title) lets it play on.
+        Play(mParty != null ? Party : Title, FadeSeconds, onBeat: false, 0f);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (mPauseChanged != null) Host.Pause.Changed -= mPauseChanged;
+        if (mParty != null && mRoundOver != null) mParty.RoundOver -= mRoundOver;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // Sudden death lifts the party loop for the rest of the round; the last two the match loop (a revive that
+        // brings the computer fighters back lowers it again).
+        if (mParty != null)
+        {
+            if (mParty.State == PartyRoundState.Play && mPiece == Party) SetLift(mParty.SuddenDeath ? 1f : 0f);
+        }
+        else if (mPiece == Match) SetLift(LastTwo() ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// Sets the music's volume from the sound switch, the master volume and the music volume, and stops or
+    /// restarts the music with the switch (call after any of them changed).
+    /// </summary>
+    public void ApplyVolumes()
+    {
+        var prefs = Host.Prefs;
+        bool on = SoundManager.Instance?.GetSound() ?? true;
+        Host.Audio.SetVolumes(1f, GameOptions.MusicGain(prefs, on), 1f);
+        if (on == !mSilent) return;
+        mSilent = !on;
+        if (mSilent) Host.Audio.PlayMusic(null, 0.1f, onBeat: false);
+        else if (mPiece != null && mPiece.Loop) Host.Audio.PlayMusic(mPiece, FadeSeconds, onBeat: false, mLift);
+    }
+
+    /// <summary>The phrase the music slider plays, at the music's volume.</summary>
+    public void PlaySample()
+    {
+        if (Sample == null) return;
+        var prefs = Host.Prefs;
+        bool on = SoundManager.Instance?.GetSound() ?? true;
+        Host.Audio.PlayOneShot(Sample, GameOptions.MusicGain(prefs, on));
+    }
+
+    private void Play(MusicPiece? piece, float fade, bool onBeat, float lift)
+    {
+        mPiece = piece;
+        mLift = lift;
+        if (mSilent) return;
+        Host.Audio.PlayMusic(piece, fade, onBeat, lift);
+    }
+
+    private void SetLift(float lift)
+    {
+        if (lift == mLift) return;
+        mLift = lift;
+        if (!mSilent) Host.Audio.SetMusicLift(lift, FadeSeconds, onBar: true);
+    }
+
+    private bool LastTwo()
+    {
+        var gm = GameManager.Instance;
+        var me = gm?.GetMyPlayer();
+        return gm != null && !gm.mEnd && me != null && !me.IsDie() && gm.GetPlayer(me.Owner.Id) != null && gm.GetPlayerCount() == 2;
+    }
+
+    private void MatchReady()
+    {
+        if (mParty == null) Play(Match, FadeSeconds, onBeat: true, 0f);
+    }
+
+    private void MatchEnd()
+    {
+        if (mParty != null) return;
+        bool won = GameManager.Instance?.GetGameEndUI()?.Result ?? true;
+        // At once: the jingle belongs to the moment the match is decided.
+        Play(won ? Victory : Lose, FadeSeconds, onBeat: false, 0f);
+    }
+
+    private void Revived()
+    {
+        if (mParty == null) Play(Match, FadeSeconds, onBeat: false, LastTwo() ? 1f : 0f);
+    }
+
+    private void RoundOver() => Play(mParty?.RoundWinner != null ? Victory : Lose, FadeSeconds, onBeat: false, 0f);
+
+    private void PauseChanged()
+    {
+        float level = Host.Pause.IsPaused ? PausedLevel : 1f;
+        if (level == mLevel) return;
+        mLevel = level;
+        Host.Audio.SetMusicLevel(level, 0.25f);
+    }
+}
