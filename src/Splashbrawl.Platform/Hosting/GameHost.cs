@@ -10,7 +10,7 @@ namespace Splashbrawl.Platform.Hosting;
 
 /// <summary>
 /// Runs the game's frames, the same headless and windowed. One <see cref="Frame"/> runs, in order:
-/// 0 the keyboard's and gamepads' edges are taken from the host's feed; the pause key or a pad's Start toggles
+/// 0 the keyboard's and gamepads' edges are taken from the host's feed; the pause key or a pad's pause button toggles
 ///   <see cref="Pause"/>, and a pause or resume asked for since the last frame takes effect;
 /// 1 systems' input (interface taps) after the host fed <see cref="Pointer"/>;
 /// 2 fixed physics steps of 0.02 s of scaled time (none while the time scale is 0);
@@ -57,6 +57,9 @@ public class GameHost
 
     /// <summary>The keys the game listens to (a mutable table).</summary>
     public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The pad buttons the game listens to (a mutable table, the same for every pad).</summary>
+    public PadBindings PadBindings { get; } = new();
 
     /// <summary>The names of the keys as printed on the player's keyboard (the host fills them in where it can tell).</summary>
     public KeyLabels KeyLabels { get; } = new();
@@ -174,7 +177,7 @@ public class GameHost
         _snapshotDue = false; // from here on the scene moves: the last frame's picture can no longer be taken
         Keyboard.Commit();
         Gamepads.Commit();
-        if (Keyboard.WentDown(Bindings.Pause) || Gamepads.AnyWentDown(GamepadButton.Start)) Pause.Toggle();
+        if (Keyboard.WentDown(Bindings.Pause) || Gamepads.AnyWentDown(PadBindings.Pause)) Pause.Toggle();
         bool wasPaused = Pause.IsPaused;
         if (Pause.Apply() && wasPaused != Pause.IsPaused)
         {

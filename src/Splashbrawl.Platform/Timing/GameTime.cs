@@ -4,6 +4,7 @@ namespace Splashbrawl.Platform.Timing;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    private float _speed = 1f;
     private double _pausedReal;
     private double _lastRaw;
 
@@ -44,6 +45,17 @@ public sealed class GameTime
         set => _timeScale = value > 0f && float.IsFinite(value) ? value : 0f;
     }
 
+    /// <summary>
+    /// The game's pace, a factor on scaled time of its own beside <see cref="TimeScale"/> (which the game writes
+    /// for its freezes): 0.7 runs everything on scaled time at 70 % of real time. Unscaled time and
+    /// <see cref="RealNow"/> keep full speed. Values outside (0, 1] count as 1.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = value > 0f && value <= 1f ? value : 1f;
+    }
+
     /// <summary>Frames per second the host aims for (-1: as fast as the display allows).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
@@ -51,7 +63,7 @@ public sealed class GameTime
     {
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * _timeScale;
+        DeltaTime = unscaledDelta * _timeScale * _speed;
         Now += DeltaTime;
         UnscaledNow += unscaledDelta;
         RealNow = realNow - _pausedReal;

@@ -281,7 +281,7 @@ internal sealed class FocusNavigator
         var b = host.Bindings;
         // Alt+Enter belongs to the window (fullscreen).
         if (!k.AltHeld && (k.WentDown(b.Set1.Confirm) || k.WentDown(b.Set2.Confirm) || k.WentDown(KeyCode.KeypadEnter))) return true;
-        return host.Gamepads.AnyWentDown(GamepadButton.South);
+        return host.Gamepads.AnyWentDown(host.PadBindings.Confirm);
     }
 
     private static bool ConfirmHeld(GameHost host)
@@ -289,7 +289,7 @@ internal sealed class FocusNavigator
         var k = host.Keyboard;
         var b = host.Bindings;
         if (k.IsHeld(b.Set1.Confirm) || k.IsHeld(b.Set2.Confirm) || k.IsHeld(KeyCode.KeypadEnter)) return true;
-        for (int i = 0; i < Gamepads.Count; i++) if (host.Gamepads[i].IsHeld(GamepadButton.South)) return true;
+        for (int i = 0; i < Gamepads.Count; i++) if (host.Gamepads[i].IsHeld(host.PadBindings.Confirm)) return true;
         return false;
     }
 
@@ -297,7 +297,7 @@ internal sealed class FocusNavigator
     {
         var k = host.Keyboard;
         var b = host.Bindings;
-        return k.WentDown(b.Set1.Back) || k.WentDown(b.Set2.Back) || host.Gamepads.AnyWentDown(GamepadButton.East);
+        return k.WentDown(b.Set1.Back) || k.WentDown(b.Set2.Back) || host.Gamepads.AnyWentDown(host.PadBindings.Back);
     }
 
     public void Clear()
