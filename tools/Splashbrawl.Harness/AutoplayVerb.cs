@@ -4,6 +4,7 @@ using Splashbrawl.Match;
 using Splashbrawl.Party;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Storage;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Harness;
 
@@ -21,11 +22,14 @@ namespace Splashbrawl.Harness;
 /// bot visits both collections and chooses a random skin and weapon (the match line adds <c>skin=K weapon=J</c>); a
 /// drag that chooses, a tap that does not, or a panel that will not open or close counts as an error.
 /// <c>--no-replay</c> records nothing for the result screen's replay (the output must stay the same).
+/// <c>--difficulty K</c> (0 Easy, 1 Normal, 2 Hard) plays at that difficulty, stored as the options screen would
+/// store it; Normal is what a fresh save plays, so <c>--difficulty 1</c> on a fresh save writes nothing and plays
+/// the same matches as a run without it.
 /// </summary>
 public static class AutoplayVerb
 {
     /// <summary>The options the verb takes.</summary>
-    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay", "--pause-every N" };
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay", "--pause-every N", "--difficulty K" };
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -42,6 +46,7 @@ public static class AutoplayVerb
 
         var dir = TemporaryDataDirectory.Current;
         var store = new JsonFilePrefs(dir);
+        ChooseDifficulty(a, store);
         output.WriteLine($"store: file ({JsonFilePrefs.FileName} in the data folder, {(store.HasKey(Constant.StageKey) ? "carrying on from the saved progress" : "fresh")})");
         // Stand-ins that keep nothing: the recording ones grow a list with every sound and hit, which a long soak would count.
         // --no-replay: nothing is recorded for the result screen's replay; the matches must play out the same.
@@ -122,6 +127,7 @@ public static class AutoplayVerb
 
         var dir = TemporaryDataDirectory.Current;
         var store = new JsonFilePrefs(dir);
+        ChooseDifficulty(a, store);
         var host = new HeadlessHost(store, seed) { CatchExceptions = true, ScreenWidth = 1920, ScreenHeight = 1080 };
         var scene = new GameScene();
         var bot = new PartyBot(host, scene.Party, players, seed) { Fill = !a.Flag("--no-fill"), RoundLine = output.WriteLine };
@@ -154,6 +160,16 @@ public static class AutoplayVerb
         output.WriteLine($"saved_untouched: {(untouched ? "yes" : "no")}");
         output.WriteLine($"autoplay: {parties} parties, {rounds} rounds, {draws} draws, {errors} errors");
         return errors == 0 ? 0 : 1;
+    }
+
+    // Stored only when it differs from what the save plays already, so asking for the default changes nothing.
+    private static void ChooseDifficulty(VerbArgs a, JsonFilePrefs store)
+    {
+        if (a.Value("--difficulty") == null) return;
+        int level = a.Int("--difficulty", GameOptions.Difficulty.Default, min: 0, max: 2);
+        if (GameOptions.Difficulty.Read(store) == level) return;
+        GameOptions.Difficulty.Write(store, level);
+        store.Flush();
     }
 
     private static string Snapshot(JsonFilePrefs prefs)

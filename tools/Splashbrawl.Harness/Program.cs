@@ -16,7 +16,7 @@ public static class Program
     private static readonly Verb[] Verbs =
     {
         new("bench", "bench [--frames N] [--warmup N] [--section NAME] [section options]   headless frame timing and allocations", BenchVerb.Run),
-        new("autoplay", "autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay]   a bot plays whole matches headless; autoplay --party N [--parties K] [--seed S] [--no-fill]   bots play N players (2-4) through whole parties", AutoplayVerb.Run),
+        new("autoplay", "autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay] [--difficulty K]   a bot plays whole matches headless; autoplay --party N [--parties K] [--seed S] [--no-fill] [--difficulty K]   bots play N players (2-4) through whole parties", AutoplayVerb.Run),
         new("startup", "startup [--runs N] [--size WxH] [--game PATH] [--also PATH]   launch to the title on screen, beside a bare window", StartupVerb.Run),
         new("bare-window", "bare-window [--size WxH] [--no-msaa]   one cleared frame in a window like the game's (startup's floor)", BareWindowVerb.Run),
         new("saves", "saves --kills N [--seed S] [--keys K]   kill a process writing the save N times; every kill must leave a whole old or new set", SavesVerb.Run),

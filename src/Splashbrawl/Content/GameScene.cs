@@ -39,6 +39,9 @@ public sealed class GameScene : ISceneBuilder
         parts.Cameras = CameraContent.Build(parts);
         MarkerContent.Build(parts.Fighters.Linker);
         PartyContent.Build(parts, Party);
+        var speed = scene.GetSystem<GameSpeed>();
+        speed.FullSpeed = Party.Session != null;
+        speed.Apply();
         Parts = parts;
     }
 }

@@ -97,6 +97,7 @@ public static class OptionsContent
 
         // The stored keys take their place in the host's table at every load.
         KeyOptions.Apply(scene.Host.Prefs, scene.Host.Bindings);
+        PadOptions.Apply(scene.Host.Prefs, scene.Host.PadBindings);
 
         o.SetActive(false);
         var result = new Result { Screen = ctrl, Gear = gear, PauseEntry = entry };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Splashbrawl.Fighters;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Control;
 
@@ -9,7 +10,8 @@ namespace Splashbrawl.Control;
 /// The floating stick of the match: a press shows the ring where the finger went down, dragging turns the
 /// player's fighter towards the drag and keeps it running, lifting the finger hides the ring and stops the
 /// fighter (which then swings). Screen up is the arena's +Z, screen right its +X. When the keys or a pad are
-/// the device in use (<see cref="Steering"/>), they steer through the same two calls and the ring stays hidden.
+/// the device in use (<see cref="Steering"/>), they steer through the same two calls and the ring stays hidden;
+/// a player who swings with a button runs on while holding them and swings with that button (<see cref="ButtonSwing"/>).
 /// </summary>
 public sealed class JoyStickCtrl : Behaviour
 {
@@ -24,6 +26,7 @@ public sealed class JoyStickCtrl : Behaviour
     [NoClone] private Vector2 mPointA;
     [NoClone] private Vector2 mPointB;
     [NoClone] private bool mIsValid;
+    [NoClone] private readonly ButtonSwing mButtonSwing = new();
 
     /// <summary>The fighter being steered.</summary>
     public PlayerCtrl? Player => mMyPlayer;
@@ -68,6 +71,12 @@ public sealed class JoyStickCtrl : Behaviour
             // Another device took over: a press of the pointer under way no longer steers.
             if (mIsValid) Release();
             var src = steering.CurrentSource;
+            if (GameOptions.SwingsWithButton(Host.Prefs))
+            {
+                if (mMyPlayer != null) mButtonSwing.Steer(mMyPlayer, src.Held, src.Heading, src.SwingPressed, Time.DeltaTime);
+                return;
+            }
+            mButtonSwing.Reset();
             if (src.Held) mMyPlayer?.SetRote(Heading(src.Heading));
             mMyPlayer?.SetMove(src.Held);
             return;

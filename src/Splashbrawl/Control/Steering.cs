@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Input;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Control;
 
@@ -13,9 +14,9 @@ namespace Splashbrawl.Control;
 /// </summary>
 public sealed class Steering
 {
-    /// <summary>Stick deflection at which a pad starts steering.</summary>
+    /// <summary>Stick deflection at which a pad starts steering, unless the player chose another (the stick sensitivity option).</summary>
     public const float DeadZone = 0.3f;
-    /// <summary>Stick deflection below which a steering pad lets go (a little less, so a stick resting near the edge does not flicker).</summary>
+    /// <summary>Stick deflection below which a steering pad lets go (two thirds of the dead zone, so a stick resting near the edge does not flicker).</summary>
     public const float ReleaseZone = 0.2f;
     /// <summary>What the pause screen says while the pad in use is away.</summary>
     public const string ReconnectMessage = "Reconnect the gamepad";
@@ -64,7 +65,8 @@ public sealed class Steering
         for (int s = 0; s < 2; s++) UpdateKeys(_sources[1 + s], host.Bindings[s], keys);
 
         var pads = host.Gamepads;
-        for (int i = 0; i < Gamepads.Count; i++) UpdatePad(_sources[3 + i], pads[i]);
+        float dead = GameOptions.StickDeadZone(host.Prefs), release = GameOptions.StickReleaseZone(host.Prefs);
+        for (int i = 0; i < Gamepads.Count; i++) UpdatePad(_sources[3 + i], pads[i], dead, release, host.PadBindings.Swing);
 
         ChooseCurrent(host);
     }
@@ -76,15 +78,16 @@ public sealed class Steering
         bool held = set.AnyDirectionHeld(k);
         // Opposite keys together give no direction: the fighter keeps running the way it faced.
         src.Set(held, x != 0 || y != 0 ? SteeringSource.HeadingOf(x, y) : null);
-        src.Touched = set.AnyDirectionWentDown(k) || k.WentDown(set.Confirm) || k.WentDown(set.Back);
+        src.SwingPressed = k.WentDown(set.Confirm);
+        src.Touched = set.AnyDirectionWentDown(k) || src.SwingPressed || k.WentDown(set.Back);
     }
 
-    private static void UpdatePad(SteeringSource src, GamepadState pad)
+    private static void UpdatePad(SteeringSource src, GamepadState pad, float deadZone, float releaseZone, GamepadButton swing)
     {
-        if (!pad.Connected) { src.Set(false, null); src.Touched = false; return; }
+        if (!pad.Connected) { src.Set(false, null); src.Touched = false; src.SwingPressed = false; return; }
         var stick = pad.LeftStick;
         float m = stick.Length();
-        bool stickOn = m >= (src.Held ? ReleaseZone : DeadZone);
+        bool stickOn = m >= (src.Held ? releaseZone : deadZone);
         float x = (pad.IsHeld(GamepadButton.DPadRight) ? 1 : 0) - (pad.IsHeld(GamepadButton.DPadLeft) ? 1 : 0);
         float y = (pad.IsHeld(GamepadButton.DPadUp) ? 1 : 0) - (pad.IsHeld(GamepadButton.DPadDown) ? 1 : 0);
         bool dpad = pad.IsHeld(GamepadButton.DPadUp) || pad.IsHeld(GamepadButton.DPadDown)
@@ -92,6 +95,7 @@ public sealed class Steering
         float? heading = stickOn ? SteeringSource.HeadingOf(stick.X, stick.Y)
                        : x != 0 || y != 0 ? SteeringSource.HeadingOf(x, y) : null;
         src.Set(stickOn || dpad, heading);
+        src.SwingPressed = pad.WentDown(swing);
         src.Touched = pad.AnyWentDown || src.Pressed;
     }
 

@@ -23,6 +23,9 @@ public sealed class SteeringSource
     /// <summary>True in the frame the device let go.</summary>
     public bool Released { get; private set; }
 
+    /// <summary>True in the frame the device's swing button went down (a key set's confirm key, a pad's swing button; never the pointer).</summary>
+    public bool SwingPressed { get; internal set; }
+
     /// <summary>True in the frame any input of the device was touched (steering or a menu button).</summary>
     public bool Touched { get; internal set; }
 

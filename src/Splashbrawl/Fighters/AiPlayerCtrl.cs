@@ -9,14 +9,24 @@ namespace Splashbrawl.Fighters;
 
 /// <summary>
 /// A computer fighter. It hunts nobody: it walks to a random spawn position, stops on arrival or when its
-/// 1–7 s limit runs out, swings where it stands and starts again. Whoever stands in the way gets hit.
+/// 1–7 s limit runs out, swings where it stands and starts again. Whoever stands in the way gets hit. The
+/// difficulty setting (<see cref="Difficulty"/>) changes its pace and limits, and on Hard a walk now and then
+/// goes for the nearest fighter instead.
 /// </summary>
 public class AiPlayerCtrl : PlayerCtrl
 {
     /// <summary>Squared distance at which a target counts as reached.</summary>
     public const float ArriveSqr = 0.5f;
 
+    /// <summary>Squared distance at which a hunted fighter is near enough to swing at (the weapon's reach).</summary>
+    public const float HuntReachSqr = 1.6f * 1.6f;
+
+    /// <summary>How far a hunted fighter moves before the walk heads for where it is now.</summary>
+    public const float HuntFollowSqr = 0.5f * 0.5f;
+
     [NoClone] private NavAgent? mNav;
+    // The agent's speed as the fighter first stood (kills never raise it); the difficulty scales it.
+    [NoClone] private float mNavSpeed;
 
     // Handlers made once, so subscribing on every show allocates nothing.
     [NoClone] private GameEventFunction? mStartHandler;
@@ -53,6 +63,7 @@ public class AiPlayerCtrl : PlayerCtrl
     protected override void Start()
     {
         mNav = Owner.GetComponent<NavAgent>() ?? Owner.AddComponent<NavAgent>();
+        mNavSpeed = mMoveSpeed;
         mNav.Speed = mMoveSpeed;
         mNav.AngularSpeed = 360f;
         if (mSmash != null)
@@ -102,13 +113,44 @@ public class AiPlayerCtrl : PlayerCtrl
 
     private bool StandUp() => base.SetIdle();
 
+    // The pace of the difficulty the player has chosen now: a change in the options applies to walks under way.
+    private Difficulty Pace()
+    {
+        var d = Difficulty.Of(Host.Prefs);
+        if (mNav != null)
+        {
+            mNav.Speed = mNavSpeed * d.MoveSpeed;
+            mNav.AngularSpeed = d.TurnSpeed;
+        }
+        return d;
+    }
+
+    // The nearest other fighter on its feet, or null.
+    private PlayerCtrl? Nearest()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return null;
+        var here = mMyTrans.Position;
+        PlayerCtrl? best = null;
+        float bestSqr = float.MaxValue;
+        foreach (var p in gm.mPlayer.Values)
+        {
+            if (p == this || p.mIsDie || p.mIsHit || !p.Owner.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(p.Node.Position, here);
+            if (d < bestSqr) { bestSqr = d; best = p; }
+        }
+        return best;
+    }
+
     // Move as a reusable enumerator: the same steps an iterator method would take, resumed where it yielded.
     private sealed class MoveLoop : IEnumerator
     {
         private readonly AiPlayerCtrl _f;
-        private int _state; // 0 walk begins, 1 after the pause, 2 walking, 3 waiting for the swing, 4 swinging, -1 over
+        private int _state; // 0 walk begins, 1 after the pause, 2 walking, 3 waiting for the swing, 4 swinging, 5 resting, -1 over
         private Vector3 _target;
         private float _curtime, _endtime;
+        private PlayerCtrl? _prey;
+        private float _rest;
 
         public MoveLoop(AiPlayerCtrl fighter) => _f = fighter;
 
@@ -131,6 +173,7 @@ public class AiPlayerCtrl : PlayerCtrl
                 case 2: goto Walking;
                 case 3: goto WaitReady;
                 case 4: goto WaitSwing;
+                case 5: goto Resting;
                 case -1: return false;
             }
         Begin:
@@ -139,18 +182,31 @@ public class AiPlayerCtrl : PlayerCtrl
             if (++f.mMovesThisFrame > 2) { _state = 1; return true; }
         Resumed:
             if (f.mIsHit) { _state = -1; return false; }
-            var spawns = GameManager.Instance?.GetRespawn();
-            _target = spawns != null && spawns.Count > 0 ? spawns[f.Random.Range(0, spawns.Count)] : f.mMyTrans.Position;
+            var pace = f.Pace();
+            _prey = pace.HuntChance > 0f && f.Random.Value < pace.HuntChance ? f.Nearest() : null;
+            if (_prey != null) _target = _prey.Node.Position;
+            else
+            {
+                var spawns = GameManager.Instance?.GetRespawn();
+                _target = spawns != null && spawns.Count > 0 ? spawns[f.Random.Range(0, spawns.Count)] : f.mMyTrans.Position;
+            }
             f.mAnimtor?.SetBool(MoveParam, true);
             _curtime = 0f;
-            _endtime = f.Random.Range(1, 8);
+            _endtime = f.Random.Range(pace.WalkMin, pace.WalkMax + 1);
             f.PlayNav();
             f.mNav?.SetDestination(_target);
+            goto Check;
         Walking:
+            f.Pace();
+            if (_prey != null) FollowPrey();
+        Check:
             if (f.mIsHit) { _state = -1; return false; }
             _curtime += f.Time.DeltaTime;
-            if (!(Vector3.DistanceSquared(f.mMyTrans.Position, _target) < ArriveSqr || _curtime >= _endtime)) { _state = 2; return true; }
+            if (!(Vector3.DistanceSquared(f.mMyTrans.Position, _target) < (_prey != null ? HuntReachSqr : ArriveSqr) || _curtime >= _endtime)) { _state = 2; return true; }
+            _prey = null;
             f.StopNav();
+            // Only a fighter the walk made ready swings now; one that never got going rests no more than it swung.
+            _rest = f.mIsAttackReady ? Difficulty.Of(f.Host.Prefs).RestAfterSwing : 0f;
             f.mAnimtor?.SetBool(MoveParam, false);
 
             // Attack: the swing that follows the stop clears ready at AttackEnd, then the swing itself at
@@ -160,7 +216,25 @@ public class AiPlayerCtrl : PlayerCtrl
         WaitSwing:
             if (f.mIsAttack) { _state = 4; return true; }
             if (!f.StandUp()) { _state = -1; return false; }
+        Resting:
+            if (_rest > 0f)
+            {
+                _rest -= f.Time.DeltaTime;
+                _state = 5;
+                return true;
+            }
             goto Begin;
+        }
+
+        // A hunted fighter that moved on is followed; one that fell or went down is left where it was last seen.
+        private void FollowPrey()
+        {
+            var p = _prey!;
+            if (p.mIsDie || p.mIsHit || !p.Owner.ActiveInHierarchy) return;
+            var now = p.Node.Position;
+            if (Vector3.DistanceSquared(now, _target) < HuntFollowSqr) return;
+            _target = now;
+            _f.mNav?.SetDestination(now);
         }
     }
 

@@ -180,6 +180,21 @@ public class PlayerCtrl : Behaviour
             mMyTrans.Position += mMyTrans.Forward * (mMoveSpeed * Time.DeltaTime);
     }
 
+    /// <summary>
+    /// Stops running without the swing that stopping brings (for a player who swings with a button); ignored while
+    /// swinging or knocked back. The next run makes the fighter ready again.
+    /// </summary>
+    public void StopRunning()
+    {
+        if (mIsAttack) return;
+        mAnimtor?.SetBool(MoveParam, false);
+        if (mIsAttackReady) mAnimtor?.CrossFade(IdleState, 0.08f);
+        mIsAttackReady = false;
+    }
+
+    /// <summary>True once a run made the fighter ready (its next stop swings).</summary>
+    public bool IsAttackReady() => mIsAttackReady;
+
     /// <summary>Animation event: the run has started, so the fighter may move and its next stop swings.</summary>
     public void AttackReady() => mIsAttackReady = true;
 
@@ -220,7 +235,7 @@ public class PlayerCtrl : Behaviour
         {
             mMyRigid.Constraints = RigidbodyConstraints.None;
             mMyRigid.Mass = KnockBackTuning.ThrownMass;
-            float scale = GameManager.Instance?.GetKnockBack() ?? 1f;
+            float scale = (GameManager.Instance?.GetKnockBack() ?? 1f) * KnockBackTaken();
             mMyRigid.AddImpulse(direction * KnockBackTuning.HitImpulse(scale));
         }
         mAnimtor?.Play(HitState);
@@ -228,6 +243,9 @@ public class PlayerCtrl : Behaviour
         CancelInvoke(nameof(SetIdle));
         Invoke(nameof(SetIdle), KnockBackTuning.RecoverDelay);
     }
+
+    /// <summary>Factor on how far a hit throws this fighter: the difficulty's for the player's fighter, 1 for the computers.</summary>
+    protected virtual float KnockBackTaken() => mIsMine ? Difficulty.Of(Host.Prefs).PlayerKnockBack : 1f;
 
     /// <summary>Stands the fighter up; false (and nothing changed) when it is hidden, too high or above water.</summary>
     protected virtual bool SetIdle()

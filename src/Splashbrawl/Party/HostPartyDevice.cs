@@ -7,7 +7,7 @@ namespace Splashbrawl.Party;
 /// <summary>
 /// A real device of the host: one of the two key sets or the pad in one of the four slots. Steering comes from
 /// the game's steering source of that device (the same keys, stick, dead zone and D-pad single play uses); the
-/// menu presses from the key set's keys (as the player has bound them) or the pad's face buttons and D-pad.
+/// menu presses from the key set's keys (as the player has bound them) or the pad's buttons as the player has mapped them and its D-pad.
 /// </summary>
 public sealed class HostPartyDevice : PartyDevice
 {
@@ -53,6 +53,7 @@ public sealed class HostPartyDevice : PartyDevice
         var source = Steering.Of(_host)[_device];
         Held = source.Held;
         Heading = source.Heading;
+        SwingPressed = source.SwingPressed;
         if (_pad >= 0) PollPad(_host.Gamepads[_pad]);
         else PollKeys(_host.Bindings[_set], _host.Keyboard);
     }
@@ -75,8 +76,9 @@ public sealed class HostPartyDevice : PartyDevice
         bool flickLeft = x <= -StickFlick && _lastStickX > -StickFlick;
         bool flickRight = x >= StickFlick && _lastStickX < StickFlick;
         _lastStickX = x;
-        ConfirmPressed = pad.WentDown(GamepadButton.South);
-        BackPressed = pad.WentDown(GamepadButton.East);
+        var buttons = _host.PadBindings;
+        ConfirmPressed = pad.WentDown(buttons.Confirm);
+        BackPressed = pad.WentDown(buttons.Back);
         LeftPressed = pad.WentDown(GamepadButton.DPadLeft) || flickLeft;
         RightPressed = pad.WentDown(GamepadButton.DPadRight) || flickRight;
     }

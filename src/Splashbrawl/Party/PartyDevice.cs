@@ -28,6 +28,9 @@ public abstract class PartyDevice
     /// <summary>Confirm went down this frame (Space, Enter, the pad's south button).</summary>
     public bool ConfirmPressed { get; protected set; }
 
+    /// <summary>True in the frame the swing button went down (a key set's confirm key, a pad's swing button).</summary>
+    public bool SwingPressed { get; protected set; }
+
     /// <summary>Back went down this frame (Q, Backspace, the pad's east button).</summary>
     public bool BackPressed { get; protected set; }
 

@@ -16,6 +16,7 @@ namespace Splashbrawl.Party;
 public sealed class PartyPlayerCtrl : PlayerCtrl
 {
     [NoClone] private GameEventFunction? mReadyHandler;
+    [NoClone] private readonly ButtonSwing mButtonSwing = new();
 
     /// <summary>The player's slot.</summary>
     [NoClone] public PartySlot? Slot;
@@ -72,6 +73,12 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     {
         var d = Device;
         if (d == null || !Steering) return;
+        if (GameOptions.SwingsWithButton(Host.Prefs))
+        {
+            mButtonSwing.Steer(this, d.Held, d.Heading, d.SwingPressed, Time.DeltaTime);
+            return;
+        }
+        mButtonSwing.Reset();
         // Exactly what the stick does: turn while held, run while held, and letting go stops (and so swings).
         if (d.Held) SetRote(JoyStickCtrl.Heading(d.Heading));
         SetMove(d.Held);
@@ -84,6 +91,10 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
         base.Hit(direction, attackerId);
         if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Vibrate(SmashCtrl.VibrateMs);
     }
+
+    // The difficulty is for the computers of a party only: every human takes the same blows.
+    /// <inheritdoc />
+    protected override float KnockBackTaken() => 1f;
 
     /// <summary>Seconds between two tries to stand up after a failed recovery.</summary>
     public const float RetryRecoverSeconds = 0.5f;

@@ -132,15 +132,19 @@ public class GameEndUiCtrl : Behaviour
             SetShown(Btt_Reward, mResult);
             SetShown(Btt_Revive, !mResult);
         }
-        if (mCountdown != null)
+        // The countdown's length is the player's choice; with none the offer waits and the bar stays away.
+        float seconds = GameOptions.ReviveSeconds(Host.Prefs);
+        ShowCountdown(seconds > 0f);
+        if (seconds <= 0f) mCountdownTween.Kill();
+        else if (mCountdown != null)
         {
             mCountdownDone ??= CountdownDone;
             mCountdownTween.Kill();
-            mCountdownTween = mCountdown.TweenValue(mCountdown.MinValue, ReviveSeconds).SetEase(Ease.Linear).OnComplete(mCountdownDone);
+            mCountdownTween = mCountdown.TweenValue(mCountdown.MinValue, seconds).SetEase(Ease.Linear).OnComplete(mCountdownDone);
         }
         else
         {
-            Invoke(nameof(CountdownDone), ReviveSeconds);
+            Invoke(nameof(CountdownDone), seconds);
         }
         yield return mHalf;
         var pop = mResult ? Btt_Collect : Btt_Continue;
@@ -152,6 +156,16 @@ public class GameEndUiCtrl : Behaviour
             node.LocalScale = Vector3.Zero;
             node.TweenLocalScale(scale, 0.25f).SetEase(Ease.Linear);
         }
+    }
+
+    // The bar and the track it sits in (when that is its own piece of the button).
+    private void ShowCountdown(bool on)
+    {
+        if (mCountdown == null) return;
+        var bar = mCountdown.Owner;
+        var track = bar.Parent;
+        if (track != null && Btt_Revive != null && track != Btt_Revive.Owner) track.SetActive(on);
+        else bar.SetActive(on);
     }
 
     /// <summary>The revive offer ran out.</summary>

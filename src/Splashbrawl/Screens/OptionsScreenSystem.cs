@@ -33,7 +33,7 @@ public sealed class OptionsScreenSystem : SceneSystem
         if (!waiting) return;
         var host = Scene.Host;
         // The pad's B, or a press of the pointer (on another key it starts waiting for that one).
-        if (host.Gamepads.AnyWentDown(GamepadButton.East) || host.Pointer.Down) { screen!.CancelListen(); return; }
+        if (host.Gamepads.AnyWentDown(host.PadBindings.Back) || host.Pointer.Down) { screen!.CancelListen(); return; }
         var k = host.Keyboard;
         if (!k.AnyWentDown) return;
         for (int key = 1; key < KeyCode.Count; key++)

@@ -303,6 +303,7 @@ public sealed class OptionsUiCtrl : Behaviour
     {
         GameOptions.ResetToDefaults(Host.Prefs);
         KeyOptions.ResetToDefaults(Host.Prefs, Host.Bindings);
+        PadOptions.ResetToDefaults(Host.Prefs, Host.PadBindings);
         SoundManager.Instance?.ApplyVolume();
         mListening = -1;
         Refresh();

@@ -11,31 +11,38 @@ public sealed class GameOption
 {
     private readonly int[]? _values;
 
-    private GameOption(string key, string label, int min, int max, int defaultValue)
+    private GameOption(string key, string label, int min, int max, int defaultValue, int step)
     {
         Key = key;
         Label = label;
         Min = min;
         Max = max;
         Default = defaultValue;
+        Step = step;
     }
 
-    private GameOption(string key, string label, int[] values)
+    private GameOption(string key, string label, int defaultValue, int[] values)
     {
         Key = key;
         Label = label;
         _values = values;
-        Default = values[0];
+        Default = defaultValue;
         Min = int.MaxValue;
         Max = int.MinValue;
         foreach (var v in values) { Min = Math.Min(Min, v); Max = Math.Max(Max, v); }
     }
 
     /// <summary>An option taking any whole number from <paramref name="min"/> to <paramref name="max"/> (a slider).</summary>
-    public static GameOption Range(string key, string label, int min, int max, int defaultValue) => new(key, label, min, max, defaultValue);
+    public static GameOption Range(string key, string label, int min, int max, int defaultValue) => new(key, label, min, max, defaultValue, 1);
+
+    /// <summary>An option taking every <paramref name="step"/>-th whole number from <paramref name="min"/> to <paramref name="max"/> (a slider in steps).</summary>
+    public static GameOption Range(string key, string label, int min, int max, int step, int defaultValue) => new(key, label, min, max, defaultValue, step);
 
     /// <summary>An option taking only the listed values, the default first (a switch).</summary>
-    public static GameOption OneOf(string key, string label, params int[] values) => new(key, label, values);
+    public static GameOption OneOf(string key, string label, params int[] values) => new(key, label, values[0], values);
+
+    /// <summary>An option taking only the listed values, shown in that order, with a default of its own among them (a switch).</summary>
+    public static GameOption Choice(string key, string label, int defaultValue, params int[] values) => new(key, label, defaultValue, values);
 
     /// <summary>The key in the preference store.</summary>
     public string Key { get; }
@@ -52,13 +59,16 @@ public sealed class GameOption
     /// <summary>The value a player who never changed it plays with.</summary>
     public int Default { get; }
 
+    /// <summary>The step between a range's values (1 for most; a switch has none).</summary>
+    public int Step { get; } = 1;
+
     /// <summary>The values a switch steps through, in order (null for a range).</summary>
     public IReadOnlyList<int>? Values => _values;
 
     /// <summary>True when <paramref name="value"/> is one this option may take.</summary>
     public bool Allows(int value)
     {
-        if (_values == null) return value >= Min && value <= Max;
+        if (_values == null) return value >= Min && value <= Max && (value - Min) % Step == 0;
         for (int i = 0; i < _values.Length; i++) if (_values[i] == value) return true;
         return false;
     }
@@ -71,10 +81,14 @@ public sealed class GameOption
         return Allows(v) ? v : Default;
     }
 
-    /// <summary>Stores <paramref name="value"/>, brought into range (a value a switch does not have stores the default).</summary>
+    /// <summary>Stores <paramref name="value"/>, brought into range and onto the nearest step (a value a switch does not have stores the default).</summary>
     public int Write(Prefs prefs, int value)
     {
-        if (_values == null) value = Math.Clamp(value, Min, Max);
+        if (_values == null)
+        {
+            value = Math.Clamp(value, Min, Max);
+            if (Step > 1) value = Math.Min(Max, Min + (value - Min + Step / 2) / Step * Step);
+        }
         else if (!Allows(value)) value = Default;
         prefs.SetInt(Key, value);
         return value;

@@ -42,6 +42,36 @@ public static class GameOptions
     /// <summary>Edge smoothing (4× multisampling) on (1) or off (0); the window takes it at its next launch.</summary>
     public static readonly GameOption Msaa = GameOption.OneOf("OptMsaa", "Smoothing", 1, 0);
 
+    /// <summary>How the computer fighters play: 0 Easy, 1 Normal (as the game was made), 2 Hard. Party rounds use it for the computers only.</summary>
+    public static readonly GameOption Difficulty = GameOption.Choice("OptDifficulty", "Difficulty", 1, 0, 1, 2);
+
+    /// <summary>Game speed in percent of the game's own pace (single play only).</summary>
+    public static readonly GameOption Speed = GameOption.Range("OptSpeed", "Game speed", 70, 100, 10, 100);
+
+    /// <summary>Seconds the revive offer counts down, or 0 for an offer that waits until chosen.</summary>
+    public static readonly GameOption ReviveTime = GameOption.OneOf("OptReviveTime", "Revive countdown", 10, 20, 0);
+
+    /// <summary>Stick deflection in percent at which a pad starts steering (it lets go at two thirds of it).</summary>
+    public static readonly GameOption DeadZone = GameOption.Range("OptDeadZone", "Stick sensitivity", 10, 50, 5, 30);
+
+    /// <summary>0: letting go swings (the stick, the keys); 1: a button swings while the fighter keeps running.</summary>
+    public static readonly GameOption Swing = GameOption.OneOf("OptSwing", "Swing", 0, 1);
+
+    /// <summary>Difficulty setting: slower computers that swing less, and a hit throws the player's fighter less far.</summary>
+    public const int DifficultyEasy = 0;
+
+    /// <summary>Difficulty setting: the computers as the game was made.</summary>
+    public const int DifficultyNormal = 1;
+
+    /// <summary>Difficulty setting: faster computers that swing sooner and now and then go for the nearest fighter.</summary>
+    public const int DifficultyHard = 2;
+
+    /// <summary>Swing setting: letting go of the stick or the keys swings.</summary>
+    public const int SwingOnRelease = 0;
+
+    /// <summary>Swing setting: the swing button (a pad's, or the key set's confirm key) swings.</summary>
+    public const int SwingWithButton = 1;
+
     /// <summary>Marker setting: the match's own marker.</summary>
     public const int MarkerStandard = 0;
 
@@ -52,10 +82,16 @@ public static class GameOptions
     public const int MarkerColourSafe = 2;
 
     /// <summary>Every option of the screen except the keys, in the screen's order.</summary>
-    public static readonly GameOption[] All = { Volume, Music, Effects, Rumble, Shake, Calm, Marker, Fullscreen, FrameCap, Vsync, Msaa };
+    public static readonly GameOption[] All =
+    {
+        Volume, Music, Effects, Rumble, Shake, Calm, Marker, Difficulty, Speed, ReviveTime, DeadZone, Swing, Fullscreen, FrameCap, Vsync, Msaa,
+    };
 
     /// <summary>The options "Reset to defaults" sets back (the window's fullscreen state is the window's own).</summary>
-    public static readonly GameOption[] Resettable = { Volume, Music, Effects, Rumble, Shake, Calm, Marker, FrameCap, Vsync, Msaa };
+    public static readonly GameOption[] Resettable =
+    {
+        Volume, Music, Effects, Rumble, Shake, Calm, Marker, Difficulty, Speed, ReviveTime, DeadZone, Swing, FrameCap, Vsync, Msaa,
+    };
 
     /// <summary>
     /// Smoothing as the window was opened with (1 on, 0 off), set by the window before the scene loads; null
@@ -83,6 +119,24 @@ public static class GameOptions
 
     /// <summary>The marker setting (0–2); party mode marks P1–P4 the same way.</summary>
     public static int MarkerStyle(Prefs prefs) => Marker.Read(prefs);
+
+    /// <summary>The difficulty setting (0–2).</summary>
+    public static int DifficultyLevel(Prefs prefs) => Difficulty.Read(prefs);
+
+    /// <summary>Factor on game time from the game-speed setting (1 at 100 %).</summary>
+    public static float SpeedFactor(Prefs prefs) => Speed.Read(prefs) / 100f;
+
+    /// <summary>Seconds of the revive's countdown; 0 when the offer waits until chosen.</summary>
+    public static float ReviveSeconds(Prefs prefs) => ReviveTime.Read(prefs);
+
+    /// <summary>Stick deflection (0–1) at which a pad starts steering.</summary>
+    public static float StickDeadZone(Prefs prefs) => DeadZone.Read(prefs) / 100f;
+
+    /// <summary>Stick deflection below which a steering pad lets go: two thirds of the dead zone, so a stick resting near it does not flicker.</summary>
+    public static float StickReleaseZone(Prefs prefs) => DeadZone.Read(prefs) * 2 / 300f;
+
+    /// <summary>True when a button swings instead of letting go.</summary>
+    public static bool SwingsWithButton(Prefs prefs) => Swing.Read(prefs) == SwingWithButton;
 
     /// <summary>Sets every resettable option back to its default.</summary>
     public static void ResetToDefaults(Prefs prefs)

@@ -35,11 +35,41 @@ public class GameOptionsTests
         { "OptMsaa", -3, 1 },
         { "WindowFullscreen", 1, 1 },
         { "WindowFullscreen", 9, 0 },
+        { "OptDifficulty", 0, 0 },
+        { "OptDifficulty", 2, 2 },
+        { "OptDifficulty", 3, 1 },
+        { "OptDifficulty", -1, 1 },
+        { "OptSpeed", 70, 70 },
+        { "OptSpeed", 90, 90 },
+        { "OptSpeed", 75, 100 },
+        { "OptSpeed", 60, 100 },
+        { "OptSpeed", 110, 100 },
+        { "OptReviveTime", 20, 20 },
+        { "OptReviveTime", 0, 0 },
+        { "OptReviveTime", 15, 10 },
+        { "OptReviveTime", -10, 10 },
+        { "OptDeadZone", 10, 10 },
+        { "OptDeadZone", 50, 50 },
+        { "OptDeadZone", 45, 45 },
+        { "OptDeadZone", 33, 30 },
+        { "OptDeadZone", 5, 30 },
+        { "OptDeadZone", 55, 30 },
+        { "OptSwing", 1, 1 },
+        { "OptSwing", 2, 0 },
+        { "OptPadConfirm", 3, 3 },
+        { "OptPadConfirm", 11, 0 },
+        { "OptPadBack", 9, 9 },
+        { "OptPadBack", 5, 1 },
+        { "OptPadPause", 4, 4 },
+        { "OptPadPause", 99, 6 },
+        { "OptPadSwing", 10, 10 },
+        { "OptPadSwing", -2, 2 },
     };
 
     private static GameOption ByKey(string key)
     {
         foreach (var o in GameOptions.All) if (o.Key == key) return o;
+        foreach (var o in PadOptions.All) if (o.Key == key) return o;
         throw new KeyNotFoundException(key);
     }
 
@@ -58,11 +88,18 @@ public class GameOptionsTests
     {
         using var g = new GameHarness();
         g.Step(30);
-        foreach (var o in GameOptions.All)
+        foreach (var o in GameOptions.All.Concat(PadOptions.All))
         {
             Assert.Equal(o.Default, o.Read(g.Prefs));
             Assert.False(g.Prefs.HasKey(o.Key), o.Key);
         }
+        // The assists play as the game was made: Normal, full speed, 10 s to revive, the stick's 0.3 and 0.2, swing on release.
+        Assert.Equal((1, 100, 10, 30, 0), (GameOptions.Difficulty.Default, GameOptions.Speed.Default, GameOptions.ReviveTime.Default,
+            GameOptions.DeadZone.Default, GameOptions.Swing.Default));
+        Assert.Equal(1f, GameOptions.SpeedFactor(g.Prefs));
+        Assert.Equal(0.3f, GameOptions.StickDeadZone(g.Prefs));
+        Assert.Equal(0.2f, GameOptions.StickReleaseZone(g.Prefs));
+        Assert.Equal(new[] { 0, 1, 6, 2 }, PadOptions.All.Select(o => o.Default).ToArray()); // south, east, start, west
         Assert.Equal((100, 100, 100, 0, 0, 60, 1, 1),
             (GameOptions.Volume.Default, GameOptions.Rumble.Default, GameOptions.Shake.Default, GameOptions.Calm.Default,
              GameOptions.Marker.Default, GameOptions.FrameCap.Default, GameOptions.Vsync.Default, GameOptions.Msaa.Default));
@@ -97,6 +134,12 @@ public class GameOptionsTests
     [InlineData("OptVolume", -5, 0)]
     [InlineData("OptFrameCap", 30, 60)]
     [InlineData("OptMarker", 5, 0)]
+    [InlineData("OptSpeed", 74, 70)]
+    [InlineData("OptSpeed", 75, 80)]
+    [InlineData("OptSpeed", 200, 100)]
+    [InlineData("OptDeadZone", 33, 35)]
+    [InlineData("OptDeadZone", 2, 10)]
+    [InlineData("OptReviveTime", 15, 10)]
     public void Writing_stores_only_values_the_option_takes(string key, int value, int stored)
     {
         var prefs = new MemoryPrefs();
@@ -112,6 +155,8 @@ public class GameOptionsTests
         prefs.SetInt(Constant.MoneyKey, 77);
         GameOptions.ResetToDefaults(prefs);
         foreach (var o in GameOptions.Resettable) Assert.Equal(o.Default, prefs.GetInt(o.Key));
+        foreach (var o in new[] { GameOptions.Difficulty, GameOptions.Speed, GameOptions.ReviveTime, GameOptions.DeadZone, GameOptions.Swing })
+            Assert.Contains(o, GameOptions.Resettable);
         Assert.Equal(1, prefs.GetInt(GameOptions.Fullscreen.Key));
         Assert.Equal(77, prefs.GetInt(Constant.MoneyKey));
     }
