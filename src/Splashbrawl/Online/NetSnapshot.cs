@@ -24,6 +24,27 @@ public sealed class NetSnapshot
     /// <summary>Seconds of play in the round, in tenths.</summary>
     public ushort RoundTenths;
 
+    /// <summary>The round's outcome: 0 while undecided, a player's number (1–4) who won it, or <see cref="Draw"/>.</summary>
+    public byte Winner;
+
+    /// <summary>What <see cref="Winner"/> holds for a draw.</summary>
+    public const byte Draw = 5;
+
+    /// <summary>Round wins of players 1–4 (the scoreboard).</summary>
+    public readonly byte[] Wins = new byte[4];
+
+    /// <summary>Knock-outs of players 1–4 in the party.</summary>
+    public readonly byte[] KnockOuts = new byte[4];
+
+    /// <summary>Events a snapshot carries at most (the newest ones, repeated in the snapshots after).</summary>
+    public const int MaxEvents = 16;
+
+    /// <summary>Events in <see cref="Events"/>.</summary>
+    public int EventCount;
+
+    /// <summary>Things that happened once (a rumble for a player), each numbered so a client acts on it once.</summary>
+    public readonly NetEvent[] Events = new NetEvent[MaxEvents];
+
     /// <summary>Fighters in <see cref="Fighters"/>, sorted by key.</summary>
     public int Count;
 
@@ -44,6 +65,11 @@ public sealed class NetSnapshot
         TimeMs = other.TimeMs;
         RoundState = other.RoundState;
         RoundTenths = other.RoundTenths;
+        Winner = other.Winner;
+        Array.Copy(other.Wins, Wins, 4);
+        Array.Copy(other.KnockOuts, KnockOuts, 4);
+        EventCount = other.EventCount;
+        Array.Copy(other.Events, Events, other.EventCount);
         Count = other.Count;
         Array.Copy(other.Fighters, Fighters, other.Count);
     }
@@ -55,6 +81,10 @@ public sealed class NetSnapshot
         TimeMs = 0;
         RoundState = 0;
         RoundTenths = 0;
+        Winner = 0;
+        Array.Clear(Wins);
+        Array.Clear(KnockOuts);
+        EventCount = 0;
         Count = 0;
     }
 

@@ -36,6 +36,8 @@ public sealed class OnlineClient : INetHandler, IDisposable
     private int _hostPeer = -1;
     private uint _frame;
     private int _framesKept;
+    private ushort _lastEvent;
+    private bool _eventsSeen;
 
     /// <summary>A client that will bring <paramref name="localDevices"/> (one or two) into the party.</summary>
     public OnlineClient(IReadOnlyList<PartyDevice> localDevices)
@@ -165,8 +167,8 @@ public sealed class OnlineClient : INetHandler, IDisposable
         switch (packet[0])
         {
             case OnlineProtocol.Snapshot:
-                if (State == OnlineClientState.Joined) Snapshots.Receive(packet);
-                else Drops.Add(DropReason.Kind);
+                if (State != OnlineClientState.Joined) Drops.Add(DropReason.Kind);
+                else if (Snapshots.Receive(packet)) PlayEvents(Snapshots.Newest!);
                 break;
             case OnlineProtocol.Welcome:
                 OnWelcome(packet);
@@ -174,6 +176,21 @@ public sealed class OnlineClient : INetHandler, IDisposable
             default:
                 Drops.Add(DropReason.Kind);
                 break;
+        }
+    }
+
+    // Each event once: the snapshots repeat the newest few.
+    private void PlayEvents(NetSnapshot s)
+    {
+        for (int i = 0; i < s.EventCount; i++)
+        {
+            ref readonly var e = ref s.Events[i];
+            if (_eventsSeen && (short)(ushort)(e.Number - _lastEvent) <= 0) continue;
+            _eventsSeen = true;
+            _lastEvent = e.Number;
+            if (e.Kind != NetEvent.Rumble) continue;
+            for (int p = 0; p < _players; p++)
+                if (_playerIds[p] == e.Player) _local[p].Rumble(e.Value, e.Strength / 100f);
         }
     }
 

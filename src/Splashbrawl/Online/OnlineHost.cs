@@ -27,6 +27,13 @@ public sealed class OnlineHost : INetHandler, IDisposable
     private readonly PacketWriter _writer = new(OnlineProtocol.MaxPacket);
     private readonly NetSnapshot[] _history = new NetSnapshot[History];
     private readonly List<(RemotePartyDevice Device, double Since)> _lost = new();
+    private readonly NetEvent[] _events = new NetEvent[NetSnapshot.MaxEvents];
+    private readonly double[] _eventTimes = new double[NetSnapshot.MaxEvents];
+    private int _eventNext;
+    private ushort _eventNumber;
+
+    /// <summary>Seconds an event is repeated in the snapshots, so a lost snapshot or two lose nothing.</summary>
+    public const double EventRepeatSeconds = 0.5;
     private int _historyNext;
     private ushort _sequence;
     private int _nextPlayerId;
@@ -104,7 +111,31 @@ public sealed class OnlineHost : INetHandler, IDisposable
         var s = _history[_historyNext];
         s.Clear();
         s.Sequence = _sequence;
+        // The events of the last half second, oldest first.
+        double now = _node.Now;
+        for (int k = 0; k < NetSnapshot.MaxEvents; k++)
+        {
+            int i = (_eventNext + k) % NetSnapshot.MaxEvents;
+            if (_events[i].Number != 0 && now - _eventTimes[i] <= EventRepeatSeconds) s.Events[s.EventCount++] = _events[i];
+        }
         return s;
+    }
+
+    /// <summary>Notes an event for the clients (a rumble for remote player <paramref name="player"/>).</summary>
+    public void AddEvent(byte kind, int player, long milliseconds, float strength)
+    {
+        _eventNumber++;
+        if (_eventNumber == 0) _eventNumber = 1;
+        _events[_eventNext] = new NetEvent
+        {
+            Number = _eventNumber,
+            Kind = kind,
+            Player = (byte)player,
+            Value = (ushort)Math.Clamp(milliseconds, 0, ushort.MaxValue),
+            Strength = (byte)Math.Clamp((int)MathF.Round(strength * 100f), 0, 100),
+        };
+        _eventTimes[_eventNext] = _node.Now;
+        _eventNext = (_eventNext + 1) % NetSnapshot.MaxEvents;
     }
 
     /// <summary>Sends the snapshot last given by <see cref="NextSnapshot"/> to every joined client, each against its own base.</summary>
@@ -198,7 +229,7 @@ public sealed class OnlineHost : INetHandler, IDisposable
         for (int i = 0; i < count; i++)
         {
             int id = NewPlayerId();
-            var device = new RemotePartyDevice(id, "Online " + (i == 0 ? "keys" : "pad"));
+            var device = new RemotePartyDevice(id, "Online " + (i == 0 ? "keys" : "pad")) { Host = this };
             c.Devices.Add(device);
             _link.Devices.Add(device);
             _writer.Byte((byte)id);

@@ -49,7 +49,16 @@ internal sealed class OnlineSend : SceneSystem
         {
             s.RoundState = (byte)(1 + (int)round.State);
             s.RoundTenths = (ushort)Math.Clamp((int)(round.RoundTime * 10f), 0, ushort.MaxValue);
+            if (round.State == PartyRoundState.Over)
+                s.Winner = round.IsDraw ? NetSnapshot.Draw : (byte)(round.RoundWinner?.Number ?? 0);
         }
+        var session = round?.Session;
+        if (session != null)
+            for (int i = 0; i < 4 && i < session.Slots.Count; i++)
+            {
+                s.Wins[i] = (byte)Math.Min(session.Slots[i].RoundWins, 255);
+                s.KnockOuts[i] = (byte)Math.Min(session.Slots[i].KnockOuts, 255);
+            }
         var recorder = Scene.FindSystem<ReplayRecorder>();
         var manager = GameManager.Instance;
         if (recorder == null || manager == null || recorder.Buffer.Count == 0) return;

@@ -53,6 +53,15 @@ public sealed class RemotePartyDevice : PartyDevice
         _pressCount++;
     }
 
+    /// <summary>The host that carries this device's rumbles to its machine.</summary>
+    internal OnlineHost? Host;
+
+    /// <summary>A rumble goes to the player's own machine, in the next snapshots.</summary>
+    public override void Rumble(long milliseconds, float strength = 1f)
+    {
+        if (strength > 0f && InTouch) Host?.AddEvent(NetEvent.Rumble, PlayerId, milliseconds, strength);
+    }
+
     /// <inheritdoc />
     public override void Poll()
     {

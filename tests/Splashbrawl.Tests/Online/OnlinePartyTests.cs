@@ -129,6 +129,37 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void A_round_played_to_its_end_shows_the_same_winner_and_score_on_the_client()
+    {
+        var (client, _) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        _run.Drown(1);
+        Assert.True(StepUntil(() => _run.Round.State == PartyRoundState.Over));
+        Assert.Equal(2, _run.Round.RoundWinner!.Number);
+        Assert.True(StepUntil(() => client.Snapshots.Newest?.Winner == 2, 60));
+        var newest = client.Snapshots.Newest!;
+        Assert.Equal(1 + (int)PartyRoundState.Over, newest.RoundState);
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, newest.Wins);
+    }
+
+    [Fact]
+    public void A_rumble_for_a_remote_player_reaches_its_own_pad_once()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        remote.Rumble(150, 0.5f);
+        // Repeated in the snapshots of the next half second, played once.
+        Step(60);
+        Assert.Equal(1, device.RumbleCount);
+        Assert.Equal(150, device.Rumbles[0]);
+        remote.Rumble(90);
+        Step(10);
+        Assert.Equal(2, device.RumbleCount);
+    }
+
+    [Fact]
     public void The_host_leaving_ends_the_party_for_the_client()
     {
         var (client, _) = Client();
