@@ -53,6 +53,8 @@ public static class BenchVerb
                     throw new ArgumentException($"no bench section '{name}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
         // A save is not a frame's work: the measured scenes keep their progress in memory.
         output.WriteLine("store: memory (every measured section)");
+        // Listening from the start, so the warm-ups hear the runtime's tiering from its first word.
+        _ = TieringWatch.Instance;
         foreach (var s in sections)
         {
             if (only != null && Array.IndexOf(only, s.Name) < 0) continue;
