@@ -179,7 +179,6 @@ public sealed class GameWindow
                 _renderer.Draw(snapshot, _host.LoadCount, _screenWidth, _screenHeight);
                 if (trace) StartupTrace.Mark("first_scene_draw");
                 _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
-                _devices.PumpAudio();
                 if (_demo != null) DrawDemoOverlay();
             }
             catch (Exception e) when (_host.ReportException(e)) { }

@@ -1,5 +1,6 @@
 using Splashbrawl.Desktop.Audio;
 using Splashbrawl.Desktop.Devices;
+using Splashbrawl.Platform.Audio;
 using Splashbrawl.Platform.Input;
 
 namespace Splashbrawl.Desktop;
@@ -8,14 +9,14 @@ namespace Splashbrawl.Desktop;
 internal sealed class WindowDevices
 {
     private readonly WindowOptions _options;
-    private RaylibAudioOutput? _audio;
+    private RaylibAudioStream? _audio;
     private SdlGamepads? _pads;
     private SdlVirtualPad? _virtualPad;
 
     public WindowDevices(WindowOptions options) => _options = options;
 
-    /// <summary>The sound output the host plays through.</summary>
-    public RaylibAudioOutput CreateAudio() => _audio = new RaylibAudioOutput();
+    /// <summary>The sound output the host plays through: the mix, which the device's stream plays.</summary>
+    public MixedAudioOutput CreateAudio() => (_audio = new RaylibAudioStream()).Output;
 
     /// <summary>The pads, which also rumble for the host.</summary>
     public SdlGamepads CreatePads()
@@ -40,9 +41,6 @@ internal sealed class WindowDevices
         // A scripted run's window may never get the focus; its pad still plays.
         _pads?.Feed(gamepads, focused || _options.Pad != null);
     }
-
-    /// <summary>Once per displayed frame: keeps loops going.</summary>
-    public void PumpAudio() => _audio?.Pump();
 
     /// <summary>Closes the sound output.</summary>
     public void DisposeAudio()

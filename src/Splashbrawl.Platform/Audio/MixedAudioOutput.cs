@@ -9,6 +9,7 @@ namespace Splashbrawl.Platform.Audio;
 public sealed class MixedAudioOutput : IAudioOutput, IDisposable
 {
     private readonly AudioRing _ring;
+    private readonly int _ahead;
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread _worker;
     private readonly float[] _block = new float[AudioMixer.BlockSize];
@@ -16,12 +17,16 @@ public sealed class MixedAudioOutput : IAudioOutput, IDisposable
     private NullAudioOutput? _null;
     private int _nextLoop = 1;
     private long _missing;
+    private long _renderTicks;
 
     /// <summary>A mixed output at <paramref name="sampleRate"/> keeping about <paramref name="aheadSeconds"/> rendered ahead.</summary>
-    public MixedAudioOutput(int sampleRate = Synth.SampleRate, float aheadSeconds = 0.06f)
+    public MixedAudioOutput(int sampleRate = Synth.SampleRate, float aheadSeconds = 0.04f)
     {
         Mixer = new AudioMixer(sampleRate);
-        _ring = new AudioRing(Math.Max(AudioMixer.BlockSize * 2, (int)(aheadSeconds * Mixer.SampleRate)));
+        // The ring has room for a device that asks for a large chunk at once; the worker keeps only `ahead` in it,
+        // so a sound starts that much after it is asked for.
+        _ahead = Math.Max(AudioMixer.BlockSize * 2, (int)(aheadSeconds * Mixer.SampleRate));
+        _ring = new AudioRing(_ahead * 4);
         _worker = new Thread(Work) { IsBackground = true, Name = "Mixer", Priority = ThreadPriority.AboveNormal };
         _worker.Start();
     }
@@ -40,6 +45,9 @@ public sealed class MixedAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>Samples the reader asked for that were not rendered in time (heard as silence).</summary>
     public long MissingSamples => Interlocked.Read(ref _missing);
+
+    /// <summary>Seconds the worker has spent rendering so far.</summary>
+    public double RenderSeconds => Interlocked.Read(ref _renderTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Samples read so far.</summary>
     public long SamplesRead { get; private set; }
@@ -60,9 +68,11 @@ public sealed class MixedAudioOutput : IAudioOutput, IDisposable
     {
         while (_running)
         {
-            if (_ring.Free >= _block.Length)
+            if (_ring.Count < _ahead && _ring.Free >= _block.Length)
             {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Mixer.Render(_block);
+                Interlocked.Add(ref _renderTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
                 _ring.Write(_block);
                 continue;
             }

@@ -35,7 +35,8 @@ public static class MusicContent
     /// <summary>The pieces (made on first use).</summary>
     public static MusicSet Pieces => s_set ??= Make();
 
-    private static MusicSet Make()
+    /// <summary>A new set of the pieces (the game keeps one; a measurement of their size makes its own).</summary>
+    public static MusicSet Make()
     {
         var sample = SamplePhrase();
         return new MusicSet

@@ -92,7 +92,10 @@ public sealed class MusicDirector : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Update()
+    protected override void Update() => Follow();
+
+    /// <summary>The per-frame step: the lifts follow the match (asks the output only when something changed).</summary>
+    public void Follow()
     {
         // Sudden death lifts the party loop for the rest of the round; the last two the match loop (a revive that
         // brings the computer fighters back lowers it again).
