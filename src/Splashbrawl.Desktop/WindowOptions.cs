@@ -130,7 +130,8 @@ public sealed class WindowRunResult
 
 /// <summary>
 /// Pointer input for scripted runs: taps and drags at given frames, in reference-layout coordinates (1080 × 1920,
-/// origin top-left as a person reads a screenshot), scaled to the window.
+/// origin top-left as a person reads a screenshot), scaled to the window; in a landscape window, in the landscape
+/// canvas's units from the window's top-left corner (a 1920 × 1080 window: pixels).
 /// </summary>
 public sealed class PointerScript
 {
@@ -149,6 +150,7 @@ public sealed class PointerScript
 
     /// <summary>Reference layout height.</summary>
     public const float ReferenceHeight = 1920f;
+
 
     /// <summary>Number of taps and drags.</summary>
     public int Count => _strokes.Count;
@@ -211,6 +213,16 @@ public sealed class PointerScript
             // The interface scales the reference layout uniformly about the window's middle (a landscape window
             // gets a wider canvas), so a recorded drag keeps its direction and length in layout units and a tap on a
             // centred button finds it on any shape.
+            // A landscape window lays out on its own canvas (at least 1440 × 1080 units): there a point is in its
+            // units from the window's top-left corner, which a 1920 × 1080 window shows a unit a pixel.
+            if (windowWidth > windowHeight)
+            {
+                var wide = Splashbrawl.Content.UiStyle.LandscapeReference;
+                float w = MathF.Min(windowWidth / wide.X, windowHeight / wide.Y);
+                topLeft = p * w;
+                _lastPosition = topLeft;
+                return;
+            }
             float k = MathF.Min(windowWidth / (float)ReferenceWidth, windowHeight / (float)ReferenceHeight);
             topLeft = new Vector2((p.X - ReferenceWidth * 0.5f) * k + windowWidth * 0.5f, (p.Y - ReferenceHeight * 0.5f) * k + windowHeight * 0.5f);
             _lastPosition = topLeft;

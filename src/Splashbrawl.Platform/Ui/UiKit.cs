@@ -29,6 +29,25 @@ public static class UiKit
         return c;
     }
 
+    /// <summary>
+    /// Gives <paramref name="r"/> a landscape arrangement beside the place it has now (its portrait one), and a
+    /// text size of <paramref name="landscapeFontSize"/> and a uniform scale of <paramref name="scale"/> in landscape
+    /// when above 0; returns the rectangle.
+    /// </summary>
+    public static UiRect Landscape(UiRect r, UiPlace landscape, float landscapeFontSize = 0, float scale = 0)
+    {
+        var shape = r.Owner.GetComponent<ShapeLayout>() ?? r.Owner.AddComponent<ShapeLayout>();
+        if (!shape.AppliedLandscape) shape.Portrait = UiPlace.Of(r);
+        shape.Landscape = landscape;
+        shape.LandscapeScale = scale;
+        if (landscapeFontSize > 0 && r.Owner.GetComponent<Text>() is { } text)
+        {
+            shape.PortraitFontSize = text.FontSize;
+            shape.LandscapeFontSize = landscapeFontSize;
+        }
+        return r;
+    }
+
     /// <summary>A child rectangle with one anchor point.</summary>
     public static UiRect Rect(UiRect parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
         => Rect(parent.Owner, name, anchor, pivot, position, size);

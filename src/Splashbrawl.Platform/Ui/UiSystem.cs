@@ -40,8 +40,17 @@ public sealed class UiSystem : SceneSystem
     /// <summary>Text metrics used to fit texts (the desktop sets the real font's).</summary>
     public ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
 
-    /// <summary>Window pixels per canvas unit for the 1080 × 1920 reference layout.</summary>
+    /// <summary>Window pixels per canvas unit for the 1080 × 1920 reference layout (or the landscape one, see <see cref="Landscape"/>).</summary>
     public float ScaleFactor => ScaleFactorFor(s_reference);
+
+    /// <summary>
+    /// The layout size every canvas uses in a window wider than tall (null: the portrait reference for every
+    /// shape). The canvas scales so that this size fits the window and grows the other way, as in portrait.
+    /// </summary>
+    public System.Numerics.Vector2? LandscapeReference { get; set; }
+
+    /// <summary>True while the canvases lay out on <see cref="LandscapeReference"/>: one is set and the window is wider than tall.</summary>
+    public bool Landscape => LandscapeReference != null && Scene.Host.ScreenWidth > Scene.Host.ScreenHeight;
 
     /// <summary>The rectangles to draw, in drawing order, as of the last layout.</summary>
     public IReadOnlyList<UiRect> DrawList => _drawList;
@@ -77,6 +86,7 @@ public sealed class UiSystem : SceneSystem
     {
         var host = Scene.Host;
         float w = host.ScreenWidth, h = host.ScreenHeight;
+        if (LandscapeReference is { } wide && w > h) reference = wide;
         if (!(w > 0) || !(h > 0) || !(reference.X > 0) || !(reference.Y > 0)) return 1f;
         return MathF.Max(1e-4f, MathF.Min(w / reference.X, h / reference.Y));
     }
@@ -88,6 +98,22 @@ public sealed class UiSystem : SceneSystem
     }
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    private readonly List<ShapeLayout> _shapes = new();
+    private bool _shapeLandscape;
+
+    internal void RegisterShape(ShapeLayout s) { if (!_shapes.Contains(s)) _shapes.Add(s); }
+
+    internal void UnregisterShape(ShapeLayout s) => _shapes.Remove(s);
+
+    // A window that turned from portrait to landscape (or back) since the last layout swaps every shown arrangement.
+    private void FollowShape()
+    {
+        bool landscape = Landscape;
+        if (landscape == _shapeLandscape) return;
+        _shapeLandscape = landscape;
+        for (int i = 0; i < _shapes.Count; i++) _shapes[i].Apply(landscape);
+    }
 
     private void SortCanvases()
     {
@@ -119,6 +145,7 @@ public sealed class UiSystem : SceneSystem
     /// <summary>Lays out every shown canvas now and rebuilds the draw list.</summary>
     public void Layout()
     {
+        FollowShape();
         SortCanvases();
         _drawList.Clear();
         _focusables.Clear();

@@ -30,6 +30,15 @@ public static class CollectionContent
     /// <summary>Size of the shelf.</summary>
     public static readonly Vector2 ShelfSize = new(1040, 520);
 
+    /// <summary>Landscape: the main view's bottom centre from the bottom-left corner, above the tabs.</summary>
+    public static readonly Vector2 WideMainView = new(260, 230);
+
+    /// <summary>Landscape: the shelf's bottom-right corner from the window's, above the tabs' height.</summary>
+    public static readonly Vector2 WideShelf = new(-30, 230);
+
+    /// <summary>Landscape: the scale of the main view and the shelf on the 1080-unit-tall canvas.</summary>
+    public const float WideScale = 0.85f;
+
     /// <summary>Side of the main view's picture as shown (the weapon panel shows a half-size picture at scale 2).</summary>
     public const float MainPictureSide = 400f;
 
@@ -219,11 +228,14 @@ public static class CollectionContent
         ribbon.Sprite = UiArt.Ribbon; ribbon.Color = Color.FromHex(0x7B4BD6); ribbon.RaycastTarget = false; ribbon.Shadow = true;
         p.Name = UiStyle.Label(tag.Owner, "Name", "", 64, Color.White, 7);
         p.Name.Rect.Stretch(64, 6, 64, 34);
+        // Landscape: the main view stands at the left above the tabs, the shelf at the right with the row.
+        UiKit.Landscape(main, UiPlace.At(Vector2.Zero, new Vector2(0.5f, 0), WideMainView, new Vector2(600, 500)), scale: WideScale);
 
         // The shelf over the start and bonus buttons, just above the tabs (the open tab joins it).
         var shelf = UiKit.Rect(p.Root, "Shelf", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, ShelfBottom), ShelfSize);
         var shelfImage = shelf.Owner.AddComponent<Image>();
         shelfImage.Sprite = Look.Shelf; shelfImage.Shadow = true; shelfImage.ShadowOffset = new Vector2(0, -10);
+        UiKit.Landscape(shelf, UiPlace.At(new Vector2(1, 0), new Vector2(1, 0), WideShelf, ShelfSize), scale: WideScale);
         var head = UiStyle.Label(shelf.Owner, "Header", header, 56, Color.FromHex(0x3B2F66), 0);
         head.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -18), new Vector2(800, 70));
         head.Alignment = TextAlign.Left;

@@ -4,6 +4,7 @@ using Splashbrawl.Party;
 using Splashbrawl.Platform.Physics;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Ui;
 using Splashbrawl.Services;
 
 namespace Splashbrawl.Content;
@@ -31,6 +32,8 @@ public sealed class GameScene : ISceneBuilder
         StageContent.Build(parts);
         FighterContent.Build(parts);
         EffectContent.Build(parts);
+        // A window wider than tall lays the screens out on a landscape canvas of their own arrangements.
+        scene.GetSystem<UiSystem>().LandscapeReference = UiStyle.LandscapeReference;
         var screens = ScreenContent.Build(parts);
         parts.Screens = screens;
         CollectionContent.Build(parts, screens);

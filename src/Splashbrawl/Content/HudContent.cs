@@ -32,6 +32,8 @@ public static class HudContent
         hud.Text_Next = StageBadge(bar.Owner, "Next", new Vector2(1, 0.5f), new Vector2(-70, 0), Color.FromHex(0xB9C4DA));
         var group = UiKit.Rect(bar.Owner, "Progress", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(520, 56));
         hud.StageSlider = UiStyle.TrackBar(group, "Slider", 8, new Color(0.11f, 0.14f, 0.28f, 0.6f), UiStyle.Green, 0);
+        // Landscape: close to the top edge and smaller, clear of the money at the top right down to 4:3.
+        UiKit.Landscape(bar, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 140)), scale: 0.8f);
 
         // Ready hint: an infinity loop with a finger running along it.
         var inf = UiKit.Rect(root, "Infinity", new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 520), new Vector2(520, 360));
@@ -47,12 +49,15 @@ public static class HudContent
         readyText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(900, 80));
         result.ReadyHint = UiStyle.DeviceHint(readyText, 52, "to run, let go to swing", "");
         hud.Infinity = inf.Owner;
+        UiKit.Landscape(inf, UiPlace.At(new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 210), new Vector2(520, 360)));
 
         // Under the stage bar, so the opening blows on the island stay in sight while it grows.
         var guide = UiStyle.Label(root, "Guide", "Knock them all\ninto the water!", 104, Color.White, 10);
         guide.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -420), new Vector2(960, 260));
         guide.Shadow = true; guide.ShadowOffset = new Vector2(0, -10);
         hud.Text_Guide = guide;
+        // Landscape: the guide at the left and the rating at the right, beside the player in the middle.
+        UiKit.Landscape(guide.Rect, UiPlace.At(new Vector2(0, 1), new Vector2(0.5f), new Vector2(370, -330), new Vector2(660, 260)), 80);
 
 
         // Guide arrow template: top-left anchored so its anchored position reads x 0…1080, y 0…−1920.
@@ -79,6 +84,7 @@ public static class HudContent
         rating.Shadow = true; rating.ShadowOffset = new Vector2(0, -12);
         rating.OutlineColor = Color.White;
         hud.Text_HitGuide = rating;
+        UiKit.Landscape(rating.Rect, UiPlace.At(new Vector2(1, 1), new Vector2(0.5f), new Vector2(-360, -330), new Vector2(640, 180)), 120);
     }
 
     private static Text StageBadge(SceneObject bar, string name, Vector2 anchor, Vector2 offset, Color color)

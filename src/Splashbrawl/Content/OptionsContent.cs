@@ -21,6 +21,15 @@ public static class OptionsContent
     /// <summary>Distance from one row's top to the next one's.</summary>
     public const float RowPitch = RowHeight + 10f;
 
+    /// <summary>Landscape: the scale of a row (its pieces keep their portrait sizes inside it), and the distance from one row's top to the next one's.</summary>
+    public const float WideRowScale = 0.72f, WideRowPitch = RowPitch * WideRowScale;
+
+    /// <summary>Landscape: the panel's size, and the top of the first row below the panel's top.</summary>
+    public static readonly Vector2 WidePanel = new(1436, 1050);
+
+    /// <inheritdoc cref="WidePanel"/>
+    public const float WideFirstRow = -130f;
+
     private const float GrooveInset = (RowHeight - 14f - 40f) / 2f;
 
     /// <summary>What the builder made.</summary>
@@ -56,11 +65,14 @@ public static class OptionsContent
         var panel = UiKit.Rect(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -6), new Vector2(1040, 1820));
         var panelImage = panel.Owner.AddComponent<Image>();
         panelImage.Sprite = UiStyle.Panel; panelImage.Shadow = true; panelImage.ShadowOffset = new Vector2(0, -14);
+        // Landscape: a wide panel with the rows in two columns.
+        UiKit.Landscape(panel, UiPlace.At(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, WidePanel));
 
         var title = UiKit.Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 130));
         var titleText = UiStyle.Label(title, "OPTIONS", 112, UiStyle.Gold, 12);
         titleText.Shadow = true; titleText.ShadowOffset = new Vector2(0, -10);
         ctrl.Text_Title = titleText;
+        UiKit.Landscape(title, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(900, 100)), 84);
 
         var main = UiKit.Fill(panel, "Main");
         var rows = new List<OptionsUiCtrl.Row>();
@@ -80,6 +92,10 @@ public static class OptionsContent
         Next(smoothing);
         ctrl.Rows = rows.ToArray();
         ctrl.Btt_Keys = KeysRow(main, y);
+        var columnRows = new List<UiRect>();
+        foreach (var r in rows) columnRows.Add(r.Owner.GetComponent<UiRect>()!);
+        columnRows.Add(ctrl.Btt_Keys.Owner.GetComponent<UiRect>()!.ParentRect!);
+        WideColumns(columnRows);
         ctrl.Page_Main = main.Owner;
         BuildKeysPage(ctrl, panel);
         // The focus starts on the first row.
@@ -87,6 +103,8 @@ public static class OptionsContent
 
         ctrl.Btt_Reset = UiStyle.PanelButton(panel, "ResetButton", new Vector2(-190, 60), new Vector2(560, 150), UiStyle.SlateButton, "Reset to defaults", 50);
         ctrl.Btt_Close = UiStyle.PanelButton(panel, "CloseButton", new Vector2(300, 60), new Vector2(340, 150), UiStyle.PanelGreenButton, "Close", 72);
+        UiKit.Landscape(ctrl.Btt_Reset.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-200, 24), new Vector2(560, 150)), scale: WideRowScale);
+        UiKit.Landscape(ctrl.Btt_Close.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(240, 24), new Vector2(340, 150)), scale: WideRowScale);
 
         var gear = Gear(screens.Title.Owner);
         gear.OnClick.AddPersistent(ctrl, c => c.Open(gear));
@@ -107,6 +125,19 @@ public static class OptionsContent
 
     // Third in the row of round buttons at the top left, clear of the logo and of the money counter.
     private static Button Gear(SceneObject title) => UiStyle.RoundIconButton(title, "OptionsButton", TitleContent.Places.Options, UiArt.Gear, out _);
+
+    // Landscape: the rows fill the left column top-down, then the right one, each scaled as a whole.
+    private static void WideColumns(List<UiRect> rows)
+    {
+        int perColumn = (rows.Count + 1) / 2;
+        float half = 980f * WideRowScale / 2f + 8f;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            int column = i / perColumn, k = i % perColumn;
+            var place = UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(column == 0 ? -half : half, WideFirstRow - k * WideRowPitch), new Vector2(980, RowHeight));
+            UiKit.Landscape(rows[i], place, scale: WideRowScale);
+        }
+    }
 
     private static UiRect RowRect(UiRect panel, GameOption option, float y, out OptionsUiCtrl.Row row)
     {
@@ -175,6 +206,11 @@ public static class OptionsContent
             var b = seg.Owner.AddComponent<Button>();
             var box = UiKit.Fill(seg, "Label", 4, 12, 4, 4);
             var t = UiStyle.Label(box, words[i], words[i].Contains('\n') ? 36 : 46, Color.White, 5);
+            if (words[i].Contains('\n'))
+            {
+                UiKit.Landscape(box, UiPlace.Fill(0, 12, 0, 4), 40);
+                box.Owner.GetComponent<ShapeLayout>()!.LandscapeValue = WideWord(words[i]);
+            }
             int value = values[i];
             b.OnClick.AddPersistent(ctrl, c => c.Set(option, value));
             row.Segments[i] = b;
@@ -183,6 +219,14 @@ public static class OptionsContent
         }
         return row;
     }
+
+    // The short one-line word a two-line segment shows in landscape.
+    private static string WideWord(string twoLines) => twoLines switch
+    {
+        "High\ncontrast" => "Contrast",
+        "Colour\nsafe" => "Colour-safe",
+        _ => twoLines.Replace('\n', ' '),
+    };
 
     // The last row of the options: a wide button to the keys.
     private static Button KeysRow(UiRect main, float y)
@@ -230,10 +274,19 @@ public static class OptionsContent
             }
         }
         buttons[0].FocusPriority = 10;
+        // Landscape: the same rows scaled in one column, room at their right for another column of devices.
+        UiKit.Landscape(head, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -110), new Vector2(980, 90)), scale: WideRowScale);
+        for (int role = 0; role < KeyOptions.Roles; role++)
+        {
+            var row = page.Owner.FindChild(KeyOptions.RoleNames[role])!.GetComponent<UiRect>()!;
+            UiKit.Landscape(row, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -180 - role * WideRowPitch), new Vector2(980, RowHeight)), scale: WideRowScale);
+        }
         var lineRect = UiKit.Rect(page, "Line", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290f - KeyOptions.Roles * RowPitch - 10f), new Vector2(940, 130));
         var line = UiStyle.Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
         line.WordWrap = true;
         var back = UiStyle.PanelButton(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), UiStyle.SegmentOff, "Back", 62);
+        UiKit.Landscape(lineRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -180 - KeyOptions.Roles * WideRowPitch - 6f), new Vector2(940, 130)), scale: WideRowScale);
+        UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(420, 140)), scale: WideRowScale);
 
         ctrl.Page_Keys = page.Owner;
         ctrl.KeyButtons = buttons;

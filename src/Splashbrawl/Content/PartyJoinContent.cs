@@ -46,6 +46,8 @@ public static class PartyJoinContent
         var title = UiKit.Label(root, "Title", "PARTY", 170, UiStyle.Gold, TextAlign.Center, 14);
         title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 200));
         title.Shadow = true; title.ShadowOffset = new Vector2(0, -12);
+        // Landscape: the title smaller at the top, the four slots in a row over the lines, the buttons in the bottom corners.
+        UiKit.Landscape(title.Rect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1000, 200)), scale: 0.75f);
 
         for (int i = 0; i < PartyRules.MaxPlayers; i++) BuildCard(root, join, i);
 
@@ -57,16 +59,20 @@ public static class PartyJoinContent
         var rule = UiKit.Label(root, "Rule", "Left / Right: fighter    Confirm again: Ready    Everyone ready: go!", 54, Color.White, TextAlign.Center, 6);
         rule.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(2400, 72));
         rule.Rect.AnchorMin = new Vector2(0, 0); rule.Rect.AnchorMax = new Vector2(1, 0); rule.Rect.SizeDelta = new Vector2(-60, 72);
+        UiKit.Landscape(hint.Rect, new UiPlace(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(-60, 72)));
+        UiKit.Landscape(rule.Rect, new UiPlace(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 236), new Vector2(-60, 72)));
 
         var back = UiKit.Button(root, "BackButton", UiStyle.SlateButton, new Vector2(0, 0), new Vector2(230, 100), new Vector2(360, 130), label: "Back", fontSize: 64);
         back.Owner.AddComponent<Button_SoundPlay>();
         // Every key set's and pad's confirm is a player's join press here, never a press of a focused button.
         back.Focusable = false;
         join.BackButton = back;
+        UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(Vector2.Zero, new Vector2(0.5f), new Vector2(210, 80), new Vector2(360, 130)));
         var fill = UiKit.Button(root, "FillButton", UiStyle.BlueButton, new Vector2(1, 0), new Vector2(-330, 100), new Vector2(560, 130), label: JoinScreenCtrl.FillOnText, fontSize: 56);
         fill.Owner.AddComponent<Button_SoundPlay>();
         fill.Focusable = false;
         join.FillButton = fill;
+        UiKit.Landscape(fill.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), new Vector2(-310, 80), new Vector2(560, 130)));
         join.FillText = fill.Owner.GetComponentInChildren<Text>();
     }
 
@@ -76,6 +82,7 @@ public static class PartyJoinContent
         var card = UiKit.Rect(root, "Slot" + number, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(270 + i * 180, 360), new Vector2(420, 500));
         UiKit.AddImage(card, Art.Card, Color.White, shadow: true).RaycastTarget = false;
         join.Cards[i] = card;
+        UiKit.Landscape(card, UiPlace.At(Vector2.Zero, new Vector2(0.5f, 0), new Vector2(270 + i * 180, 330), new Vector2(420, 500)), scale: 0.72f);
 
         var band = UiKit.Rect(card, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(0, 120));
         band.AnchorMin = new Vector2(0, 1); band.AnchorMax = new Vector2(1, 1);

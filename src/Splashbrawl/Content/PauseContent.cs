@@ -13,6 +13,9 @@ namespace Splashbrawl.Content;
 /// </summary>
 public static class PauseContent
 {
+    /// <summary>Landscape: the scale of the card, its title and its entries.</summary>
+    public const float WideScale = 0.72f;
+
     /// <summary>The pause screen of the last build (tests look its buttons up through it).</summary>
     public static PauseUiCtrl? Last { get; private set; }
 
@@ -27,6 +30,10 @@ public static class PauseContent
         screen.Owner.Layer = Layers.UI;
         var veil = UiKit.AddImage(screen, null, new Color(0.02f, 0.04f, 0.12f, 0.7f));
         veil.RaycastTarget = true;
+        // A landscape window shows the screen smaller about its middle, so a long column of entries fits its height;
+        // the veil reaches past the window's edges by as much, so it still covers the whole window.
+        float over = (1f / WideScale - 1f) / 2f + 0.01f;
+        UiKit.Landscape(screen, new UiPlace(new Vector2(-over), new Vector2(1f + over), new Vector2(0.5f), Vector2.Zero, Vector2.Zero), scale: WideScale);
         var card = UiKit.Rect(screen, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 90), new Vector2(880, 860));
         UiKit.AddImage(card, UiStyle.DarkCard, new Color(1, 1, 1, 0.92f), shadow: true).RaycastTarget = false;
 

@@ -62,6 +62,9 @@ public static class ScoreboardContent
         var hint = UiKit.Label(panel, "Hint", "", 46, Color.White, TextAlign.Center, 6);
         hint.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -560), new Vector2(1400, 70));
         board.Hint = hint;
+        // Landscape: the card smaller in the middle, the hint under it.
+        UiKit.Landscape(card, UiPlace.At(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 50), new Vector2(1000, 1100)), scale: 0.8f);
+        UiKit.Landscape(hint.Rect, UiPlace.At(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -490), new Vector2(1400, 70)));
         panel.Owner.SetActive(false);
     }
 

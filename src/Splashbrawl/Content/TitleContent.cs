@@ -32,6 +32,19 @@ public static class TitleContent
         public const float HintHeight = 620;
         /// <summary>The logo's centre below the top edge.</summary>
         public const float LogoDrop = 360;
+
+        // Landscape: the round buttons keep the top-left corner and the money the top-right one; the logo stands
+        // under the round buttons, the tabs along the bottom-left, and a column at the right edge holds GIANT at
+        // the bottom, START over it and the hint above START. Centres from the corner named; everything clears the
+        // fighter in the middle and each other down to a 4:3 window (1440 units wide).
+        /// <summary>Landscape: the logo's centre from the top-left corner, and its scale.</summary>
+        public static readonly Vector2 WideLogo = new(400, -390);
+        /// <inheritdoc cref="WideLogo"/>
+        public const float WideLogoScale = 0.65f;
+        /// <summary>Landscape: START, GIANT and the hint, centres from the bottom-right corner.</summary>
+        public static readonly Vector2 WideStart = new(-370, 350), WideGrow = new(-370, 130), WideHint = new(-400, 500);
+        /// <summary>Landscape: the tabs' bottom centres from the bottom-left corner.</summary>
+        public static readonly Vector2 WideSkinTab = new(230, 30), WideWeaponTab = new(650, 30);
     }
 
     internal static void BuildTitle(Scene scene, Result result)
@@ -44,6 +57,7 @@ public static class TitleContent
         // Logo: two bold words, a little tilted, with a soft shadow.
         var logo = UiKit.Rect(root, "Logo", new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -Places.LogoDrop), new Vector2(960, 400));
         result.Logo = logo.Owner;
+        UiKit.Landscape(logo, UiPlace.At(new Vector2(0, 1), new Vector2(0.5f), Places.WideLogo, new Vector2(960, 400)), scale: Places.WideLogoScale);
         logo.LocalAngle = 4f;
         var splash = UiStyle.Label(logo.Owner, "Splash", "SPLASH", 190, Color.FromHex(0x5CE1FF), 14);
         splash.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(960, 200));
@@ -63,6 +77,7 @@ public static class TitleContent
         var startLabel = start.Owner.FindChild("Label")!.GetComponent<UiRect>()!;
         startLabel.Stretch(150, 14, 40, 0);
         start.Owner.AddComponent<StartButtonProd>();
+        UiKit.Landscape(Rect(start), UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), Places.WideStart, new Vector2(640, 200)));
         start.OnClick.AddPersistent(() => Splashbrawl.Match.GameManager.Instance?.GameReady());
         start.FocusPriority = 10;
         result.StartButton = start;
@@ -79,10 +94,13 @@ public static class TitleContent
         x2.Rect.Stretch();
         grow.Owner.AddComponent<BiggerCtrl>();
         result.GrowButton = grow;
+        UiKit.Landscape(Rect(grow), UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), Places.WideGrow, new Vector2(420, 150)));
 
         // The two collection tabs along the bottom; the collection builder puts their panels above them.
         result.SkinTab = Tab(root, "SkinTab", Places.SkinTab, "SKINS", UiArt.Shirt, UiArt.ShirtInk);
         result.WeaponTab = Tab(root, "WeaponTab", Places.WeaponTab, "WEAPONS", UiArt.Sword, UiArt.SwordInk);
+        UiKit.Landscape(Rect(result.SkinTab), UiPlace.At(Vector2.Zero, new Vector2(0.5f, 0), Places.WideSkinTab, new Vector2(400, 170)));
+        UiKit.Landscape(Rect(result.WeaponTab), UiPlace.At(Vector2.Zero, new Vector2(0.5f, 0), Places.WideWeaponTab, new Vector2(400, 170)));
 
         var hint = UiStyle.Label(root, "Hint", "Drag to run  -  let go to swing!", 50, Color.White, 6);
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, Places.HintHeight), new Vector2(900, 70));
@@ -91,6 +109,7 @@ public static class TitleContent
         titleHint.PointerText = hint.Value;
         titleHint.KeysText = "{0} to run  -  let go to swing!";
         result.TitleHint = titleHint;
+        UiKit.Landscape(hint.Rect, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), Places.WideHint, new Vector2(760, 70)));
     }
 
     private static Button Switch(SceneObject parent, string name, Vector2 topLeftOffset, Sprite icon)
@@ -120,4 +139,6 @@ public static class TitleContent
         choise.OnAwake = false;
         return choise;
     }
+
+    private static UiRect Rect(Component c) => c.Owner.GetComponent<UiRect>()!;
 }

@@ -14,6 +14,12 @@ namespace Splashbrawl.Content;
 /// </summary>
 public static class UiStyle
 {
+    /// <summary>
+    /// The layout size of a window wider than tall: 1080 units high (a 1920 × 1080 screen draws a unit a pixel) and
+    /// at least 1440 wide, the width every landscape arrangement fits (a 4:3 window); wider windows add width.
+    /// </summary>
+    public static readonly Vector2 LandscapeReference = new(1440, 1080);
+
     // ---- palette ------------------------------------------------------------------------------------------
 
     /// <summary>The outline and dark ink of every text.</summary>

@@ -50,6 +50,9 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <summary>The place the screen keeps for the card: from and to as parts of the canvas width, bottom and top in layout units.</summary>
     public float PlaceFrom = 0.03f, PlaceTo = 0.43f, PlaceBottom = 860f, PlaceTop = 1380f;
 
+    /// <summary>The same place on a landscape canvas.</summary>
+    public float WideFrom = 0.03f, WideTo = 0.43f, WideBottom = 860f, WideTop = 1380f;
+
     /// <summary>Widest and tallest the card's shape may be (width over height).</summary>
     public const float WidestAspect = 2.4f, TallestAspect = 1.2f;
 
@@ -160,10 +163,13 @@ public sealed class ReplayCardCtrl : Behaviour
         var size = canvas.Size;
         if (size == mFittedCanvas) return;
         mFittedCanvas = size;
-        float w = (PlaceTo - PlaceFrom) * size.X, room = PlaceTop - PlaceBottom;
+        bool wide = Scene.GetSystem<UiSystem>().Landscape;
+        float from = wide ? WideFrom : PlaceFrom, to = wide ? WideTo : PlaceTo;
+        float bottom = wide ? WideBottom : PlaceBottom, top = wide ? WideTop : PlaceTop;
+        float w = (to - from) * size.X, room = top - bottom;
         float h = MathF.Min(room, w / TallestAspect);
         if (w / h > WidestAspect) w = h * WidestAspect;
-        rect.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(PlaceFrom * size.X, PlaceTop), new Vector2(w, h));
+        rect.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(from * size.X, top), new Vector2(w, h));
     }
 
     // The picture is rendered at the size it is drawn (a larger one would only cost fill on the GPU).

@@ -35,6 +35,12 @@ public class ResultLayoutTests
         var place = ResultContent.CardPlace;
         var card = new CanvasBox(new Vector2(place.AnchorMin.X * w, place.Bottom), new Vector2(place.AnchorMax.X * w, place.Top));
         Assert.InRange(card.Max.X - card.Min.X, 0.38f * w, 0.42f * w);
+        if (width > height)
+        {
+            // A landscape window keeps its own place at the left, beside the column of buttons.
+            var wide = ResultContent.WideCardPlace;
+            card = new CanvasBox(new Vector2(wide.From * w, wide.Bottom), new Vector2(wide.To * w, wide.Top));
+        }
 
         end.Owner.SetActive(true);
         foreach (var b in new[] { end.Btt_Reward!, end.Btt_Collect!, end.Btt_Revive!, end.Btt_Continue! })
@@ -77,6 +83,22 @@ public class HitRatingLayoutTests
         float Bottom(SceneObject o) { var r = o.GetComponent<UiRect>()!; return o.Node.Position.Y - r.Pivot.Y * r.Size.Y; }
         float Top(SceneObject o) { var r = o.GetComponent<UiRect>()!; return o.Node.Position.Y + (1 - r.Pivot.Y) * r.Size.Y; }
         Assert.True(Top(rating) <= Bottom(bar), "under the stage bar");
+        var canvasRect = s.Hud.Owner.GetComponent<UiRect>()!;
+        if (width > height)
+        {
+            // Landscape: beside the player, clear of the fighters standing within 2 units of the start.
+            float perPixel = canvasRect.Size.Y / height;
+            var r = rating.GetComponent<UiRect>()!;
+            float left = rating.Node.Position.X - r.Pivot.X * r.Size.X;
+            for (int a = 0; a < 360; a += 10)
+            {
+                float t = a * MathF.PI / 180f;
+                var p = cam.WorldToScreenPoint(new Vector3(2f * MathF.Cos(t), 2.2f, 2f * MathF.Sin(t)), width, height);
+                Assert.True(p.X * perPixel < left, $"a fighter near the player at x {p.X * perPixel:0} under the rating from {left:0}");
+            }
+            host.Shutdown();
+            return;
+        }
 
         // The head of a fighter standing anywhere within 6 units of the player's start, in canvas units.
         var canvas = s.Hud.Owner.GetComponent<UiRect>()!;
