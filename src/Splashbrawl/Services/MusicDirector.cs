@@ -42,7 +42,6 @@ public sealed class MusicDirector : Behaviour
     [NoClone] private bool mSilent;
     [NoClone] private PartyManager? mParty;
     [NoClone] private Action? mPauseChanged;
-    [NoClone] private Action? mRoundOver;
 
     /// <summary>The piece asked for now (null: none).</summary>
     public MusicPiece? Piece => mPiece;
@@ -70,11 +69,6 @@ public sealed class MusicDirector : Behaviour
         Host.Pause.Changed += mPauseChanged;
         mParty = Scene.FindObjectOfType<PartyManager>();
         if (mParty?.Session == null) mParty = null;
-        if (mParty != null)
-        {
-            mRoundOver = RoundOver;
-            mParty.RoundOver += mRoundOver;
-        }
         mSilent = !(SoundManager.Instance?.GetSound() ?? true);
         ApplyVolumes();
         mLevel = Host.Pause.IsPaused ? PausedLevel : 1f;
@@ -87,23 +81,36 @@ public sealed class MusicDirector : Behaviour
     protected override void OnDestroy()
     {
         if (mPauseChanged != null) Host.Pause.Changed -= mPauseChanged;
-        if (mParty != null && mRoundOver != null) mParty.RoundOver -= mRoundOver;
         if (Instance == this) Instance = null;
     }
 
     /// <inheritdoc />
     protected override void Update() => Follow();
 
-    /// <summary>The per-frame step: the lifts follow the match (asks the output only when something changed).</summary>
+    /// <summary>The per-frame step: the music follows the party round or the match (asks the output only when something changed).</summary>
     public void Follow()
     {
-        // Sudden death lifts the party loop for the rest of the round; the last two the match loop (a revive that
-        // brings the computer fighters back lowers it again).
-        if (mParty != null)
-        {
-            if (mParty.State == PartyRoundState.Play && mPiece == Party) SetLift(mParty.SuddenDeath ? 1f : 0f);
-        }
+        if (mParty != null) FollowRound(mParty.State, mParty.RoundTime, mParty.RoundWinner != null);
+        // The last two lift the match loop (a revive that brought computer fighters back would lower it again).
         else if (mPiece == Match) SetLift(LastTwo() ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// The music of a party round from its state alone, so a machine that only watches a round (an online
+    /// client) plays what the host's plays: the party loop, lifted from sudden death on, and once the round is
+    /// decided the victory jingle, or the lose jingle for a draw.
+    /// </summary>
+    public void FollowRound(PartyRoundState state, float roundSeconds, bool hasWinner)
+    {
+        if (state == PartyRoundState.Over)
+        {
+            var jingle = hasWinner ? Victory : Lose;
+            if (mPiece != jingle) Play(jingle, FadeSeconds, onBeat: false, 0f);
+            return;
+        }
+        float lift = state == PartyRoundState.Play && roundSeconds >= PartyRules.SuddenDeathAt ? 1f : 0f;
+        if (mPiece != Party) Play(Party, FadeSeconds, onBeat: false, lift);
+        else SetLift(lift);
     }
 
     /// <summary>
@@ -169,8 +176,6 @@ public sealed class MusicDirector : Behaviour
     {
         if (mParty == null) Play(Match, FadeSeconds, onBeat: false, LastTwo() ? 1f : 0f);
     }
-
-    private void RoundOver() => Play(mParty?.RoundWinner != null ? Victory : Lose, FadeSeconds, onBeat: false, 0f);
 
     private void PauseChanged()
     {

@@ -1,4 +1,5 @@
 using Splashbrawl.Match;
+using Splashbrawl.Party;
 using Splashbrawl.Platform.Audio;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Services;
@@ -154,5 +155,25 @@ public class MusicDirectorTests
         run.Host.StepSeconds(0.5f);
         Assert.Equal("victory", audio.Music?.Name);
         Assert.Equal(new[] { "party", "victory" }, audio.MusicChanges);
+    }
+
+    [Theory]
+    [InlineData("Intro 0", "party", 0f)]
+    [InlineData("Play 30", "party", 0f)]
+    [InlineData("Play 59.9", "party", 0f)]
+    [InlineData("Play 60", "party", 1f)]
+    [InlineData("Play 75,Over 80 won", "victory", 0f)]
+    [InlineData("Play 10,Over 12", "lose", 0f)]
+    [InlineData("Play 70,Over 71 won,Intro 0", "party", 0f)]   // the next round on a machine that does not reload
+    public void A_round_state_alone_gives_the_party_music(string states, string piece, float lift)
+    {
+        using var m = new MatchRun();
+        foreach (var step in states.Split(','))
+        {
+            var w = step.Split(' ');
+            Director.FollowRound(Enum.Parse<PartyRoundState>(w[0]), float.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture), w.Length > 2);
+        }
+        Assert.Equal(piece, m.H.Audio.Music?.Name);
+        Assert.Equal(lift, m.H.Audio.Lift);
     }
 }
