@@ -25,7 +25,8 @@ public sealed class PadScript
         if (at.Length != 2 || !TryRange(at[1], out int f1, out int f2)) return false;
         var v = at[0].Split(',');
         if (v.Length != 2 || !float.TryParse(v[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-            || !float.TryParse(v[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;
+            || !float.TryParse(v[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            || !float.IsFinite(x) || !float.IsFinite(y)) return false;
         _sticks.Add((f1, f2, new Vector2(x, y)));
         return true;
     }

@@ -11,11 +11,12 @@ public static class Program
         Plays Splashbrawl in a window. The window's size, place and fullscreen are remembered.
 
         Options:
-          --size WxH                 open the window at W x H pixels (at least 405x720) instead of the remembered size
+          --size WxH                 open the window at W x H pixels (64x64 to 8192x8192; at least 405x720 is used)
+                                     instead of the remembered size
           --dev                      show the developer frame-time readout
           --demo                     show the renderer's demo scene instead of the game
-          --ui-demo [--size WxH] [--out DIR] [--frames N]
-                                     the interface showcase
+          --ui-demo [--size WxH] [--out DIR] [--frames N] [--uncapped]
+                                     the interface showcase (--ui-demo --help for its options)
           --exit-after-first-frame   show one frame, print where the start-up time went, and close
           -h, --help                 show this help
 

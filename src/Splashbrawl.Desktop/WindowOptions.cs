@@ -164,22 +164,22 @@ public sealed class PointerScript
     /// <summary>The back key pressed at <paramref name="frame"/>.</summary>
     public void AddBack(int frame) => _backFrames.Add(frame);
 
-    /// <summary>Parses "X,Y@F"; false when malformed.</summary>
+    /// <summary>Parses "X,Y@F" (F from 1); false when malformed.</summary>
     public bool TryAddTap(string text)
     {
         var at = text.Split('@');
-        if (at.Length != 2 || !TryFloats(at[0], 2, out var v) || !int.TryParse(at[1], out int f)) return false;
+        if (at.Length != 2 || !TryFloats(at[0], 2, out var v) || !TryFrame(at[1], out int f)) return false;
         AddTap(new Vector2(v[0], v[1]), f);
         return true;
     }
 
-    /// <summary>Parses "X1,Y1,X2,Y2@F1-F2"; false when malformed.</summary>
+    /// <summary>Parses "X1,Y1,X2,Y2@F1-F2" (1 ≤ F1 ≤ F2); false when malformed.</summary>
     public bool TryAddDrag(string text)
     {
         var at = text.Split('@');
         if (at.Length != 2 || !TryFloats(at[0], 4, out var v)) return false;
         var range = at[1].Split('-');
-        if (range.Length != 2 || !int.TryParse(range[0], out int f1) || !int.TryParse(range[1], out int f2)) return false;
+        if (range.Length != 2 || !TryFrame(range[0], out int f1) || !TryFrame(range[1], out int f2) || f2 < f1) return false;
         AddDrag(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]), f1, f2);
         return true;
     }
@@ -190,9 +190,14 @@ public sealed class PointerScript
         values = new float[count];
         if (parts.Length != count) return false;
         for (int i = 0; i < count; i++)
-            if (!float.TryParse(parts[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out values[i])) return false;
+            if (!float.TryParse(parts[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out values[i])
+                || !float.IsFinite(values[i])) return false;
         return true;
     }
+
+    /// <summary>A frame number of a script: a plain integer from 1.</summary>
+    public static bool TryFrame(string text, out int frame)
+        => int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frame) && frame >= 1;
 
     /// <summary>
     /// The pointer at <paramref name="frame"/> in window pixels with the origin top-left (as window systems

@@ -35,10 +35,10 @@ public static class AutoplayVerb
     {
         var a = new VerbArgs("autoplay", args, Options);
         if (a.Value("--party") != null) return RunParty(a, output);
-        int matches = a.Int("--matches", 5, min: 1);
+        int matches = a.Int("--matches", 5, min: 1, max: 1_000_000);
         int seed = a.Int("--seed", 1);
         bool revive = a.Flag("--revive");
-        var record = a.Value("--record");
+        var record = a.OutputFile("--record"); // checked now, not after every match was played
         float skill = a.Float("--skill", -1f, min: 0f, max: 1f);
 
         bool memory = a.Flag("--memory");
@@ -55,7 +55,7 @@ public static class AutoplayVerb
         host.Step();
         var bot = new AutoplayBot(host, revive, seed) { Collect = collect };
         if (a.Value("--skill") != null) bot.FixedSkill = skill;
-        bot.PauseEvery = a.Int("--pause-every", 0, min: 0);
+        bot.PauseEvery = a.Int("--pause-every", 0, min: 0, max: 1_000_000);
         if (record != null) { bot.Record = new List<string>(); bot.Events = new List<string>(); }
         int won = 0, lost = 0, errors = 0;
         var inv = CultureInfo.InvariantCulture;
@@ -118,7 +118,7 @@ public static class AutoplayVerb
     {
         int players = a.Int("--party", 2, min: 2);
         if (players > PartyRules.MaxPlayers) throw new UsageException($"--party expects 2 to {PartyRules.MaxPlayers} players, got {players}");
-        int parties = a.Int("--parties", 5, min: 1);
+        int parties = a.Int("--parties", 5, min: 1, max: 100_000);
         int seed = a.Int("--seed", 1);
         foreach (var o in new[] { "--matches", "--record", "--skill", "--pause-every" })
             if (a.Value(o) != null) throw new UsageException($"{o} is for single play, not with --party");

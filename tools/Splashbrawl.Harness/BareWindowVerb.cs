@@ -22,6 +22,12 @@ public static class BareWindowVerb
         int w = defaults.Width, h = defaults.Height;
         if (a.Value("--size") is { } size && !WindowOptions.TryParseSize(size, out w, out h))
             throw new UsageException("--size needs WxH");
+        // Without a display the window library crashes inside the call that makes the window.
+        if (DisplayCheck.Problem() is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 1;
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (!a.Flag("--no-msaa")) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -15,6 +15,9 @@ public interface IBenchSection
     /// <summary>Options the section reads from <see cref="BenchOptions.Args"/> (same form as <see cref="VerbArgs"/>), e.g. "--bodies N".</summary>
     IEnumerable<string> Options => Array.Empty<string>();
 
+    /// <summary>Reads the section's options once before any section runs, so a bad value stops the bench at once.</summary>
+    void Check(VerbArgs args) { }
+
     /// <summary>Runs the section and prints <c>key: value</c> lines (prefix keys with the section's name unless it is the main one).</summary>
     void Run(BenchOptions options, TextWriter output);
 }
@@ -33,6 +36,9 @@ public sealed class BenchOptions
 /// <summary><c>bench [--frames N] [--warmup N] [--section NAME[,NAME]]</c>: prints each section's figures, last line <c>bench: ok</c>.</summary>
 public static class BenchVerb
 {
+    /// <summary>The most frames a measured or warm-up run takes (a few minutes of the heaviest section).</summary>
+    public const int MaxFrames = 100_000;
+
     public static int Run(string[] args, TextWriter output)
     {
         var sections = FindSections();
@@ -41,16 +47,18 @@ public static class BenchVerb
         var a = new VerbArgs("bench", args, declared.ToArray());
         var options = new BenchOptions
         {
-            Frames = a.Int("--frames", 600, min: 1),
-            WarmupFrames = a.Int("--warmup", 300, min: 0),
+            Frames = a.Int("--frames", 600, min: 1, max: MaxFrames),
+            WarmupFrames = a.Int("--warmup", 300, min: 0, max: MaxFrames),
             Args = a,
         };
         // --section a,b runs those (in the bench's own order), so figures can be compared within one run.
         var only = a.Value("--section")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (only is { Length: 0 }) throw new UsageException($"--section needs a name (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
         if (only != null)
             foreach (var name in only)
                 if (!sections.Exists(s => s.Name == name))
-                    throw new ArgumentException($"no bench section '{name}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
+                    throw new UsageException($"no bench section '{name}' (have: {string.Join(", ", sections.ConvertAll(s => s.Name))})");
+        foreach (var s in sections) s.Check(a);
         // A save is not a frame's work: the measured scenes keep their progress in memory.
         output.WriteLine("store: memory (every measured section)");
         // Listening from the start, so the warm-ups hear the runtime's tiering from its first word.

@@ -17,9 +17,13 @@ public sealed class PhysicsBench : IBenchSection
     public int Order => 20;
     public IEnumerable<string> Options => new[] { "--bodies N" };
 
+    public void Check(VerbArgs args) => Bodies(args);
+
+    private static int Bodies(VerbArgs args) => args.Int("--bodies", 50, min: 1, max: 2000);
+
     public void Run(BenchOptions options, TextWriter output)
     {
-        int bodies = options.Args.Int("--bodies", 50, min: 1);
+        int bodies = Bodies(options.Args);
         var builder = new Builder(bodies);
         var host = new HeadlessHost(seed: 3, frameTime: 0.02f);
         host.Load(builder);

@@ -15,24 +15,29 @@ public static class Program
     // One line per verb: its usage (what --help prints) and its entry point.
     private static readonly Verb[] Verbs =
     {
-        new("bench", "bench [--frames N] [--warmup N] [--section NAME] [section options]   headless frame timing and allocations", BenchVerb.Run),
-        new("autoplay", "autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay] [--difficulty K]   a bot plays whole matches headless; autoplay --party N [--parties K] [--seed S] [--no-fill] [--difficulty K]   bots play N players (2-4) through whole parties", AutoplayVerb.Run),
-        new("startup", "startup [--runs N] [--size WxH] [--game PATH] [--also PATH]   launch to the title on screen, beside a bare window", StartupVerb.Run),
-        new("bare-window", "bare-window [--size WxH] [--no-msaa]   one cleared frame in a window like the game's (startup's floor)", BareWindowVerb.Run),
-        new("saves", "saves --kills N [--seed S] [--keys K]   kill a process writing the save N times; every kill must leave a whole old or new set", SavesVerb.Run),
-        new("saves-writer", "saves-writer [--keys K]   (the child of saves) writes the save in the data folder in a tight loop until killed", SavesVerb.RunWriter),
-        new("sounds", "sounds --out DIR [--seconds S]   every sound cue, S (30) seconds of every piece and each loop's join as 16-bit WAVs, with peak and loudness", SoundsVerb.Run),
-        new("screenshot", "screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--back F] [--demo] [--size WxH] [--seed S] [--msaa] [--no-replay] [--script FILE] [--party N [--ready F]]", ScreenshotVerb.Run),
+        new("bench", "bench [--frames N] [--warmup N] [--section NAME[,NAME]] [--repeats N] [--bodies N] [--fighters N[,N]] [--cold-load]   headless frame timing and allocations; --frames 1-100000 (600), --warmup 0-100000 (300), --repeats 1-100 (5, match), --bodies 1-2000 (50, physics), --fighters 4-1000 each (200, stress)", BenchVerb.Run),
+        new("autoplay", "autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay] [--pause-every N] [--difficulty K]   a bot plays whole matches headless; autoplay --party N [--parties K] [--seed S] [--no-fill] [--difficulty K]   bots play N players through whole parties; --matches 1-1000000 (5), --seed any 32-bit integer (1), --skill 0-1, --pause-every 0-1000000 frames (0: none), --difficulty 0-2 (0 Easy, 1 Normal, 2 Hard), --party 2-4, --parties 1-100000 (5)", AutoplayVerb.Run),
+        new("startup", "startup [--runs N] [--size WxH] [--game PATH] [--also PATH]   launch to the title on screen, beside a bare window; --runs 1-100 (7), --size 64x64 to 8192x8192 (540x960), PATH an executable", StartupVerb.Run),
+        new("bare-window", "bare-window [--size WxH] [--no-msaa]   one cleared frame in a window like the game's (startup's floor); --size 64x64 to 8192x8192", BareWindowVerb.Run),
+        new("saves", "saves --kills N [--seed S] [--keys K]   kill a process writing the save N times; every kill must leave a whole old or new set; --kills 1-10000 (20), --seed any 32-bit integer (1), --keys 1-1000 (8)", SavesVerb.Run),
+        new("saves-writer", "saves-writer [--keys K]   (the child of saves) writes the save in the data folder in a tight loop until killed; --keys 1-1000 (8)", SavesVerb.RunWriter),
+        new("sounds", "sounds --out DIR [--seconds S]   every sound cue, S (30) seconds of every piece and each loop's join as 16-bit WAVs, with peak and loudness; --seconds 1-600", SoundsVerb.Run),
+        new("screenshot", "screenshot --out DIR --frames N --at F1,F2 [--tap X,Y@F] [--drag X1,Y1,X2,Y2@F1-F2] [--back F] [--pad-stick X,Y@F1-F2] [--pad-button NAME@F1-F2] [--pad-unplug F] [--pad-plug F] [--demo] [--size WxH] [--seed S] [--msaa] [--no-replay] [--script FILE] [--party N [--ready F]]   pictures of the real window; frames 1-100000 (--at within --frames), X and Y finite numbers, --size 64x64 to 8192x8192, --seed any 32-bit integer, --party 2-4, --ready 1-100000 (90)", ScreenshotVerb.Run),
     };
 
     public static int Main(string[] args)
     {
         Splashbrawl.Platform.Hosting.FileSizeSignal.Ignore();
-        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: Splashbrawl.Harness VERB [options]   (--help lists the verbs)");
+            return 2;
+        }
+        if (args[0] is "-h" or "--help" or "help")
         {
             Console.Out.WriteLine("usage: Splashbrawl.Harness VERB [options]   (VERB --help for one verb; an unknown option is an error, exit 2)");
             foreach (var v in Verbs) Console.Out.WriteLine("  " + v.Usage);
-            return args.Length == 0 ? 2 : 0;
+            return 0;
         }
         var verb = Array.Find(Verbs, v => v.Name == args[0]);
         if (verb == null)
@@ -62,6 +67,12 @@ public static class Program
         {
             Console.Error.WriteLine($"{verb.Name}: {e.Message}");
             return 2;
+        }
+        catch (Exception e) when (Environment.GetEnvironmentVariable("SPLASHBRAWL_HARNESS_STACK") != "1")
+        {
+            // A tool's failure is one line; the stack is there for whoever asks for it.
+            Console.Error.WriteLine($"{verb.Name}: failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}) (SPLASHBRAWL_HARNESS_STACK=1 shows where)");
+            return 1;
         }
     }
 }

@@ -27,7 +27,7 @@ public static class SavesVerb
     public static int Run(string[] args, TextWriter output)
     {
         var a = new VerbArgs("saves", args, Options);
-        int kills = a.Int("--kills", 20, min: 1);
+        int kills = a.Int("--kills", 20, min: 1, max: 10_000);
         int seed = a.Int("--seed", 1);
         int keys = a.Int("--keys", 8, min: 1, max: 1000);
 

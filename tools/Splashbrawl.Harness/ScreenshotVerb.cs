@@ -15,6 +15,9 @@ namespace Splashbrawl.Harness;
 /// </summary>
 public static class ScreenshotVerb
 {
+    /// <summary>The most frames a run takes (about half an hour at 60 frames a second).</summary>
+    public const int MaxFrames = 100_000;
+
     /// <summary>The options the verb takes (<c>--script FILE</c> is expanded into these before they are read).</summary>
     public static readonly string[] Options =
     {
@@ -29,22 +32,25 @@ public static class ScreenshotVerb
         var options = new WindowOptions { FixedFrameTime = 1f / 60f, Uncapped = true, Seed = 1, Multisample = false, PauseWhenAway = false };
         var script = new PointerScript();
         var a = new VerbArgs("screenshot", args, Options);
-        string? outDir = a.Value("--out");
-        int frames = a.Int("--frames", 0, min: 1);
+        int frames = a.Int("--frames", 0, min: 1, max: MaxFrames);
         foreach (var list in a.Values("--at"))
-            foreach (var f in list.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var at = list.Split(',');
+            foreach (var f in at)
             {
-                if (!int.TryParse(f, out int n) || n < 1) return Fail($"bad frame '{f}' in --at");
+                if (!PointerScript.TryFrame(f, out int n) || n > MaxFrames || frames > 0 && n > frames)
+                    return Fail($"bad frame '{f}' in --at (1 to {(frames > 0 ? frames : MaxFrames)})");
                 options.ScreenshotFrames.Add(n);
             }
+        }
         foreach (var t in a.Values("--tap")) if (!script.TryAddTap(t)) return Fail("--tap needs X,Y@F");
         foreach (var d in a.Values("--drag")) if (!script.TryAddDrag(d)) return Fail("--drag needs X1,Y1,X2,Y2@F1-F2");
-        foreach (var b in a.Values("--back")) { if (!int.TryParse(b, out int f)) return Fail("--back needs a frame"); script.AddBack(f); }
+        foreach (var b in a.Values("--back")) { if (!PointerScript.TryFrame(b, out int f)) return Fail("--back needs a frame from 1"); script.AddBack(f); }
         var pad = new PadScript();
         foreach (var v in a.Values("--pad-stick")) if (!pad.TryAddStick(v)) return Fail("--pad-stick needs X,Y@F1-F2");
         foreach (var v in a.Values("--pad-button")) if (!pad.TryAddButton(v)) return Fail("--pad-button needs NAME@F1-F2 (south, east, start, dpadup, ...)");
-        foreach (var v in a.Values("--pad-unplug")) { if (!int.TryParse(v, out int f)) return Fail("--pad-unplug needs a frame"); pad.AddPlug(f, false); }
-        foreach (var v in a.Values("--pad-plug")) { if (!int.TryParse(v, out int f)) return Fail("--pad-plug needs a frame"); pad.AddPlug(f, true); }
+        foreach (var v in a.Values("--pad-unplug")) { if (!PointerScript.TryFrame(v, out int f)) return Fail("--pad-unplug needs a frame from 1"); pad.AddPlug(f, false); }
+        foreach (var v in a.Values("--pad-plug")) { if (!PointerScript.TryFrame(v, out int f)) return Fail("--pad-plug needs a frame from 1"); pad.AddPlug(f, true); }
         if (!pad.IsEmpty) options.Pad = pad;
         options.Demo = a.Flag("--demo");
         options.RecordReplay = !a.Flag("--no-replay");
@@ -56,7 +62,8 @@ public static class ScreenshotVerb
             options.Width = w;
             options.Height = h;
         }
-        if (outDir == null) return Fail("--out DIR is required");
+        if (a.Value("--out") == null) return Fail("--out DIR is required");
+        string outDir = a.OutputFolder("--out")!;
         if (frames == 0) frames = options.ScreenshotFrames.Count > 0 ? options.ScreenshotFrames.Max() : 60;
         options.MaxFrames = frames;
         options.ScreenshotDir = outDir;
@@ -66,10 +73,11 @@ public static class ScreenshotVerb
         {
             int players = a.Int("--party", 4, min: 2);
             if (players > Splashbrawl.Party.PartyRules.MaxPlayers) return Fail("--party expects 2 to 4 players");
-            PartyShow(options, players, a.Int("--ready", 90, min: 1));
+            PartyShow(options, players, a.Int("--ready", 90, min: 1, max: MaxFrames));
         }
 
         var result = new GameWindow(options).Run();
+        if (result.Frames == 0 && result.ExitCode != 0) return result.ExitCode; // no window (it said why): no figures to print
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"frames: {result.Frames}");
         output.WriteLine(string.Format(inv, "all_fps: {0:0.0}", result.Fps));
@@ -179,7 +187,7 @@ public static class ScreenshotVerb
             if (args[i] != "--script") { list.Add(args[i]); continue; }
             if (i + 1 >= args.Length) throw new UsageException("--script needs a value (--script FILE)");
             var file = args[++i];
-            if (!File.Exists(file)) throw new UsageException($"--script: no file '{file}'");
+            if (Splashbrawl.Platform.Storage.PathCheck.ReadableFile(file) is { } why) throw new UsageException($"--script: {why}");
             list.AddRange(File.ReadAllText(file).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
         }
         return list.ToArray();

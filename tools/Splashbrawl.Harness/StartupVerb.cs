@@ -23,13 +23,13 @@ public static class StartupVerb
     public static int Run(string[] args, TextWriter output)
     {
         var a = new VerbArgs("startup", args, Options);
-        int runs = a.Int("--runs", 7, min: 1);
+        int runs = a.Int("--runs", 7, min: 1, max: 100);
         string size = a.Value("--size") ?? "540x960";
         if (!Desktop.WindowOptions.TryParseSize(size, out _, out _)) throw new UsageException("--size needs WxH");
         string game = a.Value("--game") ?? FindGame();
         string? also = a.Value("--also");
         foreach (var exe in also == null ? new[] { game } : new[] { game, also })
-            if (!File.Exists(exe)) throw new UsageException($"no executable at '{exe}' (build it with dotnet build -c Release)");
+            if (NotAnExecutable(exe) is { } why) throw new UsageException(why);
 
         string? loadBefore = LoadAverage();
         var gameMs = new List<double>();
@@ -160,6 +160,17 @@ public static class StartupVerb
 
     // The desktop project's own Release build (compiled ahead of time), found from the repository this harness
     // was built in; else the copy built beside the harness.
+    // Launching something that is not a program throws deep inside the process start; say it first, in one line.
+    private static string? NotAnExecutable(string exe)
+    {
+        if (string.IsNullOrWhiteSpace(exe)) return "--game and --also need a path";
+        if (Splashbrawl.Platform.Storage.FileKinds.Of(exe) != Splashbrawl.Platform.Storage.FileKind.Regular)
+            return Directory.Exists(exe) ? $"'{exe}' is a folder, not the game's executable" : $"no executable at '{exe}' (build it with dotnet build -c Release)";
+        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(exe) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) == 0)
+            return $"'{exe}' is not an executable";
+        return null;
+    }
+
     private static string FindGame()
     {
         string name = "Splashbrawl.Desktop" + (OperatingSystem.IsWindows() ? ".exe" : "");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Splashbrawl.Platform.Storage;
 
 namespace Splashbrawl.Harness;
 
@@ -88,7 +89,7 @@ public sealed class VerbArgs
     {
         var v = Value(name);
         if (v == null) return fallback;
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
             throw new UsageException($"{name} expects an integer{Range(min, max)}, got '{v}'");
         return n;
     }
@@ -98,9 +99,26 @@ public sealed class VerbArgs
     {
         var v = Value(name);
         if (v == null) return fallback;
-        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f < min || f > max)
+        const NumberStyles plain = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+        if (!float.TryParse(v, plain, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f < min || f > max)
             throw new UsageException($"{name} expects a number{Range(min, max)}, got '{v}'");
         return f;
+    }
+
+    /// <summary>The file named after <paramref name="name"/>, checked to be writable before any work; null when not given.</summary>
+    public string? OutputFile(string name) => Checked(name, PathCheck.WritableFile);
+
+    /// <summary>The folder named after <paramref name="name"/>, made and checked to take files; null when not given.</summary>
+    public string? OutputFolder(string name) => Checked(name, PathCheck.WritableFolder);
+
+    /// <summary>The file named after <paramref name="name"/>, checked to be readable; null when not given.</summary>
+    public string? InputFile(string name) => Checked(name, PathCheck.ReadableFile);
+
+    private string? Checked(string name, Func<string, string?> check)
+    {
+        var v = Value(name);
+        if (v != null && check(v) is { } why) throw new UsageException($"{name}: {why}");
+        return v;
     }
 
     private static string Range(float min, float max)

@@ -240,14 +240,58 @@ internal static class UiDemo
     }
 
     /// <summary>Entry of <c>--ui-demo [--size WxH] [--out DIR]</c>: the showcase in the game's window, scripted and saved with --out.</summary>
+    private const int MaxFrames = 100_000;
+
+    private const string Usage = """
+        Usage: Splashbrawl.Desktop --ui-demo [--size WxH] [--out DIR] [--frames N] [--uncapped]
+
+        The interface showcase in a window. --out DIR plays a scripted tap and drag and saves pictures of frames 30,
+        50 and 100 into DIR; --frames N (1-100000) ends after N frames (110 with --out); --size 64x64 to 8192x8192.
+        """;
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"splashbrawl: {message} (see --ui-demo --help)");
+        return 2;
+    }
+
     public static int Run(string[] args)
     {
         var options = new WindowOptions { Builder = new Builder() };
         string? outDir = null;
-        for (int i = 0; i < args.Length; i++)
+        int frames = 0;
+        bool uncapped = false;
+        // args[0] is --ui-demo itself.
+        for (int i = 1; i < args.Length; i++)
         {
-            if (args[i] == "--size" && i + 1 < args.Length && WindowOptions.TryParseSize(args[++i], out int w, out int h)) { options.Width = w; options.Height = h; }
-            else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "-h":
+                case "--help":
+                    Console.Out.WriteLine(Usage);
+                    return 0;
+                case "--size":
+                    if (Next() is not { } size || !WindowOptions.TryParseSize(size, out int w, out int h))
+                        return Fail("--size needs WxH from 64x64 to 8192x8192, e.g. 540x960");
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                case "--out":
+                    if (Next() is not { } dir) return Fail("--out needs a folder");
+                    if (Splashbrawl.Platform.Storage.PathCheck.WritableFolder(dir) is { } why) return Fail("--out: " + why);
+                    outDir = dir;
+                    break;
+                case "--frames":
+                    if (Next() is not { } n || !PointerScript.TryFrame(n, out frames) || frames > MaxFrames)
+                        return Fail($"--frames needs a whole number from 1 to {MaxFrames}");
+                    break;
+                case "--uncapped":
+                    uncapped = true;
+                    break;
+                default:
+                    return Fail($"unknown option '{args[i]}'");
+            }
         }
 
         // Seven cues of the kind the game plays, to see what rendering them costs.
@@ -263,8 +307,8 @@ internal static class UiDemo
             // Hold the start button (pressed look), let go on it (a tap), switch sound off, then drag the card row.
             options.FixedFrameTime = 1 / 60f;
             options.Multisample = false;
-            options.Uncapped = Array.IndexOf(args, "--uncapped") >= 0;
-            options.MaxFrames = 110;
+            options.Uncapped = uncapped;
+            options.MaxFrames = frames > 0 ? frames : 110;
             options.ScreenshotDir = outDir;
             foreach (var f in new[] { 30, 50, 100 }) options.ScreenshotFrames.Add(f);
             options.Script = new PointerScript();
@@ -272,8 +316,10 @@ internal static class UiDemo
             options.Script.AddDrag(new Vector2(210, 1340), new Vector2(210, 1340), 64, 66);   // sound off
             options.Script.AddDrag(new Vector2(800, 1630), new Vector2(300, 1630), 70, 90);
         }
+        else if (frames > 0) options.MaxFrames = frames;
         var window = new GameWindow(options);
         var result = window.Run();
+        if (result.Frames == 0 && result.ExitCode != 0) return result.ExitCode; // no window: it said why
         Console.WriteLine($"frames: {result.Frames}");
         Console.WriteLine($"frame_ms_median: {result.FrameMsMedian:0.00}");
         Console.WriteLine($"interface_draw_ms: {window.InterfaceDrawMs:0.00}");

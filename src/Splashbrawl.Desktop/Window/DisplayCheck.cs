@@ -7,7 +7,7 @@ namespace Splashbrawl.Desktop;
 /// inside the call that makes the window. On Linux and the BSDs that means a named display (DISPLAY or
 /// WAYLAND_DISPLAY) and, for X, one that really opens.
 /// </summary>
-internal static class DisplayCheck
+public static class DisplayCheck
 {
     /// <summary>The one line a player sees when there is no display.</summary>
     public const string NoDisplayMessage =

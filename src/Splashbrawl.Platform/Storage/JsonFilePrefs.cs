@@ -232,7 +232,9 @@ public sealed class JsonFilePrefs : Prefs
             if (!_failureReported)
             {
                 _failureReported = true;
-                _report($"progress could not be saved ({e.Message}); the game goes on and keeps it in memory");
+                // A write past a file-size limit (ulimit -f) comes back as an out-of-range length.
+                var why = e is ArgumentOutOfRangeException ? "the file would pass this system's file-size limit" : e.Message;
+                _report($"progress could not be saved ({why}); the game goes on and keeps it in memory");
             }
             return false;
         }

@@ -36,9 +36,13 @@ public sealed class MatchBench : IBenchSection
     /// <summary>Key under which the median is left for later sections of the same run.</summary>
     public const string MedianFigure = "match_frame_ms_median";
 
+    public void Check(VerbArgs args) => Repeats(args);
+
+    private static int Repeats(VerbArgs args) => args.Int("--repeats", 5, min: 1, max: 100);
+
     public void Run(BenchOptions options, TextWriter output)
     {
-        int repeats = options.Args.Int("--repeats", 5, min: 1);
+        int repeats = Repeats(options.Args);
         int perRepeat = Math.Max(options.Frames, 1000);
         // A cold load first (JIT), then the measured warm load of the scene the matches run in.
         var cold = new HeadlessHost(new MemoryPrefs(), seed: 11);

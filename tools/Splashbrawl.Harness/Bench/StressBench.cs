@@ -34,6 +34,8 @@ public sealed class StressBench : IBenchSection
     /// <summary>Distance between neighbouring spawn points of the grid.</summary>
     public const float Spacing = 2.5f;
 
+    public void Check(VerbArgs args) => ParseCounts(args.Value("--fighters") ?? "200");
+
     public void Run(BenchOptions options, TextWriter output)
     {
         var counts = ParseCounts(options.Args.Value("--fighters") ?? "200");
@@ -64,7 +66,7 @@ public sealed class StressBench : IBenchSection
         var list = new List<int>();
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < MatchBench.TimedFighters || n > MaxFighters)
+            if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < MatchBench.TimedFighters || n > MaxFighters)
                 throw new UsageException($"--fighters takes counts from {MatchBench.TimedFighters} to {MaxFighters}, got '{part}'");
             list.Add(n);
         }
