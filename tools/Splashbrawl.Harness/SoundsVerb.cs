@@ -17,7 +17,7 @@ public static class SoundsVerb
     public static int Run(string[] args, TextWriter output)
     {
         var a = new VerbArgs("sounds", args, "--out DIR", "--seconds S");
-        var dir = a.Value("--out") ?? throw new UsageException("sounds needs --out DIR");
+        var dir = a.OutputFolder("--out") ?? throw new UsageException("sounds needs --out DIR");
         int seconds = a.Int("--seconds", 30, min: 1, max: 600);
         Directory.CreateDirectory(dir);
         int files = 0;
