@@ -286,7 +286,8 @@ public static class OptionsContent
         line.WordWrap = true;
         var back = UiStyle.PanelButton(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), UiStyle.SegmentOff, "Back", 62);
         UiKit.Landscape(lineRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -180 - KeyOptions.Roles * WideRowPitch - 6f), new Vector2(940, 130)), scale: WideRowScale);
-        UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(420, 140)), scale: WideRowScale);
+        // Landscape: in the bottom-right corner, right of Close.
+        UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 24), new Vector2(420, 140)), scale: WideRowScale);
 
         ctrl.Page_Keys = page.Owner;
         ctrl.KeyButtons = buttons;

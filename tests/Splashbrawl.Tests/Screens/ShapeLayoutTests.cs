@@ -1,0 +1,105 @@
+using Splashbrawl.Content;
+using Splashbrawl.Platform.Hosting;
+using Splashbrawl.Platform.Ui;
+using Xunit.Abstractions;
+
+namespace Splashbrawl.Tests.Screens;
+
+/// <summary>
+/// Every screen at every window shape from 9:16 to 21:9: on the top-most canvas with buttons, no two shown
+/// buttons overlap and none leaves the window; at the handheld sizes every button is at least 48 px tall.
+/// </summary>
+public class ShapeLayoutTests(ITestOutputHelper output)
+{
+    private static void Check(MatchRun m, string screen, List<string> problems, ref int seen)
+    {
+        var ui = m.H.Scene.GetSystem<UiSystem>();
+        ui.Layout();
+        Canvas? top = null;
+        foreach (var r in ui.DrawList)
+            if (r.Owner.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) top = r.Canvas ?? top;
+        if (top == null) { problems.Add($"{screen}: no buttons"); return; }
+        var size = top.Size;
+        var window = new CanvasBox(new System.Numerics.Vector2(-0.5f), size + new System.Numerics.Vector2(0.5f));
+        var boxes = new List<(string Name, CanvasBox Box)>();
+        foreach (var r in ui.DrawList)
+        {
+            if (r.Canvas != top || r.Owner.GetComponent<Button>() is not { } b || !b.IsActiveAndEnabled) continue;
+            // A card in a scrolling row is clipped to its viewport; the viewport is what counts.
+            if (r.Owner.GetComponentInParent<ScrollView>() != null) continue;
+            var box = CanvasBox.Drawn(r);
+            if (box.Max.X - box.Min.X < 1f) continue; // popping in from nothing
+            seen++;
+            if (!window.Contains(box.Min) || !window.Contains(box.Max)) problems.Add($"{screen}: {r.Owner.Name} {box} leaves the window {size.X:0}x{size.Y:0}");
+            foreach (var (name, other) in boxes)
+                if (box.Overlaps(other)) problems.Add($"{screen}: {r.Owner.Name} {box} overlaps {name} {other}");
+            boxes.Add((r.Owner.Name, box));
+            float px = (box.Max.Y - box.Min.Y) * ui.ScaleFactor;
+            bool handheld = m.H.Host.ScreenWidth == 1280 && m.H.Host.ScreenHeight <= 800;
+            if (handheld && px < 47.5f) problems.Add($"{screen}: {r.Owner.Name} is {px:0.0} px tall < 48");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]     // 9:16
+    [InlineData(720, 960)]     // 3:4
+    [InlineData(1000, 1000)]   // 1:1
+    [InlineData(1280, 960)]    // 4:3
+    [InlineData(1280, 800)]    // 16:10
+    [InlineData(1280, 720)]    // 16:9
+    [InlineData(2520, 1080)]   // 21:9
+    public void No_button_overlaps_another_or_leaves_the_window(int width, int height)
+    {
+        var problems = new List<string>();
+        int seen = 0;
+        using (var m = new MatchRun())
+        {
+            m.H.Host.ScreenWidth = width;
+            m.H.Host.ScreenHeight = height;
+            m.H.SettleStartUp();
+            m.H.Step(2);
+            Check(m, "title", problems, ref seen);
+            var c = CollectionContent.Last!;
+            c.Tabs.SkinTap();
+            m.H.Step(3);
+            Check(m, "skins", problems, ref seen);
+            c.Tabs.WeaponTap();
+            m.H.Step(3);
+            Check(m, "weapons", problems, ref seen);
+            c.Tabs.Close();
+            var options = OptionsContent.Last!.Screen;
+            options.Open();
+            m.H.StepSeconds(1f);
+            Check(m, "options", problems, ref seen);
+            options.Btt_Keys!.Click();
+            m.H.Step(3);
+            Check(m, "keys", problems, ref seen);
+            options.Btt_KeysBack!.Click();
+            m.H.Step(2);
+            options.Owner.SetActive(false);
+            m.H.Host.Pause.Pause(PauseCause.Player);
+            m.H.Step(2);
+            Check(m, "pause", problems, ref seen);
+            PauseContent.Last!.Btt_Quit!.Click();
+            m.H.Step(2);
+            Check(m, "quit question", problems, ref seen);
+            m.H.Host.Pause.Resume();
+            m.H.Step(2);
+        }
+        foreach (bool won in new[] { true, false })
+        {
+            using var m = new MatchRun();
+            m.H.Host.ScreenWidth = width;
+            m.H.Host.ScreenHeight = height;
+            m.Tap(m.Screens.StartButton);
+            Assert.True(m.H.Host.StepUntil(() => m.Screens.JoyStick.Enabled, 300));
+            m.EndMatch(won);
+            m.H.StepSeconds(1.5f);
+            Check(m, won ? "victory" : "lose", problems, ref seen);
+        }
+        output.WriteLine($"{width}x{height}: {seen} buttons checked");
+        foreach (var p in problems) output.WriteLine(p);
+        Assert.True(seen > 30, $"only {seen} buttons were seen");
+        Assert.Empty(problems);
+    }
+}
