@@ -73,7 +73,8 @@ done <"$table"
 xargs -0 -P "$jobs" -n 1 bash -c 'IFS=$'"'"'\t'"'"' read -r n line <<<"$1"; run_case "$n" "$line"' _ <"$work/cases" >"$work/failures"
 # A save past a file-size limit (ulimit -f) fails as on a full disk, exit 1 with the store's line, instead of the
 # process dying of SIGXFSZ (exit 153). The runtime's double-mapped code needs a file far past such a limit, so it is
-# turned off here (a native build has none). The desktop cannot be tried this way without a display.
+# turned off here (a native build has none). The desktop is tried under Xvfb when it is there: one frame with a
+# save larger than the limit, which it must fail to write with its line and still close normally.
 mkdir -p "$work/xfsz"
 (ulimit -f 8; DOTNET_EnableWriteXorExecute=0 SPLASHBRAWL_DATA_DIR="$work/xfsz" \
   timeout -k 5 "$per_case_s" dotnet "$harness" saves-writer --keys 1000 >"$work/xfsz.out" 2>&1 </dev/null)
@@ -82,6 +83,19 @@ count=$((count + 1))
 if [ "$rc" -ne 1 ] || [ "$(wc -l <"$work/xfsz.out")" -gt "$max_lines" ]; then
   echo "case $count failed (exit $rc under ulimit -f 8, want 1): harness saves-writer --keys 1000" >>"$work/failures"
   head -n 3 "$work/xfsz.out" | sed 's/^/    /' >>"$work/failures"
+fi
+
+if command -v xvfb-run >/dev/null 2>&1; then
+  mkdir -p "$work/xfsz-desktop"
+  { printf '{'; for i in $(seq 1000 3000); do printf '"A%d": %d, ' "$i" "$i"; done; printf '"Money": 5}'; } >"$work/xfsz-desktop/prefs.json"
+  timeout -k 5 60 xvfb-run -a bash -c "ulimit -f 8; DOTNET_EnableWriteXorExecute=0 SPLASHBRAWL_DATA_DIR='$work/xfsz-desktop' \
+    dotnet '$desktop' --exit-after-first-frame" >"$work/xfsz-desktop.out" 2>&1 </dev/null
+  rc=$?
+  count=$((count + 1))
+  if [ "$rc" -ne 0 ] || ! grep -q "^splashbrawl: progress could not be saved" "$work/xfsz-desktop.out"; then
+    echo "case $count failed (exit $rc under ulimit -f 8, want 0 and the store's line): desktop --exit-after-first-frame" >>"$work/failures"
+    grep '^splashbrawl:' "$work/xfsz-desktop.out" | head -n 3 | sed 's/^/    /' >>"$work/failures"
+  fi
 fi
 
 failed=$(grep -c '^case ' "$work/failures" || true)
