@@ -51,24 +51,21 @@ public class CollectionTests
     public void An_empty_store_shows_the_first_items_chosen_stores_every_owned_flag_and_each_panel_announces_once()
     {
         using var t = new Title(settle: false);
-        Assert.Equal(8, t.Skins.Cards.Count);
-        Assert.Equal(8, t.Weapons.Cards.Count);
+        Assert.Equal(FighterContent.SkinCount, t.Skins.Cards.Count);
+        Assert.Equal(WeaponContent.Table.Count, t.Weapons.Cards.Count);
         Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Skins.Cards[0]));
         Assert.False(HasButton(t.Skins.Cards[0]));
         Assert.Equal(ShopSkinViewCtrl.SelectedText, Plate(t.Weapons.Cards[0]));
-        for (int i = 1; i < 8; i++)
+        for (int i = 1; i < FighterContent.SkinCount; i++)
         {
             Assert.Equal(ShopSkinViewCtrl.OwnedText, Plate(t.Skins.Cards[i]));
             Assert.True(HasButton(t.Skins.Cards[i]));
             Assert.Equal(ShopSkinViewCtrl.SelectText, t.Skins.Cards[i].StateBtt_Text!.Value);
-            Assert.Equal(ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[i]));
             Assert.False(t.Skins.Cards[i].State_MoneyIcon!.Owner.ActiveSelf);
         }
-        for (int i = 0; i < 8; i++)
-        {
-            Assert.Equal(1, t.Prefs.GetInt("Skin" + i, 0));
-            Assert.Equal(1, t.Prefs.GetInt("Weapon" + (1000 + i), 0));
-        }
+        for (int i = 1; i < WeaponContent.Table.Count; i++) Assert.Equal(ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[i]));
+        for (int i = 0; i < FighterContent.SkinCount; i++) Assert.Equal(1, t.Prefs.GetInt("Skin" + i, 0));
+        for (int i = 0; i < WeaponContent.Table.Count; i++) Assert.Equal(1, t.Prefs.GetInt("Weapon" + (1000 + i), 0));
         Assert.False(t.Prefs.HasKey("Weapon0"));
         Assert.False(t.Prefs.HasKey(Constant.PlayerSkinKey));
 
@@ -103,7 +100,7 @@ public class CollectionTests
         if (select) t.Tap(skin.StateBtt!);
         else skin.Owner.GetComponent<Button>()!.Click();
         Assert.Equal(k, t.Prefs.GetInt(Constant.PlayerSkinKey, -1));
-        for (int i = 0; i < 8; i++) Assert.Equal(i == k ? ShopSkinViewCtrl.SelectedText : ShopSkinViewCtrl.OwnedText, Plate(t.Skins.Cards[i]));
+        for (int i = 0; i < FighterContent.SkinCount; i++) Assert.Equal(i == k ? ShopSkinViewCtrl.SelectedText : ShopSkinViewCtrl.OwnedText, Plate(t.Skins.Cards[i]));
         Assert.Equal(k, t.MyBody);
         Assert.Same(t.Me, t.H.Manager.GetMyPlayer());
         Assert.Equal(skin.GetName(), t.Skins.ViewName!.Value);
@@ -115,7 +112,7 @@ public class CollectionTests
         if (select && j != 0) t.Tap(weapon.StateBtt!);
         else weapon.Owner.GetComponent<Button>()!.Click();
         Assert.Equal(j, t.Prefs.GetInt(Constant.PlayerWeaponKey, -1));
-        for (int i = 0; i < 8; i++) Assert.Equal(i == j ? ShopSkinViewCtrl.SelectedText : ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[i]));
+        for (int i = 0; i < WeaponContent.Table.Count; i++) Assert.Equal(i == j ? ShopSkinViewCtrl.SelectedText : ShopSkinViewCtrl.OwnedText, Plate(t.Weapons.Cards[i]));
         Assert.Equal(k, t.MyBody);
         Assert.Equal(j, t.MyWeapon);
         Assert.Equal(WeaponViewCtrl.MainViewScale, t.Weapons.ViewMainImage!.Node.LocalScale);
@@ -200,10 +197,11 @@ public class CollectionTests
         foreach (var c in t.Skins.Cards) Assert.False(c.DisplayCopy!.ActiveSelf);
     }
 
+    // The first index past both collections, and two that can never name an item.
+    public static TheoryData<int> NoItem => new() { Math.Max(FighterContent.SkinCount, WeaponContent.Table.Count), -1, int.MaxValue };
+
     [Theory]
-    [InlineData(8)]
-    [InlineData(-1)]
-    [InlineData(int.MaxValue)]
+    [MemberData(nameof(NoItem))]
     public void A_stored_choice_naming_no_item_shows_the_first_and_stays_stored_until_the_player_chooses(int stored)
     {
         using var t = new Title(p => { p.SetInt(Constant.PlayerSkinKey, stored); p.SetInt(Constant.PlayerWeaponKey, stored); });
@@ -226,7 +224,7 @@ public class CollectionTests
         using var t = new Title(settle: false);
         var rs = t.H.Scene.GetSystem<RenderSystem>();
         // During the first 0.1 s every card films its still.
-        Assert.Equal(16, CountTargets(rs, t, still: true));
+        Assert.Equal(FighterContent.SkinCount + WeaponContent.Table.Count, CountTargets(rs, t, still: true));
         t.H.SettleStartUp();
         Assert.Equal(0, CountTargets(rs, t, still: true));
         Assert.Equal(0, CountTargets(rs, t, still: false));
@@ -238,7 +236,7 @@ public class CollectionTests
         // The weapon cards keep their cameras on while their panel is open.
         t.OpenWeapons();
         Assert.Equal(0, CountTargets(rs, t, still: true));
-        Assert.Equal(8, CountTargets(rs, t, still: false));
+        Assert.Equal(WeaponContent.Table.Count, CountTargets(rs, t, still: false));
         t.Tap(ScreenContent.Last!.WeaponTab);
         Assert.Equal(0, CountTargets(rs, t, still: false));
     }
@@ -247,16 +245,19 @@ public class CollectionTests
     public void Display_copies_stand_far_from_the_stage_on_the_interface_layer_which_the_scene_cameras_never_draw()
     {
         using var t = new Title();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < FighterContent.SkinCount; i++)
         {
             var skin = t.Skins.Cards[i].DisplayCopy!;
-            var weapon = t.Weapons.Cards[i].DisplayCopy!;
             Assert.Equal(new Vector3(-100 * (i + 1), 0, 0), skin.Node.Position);
-            Assert.Equal(new Vector3(-100 * (i + 1), 100, 0), weapon.Node.Position);
             Assert.All(skin.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Layers.UI, r.Owner.Layer));
-            Assert.All(weapon.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Layers.UI, r.Owner.Layer));
             Assert.Null(skin.GetComponent<Platform.Physics.RigidBody>());
             Assert.Null(skin.GetComponentInChildren<SmashCtrl>(true));
+        }
+        for (int i = 0; i < WeaponContent.Table.Count; i++)
+        {
+            var weapon = t.Weapons.Cards[i].DisplayCopy!;
+            Assert.Equal(new Vector3(-100 * (i + 1), 100, 0), weapon.Node.Position);
+            Assert.All(weapon.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Layers.UI, r.Owner.Layer));
         }
         Assert.False(CameraContent.Last!.Title.DrawsLayer(Layers.UI));
         Assert.False(CameraContent.Last!.Game.DrawsLayer(Layers.UI));
@@ -433,7 +434,7 @@ public class CollectionTests
         var c = CollectionContent.Last!;
         while (frame < openAt) Frame();
         List<CollectionCardCtrl> cards = skins ? c.Skins.Cards.Cast<CollectionCardCtrl>().ToList() : c.Weapons.Cards.Cast<CollectionCardCtrl>().ToList();
-        Assert.Equal(8, cards.Count);
+        Assert.Equal(skins ? FighterContent.SkinCount : WeaponContent.Table.Count, cards.Count);
         var tab = skins ? ScreenContent.Last!.SkinTab : ScreenContent.Last!.WeaponTab;
         var at = h.Scene.GetSystem<UiSystem>().CanvasToScreen(tab.Owner.GetComponent<UiRect>()!.DrawnCenter);
         // The tab answers once the panels have announced their choice: tapped again and again until it does.
