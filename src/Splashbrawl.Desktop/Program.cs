@@ -29,7 +29,8 @@ public static class Program
           P                 pause and resume (the game also pauses when its window loses the focus)
           F11, Alt+Enter    fullscreen on and off
           F12               save a screenshot (PNG) into Splashbrawl/ in your pictures folder
-          Escape            quit at once
+          Escape            back one step: pauses a match, resumes the pause, closes a panel or the options;
+                            at the title it asks whether to quit
 
         Saved progress lives in the per-user config folder (splashbrawl/), or in $SPLASHBRAWL_DATA_DIR; screenshots
         go there too (into Splashbrawl/) when there is no pictures folder or that variable is set.

@@ -8,7 +8,7 @@ namespace Splashbrawl.Platform.Ui;
 /// Menus without a mouse: the focus is one button of the top-most shown canvas that has buttons for it. The
 /// directions of either key set, the D-pad and the left stick move it to the nearest button that way, Tab and
 /// Shift+Tab walk the reading order (left and right adjust a button that takes them, a slider's row); a key set's confirm (not with Alt held), keypad Enter or the pad's south
-/// button presses it, a key set's back or the pad's east button raises the canvas's back event. The focus starts
+/// button presses it, the back key (Escape), a key set's back or the pad's east button raises the canvas's back event. The focus starts
 /// on the screen's main action (<see cref="Button.FocusPriority"/>) and goes back there when the focused button
 /// hides. The highlight shows from the first key or pad press and hides when the pointer goes down; a key press
 /// while it is hidden only shows it. Nothing is read in the frame the game paused or resumed.
@@ -297,7 +297,7 @@ internal sealed class FocusNavigator
     {
         var k = host.Keyboard;
         var b = host.Bindings;
-        return k.WentDown(b.Set1.Back) || k.WentDown(b.Set2.Back) || host.Gamepads.AnyWentDown(host.PadBindings.Back);
+        return host.Pointer.BackPressed || k.WentDown(b.Set1.Back) || k.WentDown(b.Set2.Back) || host.Gamepads.AnyWentDown(host.PadBindings.Back);
     }
 
     public void Clear()

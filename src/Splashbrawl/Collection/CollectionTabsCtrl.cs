@@ -40,7 +40,6 @@ public sealed class CollectionTabsCtrl : Behaviour
     [NoClone] private bool[] mWasShown = Array.Empty<bool>();
     [NoClone] private bool mTitleHidden;
 
-    [NoClone] private Action? mBack;
     [NoClone] private Button? mFocusNext;
 
     [NoClone] private bool mReady;
@@ -78,14 +77,6 @@ public sealed class CollectionTabsCtrl : Behaviour
         WeaponTab?.Owner.GetComponent<Button>()?.OnClick.AddListener(WeaponTap);
         SkinClose?.OnClick.AddListener(Close);
         WeaponClose?.OnClick.AddListener(Close);
-        // A back key or the pad's east button closes the open panel.
-        mBack ??= Back;
-        Owner.GetComponentInParent<Canvas>()?.OnBack.AddListener(mBack);
-    }
-
-    private void Back()
-    {
-        if (SkinsOpen || WeaponsOpen) Close();
     }
 
     /// <inheritdoc />

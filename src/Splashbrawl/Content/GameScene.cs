@@ -45,7 +45,25 @@ public sealed class GameScene : ISceneBuilder
         var speed = scene.GetSystem<GameSpeed>();
         speed.FullSpeed = Party.Session != null;
         speed.Apply();
+        WireBack(scene, screens, pause);
         Parts = parts;
+    }
+
+    // The way back: the title's back key (a panel closes, else it asks to quit) and the pause's "Quit to title",
+    // which goes back as a lost match does, and out of a party.
+    private void WireBack(Scene scene, ScreenContent.Result screens, Screens.PauseUiCtrl pause)
+    {
+        var title = screens.Title;
+        title.Pause = pause;
+        title.Tabs = CollectionContent.Last?.Tabs;
+        pause.InMatch = () => !title.Owner.ActiveSelf;
+        var link = Party;
+        pause.LeaveMatch = () =>
+        {
+            link.PendingJoin = null;
+            link.Session = null;
+            scene.Host.RequestReload();
+        };
     }
 }
 

@@ -8,8 +8,8 @@ namespace Splashbrawl.Content;
 
 /// <summary>
 /// The pause screen on the 1080 × 1920 layout, drawn over every other screen: a dark veil that catches every
-/// press, "Paused", the reason's line, and the column of entries (Resume, Quit) with the quit question in the
-/// same place.
+/// press, "Paused", the reason's line, and the column of entries (Resume, Quit to title in a match, Quit) with the
+/// question in the same place.
 /// </summary>
 public static class PauseContent
 {
@@ -46,11 +46,14 @@ public static class PauseContent
         var entries = UiKit.Rect(screen, "Entries", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(600, 10));
         var resume = Entry(entries, "ResumeButton", "Resume", UiStyle.GreenButton, 0);
         resume.FocusPriority = 10;
+        var leave = Entry(entries, "LeaveButton", PauseUiCtrl.LeaveLabel, UiStyle.SlateButton, 1);
+        leave.Owner.SetActive(false);
         var quit = Entry(entries, "QuitButton", "Quit", UiStyle.SlateButton, 1);
 
         var confirm = UiKit.Rect(screen, "Confirm", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(600, 10));
         var ask = UiKit.Rect(confirm, "Question", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 130), new Vector2(960, 110));
-        Style(UiKit.AddText(ask, "Quit the game?", 80, Color.White, TextAlign.Center, 8));
+        var question = UiKit.AddText(ask, PauseUiCtrl.QuitQuestion, 80, Color.White, TextAlign.Center, 8);
+        Style(question);
         var yes = Entry(confirm, "QuitYesButton", "Quit", UiStyle.RedButton, 0);
         yes.Owner.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, -40);
         var no = Entry(confirm, "QuitNoButton", "Back", UiStyle.SlateButton, 1);
@@ -67,7 +70,10 @@ public static class PauseContent
         ctrl.Card = card;
         ctrl.Btt_Resume = resume;
         ctrl.Btt_Quit = quit;
+        ctrl.Btt_Leave = leave;
+        ctrl.Heading = title.Owner;
         ctrl.Confirm = confirm.Owner;
+        ctrl.Text_Question = question;
         ctrl.Btt_QuitYes = yes;
         ctrl.Btt_QuitNo = no;
         ctrl.EntryFactory = (parent, name, label) => Entry(parent, name, label, UiStyle.SlateButton, 0);

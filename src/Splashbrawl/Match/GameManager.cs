@@ -90,6 +90,7 @@ public sealed class GameManager : Behaviour
     [NoClone] internal int mKill;
     [NoClone] internal bool mEnd;
     [NoClone] internal bool mAds;
+    [NoClone] private bool mStarted;
     // Party rounds: a human's fall does not end the match, computer fighters are counted out, hits grow stronger.
     [NoClone] internal bool mPlayerFallEnds = true;
     [NoClone] internal int mComputerLimit = -1;
@@ -134,8 +135,12 @@ public sealed class GameManager : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Host.Pointer.BackPressed) Host.Quit();
+        // Escape in a match opens the pause (the menus' back keys do nothing there); the screens take it elsewhere.
+        if (Host.Pointer.BackPressed && InMatch && !Host.Pause.IsPaused) Host.Pause.Pause(Platform.Hosting.PauseCause.Player);
     }
+
+    /// <summary>True from the start of a match (<see cref="GameReady"/>) until it ends.</summary>
+    public bool InMatch => mStarted && !mEnd;
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -144,7 +149,11 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>The start was requested: raises <see cref="StartReadyEvt"/>.</summary>
-    public void GameReady() => mStartReadyEvtHandlers.Raise();
+    public void GameReady()
+    {
+        mStarted = true;
+        mStartReadyEvtHandlers.Raise();
+    }
 
     /// <summary>Play begins: raises <see cref="StartEvt"/>, then the start cue sounds.</summary>
     public void GameStart()

@@ -136,6 +136,8 @@ public sealed class JoinScreenCtrl : Behaviour
     {
         var join = mJoin;
         if (join == null || Link == null) return;
+        // Escape is the screen's Back (the key sets' own back keys leave their slots).
+        if (Host.Pointer.BackPressed) { BackToTitle(); return; }
         var devices = Link.Devices;
         for (int i = 0; i < devices.Count; i++)
         {

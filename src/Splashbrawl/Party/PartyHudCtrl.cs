@@ -138,12 +138,11 @@ public sealed class PartyHudCtrl : Behaviour
         }
     }
 
-    [NoClone] private Vector2 mDropAt, mQuitAt;
 
     /// <summary>
     /// Offers "Drop P2" once the wait for P2's pad has lasted (also while the game is held, from the party's input
     /// system). The entry joins the pause screen the first time it is offered, so a round without a pulled-out pad
-    /// shows the pause as it is; while it is not offered, Quit moves up into its place.
+    /// shows the pause as it is; while it is not offered, the entries below close up.
     /// </summary>
     internal void RefreshWait()
     {
@@ -156,14 +155,11 @@ public sealed class PartyHudCtrl : Behaviour
             if (!offer || Pause == null) return;
             DropButton = Pause.AddEntry("DropButton", "Drop", m.DropWaiting);
             if (DropButton == null) return;
-            mDropAt = DropButton.Owner.GetComponent<UiRect>()!.AnchoredPosition;
-            mQuitAt = Pause.Btt_Quit?.Owner.GetComponent<UiRect>()?.AnchoredPosition ?? mDropAt;
         }
         if (DropButton.Owner.ActiveSelf != offer)
         {
             DropButton.Owner.SetActive(offer);
-            var quit = Pause?.Btt_Quit?.Owner.GetComponent<UiRect>();
-            if (quit != null) quit.AnchoredPosition = offer ? mQuitAt : mDropAt;
+            Pause?.PlaceEntries();
         }
         if (!offer) return;
         var label = DropButton.Owner.GetComponentInChildren<Text>();

@@ -91,6 +91,14 @@ public class GameEndUiCtrl : Behaviour
         Btt_Reward?.OnClick.AddListener(RewardTap);
         Btt_Continue?.OnClick.AddListener(ContinueTap);
         Btt_Collect?.OnClick.AddListener(CollectTap);
+        Owner.GetComponentInParent<Canvas>()?.OnBack.AddListener(Back);
+    }
+
+    /// <summary>Back, once the buttons have shown: what Collect (after a win) or Continue (after a loss) does; before, nothing.</summary>
+    public void Back()
+    {
+        var pop = mResult ? Btt_Collect : Btt_Continue;
+        if (pop != null && pop.Owner.ActiveInHierarchy && pop.Interactable) pop.Click();
     }
 
     /// <summary>Sets whether the match that is ending was won; a win fills the reward labels.</summary>

@@ -7,7 +7,7 @@ namespace Splashbrawl.Screens;
 /// <summary>
 /// The options screen's work from frame to frame, which must go on while paused (like the interface, and just
 /// before it): while the screen waits for a key to bind, the first key that goes down is handed to it (the menus
-/// are held off meanwhile) and the pad's B or a press of the pointer gives up waiting; and a row whose value
+/// are held off meanwhile) and Escape, the pad's B or a press of the pointer gives up waiting; and a row whose value
 /// changed elsewhere (F11 switching fullscreen) is brought in line.
 /// </summary>
 public sealed class OptionsScreenSystem : SceneSystem
@@ -32,8 +32,8 @@ public sealed class OptionsScreenSystem : SceneSystem
         if (open) screen!.FollowStore();
         if (!waiting) return;
         var host = Scene.Host;
-        // The pad's B, or a press of the pointer (on another key it starts waiting for that one).
-        if (host.Gamepads.AnyWentDown(host.PadBindings.Back) || host.Pointer.Down) { screen!.CancelListen(); return; }
+        // Escape, the pad's B, or a press of the pointer (on another key it starts waiting for that one).
+        if (host.Pointer.BackPressed || host.Gamepads.AnyWentDown(host.PadBindings.Back) || host.Pointer.Down) { screen!.CancelListen(); return; }
         var k = host.Keyboard;
         if (!k.AnyWentDown) return;
         for (int key = 1; key < KeyCode.Count; key++)

@@ -166,7 +166,7 @@ public sealed class OptionsUiCtrl : Behaviour
         Owner.SetActive(true);
     }
 
-    /// <summary>Back (Backspace, Q, the pad's B): from the keys to the options, from the options out.</summary>
+    /// <summary>Back (Escape, Backspace, Q, the pad's B): from the keys to the options, from the options out.</summary>
     public void Back()
     {
         if (ShowingKeys) ShowKeys(false);

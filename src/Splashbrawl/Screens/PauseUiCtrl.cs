@@ -7,7 +7,9 @@ namespace Splashbrawl.Screens;
 
 /// <summary>
 /// The pause screen: a dimmed "Paused" over the frozen game, with the reason's line when the pause has one,
-/// Resume (focused) and Quit, which asks once more and then quits as the back key does. It follows the host's
+/// Resume (focused), "Quit to title" in a match (asks "Leave this match?", then leaves it as a lost match does)
+/// and Quit (asks "Quit the game?"). The back keys go one step back: a question closes, the pause resumes. The
+/// title borrows the quit question on its own, without the pause (<see cref="AskQuit"/>). It follows the host's
 /// pause; while paused only the interface runs, so everything here works through button events.
 /// <see cref="AddEntry"/> puts another button above Quit (a screen that opens over the pause).
 /// </summary>
@@ -28,12 +30,22 @@ public sealed class PauseUiCtrl : Behaviour
     public Button? Btt_Resume;
     /// <summary>Quit (asks first).</summary>
     public Button? Btt_Quit;
-    /// <summary>The "Quit the game?" question.</summary>
+    /// <summary>"Quit to title" (shown in a match only).</summary>
+    public Button? Btt_Leave;
+    /// <summary>The "Paused" title and the card behind the entries (hidden while the title asks to quit).</summary>
+    public SceneObject? Heading;
+    /// <summary>The question ("Quit the game?", "Leave this match?").</summary>
     public SceneObject? Confirm;
-    /// <summary>Quit for good.</summary>
+    /// <summary>The question's text.</summary>
+    public Text? Text_Question;
+    /// <summary>Yes: quit, or leave the match.</summary>
     public Button? Btt_QuitYes;
-    /// <summary>Back to the pause.</summary>
+    /// <summary>No: back to the pause (or to the title).</summary>
     public Button? Btt_QuitNo;
+    /// <summary>Whether a match is under way ("Quit to title" shows then).</summary>
+    [NoClone] public Func<bool>? InMatch;
+    /// <summary>What leaving the match does (a reload at the title, ending a party).</summary>
+    [NoClone] public Action? LeaveMatch;
     /// <summary>Builds the look of an extra entry (the content's button style).</summary>
     [NoClone] public Func<UiRect, string, string, Button>? EntryFactory;
 
@@ -42,8 +54,22 @@ public sealed class PauseUiCtrl : Behaviour
     [NoClone] private Vector2 mCardSize, mCardPosition;
     [NoClone] private bool mCardKnown;
 
-    /// <summary>True while the quit question shows.</summary>
+    /// <summary>Texts of the questions and their answers.</summary>
+    public const string QuitQuestion = "Quit the game?", LeaveQuestion = "Leave this match?", LeaveLabel = "Quit to title";
+
+    private enum Question { None, Quit, Leave }
+
+    [NoClone] private Question mQuestion;
+    [NoClone] private bool mOverTitle;
+
+    /// <summary>True while a question shows.</summary>
     public bool Asking => Confirm != null && Confirm.ActiveSelf;
+
+    /// <summary>True while the quit question shows over the title, without the pause.</summary>
+    public bool AskingOverTitle => mOverTitle && Asking;
+
+    /// <summary>True while the "Leave this match?" question shows.</summary>
+    public bool AskingToLeave => mQuestion == Question.Leave && Asking;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -52,12 +78,13 @@ public sealed class PauseUiCtrl : Behaviour
         Host.Pause.Changed += mChanged;
         Btt_Resume?.OnClick.AddListener(ResumeTap);
         Btt_Quit?.OnClick.AddListener(QuitTap);
+        Btt_Leave?.OnClick.AddListener(LeaveTap);
         Btt_QuitYes?.OnClick.AddListener(QuitYesTap);
-        Btt_QuitNo?.OnClick.AddListener(Back);
+        Btt_QuitNo?.OnClick.AddListener(QuitNoTap);
         Owner.GetComponent<Canvas>()?.OnBack.AddListener(Back);
-        Scene.GetSystem<PausedBackKey>();
-        // Entries added while the screen was being built sit between Resume and Quit.
+        // Entries added while the screen was being built sit between Resume and Quit; "Quit to title" last of them.
         if (Btt_Resume != null) mEntries.Insert(0, Btt_Resume);
+        if (Btt_Leave != null) mEntries.Add(Btt_Leave);
         if (Btt_Quit != null) mEntries.Add(Btt_Quit);
         PlaceEntries();
         Refresh();
@@ -78,44 +105,83 @@ public sealed class PauseUiCtrl : Behaviour
         if (Entries == null || EntryFactory == null) return null;
         var b = EntryFactory(Entries, name, label);
         b.OnClick.AddListener(() => { Click(); onTap(); });
-        int quit = Btt_Quit != null ? mEntries.IndexOf(Btt_Quit) : -1;
-        mEntries.Insert(quit >= 0 ? quit : mEntries.Count, b);
+        int before = Btt_Leave != null ? mEntries.IndexOf(Btt_Leave) : Btt_Quit != null ? mEntries.IndexOf(Btt_Quit) : -1;
+        mEntries.Insert(before >= 0 ? before : mEntries.Count, b);
         PlaceEntries();
         return b;
     }
 
-    private void PlaceEntries()
+    /// <summary>Lays the shown entries out top to bottom again (after one was shown or hidden) and fits the card to them.</summary>
+    public void PlaceEntries()
     {
+        int shown = 0;
+        for (int i = 0; i < mEntries.Count; i++)
+        {
+            if (!mEntries[i].Owner.ActiveSelf) continue;
+            var r = mEntries[i].Owner.GetComponent<UiRect>();
+            if (r != null) r.AnchoredPosition = new Vector2(0, -shown * EntryStep);
+            shown++;
+        }
         if (Card != null)
         {
             if (!mCardKnown) { mCardSize = Card.SizeDelta; mCardPosition = Card.AnchoredPosition; mCardKnown = true; }
-            float extra = Math.Max(0, mEntries.Count - 2) * EntryStep;
+            float extra = Math.Max(0, shown - 2) * EntryStep;
             Card.SizeDelta = mCardSize + new Vector2(0, extra);
             Card.AnchoredPosition = mCardPosition - new Vector2(0, extra * 0.5f);
-        }
-        for (int i = 0; i < mEntries.Count; i++)
-        {
-            var r = mEntries[i].Owner.GetComponent<UiRect>();
-            if (r != null) r.AnchoredPosition = new Vector2(0, -i * EntryStep);
         }
     }
 
     private void Refresh()
     {
         var pause = Host.Pause;
+        mOverTitle = false;
         Screen?.SetActive(pause.IsPaused);
+        Heading?.SetActive(true);
         if (Text_Message != null)
         {
             Text_Message.Value = pause.Message ?? "";
             Text_Message.Enabled = pause.Message != null;
         }
-        ShowQuestion(false);
+        if (Btt_Leave != null && pause.IsPaused)
+        {
+            bool inMatch = InMatch?.Invoke() ?? false;
+            if (Btt_Leave.Owner.ActiveSelf != inMatch)
+            {
+                Btt_Leave.Owner.SetActive(inMatch);
+                PlaceEntries();
+            }
+        }
+        ShowQuestion(Question.None);
     }
 
-    private void ShowQuestion(bool on)
+    private void ShowQuestion(Question q)
     {
-        Confirm?.SetActive(on);
-        Entries?.Owner.SetActive(!on);
+        mQuestion = q;
+        if (Text_Question != null && q != Question.None) Text_Question.Value = q == Question.Leave ? LeaveQuestion : QuitQuestion;
+        if (Btt_QuitYes != null && q != Question.None) SetLabel(Btt_QuitYes, q == Question.Leave ? "Leave" : "Quit");
+        if (Btt_QuitNo != null && q != Question.None) SetLabel(Btt_QuitNo, mOverTitle ? "Cancel" : "Back");
+        Confirm?.SetActive(q != Question.None);
+        Entries?.Owner.SetActive(q == Question.None);
+    }
+
+    private static void SetLabel(Button b, string label)
+    {
+        var t = b.Owner.GetComponentInChildren<Text>(true);
+        if (t != null) t.Value = label;
+    }
+
+    /// <summary>
+    /// The title's back with nothing open: "Quit the game?" over the title, without pausing it (Quit / Cancel,
+    /// the focus on Cancel); a second back quits.
+    /// </summary>
+    public void AskQuit()
+    {
+        if (Host.Pause.IsPaused) return;
+        mOverTitle = true;
+        Screen?.SetActive(true);
+        Heading?.SetActive(false);
+        if (Text_Message != null) Text_Message.Enabled = false;
+        ShowQuestion(Question.Quit);
     }
 
     private static void Click() => SoundManager.Instance?.Play(SoundType.Btt);
@@ -129,32 +195,52 @@ public sealed class PauseUiCtrl : Behaviour
     private void QuitTap()
     {
         Click();
-        ShowQuestion(true);
+        ShowQuestion(Question.Quit);
+    }
+
+    private void LeaveTap()
+    {
+        Click();
+        ShowQuestion(Question.Leave);
     }
 
     private void QuitYesTap()
     {
         Click();
-        Host.Quit();
+        if (mQuestion != Question.Leave) { Host.Quit(); return; }
+        // As a lost match goes back: the scene again at the title, nothing stored; the pause ends with it.
+        ShowQuestion(Question.None);
+        Host.Pause.Resume();
+        LeaveMatch?.Invoke();
     }
 
-    /// <summary>Back: the question closes; on the pause itself nothing happens (only Resume, P or Start resume).</summary>
+    private void QuitNoTap()
+    {
+        Click();
+        CloseQuestion();
+    }
+
+    private void CloseQuestion()
+    {
+        if (mOverTitle)
+        {
+            mOverTitle = false;
+            ShowQuestion(Question.None);
+            Screen?.SetActive(false);
+            return;
+        }
+        ShowQuestion(Question.None);
+    }
+
+    /// <summary>
+    /// Back (Escape, Backspace, Q, the pad's B): over the title a second back quits; on the pause a question
+    /// closes, and the pause itself resumes.
+    /// </summary>
     public void Back()
     {
-        if (!Asking) return;
-        Click();
-        ShowQuestion(false);
-    }
-}
-
-/// <summary>The back key quits at once, also while the game is paused (when no behaviour gets its frame).</summary>
-internal sealed class PausedBackKey : SceneSystem
-{
-    public override bool RunsWhilePaused => true;
-
-    protected override void OnInput()
-    {
-        var host = Scene.Host;
-        if (host.Pause.IsPaused && host.Pointer.BackPressed) host.Quit();
+        if (AskingOverTitle) { QuitYesTap(); return; }
+        if (!Host.Pause.IsPaused) return;
+        if (Asking) { Click(); CloseQuestion(); return; }
+        ResumeTap();
     }
 }

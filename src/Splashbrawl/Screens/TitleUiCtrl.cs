@@ -8,6 +8,7 @@ namespace Splashbrawl.Screens;
 /// <summary>
 /// The title screen: hides itself when a match is requested and runs the sound and vibration switches. Each
 /// switch button's first child is its icon and the icon's first child the off marker, shown while it is off.
+/// A back key (Escape, Backspace, Q, the pad's B) closes an open collection panel, else asks "Quit the game?".
 /// </summary>
 public class TitleUiCtrl : Behaviour
 {
@@ -17,7 +18,14 @@ public class TitleUiCtrl : Behaviour
     /// <summary>The vibration switch.</summary>
     public Button? VibeBtt;
 
+    /// <summary>The collections' tabs (an open panel closes on back).</summary>
+    [NoClone] public Collection.CollectionTabsCtrl? Tabs;
+
+    /// <summary>The pause screen, whose quit question the title borrows.</summary>
+    [NoClone] public PauseUiCtrl? Pause;
+
     [NoClone] private GameEventFunction? mStartHandler;
+    [NoClone] private Action? mBack;
 
     /// <inheritdoc />
     protected override void Start()
@@ -28,6 +36,8 @@ public class TitleUiCtrl : Behaviour
             mStartHandler ??= StartReady;
             gm.StartReadyEvt += mStartHandler;
         }
+        mBack ??= Back;
+        Owner.GetComponent<Canvas>()?.OnBack.AddListener(mBack);
         var prefs = Host.Prefs;
         if (SoundBtt != null)
         {
@@ -39,6 +49,13 @@ public class TitleUiCtrl : Behaviour
             VibeBtt.OnClick.AddListener(VibeTap);
             SetOffMarker(VibeBtt, prefs.GetInt(Constant.VibeKey, 1) == 0);
         }
+    }
+
+    /// <summary>One step back: an open collection panel closes; with nothing open the game asks whether to quit.</summary>
+    public void Back()
+    {
+        if (Tabs != null && (Tabs.SkinsOpen || Tabs.WeaponsOpen)) { Tabs.Close(); return; }
+        Pause?.AskQuit();
     }
 
     /// <summary>A match was requested: the title screen goes away until the scene is loaded again.</summary>

@@ -60,7 +60,7 @@ public static class KeyOptions
     /// <summary>Why <paramref name="key"/> can never be bound to <paramref name="role"/>, or null when it can.</summary>
     public static string? Reserved(int key, int role, KeyBindings bindings)
     {
-        if (key == KeyCode.Escape) return "Escape quits the game";
+        if (key == KeyCode.Escape) return "Escape goes back";
         if (key == bindings.Pause) return KeyCode.Name(key) + " pauses the game";
         if (key == KeyCode.Tab) return "Tab moves through the menus";
         if (key == KeyCode.F11) return "F11 switches fullscreen";

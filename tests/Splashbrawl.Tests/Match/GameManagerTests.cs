@@ -225,11 +225,14 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void The_back_key_quits()
+    public void The_back_key_at_the_title_asks_before_it_quits()
     {
         using var g = new GameHarness();
         g.Step(3);
+        g.Host.PressBack();
+        g.Step();
         Assert.False(g.Host.QuitRequested);
+        Assert.True(Splashbrawl.Content.PauseContent.Last!.AskingOverTitle);
         g.Host.PressBack();
         g.Step();
         Assert.True(g.Host.QuitRequested);

@@ -121,10 +121,10 @@ public class GameEndUiCtrlTests
         Assert.Equal(36, m.H.Prefs.GetInt(Constant.MoneyKey, 0));
     }
 
-    public enum Leaving { BackKey, WindowClosed, Crash }
+    public enum Leaving { QuitFromPause, WindowClosed, Crash }
 
     [Theory]
-    [InlineData(Leaving.BackKey)]
+    [InlineData(Leaving.QuitFromPause)]
     [InlineData(Leaving.WindowClosed)]
     [InlineData(Leaving.Crash)]
     public void Leaving_right_after_the_payout_tap_keeps_the_reward_on_disk_and_the_next_launch_pays_nothing_more(Leaving how)
@@ -145,8 +145,11 @@ public class GameEndUiCtrlTests
             Assert.Equal("101", money.Text_Money!.Value);
             switch (how)
             {
-                case Leaving.BackKey:
-                    m.H.Host.PressBack();
+                case Leaving.QuitFromPause:
+                    m.H.Host.KeyTap(Platform.Input.KeyCode.P);
+                    m.H.Step(2);
+                    Splashbrawl.Content.PauseContent.Last!.Btt_Quit!.Click();
+                    Splashbrawl.Content.PauseContent.Last.Btt_QuitYes!.Click();
                     m.H.Step();
                     Assert.True(m.H.Host.QuitRequested);
                     m.H.Host.Shutdown(); // what the window does once the game asked to quit

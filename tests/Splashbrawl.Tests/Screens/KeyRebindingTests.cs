@@ -97,7 +97,7 @@ public class KeyRebindingTests
     [InlineData(0, 0, KeyCode.Up, "Up arrow is already Up in set 2")]
     [InlineData(1, 0, KeyCode.S, "S is already Down in set 1")]
     [InlineData(0, 2, KeyCode.Backspace, "Backspace is already Back in set 2")]
-    [InlineData(0, 0, KeyCode.Escape, "Escape quits the game")]
+    [InlineData(0, 0, KeyCode.Escape, "Escape goes back")]
     [InlineData(0, 0, KeyCode.P, "P pauses the game")]
     [InlineData(1, 3, KeyCode.Tab, "Tab moves through the menus")]
     [InlineData(0, 0, KeyCode.F11, "F11 switches fullscreen")]

@@ -349,18 +349,19 @@ public class OptionsOverThePauseTests
     }
 
     [Fact]
-    public void Over_the_title_backspace_closes_and_escape_still_quits()
+    public void Over_the_title_backspace_and_escape_close_it_with_the_focus_back_on_the_gear()
     {
         using var m = new MatchRun();
         m.Tap(OptionsContent.Last!.Gear);
         Keys(m, KeyCode.Backspace);
         Assert.False(Screen.IsOpen);
         Assert.Same(OptionsContent.Last.Gear, Ui(m).FocusedButton);
-        Assert.False(m.H.Host.QuitRequested);
         m.Tap(OptionsContent.Last.Gear);
         m.H.Host.PressBack();
         m.H.Step(2);
-        Assert.True(m.H.Host.QuitRequested);
+        Assert.False(Screen.IsOpen);
+        Assert.Same(OptionsContent.Last.Gear, Ui(m).FocusedButton);
+        Assert.False(m.H.Host.QuitRequested);
     }
 
     [Fact]

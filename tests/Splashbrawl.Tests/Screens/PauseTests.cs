@@ -116,17 +116,17 @@ public class PauseTests
     }
 
     [Fact]
-    public void Only_resume_P_or_Start_end_the_pause_a_window_coming_back_does_not()
+    public void A_window_coming_back_does_not_end_the_pause_the_players_back_key_does()
     {
         using var m = new MatchRun();
         Pause(m).Pause(PauseCause.Away);
         m.H.Step(10);
-        m.H.Host.KeyTap(KeyCode.Q);
         m.H.Host.PadConnect(0);
-        m.H.Step(3);
+        m.H.Step(30);
+        Assert.True(Pause(m).IsPaused);
         m.H.Host.PadTap(0, GamepadButton.East);
         m.H.Step(3);
-        Assert.True(Pause(m).IsPaused);
+        Assert.False(Pause(m).IsPaused);
     }
 
     [Fact]
@@ -160,15 +160,18 @@ public class PauseTests
     }
 
     [Fact]
-    public void Escape_still_quits_at_once_while_paused()
+    public void Escape_in_a_match_pauses_and_on_the_pause_resumes_never_quitting()
     {
         using var m = new MatchRun();
-        m.H.Host.KeyTap(KeyCode.P);
+        m.StartMatch();
+        m.H.Host.PressBack();
         m.H.Step(3);
         Assert.True(Pause(m).IsPaused);
+        Assert.Same(PauseContent.Last!.Btt_Resume, Ui(m).FocusedButton);
         m.H.Host.PressBack();
-        m.H.Step();
-        Assert.True(m.H.Host.QuitRequested);
+        m.H.Step(2);
+        Assert.False(Pause(m).IsPaused);
+        Assert.False(m.H.Host.QuitRequested);
     }
 
     [Fact]
