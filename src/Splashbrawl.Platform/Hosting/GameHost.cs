@@ -173,6 +173,7 @@ public class GameHost
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="realNow"/> is the real-time clock.</summary>
     public void Frame(float unscaledDelta, double realNow)
     {
+        _realRaw = realNow;
         var scene = Scene;
         _snapshotDue = false; // from here on the scene moves: the last frame's picture can no longer be taken
         Keyboard.Commit();
@@ -241,7 +242,17 @@ public class GameHost
             LoadNow();
         }
         if (Prefs.IsDirty) Prefs.Flush();
+        // Paused or not: a save folder removed while the game sits in a menu is put back within a few seconds.
+        if (_realRaw - _lastSaveCheck >= SaveCheckSeconds || _realRaw < _lastSaveCheck)
+        {
+            _lastSaveCheck = _realRaw;
+            Prefs.CheckOnDisk();
+        }
     }
+
+    // How often the store looks whether its file is still there (one stat call).
+    private const double SaveCheckSeconds = 2.0;
+    private double _realRaw, _lastSaveCheck;
 
     /// <summary>Ends the run: the scene is torn down and prefs are saved.</summary>
     public void Shutdown()

@@ -172,6 +172,15 @@ public sealed class JsonFilePrefs : Prefs
     }
 
     /// <summary>
+    /// Writes the whole save back when its file, or the data folder with it, was removed since it was loaded or
+    /// written (and takes the save's lock again); the host asks every few seconds. Never throws.
+    /// </summary>
+    public override void CheckOnDisk()
+    {
+        if (CanSave && _loadedFromDisk && FileKinds.Of(TargetPath) == FileKind.Missing) Save();
+    }
+
+    /// <summary>
     /// At quit: writes pending changes, and the whole save again when its file is missing (the folder was removed
     /// while the game ran), so quitting always leaves on disk what the game holds. Never throws.
     /// </summary>

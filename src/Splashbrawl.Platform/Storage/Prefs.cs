@@ -24,6 +24,9 @@ public abstract class Prefs
     /// <summary>Persists pending changes (no-op when nothing changed). Never throws.</summary>
     public abstract void Flush();
 
+    /// <summary>Looks whether the saved file is still where it was and writes it back when it is not. Never throws.</summary>
+    public virtual void CheckOnDisk() { }
+
     /// <summary>At quit: persists pending changes, and whatever else a store needs so the save is on disk. Never throws.</summary>
     public virtual void Close() => Flush();
 }

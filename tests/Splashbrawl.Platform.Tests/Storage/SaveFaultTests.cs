@@ -163,6 +163,28 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_game_sitting_idle_notices_within_seconds_that_its_folder_was_removed()
+    {
+        var log = new StringWriter();
+        int meanwhile = -1;
+        SaveGuard.Run(() =>
+        {
+            var prefs = Open();
+            prefs.SetInt("Money", 7);
+            var host = new HeadlessHost(prefs);
+            host.Load(new BuildWith(_ => { }));
+            host.Step(); // the first frame's save
+            Directory.Delete(_dir, recursive: true);
+            host.StepSeconds(2.5f); // nothing changes, nothing to save: the look every few seconds finds it gone
+            Assert.True(File.Exists(FilePath));
+            meanwhile = SaveGuard.Run(() => 0, _dir, log);
+            return 0;
+        }, _dir, log);
+        Assert.Equal(SaveGuard.InUseExitCode, meanwhile);
+        Assert.Equal(7, new JsonFilePrefs(_dir, _ => { }).GetInt("Money"));
+    }
+
+    [Fact]
     public void A_folder_named_like_the_temporary_file_does_not_stop_saving()
     {
         Directory.CreateDirectory(FilePath + JsonFilePrefs.TempSuffix);
