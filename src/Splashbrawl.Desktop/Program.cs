@@ -11,8 +11,9 @@ public static class Program
         Plays Splashbrawl in a window. The window's size, place and fullscreen are remembered.
 
         Options:
-          --size WxH                 open the window at W x H pixels (64x64 to 8192x8192; at least 405x720 is used)
-                                     instead of the remembered size
+          --size WxH                 open the window at W x H pixels instead of the remembered size (at least
+                                     640x360 in landscape, 360x640 in portrait; one larger than the screen
+                                     is shrunk to fit it)
           --dev                      show the developer frame-time readout
           --demo                     show the renderer's demo scene instead of the game
           --ui-demo [--size WxH] [--out DIR] [--frames N] [--uncapped]
@@ -63,8 +64,13 @@ public static class Program
                 case "--size":
                     if (i + 1 >= args.Length) return Fail("--size needs a value such as 540x960");
                     if (!WindowOptions.TryParseSize(args[++i], out int w, out int h)) return Fail($"bad size '{args[i]}' (expected WxH, e.g. 540x960)");
-                    options.Width = Math.Max(w, Platform.Hosting.WindowPlacement.MinWidth);
-                    options.Height = Math.Max(h, Platform.Hosting.WindowPlacement.MinHeight);
+                    if (Platform.Hosting.WindowPlacement.BelowMinimum(w, h))
+                    {
+                        var (mw, mh) = Platform.Hosting.WindowPlacement.Minimum(w, h);
+                        return Fail($"size {w}x{h} is below the smallest {(w > h ? "landscape" : "portrait")} window, {mw}x{mh}");
+                    }
+                    options.Width = w;
+                    options.Height = h;
                     options.SizeGiven = true;
                     break;
                 default:

@@ -34,11 +34,17 @@ internal sealed class WindowPlace
     {
         if (!_options.RememberWindow || _options.SizeGiven) return;
         int w = _prefs.GetInt(WidthKey, 0), h = _prefs.GetInt(HeightKey, 0);
-        if (w >= WindowPlacement.MinWidth && h >= WindowPlacement.MinHeight && w <= 16384 && h <= 16384)
+        if (w <= 0 || h <= 0) return;
+        if (w > 16384 || h > 16384 || WindowPlacement.BelowMinimum(w, h))
         {
-            _options.Width = w;
-            _options.Height = h;
+            var (mw, mh) = WindowPlacement.Minimum(w, h);
+            Console.Error.WriteLine($"splashbrawl: the stored window size {w}x{h} is outside {mw}x{mh} to 16384x16384, so the first window opens instead");
+            _prefs.DeleteKey(WidthKey);
+            _prefs.DeleteKey(HeightKey);
+            return;
         }
+        _options.Width = w;
+        _options.Height = h;
     }
 
     /// <summary>Once the window is open: the minimum size, the first size for this monitor, the stored place, fullscreen.</summary>
@@ -49,15 +55,36 @@ internal sealed class WindowPlace
             Raylib.SetWindowMinSize(180, 320);
             return;
         }
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // The window system knows one smallest size for both shapes; Track holds each shape to its own.
+        Raylib.SetWindowMinSize(WindowPlacement.MinPortraitWidth, WindowPlacement.MinLandscapeHeight);
         int monitor = Raylib.GetCurrentMonitor();
         var area = new PixelRect((int)Raylib.GetMonitorPosition(monitor).X, (int)Raylib.GetMonitorPosition(monitor).Y,
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         bool stored = _prefs.HasKey(WidthKey);
+        bool fillScreen = false;
         if (!stored && !_options.SizeGiven)
         {
-            var (w, h) = WindowPlacement.FirstSize(area.Width, area.Height, Raylib.GetWindowScaleDPI().X);
-            Raylib.SetWindowSize(w, h);
+            var first = WindowPlacement.First(area.Width, area.Height, Raylib.GetWindowScaleDPI().X, IsHandheld);
+            Raylib.SetWindowSize(first.Width, first.Height);
+            var (cx, cy) = WindowPlacement.Centred(area, first.Width, first.Height);
+            Raylib.SetWindowPosition(cx, cy);
+            fillScreen = first.Fullscreen && !_prefs.HasKey(FullscreenKey);
+        }
+        else
+        {
+            // A stored or asked-for window larger than this monitor's usable area (a smaller monitor than last
+            // time) is shrunk to fit it, keeping its shape, and stored so.
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            var (fw, fh) = WindowPlacement.FitInto(sw, sh, area.Width, area.Height - WindowPlacement.DesktopReserve);
+            if ((fw, fh) != (sw, sh))
+            {
+                Console.Error.WriteLine($"splashbrawl: a {sw}x{sh} window does not fit this {area.Width}x{area.Height} screen, so it opens at {fw}x{fh}");
+                Raylib.SetWindowSize(fw, fh);
+                var (cx, cy) = WindowPlacement.Centred(area, fw, fh);
+                Raylib.SetWindowPosition(cx, cy);
+                _prefs.SetInt(WidthKey, fw);
+                _prefs.SetInt(HeightKey, fh);
+            }
         }
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (_prefs.HasKey(XKey) && _prefs.HasKey(YKey))
@@ -73,8 +100,12 @@ internal sealed class WindowPlace
             var (px, py) = WindowPlacement.IsOnAMonitor(x, y, width, monitors) ? (x, y) : WindowPlacement.Centred(area, width, height);
             Raylib.SetWindowPosition(px, py);
         }
+        if (fillScreen) _prefs.SetInt(FullscreenKey, 1);
         if (_prefs.GetInt(FullscreenKey, 0) == 1) ToggleFullscreen(0);
     }
+
+    /// <summary>True when the environment says the machine is a handheld (<c>SteamDeck=1</c>, as its desktop sets).</summary>
+    public static bool IsHandheld => Environment.GetEnvironmentVariable("SteamDeck") == "1";
 
     /// <summary>F11 / Alt+Enter: borderless at the monitor's size, or back to the window it was.</summary>
     public void ToggleFullscreen(int frame)
@@ -105,6 +136,13 @@ internal sealed class WindowPlace
         if (IsFullscreen || Raylib.IsWindowMinimized()) return;
         var pos = Raylib.GetWindowPosition();
         int x = (int)pos.X, y = (int)pos.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (WindowPlacement.BelowMinimum(w, h))
+        {
+            // A window dragged smaller than its shape allows grows back to that shape's smallest size.
+            var (mw, mh) = WindowPlacement.Minimum(w, h);
+            Raylib.SetWindowSize(Math.Max(w, mw), Math.Max(h, mh));
+            return;
+        }
         if (x != _lastX || y != _lastY || w != _lastW || h != _lastH)
         {
             _dirty = _lastX != int.MinValue || !_prefs.HasKey(WidthKey);
