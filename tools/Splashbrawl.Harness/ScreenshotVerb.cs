@@ -76,7 +76,9 @@ public static class ScreenshotVerb
             PartyShow(options, players, a.Int("--ready", 90, min: 1, max: MaxFrames));
         }
 
+        var memory = new MemoryStatement();
         var result = new GameWindow(options).Run();
+        memory.Dispose();
         if (result.Frames == 0 && result.ExitCode != 0) return result.ExitCode; // no window (it said why): no figures to print
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"frames: {result.Frames}");
@@ -97,6 +99,7 @@ public static class ScreenshotVerb
         output.WriteLine($"gl_renderer: {result.Renderer}");
         output.WriteLine($"software_gl: {(result.SoftwareGl ? "yes" : "no")}");
         output.WriteLine($"exceptions: {result.Exceptions}");
+        memory.Print(output);
         foreach (var f in result.Screenshots) output.WriteLine($"wrote: {f}");
         output.WriteLine($"screenshot: {result.Screenshots.Count} files");
         if (result.ExitCode != 0) return result.ExitCode;

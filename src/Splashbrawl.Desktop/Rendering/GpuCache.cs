@@ -59,7 +59,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             gpu.LastLoad = _load;
             if (gpu.Version == mesh.Version) return gpu;
-            if (gpu.Uploaded) Raylib.UnloadMesh(gpu.Mesh);
+            if (gpu.Uploaded) Unload(gpu);
             gpu.Uploaded = false;
         }
         else
@@ -72,6 +72,7 @@ internal sealed unsafe class GpuCache : IDisposable
         gpu.Mesh = ToRaylib(mesh);
         Raylib.UploadMesh(ref gpu.Mesh, false);
         gpu.Uploaded = true;
+        WindowMemory.Add(WindowMemory.Kind.Meshes, MeshBytes(gpu.Mesh));
         return gpu;
     }
 
@@ -82,6 +83,7 @@ internal sealed unsafe class GpuCache : IDisposable
             // raylib backs the depth attachment with a renderbuffer whose precision the driver picks (24 bits on
             // Mesa); 16 bits were asked for and are a lower bound.
             t = new GpuTarget { Texture = Raylib.LoadRenderTexture(target.Width, target.Height) };
+            WindowMemory.Add(WindowMemory.Kind.RenderTargets, WindowMemory.TargetBytes(target.Width, target.Height));
             Raylib.SetTextureFilter(t.Texture.Texture, TextureFilter.Bilinear);
             // Start from a clean picture so an unused target shows nothing rather than garbage.
             Raylib.BeginTextureMode(t.Texture);
@@ -145,6 +147,22 @@ internal sealed unsafe class GpuCache : IDisposable
         return m;
     }
 
+    // Positions, normals and colours with their indices, once in raylib's copy and once in the GL's buffers.
+    private static long MeshBytes(in RMesh m)
+        => 2L * (m.VertexCount * (2 * sizeof(Vector3) + 4) + (m.Indices != null ? m.TriangleCount * 3 * sizeof(ushort) : 0));
+
+    private static void Unload(GpuMesh gpu)
+    {
+        WindowMemory.Add(WindowMemory.Kind.Meshes, -MeshBytes(gpu.Mesh));
+        Raylib.UnloadMesh(gpu.Mesh);
+    }
+
+    private static void UnloadTarget(GpuTarget t)
+    {
+        WindowMemory.Add(WindowMemory.Kind.RenderTargets, -WindowMemory.TargetBytes(t.Texture.Texture.Width, t.Texture.Texture.Height));
+        Raylib.UnloadRenderTexture(t.Texture);
+    }
+
     private void EvictStale()
     {
         foreach (var (mesh, gpu) in _meshes)
@@ -152,7 +170,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var mesh in _evictMeshes)
         {
             var gpu = _meshes[mesh];
-            if (gpu.Uploaded) Raylib.UnloadMesh(gpu.Mesh);
+            if (gpu.Uploaded) Unload(gpu);
             _meshes.Remove(mesh);
         }
         _evictMeshes.Clear();
@@ -160,7 +178,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (gpu.LastLoad != _load || target.IsReleased) _evictTargets.Add(target);
         foreach (var target in _evictTargets)
         {
-            Raylib.UnloadRenderTexture(_targets[target].Texture);
+            UnloadTarget(_targets[target]);
             _targets.Remove(target);
         }
         _evictTargets.Clear();
@@ -168,9 +186,9 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in _meshes.Values) if (gpu.Uploaded) Raylib.UnloadMesh(gpu.Mesh);
+        foreach (var gpu in _meshes.Values) if (gpu.Uploaded) Unload(gpu);
         _meshes.Clear();
-        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Texture);
+        foreach (var t in _targets.Values) UnloadTarget(t);
         _targets.Clear();
     }
 }

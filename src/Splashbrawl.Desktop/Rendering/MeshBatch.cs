@@ -154,6 +154,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         _lit = lit;
         _idx = idx;
         _capacity = capacity;
+        WindowMemory.Add(WindowMemory.Kind.DynamicMeshes, BufferBytes(capacity));
         _gpu = new RMesh
         {
             VertexCount = capacity,
@@ -167,9 +168,14 @@ internal sealed unsafe class MeshBatch : IDisposable
         };
     }
 
+    // Raylib's buffers and the GL's copy of them.
+    private static long BufferBytes(int capacity)
+        => 2L * capacity * (2 * sizeof(Vector3) + 4 + sizeof(Vector4) + sizeof(Vector2) + 3 * sizeof(ushort));
+
     // UnloadMesh frees the GPU buffers and the memory raylib was handed; one never uploaded only has the memory.
     private void Release()
     {
+        if (_pos != null) WindowMemory.Add(WindowMemory.Kind.DynamicMeshes, -BufferBytes(_capacity));
         if (_uploaded) Raylib.UnloadMesh(_gpu);
         else
         {

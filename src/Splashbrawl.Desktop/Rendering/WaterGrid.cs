@@ -65,6 +65,7 @@ internal sealed unsafe class WaterGrid : IDisposable
         _x0 = -1;
         Raylib.UploadMesh(ref _gpu, true);
         _uploaded = true;
+        WindowMemory.Add(WindowMemory.Kind.DynamicMeshes, GridBytes(_gpu.VertexCount));
         return true;
     }
 
@@ -135,8 +136,12 @@ internal sealed unsafe class WaterGrid : IDisposable
         n += 3;
     }
 
+    // Raylib's positions and indices and the GL's copy of them.
+    private static long GridBytes(int vertices) => 2L * vertices * (sizeof(float) * 3 + 6 * sizeof(ushort));
+
     private void Release()
     {
+        if (_uploaded) WindowMemory.Add(WindowMemory.Kind.DynamicMeshes, -GridBytes(_gpu.VertexCount));
         if (_uploaded) Raylib.UnloadMesh(_gpu);
         _uploaded = false;
         _gpu = default;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Splashbrawl.Desktop.Rendering;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
@@ -24,6 +25,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private static readonly Vector2[] s_outline = MakeRing(12);
 
     private readonly Dictionary<Sprite, Texture2D> _sprites = new();
+    private long _spriteBytes;
     private readonly Dictionary<Sprite, Task<MipChain>> _painting = new();
     private readonly List<UiImage> _images = new();
     private Scene? _paintedFor;
@@ -243,6 +245,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (_sprites.TryGetValue(sprite, out var tex)) return tex;
         var chain = _painting.Remove(sprite, out var painting) ? painting.Result : Paint(sprite);
         tex = chain.Upload();
+        if (tex.Id != 0) { _spriteBytes += chain.Pixels.Length; WindowMemory.Add(WindowMemory.Kind.Sprites, chain.Pixels.Length); }
         if (sprite.IsSliced) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -528,6 +531,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (!_loaded) return;
         foreach (var t in _sprites.Values) Raylib.UnloadTexture(t);
         _sprites.Clear();
+        WindowMemory.Add(WindowMemory.Kind.Sprites, -_spriteBytes);
+        _spriteBytes = 0;
         _painting.Clear();
         Raylib.UnloadTexture(_white);
         _texts.Dispose();

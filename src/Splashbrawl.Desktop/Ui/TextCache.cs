@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Splashbrawl.Desktop.Rendering;
 using Splashbrawl.Platform.Ui;
 using RColor = Raylib_cs.Color;
 
@@ -117,8 +118,9 @@ internal sealed class TextCache : IDisposable
         int h = Math.Max(1, (int)MathF.Ceiling(hi.Y - corner.Y));
         if (entry.Target.Id == 0 || entry.Target.Texture.Width != w || entry.Target.Texture.Height != h)
         {
-            if (entry.Target.Id != 0) Raylib.UnloadRenderTexture(entry.Target);
+            Unload(entry);
             entry.Target = Raylib.LoadRenderTexture(w, h);
+            WindowMemory.Add(WindowMemory.Kind.TextPictures, WindowMemory.TargetBytes(w, h));
             Raylib.SetTextureFilter(entry.Target.Texture, TextureFilter.Point);
         }
         entry.Corner = corner;
@@ -138,13 +140,20 @@ internal sealed class TextCache : IDisposable
     private void Forget(Text text)
     {
         if (!_entries.Remove(text, out var entry)) return;
-        if (entry.Target.Id != 0) Raylib.UnloadRenderTexture(entry.Target);
+        Unload(entry);
+    }
+
+    private static void Unload(Entry entry)
+    {
+        if (entry.Target.Id == 0) return;
+        WindowMemory.Add(WindowMemory.Kind.TextPictures, -WindowMemory.TargetBytes(entry.Target.Texture.Width, entry.Target.Texture.Height));
+        Raylib.UnloadRenderTexture(entry.Target);
+        entry.Target = default;
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values)
-            if (entry.Target.Id != 0) Raylib.UnloadRenderTexture(entry.Target);
+        foreach (var entry in _entries.Values) Unload(entry);
         _entries.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Splashbrawl.Desktop.Rendering;
 using Splashbrawl.Platform.Ui;
 
 namespace Splashbrawl.Desktop.Ui;
@@ -24,6 +25,7 @@ internal sealed unsafe class UiFonts : IDisposable
         public readonly int[] GlyphIndex = new int[256];
         public float ReferenceSize = 1;
         public bool Owned;
+        public long UploadedBytes;
 
         public Font Pick(float pixelSize)
         {
@@ -33,6 +35,7 @@ internal sealed unsafe class UiFonts : IDisposable
             {
                 Pending[i] = null;
                 var texture = CoverageTexture.Upload(chain);
+                if (texture.Id != 0) { UploadedBytes += chain.Pixels.Length; WindowMemory.Add(WindowMemory.Kind.FontAtlases, chain.Pixels.Length); }
                 if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Atlases[i].Texture = texture;
             }
@@ -176,6 +179,8 @@ internal sealed unsafe class UiFonts : IDisposable
         {
             if (!face.Owned) continue;
             for (int i = 0; i < face.AtlasCount; i++) Raylib.UnloadFont(face.Atlases[i]);
+            WindowMemory.Add(WindowMemory.Kind.FontAtlases, -face.UploadedBytes);
+            face.UploadedBytes = 0;
             face.AtlasCount = 0;
             face.Owned = false;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Splashbrawl.Platform.Replay;
 
 /// <summary>
@@ -45,7 +47,13 @@ public sealed class ReplayBuffer
         _animated = new ReplayPose[frameCapacity * maxActors * ReplayRig.MaxAnimated];
         _trailWidth = new float[frameCapacity * maxActors * ReplayRig.MaxTrails];
         _effects = new ReplayEffect[Math.Max(1, effectCapacity)];
+        Bytes = (long)_time.Length * sizeof(double) + (long)_actorCount.Length * sizeof(int)
+            + (long)_actors.Length * Unsafe.SizeOf<Actor>() + (long)_animated.Length * Unsafe.SizeOf<ReplayPose>()
+            + (long)_trailWidth.Length * sizeof(float) + (long)_effects.Length * Unsafe.SizeOf<ReplayEffect>();
     }
+
+    /// <summary>Bytes its arrays take, made with it and held as long as it lives.</summary>
+    public long Bytes { get; }
 
     /// <summary>Most frames held.</summary>
     public int Capacity { get; }
