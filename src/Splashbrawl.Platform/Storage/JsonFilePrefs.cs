@@ -212,6 +212,12 @@ public sealed class JsonFilePrefs : Prefs
             var kind = FileKinds.Of(TargetPath);
             if (kind is not (FileKind.Missing or FileKind.Regular))
                 throw new IOException($"{TargetPath} is no longer a regular file");
+            // Values left out of a file that held them: the file as it was goes aside first, once.
+            if (dropped > 0 && CorruptPath == null && kind == FileKind.Regular)
+            {
+                CorruptPath = KeepAside(copy: true) ?? throw new IOException($"{TargetPath} could not be kept aside before leaving values out");
+                _report($"{FilePath} would be larger than a save can be (at most {MaxFileBytes} bytes); {dropped} value(s) the game does not use are left out, the whole file is kept as {CorruptPath}");
+            }
             string made;
             using (var fs = CreateTemp(out temp))
             {

@@ -116,6 +116,9 @@ public sealed class SaveFaultTests : IDisposable
         p.Flush();
         Assert.InRange(new FileInfo(FilePath).Length, 1, JsonFilePrefs.MaxFileBytes);
 
+        // The file as it was is kept aside once, whether it was too large to read as a save or only to write back.
+        Assert.Single(Directory.GetFiles(_dir, JsonFilePrefs.FileName + JsonFilePrefs.CorruptSuffix + "*"));
+        Assert.Single(_said);
         for (int start = 0; start < 2; start++)
         {
             _said.Clear();
@@ -125,7 +128,7 @@ public sealed class SaveFaultTests : IDisposable
             Assert.Equal(5, again.GetInt("Stage"));
             again.Close();
         }
-        Assert.True(Directory.GetFiles(_dir, JsonFilePrefs.FileName + JsonFilePrefs.CorruptSuffix + "*").Length <= 1);
+        Assert.Single(Directory.GetFiles(_dir, JsonFilePrefs.FileName + JsonFilePrefs.CorruptSuffix + "*"));
     }
 
     [Fact]
