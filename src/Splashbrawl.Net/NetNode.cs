@@ -67,6 +67,9 @@ public sealed class NetNode : IDisposable
     /// <summary>Peers connected now.</summary>
     public int PeerCount => _manager.ConnectedPeersCount;
 
+    /// <summary>Unreliable packets too large for one datagram, sent reliably instead.</summary>
+    public long OversizeSends { get; private set; }
+
     /// <summary>Bytes this node sent on the wire in all, headers and acknowledgements included.</summary>
     public long BytesSent => _manager.Statistics.BytesSent;
 
@@ -122,8 +125,15 @@ public sealed class NetNode : IDisposable
     /// <summary>Sends <paramref name="packet"/> to a connected peer: reliable and in order, or unreliable (lost or late packets are not sent again).</summary>
     public void Send(int peer, ReadOnlySpan<byte> packet, bool reliable)
     {
-        if (_peers.TryGetValue(peer, out var p) && !p.Cut && p.Net.ConnectionState == ConnectionState.Connected)
-            p.Net.Send(packet, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        if (!_peers.TryGetValue(peer, out var p) || p.Cut || p.Net.ConnectionState != ConnectionState.Connected) return;
+        // An unreliable packet must fit one datagram; a larger one goes reliably, in fragments, rather than not at all.
+        if (!reliable && packet.Length > p.Net.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
+        {
+            OversizeSends++;
+            p.Net.Send(packet, DeliveryMethod.ReliableUnordered);
+            return;
+        }
+        p.Net.Send(packet, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
     }
 
     /// <summary>Puts what was sent this frame on the wire now instead of at the transport's next tick (about 15 ms).</summary>

@@ -21,9 +21,9 @@ public sealed class LoopbackTests : IDisposable
         public void OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) => Unconnected.Add((from, message.ToArray()));
     }
 
-    private NetNode Node(string version = "test 1", int packetsPerSecond = 300)
+    private NetNode Node(string version = "test 1", int packetsPerSecond = 300, int maxPacket = 600)
     {
-        var n = new NetNode(new NetSettings { Version = version, PacketsPerSecond = packetsPerSecond, MaxPacket = 600 });
+        var n = new NetNode(new NetSettings { Version = version, PacketsPerSecond = packetsPerSecond, MaxPacket = maxPacket });
         _nodes.Add(n);
         return n;
     }
@@ -42,11 +42,11 @@ public sealed class LoopbackTests : IDisposable
         return false;
     }
 
-    private (NetNode Host, Log HostLog, NetNode Client, Log ClientLog, int HostPeer) Pair(string clientVersion = "test 1", int packetsPerSecond = 300)
+    private (NetNode Host, Log HostLog, NetNode Client, Log ClientLog, int HostPeer) Pair(string clientVersion = "test 1", int packetsPerSecond = 300, int maxPacket = 600)
     {
-        var host = Node(packetsPerSecond: packetsPerSecond);
+        var host = Node(packetsPerSecond: packetsPerSecond, maxPacket: maxPacket);
         Assert.True(host.Listen(IPAddress.Loopback, 0, discoverable: false));
-        var client = Node(clientVersion);
+        var client = Node(clientVersion, maxPacket: maxPacket);
         Assert.True(client.Start(IPAddress.Loopback));
         int peer = client.Connect(new IPEndPoint(IPAddress.Loopback, host.LocalPort));
         Assert.True(peer >= 0);
@@ -107,6 +107,18 @@ public sealed class LoopbackTests : IDisposable
         Assert.True(Until(() => hl.Received.Count == 1, host, hl, client, cl));
         Assert.Equal([5], hl.Received[0]);
         Assert.Equal(1, host.Drops[DropReason.Long]);
+    }
+
+    [Fact]
+    public void AnUnreliablePacketTooLargeForOneDatagramStillArrives()
+    {
+        var (host, hl, client, cl, hostPeer) = Pair(maxPacket: 4000);
+        Assert.True(Until(() => hl.Connected.Count == 1 && cl.Connected.Count == 1, host, hl, client, cl));
+        client.Send(hostPeer, new byte[500], reliable: false);
+        host.Send(hl.Connected[0], new byte[2000], reliable: false);
+        Assert.True(Until(() => hl.Received.Count == 1 && cl.Received.Count == 1, host, hl, client, cl));
+        Assert.Equal(2000, cl.Received[0].Length);
+        Assert.Equal((1, 0), (host.OversizeSends, client.OversizeSends));
     }
 
     [Fact]

@@ -48,16 +48,43 @@ public sealed class PartyBot
         _devices = ScriptedPartyDevice.Standard();
         link.Devices.Clear();
         foreach (var d in _devices) link.Devices.Add(d);
+        _hostDevices = _devices.ConvertAll(d => (PartyDevice)d);
         _skill = new float[players];
         _cool = new int[players];
         _held = new int[players];
     }
+
+    /// <summary>
+    /// A bot for an online party: it plays <paramref name="drive"/> (one device per player, wherever it is
+    /// plugged in: a host's own or a client's), finding each player's slot by <paramref name="hostDevices"/>, the
+    /// device the host's party knows that player by. The link's devices are left alone; scoreboard presses are
+    /// the first player's (the host's own, so a press never waits on the network) and every party goes "Again".
+    /// </summary>
+    public PartyBot(GameHost host, PartyLink link, int seed, List<ScriptedPartyDevice> drive, List<PartyDevice> hostDevices)
+    {
+        _host = host;
+        _link = link;
+        _players = drive.Count;
+        _rng = new GameRandom(seed ^ 0x2c1b3c6d);
+        _devices = drive;
+        _hostDevices = hostDevices;
+        _online = true;
+        _skill = new float[_players];
+        _cool = new int[_players];
+        _held = new int[_players];
+    }
+
+    private readonly List<PartyDevice> _hostDevices;
+    private readonly bool _online;
 
     /// <summary>One line per round (for the run's output).</summary>
     public Action<string>? RoundLine { get; set; }
 
     /// <summary>Called every frame after the bots set their devices and before the frame runs (the bench measures there).</summary>
     public Action? StepOverride { get; set; }
+
+    /// <summary>Rounds after which a party ends whoever leads (0: played to its champion).</summary>
+    public int RoundLimit { get; set; }
 
     /// <summary>Whether computer fighters fill the island.</summary>
     public bool Fill { get; set; } = true;
@@ -114,15 +141,23 @@ public sealed class PartyBot
 
             // A moment to read the scoreboard, then someone presses.
             for (int i = 0; i < 30; i++) Step();
+            if (RoundLimit > 0 && rounds >= RoundLimit)
+            {
+                // A short party: over after so many rounds, the leader so far its champion.
+                int leader = 0, best = -1;
+                foreach (var s in session.Slots)
+                    if (s.Joined && s.RoundWins > best) { best = s.RoundWins; leader = s.Number; }
+                return new PartyOutcome(leader, rounds, draws, false, null);
+            }
             if (!session.IsOver)
             {
                 if (rounds > 40) return new PartyOutcome(0, rounds, draws, true, "no champion after 40 rounds");
-                Press(_rng.Range(0, _players), d => d.PressConfirm());
+                Press(_online ? 0 : _rng.Range(0, _players), d => d.PressConfirm());
                 continue;
             }
             var champion = session.Champion?.Number ?? 0;
             // Most parties go again at once; every fourth goes back to the title and joins anew.
-            if (index % 4 == 0)
+            if (index % 4 == 0 && !_online)
             {
                 Press(0, d => d.PressRight());
                 Press(0, d => d.PressConfirm());
@@ -183,7 +218,7 @@ public sealed class PartyBot
         for (int i = 0; i < _players; i++)
         {
             var d = Dev(i);
-            var slot = round.Session?.Join.SlotOf(d);
+            var slot = round.Session?.Join.SlotOf(_hostDevices[i]);
             var me = slot != null ? round.FighterOf(slot.Number) : null;
             if (me == null || !round.IsAlive(slot!.Number) || round.State != PartyRoundState.Play || gm == null) { d.Release(); continue; }
             if (_cool[i] > 0) { _cool[i]--; d.Release(); continue; }

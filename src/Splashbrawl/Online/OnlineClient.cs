@@ -167,7 +167,9 @@ public sealed class OnlineClient : INetHandler, IDisposable
         switch (packet[0])
         {
             case OnlineProtocol.Snapshot:
-                if (State != OnlineClientState.Joined) Drops.Add(DropReason.Kind);
+                // One that overtook the welcome (it is reliable, snapshots are not) is early, not wrong.
+                if (State == OnlineClientState.Joining) Drops.Add(DropReason.Sequence);
+                else if (State != OnlineClientState.Joined) Drops.Add(DropReason.Kind);
                 else if (Snapshots.Receive(packet)) PlayEvents(Snapshots.Newest!);
                 break;
             case OnlineProtocol.Welcome:

@@ -91,6 +91,9 @@ internal sealed class OnlineSend : SceneSystem
         s.SortByKey();
     }
 
+    /// <summary>The snapshot key of the fighter whose root object is <paramref name="id"/>, once it was sent.</summary>
+    public bool TryKeyOf(int id, out byte key) => _keys.TryGetValue(id, out key);
+
     private byte KeyOf(int id)
     {
         if (_keys.TryGetValue(id, out byte key)) return key;
