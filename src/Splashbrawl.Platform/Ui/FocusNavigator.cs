@@ -10,7 +10,7 @@ namespace Splashbrawl.Platform.Ui;
 /// Shift+Tab walk the reading order (left and right adjust a button that takes them, a slider's row); a key set's confirm (not with Alt held), keypad Enter or the pad's south
 /// button presses it, the back key (Escape), a key set's back or the pad's east button raises the canvas's back event. The focus starts
 /// on the screen's main action (<see cref="Button.FocusPriority"/>) and goes back there when the focused button
-/// hides. The highlight shows from the first key or pad press and hides when the pointer goes down; a key press
+/// hides; a screen that had the focus before another opened over it gets its button back when that one goes. The highlight shows from the first key or pad press and hides when the pointer goes down; a key press
 /// while it is hidden only shows it. Nothing is read in the frame the game paused or resumed.
 /// </summary>
 internal sealed class FocusNavigator
@@ -19,6 +19,8 @@ internal sealed class FocusNavigator
     private readonly List<Button> _candidates = new();
     private readonly int[] _stickDir = { -1, -1, -1, -1 };
     private Canvas? _canvas;
+    private Canvas? _lastCanvas;
+    private readonly Dictionary<Canvas, Button> _lastFocus = new();
     private Button? _held;
     // A held left or right repeats on a button that takes them (a slider's row): after RepeatDelay, every RepeatStep.
     private const float RepeatDelay = 0.4f, RepeatStep = 0.1f;
@@ -57,6 +59,7 @@ internal sealed class FocusNavigator
             if (c == _canvas) _candidates.Add(b);
         }
         _candidates.Reverse();
+        if (_canvas != _lastCanvas) ReturnTo(_canvas);
         if (Focused != null && (!Qualifies(Focused) || !_candidates.Contains(Focused))) Focus(null);
         if (Focused == null) Focus(Default());
 
@@ -94,6 +97,16 @@ internal sealed class FocusNavigator
             try { _canvas.OnBack.Invoke(); }
             catch (Exception e) when (host.ReportException(e)) { }
         }
+    }
+
+    // A screen that opened over another (the pause, a question) hands the focus back where it was on the one
+    // below once it goes, not to that screen's first button.
+    private void ReturnTo(Canvas? canvas)
+    {
+        if (_lastCanvas != null && _lastCanvas.Exists && Focused != null) _lastFocus[_lastCanvas] = Focused;
+        _lastCanvas = canvas;
+        if (canvas == null || !_lastFocus.TryGetValue(canvas, out var b)) return;
+        if (Qualifies(b) && _candidates.Contains(b)) Focus(b);
     }
 
     private void Repeat(GameHost host, int pressed)
@@ -302,6 +315,8 @@ internal sealed class FocusNavigator
 
     public void Clear()
     {
+        _lastFocus.Clear();
+        _lastCanvas = null;
         Focus(null);
         _held = null;
         _canvas = null;
