@@ -16,10 +16,10 @@ namespace Splashbrawl.Content;
 public static class OptionsContent
 {
     /// <summary>Height of a row in layout units.</summary>
-    public const float RowHeight = 124f;
+    public const float RowHeight = 112f;
 
-    /// <summary>Distance from one row's top to the next one's.</summary>
-    public const float RowPitch = RowHeight + 10f;
+    /// <summary>Distance from one row's top to the next one's (twelve rows fit between the title and the buttons).</summary>
+    public const float RowPitch = RowHeight + 6f;
 
     /// <summary>Landscape: the scale of a row (its pieces keep their portrait sizes inside it), and the distance from one row's top to the next one's.</summary>
     public const float WideRowScale = 0.72f, WideRowPitch = RowPitch * WideRowScale;
@@ -29,6 +29,9 @@ public static class OptionsContent
 
     /// <inheritdoc cref="WidePanel"/>
     public const float WideFirstRow = -130f;
+
+    /// <summary>Height of a row's buttons: nearly the row's, so they stay big enough to hit in the landscape's scaled rows.</summary>
+    public const float SegmentHeight = RowHeight - 10f;
 
     private const float GrooveInset = (RowHeight - 14f - 40f) / 2f;
 
@@ -76,9 +79,11 @@ public static class OptionsContent
 
         var main = UiKit.Fill(panel, "Main");
         var rows = new List<OptionsUiCtrl.Row>();
-        float y = -190f;
+        float y = -180f;
         void Next(OptionsUiCtrl.Row r) { rows.Add(r); y -= RowPitch; }
         Next(SliderRow(main, GameOptions.Volume, y));
+        Next(SliderRow(main, GameOptions.Music, y));
+        Next(SliderRow(main, GameOptions.Effects, y));
         Next(SliderRow(main, GameOptions.Rumble, y));
         Next(SliderRow(main, GameOptions.Shake, y));
         Next(SwitchRow(ctrl, main, GameOptions.Calm, y, new[] { 0, 1 }, new[] { "Off", "On" }));
@@ -200,7 +205,7 @@ public static class OptionsContent
         row.SegmentTexts = new Text[values.Length];
         for (int i = 0; i < values.Length; i++)
         {
-            var seg = UiKit.Rect(r, "Segment" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + i * (width + gap), 2), new Vector2(width, RowHeight - 24));
+            var seg = UiKit.Rect(r, "Segment" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + i * (width + gap), 2), new Vector2(width, SegmentHeight));
             var img = seg.Owner.AddComponent<Image>();
             img.Sprite = UiStyle.SegmentOff;
             var b = seg.Owner.AddComponent<Button>();
@@ -235,7 +240,7 @@ public static class OptionsContent
         UiStyle.AddBand(r);
         var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
         UiStyle.Label(label, "Keys", 50, Color.White, 6).Alignment = TextAlign.Left;
-        var seg = UiKit.Rect(r, "Change", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(410, 2), new Vector2(546, RowHeight - 24));
+        var seg = UiKit.Rect(r, "Change", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(410, 2), new Vector2(546, SegmentHeight));
         seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
         var b = seg.Owner.AddComponent<Button>();
         seg.Owner.AddComponent<Button_SoundPlay>();
@@ -265,7 +270,7 @@ public static class OptionsContent
             UiStyle.Label(label, KeyOptions.RoleNames[role], 50, Color.White, 6).Alignment = TextAlign.Left;
             for (int s = 0; s < 2; s++)
             {
-                var seg = UiKit.Rect(r, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 2), new Vector2(width, RowHeight - 24));
+                var seg = UiKit.Rect(r, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 2), new Vector2(width, SegmentHeight));
                 seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
                 var b = seg.Owner.AddComponent<Button>();
                 int i = s * KeyOptions.Roles + role;

@@ -104,6 +104,7 @@ public sealed class OptionsUiCtrl : Behaviour
     [NoClone] private Row? mDragging;
     [NoClone] private int mLastSample = int.MinValue / 2;
     [NoClone] private bool mSamplePending;
+    [NoClone] private GameOption? mSampleOption;
     [NoClone] private bool mRefreshing;
     [NoClone] private Button? mOpener;
     [NoClone] private bool mOverPause;
@@ -312,22 +313,23 @@ public sealed class OptionsUiCtrl : Behaviour
 
     private void Apply(GameOption option)
     {
-        if (option == GameOptions.Volume)
+        if (option == GameOptions.Volume || option == GameOptions.Music || option == GameOptions.Effects)
         {
             SoundManager.Instance?.ApplyVolume();
-            Sample();
+            Sample(option);
         }
-        else if (option == GameOptions.Rumble) Sample();
+        else if (option == GameOptions.Rumble) Sample(option);
     }
 
     // A drag would sample every frame: samples are spaced out, and the last value is sampled when it ends.
-    private void Sample()
+    private void Sample(GameOption option)
     {
+        mSampleOption = option;
         int now = Time.FrameCount;
         if (mDragging != null && now - mLastSample < SampleFrames) { mSamplePending = true; return; }
         mLastSample = now;
         mSamplePending = false;
-        PlaySample(mDragging?.Option);
+        PlaySample(option);
     }
 
     private void FlushSample()
@@ -335,13 +337,16 @@ public sealed class OptionsUiCtrl : Behaviour
         if (!mSamplePending) return;
         mSamplePending = false;
         mLastSample = Time.FrameCount;
-        PlaySample(mDragging?.Option);
+        PlaySample(mSampleOption);
     }
 
+    // Each slider sounds like what it sets: a phrase of music for the music, the button's pop for the effects and
+    // the whole volume, a pulse for the rumble.
     private void PlaySample(GameOption? option)
     {
-        if (option == null || option == GameOptions.Volume) SoundManager.Instance?.Play(SoundType.Btt);
-        if ((option == null || option == GameOptions.Rumble) && Host.Prefs.GetInt(Constant.VibeKey, 1) == 1)
+        if (option == GameOptions.Music) MusicDirector.Instance?.PlaySample();
+        else if (option == GameOptions.Volume || option == GameOptions.Effects) SoundManager.Instance?.Play(SoundType.Btt);
+        else if (option == GameOptions.Rumble && Host.Prefs.GetInt(Constant.VibeKey, 1) == 1)
             Vibration.Vibrate(SamplePulseMs);
     }
 

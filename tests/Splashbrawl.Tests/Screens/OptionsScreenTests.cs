@@ -93,6 +93,23 @@ public class OptionsScreenTests
     }
 
     [Theory]
+    [InlineData("OptMusic", 60, true, 0.6f, 0.6f)]
+    [InlineData("OptEffects", 90, false, 0.9f, 0.7f)]
+    [InlineData("OptVolume", 90, false, 0.9f, 0.63f)]
+    public void Each_volume_slider_stores_at_once_and_plays_a_sample_of_its_kind(string key, int stored, bool music, float sampleGain, float musicGain)
+    {
+        using var m = new MatchRun();
+        Open(m);
+        var option = GameOptions.All.First(o => o.Key == key);
+        Screen.RowOf(option)!.Focus!.OnAdjust!(-1);
+        Assert.Equal(stored, m.H.Prefs.GetInt(key));
+        var sample = m.H.Audio.OneShots[^1];
+        Assert.Same(music ? MusicDirector.Instance!.Sample : SoundManager.Instance!.Btt, sample.Clip);
+        Assert.Equal(sampleGain, sample.Volume, 4);
+        Assert.Equal(musicGain, m.H.Audio.Volumes.Music, 4);
+    }
+
+    [Theory]
     [InlineData(0.25f, 25)]
     [InlineData(0f, 0)]
     [InlineData(1f, 100)]
@@ -275,7 +292,9 @@ public class OptionsOverThePauseTests
         Assert.Equal(80, GameOptions.Volume.Read(m.H.Prefs));
         Assert.Equal(0.8f, SoundManager.Instance!.mAudioPlayer!.Volume, 4);
         Assert.Equal(0.8f, m.H.Audio.OneShots[^1].Volume, 4); // the sample, at the new volume
-        Keys(m, KeyCode.Down, KeyCode.Right);
+        Keys(m, KeyCode.Down, KeyCode.Left);   // Music, under the volume
+        Assert.Equal(60, GameOptions.Music.Read(m.H.Prefs));
+        Keys(m, KeyCode.Down, KeyCode.Down, KeyCode.Right);
         Assert.Equal(100, GameOptions.Rumble.Read(m.H.Prefs));
         Assert.Same(Screen.RowOf(GameOptions.Rumble)!.Focus, Ui(m).FocusedButton);
 
@@ -300,7 +319,7 @@ public class OptionsOverThePauseTests
         m.StartMatch();
         Pad(m, GamepadButton.Start, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.South);
         Assert.True(Screen.IsOpen);
-        Pad(m, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.DPadLeft);
+        Pad(m, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.DPadLeft);
         Assert.Equal(90, GameOptions.Shake.Read(m.H.Prefs));
         Pad(m, GamepadButton.DPadDown, GamepadButton.DPadRight, GamepadButton.South);
         Assert.Equal(1, GameOptions.Calm.Read(m.H.Prefs));
