@@ -19,7 +19,22 @@ public static class SoundsVerb
         var a = new VerbArgs("sounds", args, "--out DIR", "--seconds S");
         var dir = a.OutputFolder("--out") ?? throw new UsageException("sounds needs --out DIR");
         int seconds = a.Int("--seconds", 30, min: 1, max: 600);
-        Directory.CreateDirectory(dir);
+        if (dir.Length == 0) throw new UsageException("--out needs a folder");
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new UsageException($"cannot make the folder {dir}: {e.Message}");
+        }
+        try { return Write(output, dir, seconds); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sounds: cannot write into {dir}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Write(TextWriter output, string dir, int seconds)
+    {
         int files = 0;
 
         var cues = SoundContent.Render();
