@@ -10,10 +10,10 @@ using Splashbrawl.Platform.Storage;
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// <c>netplay --fuzz N</c>: N random and mutated packets, on 127.0.0.1 only: three quarters at a host (inputs,
-/// joins and noise from four connected peers, each kept under its packet budget so the checks and not the flood
-/// guard see them, and some outside any connection), a quarter at a client (snapshots and welcomes from a fake
-/// host). Bounded by the count and by a minute. Prints <c>fuzz_packets</c>, <c>dropped</c>, <c>accepted</c>,
+/// <c>netplay --fuzz N</c>: N random and mutated packets, on 127.0.0.1 only: most at a host (inputs, joins and
+/// noise from four connected peers, each kept under its packet budget so the checks and not the flood guard see
+/// them, and some outside any connection), some at a client (snapshots and welcomes from a fake host) and some at a
+/// lobby (requests nearly right, and noise). Bounded by the count and by a minute. Prints <c>fuzz_packets</c>, <c>dropped</c>, <c>accepted</c>,
 /// <c>disconnects</c> and <c>crashes</c> (exceptions in the game's frames or thrown out of the network's handling).
 /// </summary>
 public static class NetplayFuzz
@@ -38,6 +38,13 @@ public static class NetplayFuzz
         var client = new OnlineClient(new[] { new ScriptedPartyDevice("keys1", "k", false) });
         client.Connect(new IPEndPoint(IPAddress.Loopback, fakeHost.LocalPort), IPAddress.Loopback);
         var fake = new FakeHost();
+
+        var lobby = new Splashbrawl.Lobby.LobbyServer();
+        lobby.Start(IPAddress.Loopback, 0);
+        var lobbyAddress = new IPEndPoint(IPAddress.Loopback, lobby.Port);
+        var lobbyAsker = new NetNode(new NetSettings { Version = Splashbrawl.Lobby.LobbyServer.Version });
+        lobbyAsker.Start(IPAddress.Loopback);
+        int lobbySent = 0;
 
         var peers = new Peer[Peers];
         int sent = 0, crashes = 0, disconnects = 0;
@@ -84,6 +91,17 @@ public static class NetplayFuzz
                     fakeHost.Flush();
                     sent++;
                 }
+                // Some at the lobby.
+                if (sent < count && random.Next(6) == 0)
+                {
+                    LobbyPacket(random, w);
+                    lobbyAsker.SendUnconnected(lobbyAddress, w.Written);
+                    lobbyAsker.Flush();
+                    sent++;
+                    lobbySent++;
+                }
+                try { lobby.Poll(); }
+                catch (Exception e) { crashes++; output.WriteLine($"crash: lobby: {e.GetType().Name}: {e.Message}"); }
                 // Frames at 60 a second, as in play (a client that ticked every millisecond would flood its host).
                 if (t < frames / 60.0) { Thread.Sleep(1); continue; }
                 frames++;
@@ -107,6 +125,7 @@ public static class NetplayFuzz
         finally
         {
             foreach (var p in peers) p?.Dispose();
+            lobbyAsker.Dispose();
             client.Dispose();
             fakeHost.Dispose();
             online.Close();
@@ -114,8 +133,15 @@ public static class NetplayFuzz
         }
         crashes += host.ExceptionCount;
         long dropped = online.Drops.Total + client.Drops.Total + client.Snapshots.Drops.Total;
+        long lobbyDropped = lobby.Drops.Total;
+        int rooms = lobby.RoomCount;
+        lobby.Dispose();
+        dropped += lobbyDropped;
         output.WriteLine($"fuzz_packets: {sent}");
+        output.WriteLine($"lobby_packets: {lobbySent}");
         output.WriteLine($"dropped: {dropped}");
+        output.WriteLine($"lobby_dropped: {lobbyDropped}");
+        output.WriteLine($"lobby_rooms: {rooms}");
         output.WriteLine($"dropped_flood: {online.Drops[DropReason.Flood]}");
         output.WriteLine($"accepted_snapshots: {client.Snapshots.Received}");
         output.WriteLine($"disconnects: {disconnects}");
@@ -165,6 +191,14 @@ public static class NetplayFuzz
         SnapshotCodec.Write(s, null, w);
         // Claims a base now and then, which the client may or may not hold.
         if (r.Next(4) == 0) { var b = w.Written.ToArray(); b[3] = (byte)r.Next(256); w.Reset(); w.Bytes(b); }
+        Mutate(r, w);
+    }
+
+    private static void LobbyPacket(Random r, PacketWriter w)
+    {
+        if (r.Next(3) == 0) { Noise(r, w); return; }
+        byte[] kinds = { LobbyMessage.Register, LobbyMessage.Find, LobbyMessage.Close, LobbyMessage.Found, (byte)r.Next(256) };
+        LobbyMessage.WriteRequest(w, kinds[r.Next(kinds.Length)], RoomCode.New());
         Mutate(r, w);
     }
 

@@ -9,6 +9,8 @@ public enum OnlineClientState
 {
     /// <summary>Not connected yet.</summary>
     Idle,
+    /// <summary>Asking the lobby where the party with the code is.</summary>
+    Looking,
     /// <summary>Connecting to the host.</summary>
     Connecting,
     /// <summary>Connected, waiting for the host's welcome.</summary>
@@ -80,6 +82,40 @@ public sealed class OnlineClient : INetHandler, IDisposable
         return true;
     }
 
+    private IPEndPoint? _lobby;
+    private string _code = "";
+    private int _asks;
+    private double _nextAsk;
+
+    /// <summary>
+    /// Joins the party with room code <paramref name="typed"/> (as the player typed it) through the lobby at
+    /// <paramref name="lobby"/>: asks where its host is, then connects there. False when it is not a code or no
+    /// socket could be opened (<see cref="EndText"/> says which).
+    /// </summary>
+    public bool ConnectByCode(IPEndPoint lobby, string typed, IPAddress? bind = null)
+    {
+        if (State != OnlineClientState.Idle) return false;
+        var code = Net.RoomCode.Normalize(typed);
+        if (code == null) { End("That is not a room code: six letters"); return false; }
+        if (!_node.Start(bind ?? IPAddress.Any)) { End("Could not open the network"); return false; }
+        _lobby = lobby;
+        _code = code;
+        State = OnlineClientState.Looking;
+        return true;
+    }
+
+    // Asks the lobby once a second, five times at most.
+    private void AskLobby()
+    {
+        if (_node.Now < _nextAsk) return;
+        if (_asks == 5) { End("The lobby did not answer"); return; }
+        _asks++;
+        _nextAsk = _node.Now + 1;
+        LobbyMessage.WriteRequest(_writer, LobbyMessage.Find, _code);
+        _node.SendUnconnected(_lobby!, _writer.Written);
+        _node.Flush();
+    }
+
     /// <summary>
     /// One frame: polls the local devices, hears the host, sends this frame's input, and moves the drawing clock
     /// on by <paramref name="seconds"/>.
@@ -89,6 +125,7 @@ public sealed class OnlineClient : INetHandler, IDisposable
         for (int i = 0; i < _local.Count; i++) _local[i].Poll();
         if (State is OnlineClientState.Idle or OnlineClientState.Ended) return;
         _node.Poll(this);
+        if (State == OnlineClientState.Looking) AskLobby();
         if (State == OnlineClientState.Joined) SendInput();
         Snapshots.Advance(seconds);
     }
@@ -209,5 +246,13 @@ public sealed class OnlineClient : INetHandler, IDisposable
         State = OnlineClientState.Joined;
     }
 
-    void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) { }
+    void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message)
+    {
+        if (State != OnlineClientState.Looking || _lobby == null || !from.Equals(_lobby)) { Drops.Add(DropReason.Kind); return; }
+        if (!LobbyMessage.TryReadFound(message, out string code, out var host) || code != _code) { Drops.Add(DropReason.Kind); return; }
+        if (host == null) { End("No party has the code " + _code); return; }
+        _hostPeer = _node.Connect(host);
+        if (_hostPeer < 0) { End("Could not reach the host"); return; }
+        State = OnlineClientState.Connecting;
+    }
 }

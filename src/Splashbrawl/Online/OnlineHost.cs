@@ -80,6 +80,7 @@ public sealed class OnlineHost : INetHandler, IDisposable
     public void Receive()
     {
         _node.Poll(this);
+        RenewAtLobby();
         if (_lost.Count > 0) TakeOutLost();
     }
 
@@ -163,6 +164,15 @@ public sealed class OnlineHost : INetHandler, IDisposable
     public void Close()
     {
         _lost.Clear();
+        if (_lobby != null && _asking != null && _node.IsRunning)
+        {
+            // The lobby forgets the room now rather than in half a minute.
+            LobbyMessage.WriteRequest(_writer, LobbyMessage.Close, _asking);
+            _node.SendUnconnected(_lobby, _writer.Written);
+            _node.Flush();
+        }
+        _lobby = null;
+        Code = null;
         foreach (var c in _clients.Values) Forget(c);
         _clients.Clear();
         _node.Stop(LeftText);
@@ -199,8 +209,48 @@ public sealed class OnlineHost : INetHandler, IDisposable
         }
     }
 
+    /// <summary>The party's room code once the lobby took it (null: no lobby, or not yet).</summary>
+    public string? Code { get; private set; }
+
+    /// <summary>The code being registered (shown once the lobby confirms it).</summary>
+    private string? _asking;
+    private IPEndPoint? _lobby;
+    private double _nextRegister;
+
+    /// <summary>Seconds between renewals of the room at the lobby (it forgets a room not renewed for 30 s).</summary>
+    public const double RenewSeconds = 10;
+
+    /// <summary>Registers the party at the lobby at <paramref name="lobby"/> under a fresh room code, renewed while it is open.</summary>
+    public void UseLobby(IPEndPoint lobby)
+    {
+        _lobby = lobby;
+        _asking = Net.RoomCode.New();
+        Code = null;
+        _nextRegister = 0;
+    }
+
+    private void RenewAtLobby()
+    {
+        if (_lobby == null || _asking == null || _node.Now < _nextRegister) return;
+        // Until the lobby answers, ask again every second.
+        _nextRegister = _node.Now + (Code == null ? 1 : RenewSeconds);
+        LobbyMessage.WriteRequest(_writer, LobbyMessage.Register, _asking);
+        _node.SendUnconnected(_lobby, _writer.Written);
+        _node.Flush();
+    }
+
+    private void OnLobby(ReadOnlySpan<byte> message)
+    {
+        if (!LobbyMessage.TryReadRegistered(message, out string code, out byte result) || code != _asking) { Drops.Add(DropReason.Kind); return; }
+        if (result == LobbyMessage.Ok) { Code = code; _nextRegister = _node.Now + RenewSeconds; return; }
+        // Somebody else has it: another one at once.
+        _asking = Net.RoomCode.New();
+        _nextRegister = 0;
+    }
+
     void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message)
     {
+        if (_lobby != null && from.Equals(_lobby)) { OnLobby(message); return; }
         // LAN discovery: answer a request of this version, and nothing else.
         if (!LanDiscovery.IsRequest(message)) { Drops.Add(DropReason.Kind); return; }
         int players = _link.Session?.Join.JoinedCount ?? 1 + RemotePlayers();

@@ -113,6 +113,49 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void A_client_joins_by_room_code_through_the_lobby()
+    {
+        using var lobby = new Splashbrawl.Lobby.LobbyServer();
+        Assert.True(lobby.Start(IPAddress.Loopback, 0));
+        var lobbyAddress = new IPEndPoint(IPAddress.Loopback, lobby.Port);
+        _host.UseLobby(lobbyAddress);
+        Assert.True(StepUntil(() => { lobby.Poll(); return _host.Code != null; }));
+        Assert.True(Splashbrawl.Net.RoomCode.IsValid(_host.Code));
+
+        var device = new ScriptedPartyDevice("keys1", "k", false);
+        var client = new OnlineClient(new[] { device });
+        _clients.Add(client);
+        // Typed the way a player might.
+        string typed = _host.Code!.ToLowerInvariant().Insert(3, "-");
+        Assert.True(client.ConnectByCode(lobbyAddress, typed, IPAddress.Loopback));
+        Assert.True(StepUntil(() => { lobby.Poll(); return client.State == OnlineClientState.Joined; }), $"{client.State} {client.EndText}");
+
+        var stranger = new OnlineClient(new[] { new ScriptedPartyDevice("keys1", "k", false) });
+        _clients.Add(stranger);
+        string other = _host.Code![0] == 'A' ? "BBBBBB" : "AAAAAA";
+        Assert.True(stranger.ConnectByCode(lobbyAddress, other, IPAddress.Loopback));
+        Assert.True(StepUntil(() => { lobby.Poll(); return stranger.State == OnlineClientState.Ended; }));
+        Assert.Equal("No party has the code " + other, stranger.EndText);
+
+        // Closing the party takes the room off the lobby at once.
+        _host.Close();
+        Assert.True(StepUntil(() => { lobby.Poll(); return lobby.RoomCount == 0; }));
+    }
+
+    [Theory]
+    [InlineData("ABCDE")]
+    [InlineData("ABCDEO")]
+    [InlineData("12345A")]
+    public void Something_that_is_no_room_code_is_refused_before_anything_is_sent(string typed)
+    {
+        var client = new OnlineClient(new[] { new ScriptedPartyDevice("keys1", "k", false) });
+        _clients.Add(client);
+        Assert.False(client.ConnectByCode(new IPEndPoint(IPAddress.Loopback, 9), typed, IPAddress.Loopback));
+        Assert.Equal(OnlineClientState.Ended, client.State);
+        Assert.Equal("That is not a room code: six letters", client.EndText);
+    }
+
+    [Fact]
     public void A_remote_player_joins_readies_and_starts_the_party_from_the_join_screen()
     {
         var (client, device) = Client();
