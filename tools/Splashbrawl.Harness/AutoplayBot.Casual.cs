@@ -78,7 +78,7 @@ public sealed partial class AutoplayBot
         // Knocked back or swinging: the fighter ignores the stick; the thumb comes off and rests a moment.
         if (me.IsAttack() || dead)
         {
-            if (me.mIsHit) _wasKnocked = true;
+            if (me.IsHit()) _wasKnocked = true;
             Release();
             _wasSwinging = true;
             return;
@@ -181,13 +181,13 @@ public sealed partial class AutoplayBot
         // Out there a knock throws one into the water: stay in the middle and take on those who pass through,
         // unless feeling bold, or when only a few are left and they have to be fetched.
         Vector2 mid = Middle(gm, out float spawnRadius);
-        int others = gm.mPlayer.Count - 1;
+        int others = gm.GetPlayerCount() - 1;
         bool bold = others <= 2 || _rng.Value < BoldChance;
         _bold = bold;
         float reach = bold ? float.MaxValue : spawnRadius * ComfortRadius;
         int best = -1;
         float bestScore = float.MaxValue;
-        foreach (var p in gm.mPlayer.Values)
+        foreach (var p in gm.Players)
         {
             int id = p.Owner.Id;
             if (p == me || p.IsDie()) continue;
@@ -250,7 +250,7 @@ public sealed partial class AutoplayBot
         nearest = -1;
         float nearestLen = float.MaxValue;
         bool any = false;
-        foreach (var p in gm.mPlayer.Values)
+        foreach (var p in gm.Players)
         {
             if (p == me || p.IsDie()) continue;
             if (!Seen(p.Owner.Id, _lag, out var at, out bool hit) || hit) continue;
@@ -290,13 +290,13 @@ public sealed partial class AutoplayBot
     {
         int slot = _seenFrames % History;
         int n = 0;
-        foreach (var p in gm.mPlayer.Values)
+        foreach (var p in gm.Players)
         {
             if (n == MaxSeen) break;
             if (p.IsDie()) continue;
             _seenId[slot, n] = p.Owner.Id;
             _seenPos[slot, n] = p.Node.Position;
-            _seenHit[slot, n] = p.mIsHit;
+            _seenHit[slot, n] = p.IsHit();
             var f = Flat(p.Node.Forward);
             _seenFacing[slot, n] = f.LengthSquared() > 1e-6f ? Vector2.Normalize(f) : Vector2.Zero;
             n++;

@@ -136,7 +136,7 @@ public sealed partial class AutoplayBot
                 var g = GameManager.Instance;
                 var l = ScreenContent.Last;
                 string state = $"started={started} ended={ended} hud={l?.Hud.Owner.ActiveInHierarchy} end={l?.End.Owner.ActiveInHierarchy} title={l?.Title.Owner.ActiveInHierarchy} fighters={g?.GetPlayerCount()} stick={l?.JoyStick.Enabled}";
-                if (g != null) foreach (var f in g.mPlayer.Values) state += $" [{f.Owner.Name} mine={f.IsMine()} at={f.Node.Position} hit={f.mIsHit} atk={f.IsAttack()} ground={GroundAt(f.Node.Position)}]";
+                if (g != null) foreach (var f in g.Players) state += $" [{f.Owner.Name} mine={f.IsMine()} at={f.Node.Position} hit={f.IsHit()} atk={f.IsAttack()} ground={GroundAt(f.Node.Position)}]";
                 return new MatchOutcome(false, kills, 0, frames, true, "match did not end within the frame limit: " + state);
             }
             var gm = GameManager.Instance;
@@ -153,7 +153,7 @@ public sealed partial class AutoplayBot
                 Events?.Add($"start {_host.Time.FrameCount}");
             }
 
-            if (me.mIsHit) _lastHitAt = _host.Time.Now;
+            if (me.IsHit()) _lastHitAt = _host.Time.Now;
             if (end.Owner.ActiveInHierarchy)
             {
                 if (!ended)
@@ -233,7 +233,7 @@ public sealed partial class AutoplayBot
         var pos = me.Node.Position;
         PlayerCtrl? target = null;
         float best = float.MaxValue;
-        foreach (var p in gm.mPlayer.Values)
+        foreach (var p in gm.Players)
         {
             if (p == me || p.IsDie()) continue;
             float d = Vector2.DistanceSquared(Flat(p.Node.Position), Flat(pos));

@@ -292,7 +292,7 @@ public static class NetplayVerb
             _time[slot] = timeMs;
             Array.Clear(_has, slot * Keys, Keys);
             if (gm == null || send == null) return;
-            foreach (var f in gm.mPlayer.Values)
+            foreach (var f in gm.Players)
             {
                 if (!send.TryKeyOf(f.Owner.Id, out byte key)) continue;
                 _at[slot * Keys + key] = f.Node.Position;

@@ -225,7 +225,7 @@ public sealed class PartyBot
             var pos = me.Node.Position;
             PlayerCtrl? best = null;
             float bestD = float.MaxValue;
-            foreach (var f in gm.mPlayer.Values)
+            foreach (var f in gm.Players)
             {
                 if (f == me) continue;
                 float dd = Vector3.DistanceSquared(f.Node.Position, pos);
@@ -269,7 +269,7 @@ public sealed class PartyBot
         for (int n = 1; n <= PartyRules.MaxPlayers; n++)
         {
             var f = round.FighterOf(n);
-            if (f != null) s += $" [P{n} at={f.Node.Position} hit={f.mIsHit} atk={f.IsAttack()} die={f.IsDie()} recovering={f.IsInvoking("SetIdle")} v={f.GetRigid()?.Velocity} active={f.Owner.ActiveInHierarchy}]";
+            if (f != null) s += $" [P{n} at={f.Node.Position} hit={f.IsHit()} atk={f.IsAttack()} die={f.IsDie()} recovering={f.IsInvoking("SetIdle")} v={f.GetRigid()?.Velocity} active={f.Owner.ActiveInHierarchy}]";
         }
         var gm = GameManager.Instance;
         if (gm != null)
@@ -280,7 +280,7 @@ public sealed class PartyBot
             if (f1 != null && world.BoxCast(f1.Node.Position + Vector3.UnitY * 10f, new Vector3(1f, 2f, 1f), Quaternion.Identity, -Vector3.UnitY, 1000f,
                     Layers.Mask(Layers.Water) | Layers.Mask(Layers.Floor), out var hit))
                 s += $" cast={hit.Collider.Owner.Name} layer={hit.Collider.Owner.Layer} d={hit.Distance}";
-            foreach (var f in gm.mPlayer.Values) if (f is not PartyPlayerCtrl) s += $" [ai at={f.Node.Position} hit={f.mIsHit} atk={f.IsAttack()}]";
+            foreach (var f in gm.Players) if (f is not PartyPlayerCtrl) s += $" [ai at={f.Node.Position} hit={f.IsHit()} atk={f.IsAttack()}]";
         }
         return s;
     }

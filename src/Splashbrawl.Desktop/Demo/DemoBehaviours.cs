@@ -8,7 +8,7 @@ internal sealed class DemoSpinner : Behaviour
 {
     public float DegreesPerSecond = 60f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var e = Node.LocalEulerAngles;
         Node.LocalEulerAngles = new Vector3(e.X, e.Y + DegreesPerSecond * Time.DeltaTime, e.Z);
@@ -24,7 +24,7 @@ internal sealed class DemoOrbiter : Behaviour
     public float Bob = 0.4f;
     private float _angle;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _angle += Speed * Time.DeltaTime;
         Node.Position = Centre + new Vector3(MathF.Cos(_angle) * Radius, MathF.Sin(_angle * 2.3f) * Bob, MathF.Sin(_angle) * Radius);
@@ -39,7 +39,7 @@ internal sealed class DemoReplayer : Behaviour
     public float Offset;
     private float _clock;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _clock += Time.DeltaTime;
         if (_clock < Period + Offset) return;
@@ -59,7 +59,7 @@ internal sealed class DemoBob : Behaviour
     private Vector3 _base;
     private bool _started;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_started) { _base = Node.LocalPosition; _started = true; }
         Node.LocalPosition = _base + new Vector3(0, MathF.Sin((float)Time.Now * Speed + Phase) * Height, 0);

@@ -99,12 +99,12 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         {
             var r = list[i];
             if (!r.Exists || !r.Owner.ActiveInHierarchy) continue;
-            float s = r.PixelScale;
+            float s = r.DrawnPixelScale;
             var size = r.DrawnSize * s;
             if (size.X <= 0.01f || size.Y <= 0.01f) continue;
             if (!ReachesWindow(r, s, size, 0f, screenWidth, screenHeight)) continue;
-            var graphics = r.Graphics;
-            for (int g = 0; g < graphics.Count; g++)
+            var graphics = r.DrawnGraphics;
+            for (int g = 0; g < graphics.Length; g++)
                 if (graphics[g] is TextureImage { IsActiveAndEnabled: true, Texture: { } target } pic && pic.Color.A > 0) into.Add(target);
         }
     }
@@ -116,9 +116,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         float reach = 0.5f * size.Length() + extra + 1f;
         // In the interface's own units, y up, like the clip.
         float xMin = 0, yMin = 0, xMax = screenWidth, yMax = screenHeight;
-        if (r.HasClip)
+        if (r.IsClipped)
         {
-            var b = r.Clip;
+            var b = r.DrawnClip;
             xMin = MathF.Max(xMin, b.XMin * s);
             xMax = MathF.Min(xMax, b.XMax * s);
             yMin = MathF.Max(yMin, b.YMin * s);
@@ -157,7 +157,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         var r = button.Owner.GetComponent<UiRect>();
         if (r == null || !r.Owner.ActiveInHierarchy) return;
-        float s = r.PixelScale;
+        float s = r.DrawnPixelScale;
         var c = r.DrawnCenter;
         var size = r.DrawnSize * s;
         float pad = 14f * s + 2f;
@@ -172,20 +172,20 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private void DrawRect(UiRect r, int screenHeight)
     {
         if (!r.Exists || !r.Owner.ActiveInHierarchy) return;
-        var graphics = r.Graphics;
-        if (graphics.Count == 0) return;
-        float s = r.PixelScale;
+        var graphics = r.DrawnGraphics;
+        if (graphics.Length == 0) return;
+        float s = r.DrawnPixelScale;
         var c = r.DrawnCenter;
         var center = new Vector2(c.X * s, screenHeight - c.Y * s);
         var size = r.DrawnSize * s;
         float rot = -r.DrawnAngle;
         if (size.X <= 0.01f || size.Y <= 0.01f) return;
         SetClip(r, s, screenHeight);
-        float shade = r.Shade;
+        float shade = r.DrawnShade;
         // Pictures wholly outside the window (panels waiting off screen) are not drawn, so their sprites are
         // painted onto the GPU only once they come into sight. Texts may run past their box and are always drawn.
         bool picturesInSight = ReachesWindow(r, s, size, MaxShadowReach(graphics, s), _screenWidth, screenHeight);
-        for (int i = 0; i < graphics.Count; i++)
+        for (int i = 0; i < graphics.Length; i++)
         {
             var g = graphics[i];
             if (!g.IsActiveAndEnabled) continue;
@@ -212,19 +212,19 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
     }
 
-    private static float MaxShadowReach(List<Graphic> graphics, float s)
+    private static float MaxShadowReach(ReadOnlySpan<Graphic> graphics, float s)
     {
         float m = 0;
-        for (int i = 0; i < graphics.Count; i++) m = MathF.Max(m, graphics[i].ShadowOffset.Length() * s);
+        for (int i = 0; i < graphics.Length; i++) m = MathF.Max(m, graphics[i].ShadowOffset.Length() * s);
         return m;
     }
 
     private void SetClip(UiRect r, float scale, int screenHeight)
     {
-        if (!r.HasClip) { EndClip(); return; }
-        if (_clipping && _clip.Equals(r.Clip) && _clipScale == scale) return;
+        if (!r.IsClipped) { EndClip(); return; }
+        if (_clipping && _clip.Equals(r.DrawnClip) && _clipScale == scale) return;
         EndClip();
-        var b = r.Clip;
+        var b = r.DrawnClip;
         int x = (int)MathF.Floor(b.XMin * scale), y = (int)MathF.Floor(screenHeight - b.YMax * scale);
         int w = (int)MathF.Ceiling(b.Width * scale), h = (int)MathF.Ceiling(b.Height * scale);
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));

@@ -24,7 +24,7 @@ internal static class UiDemo
         private string _text = "";
         private int _frames;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _smoothed += (Time.UnscaledDeltaTime - _smoothed) * 0.1f;
             if (_frames++ % 10 == 0) _text = $"{_smoothed * 1000:0.0} ms ({1 / _smoothed:0.} fps) ";

@@ -104,7 +104,8 @@ public sealed class Text : Graphic
         return _value.AsSpan(start, Math.Min(_lines[i + 1], _value.Length - start));
     }
 
-    internal void Fit(ITextMeasurer measurer)
+    /// <summary>Breaks and sizes the text for its box with <paramref name="measurer"/>; nothing is done again until something that decides it changes.</summary>
+    public void Fit(ITextMeasurer measurer)
     {
         var box = Rect.Size;
         // Outline grows the ink by its width on every side.

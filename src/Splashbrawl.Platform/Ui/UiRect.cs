@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Tweens;
 
@@ -201,6 +202,21 @@ public sealed class UiRect : Component, ITweenTarget
 
     /// <summary>Width and height as drawn in the last layout (scale included), in canvas units.</summary>
     public Vector2 DrawnSize => new(Vector2.Distance(Corner0, Corner1), Vector2.Distance(Corner0, Corner3));
+
+    /// <summary>The graphics on this rectangle, in drawing order (a view for drawers; the list is the rectangle's own).</summary>
+    public ReadOnlySpan<Graphic> DrawnGraphics => CollectionsMarshal.AsSpan(Graphics);
+
+    /// <summary>Whether the last layout clipped this rectangle to a scroll view's box (<see cref="DrawnClip"/>).</summary>
+    public bool IsClipped => HasClip;
+
+    /// <summary>The box the last layout clipped this rectangle to, in canvas units; meaningful while <see cref="IsClipped"/>.</summary>
+    public UiBox DrawnClip => Clip;
+
+    /// <summary>Brightness factor of the last layout (a dimmed screen behind another is below 1).</summary>
+    public float DrawnShade => Shade;
+
+    /// <summary>Window pixels per canvas unit in the last layout.</summary>
+    public float DrawnPixelScale => PixelScale;
 
     /// <summary>Rotation as drawn in the last layout, degrees counter-clockwise.</summary>
     public float DrawnAngle

@@ -358,6 +358,9 @@ public class PlayerCtrl : Behaviour
     public void SetDie(bool value) => mIsDie = value;
     /// <summary>True once the fighter has drowned.</summary>
     public bool IsDie() => mIsDie;
+
+    /// <summary>True while knocked back (from a hit until the recovery stands the fighter up).</summary>
+    public bool IsHit() => mIsHit;
     /// <summary>Kills credited to this fighter.</summary>
     public int GetKill() => mKill;
     /// <summary>Identity of the fighter that hit this one last (0: never hit).</summary>

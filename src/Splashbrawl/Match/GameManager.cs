@@ -226,6 +226,9 @@ public sealed class GameManager : Behaviour
     /// <summary>Number of registered fighters.</summary>
     public int GetPlayerCount() => mPlayer.Count;
 
+    /// <summary>Every registered fighter, in registration order: a live read-only view that allocates nothing to walk.</summary>
+    public Dictionary<int, PlayerCtrl>.ValueCollection Players => mPlayer.Values;
+
     /// <summary>Sets the touch-controlled fighter.</summary>
     public void SetMyPlayer(PlayerCtrl? player) => mMyPlayer = player;
 

@@ -13,7 +13,7 @@ namespace Splashbrawl.Online;
 /// round's state) and sends it. Runs after the recorder in the present phase, also while paused, since the
 /// clients' screens go on.
 /// </summary>
-internal sealed class OnlineSend : SceneSystem
+public sealed class OnlineSend : SceneSystem
 {
     /// <summary>Snapshots a second.</summary>
     public const int Rate = 30;
