@@ -8,6 +8,7 @@ using Splashbrawl.Platform.Devices;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Storage;
+using Splashbrawl.Platform.Ui;
 
 namespace Splashbrawl.Desktop;
 
@@ -187,6 +188,8 @@ public sealed class GameWindow
             double cpuMs = recorder.FrameMs;
             if (trace) StartupTrace.Mark("first_interface_draw");
 
+            // F12's picture leaves its toast out; a run's numbered frame is what the window shows, toast included.
+            _capture.CaptureAndToast(_input.CaptureAsked, _interface.Fonts, _screenWidth, _screenHeight, _host.Scene.GetSystem<UiSystem>());
             double pictureMs = 0;
             if (_options.ScreenshotFrames.Contains(frame))
             {
@@ -196,7 +199,6 @@ public sealed class GameWindow
                 pictureMs = recorder.NowMs - s0;
                 recorder.Exclude(pictureMs);
             }
-            _capture.CaptureAndToast(_input.CaptureAsked, _interface.Fonts, _screenWidth, _screenHeight);
             Raylib.EndDrawing();
             if (trace)
             {

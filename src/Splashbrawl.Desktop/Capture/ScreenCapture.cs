@@ -77,8 +77,15 @@ internal sealed unsafe class ScreenCapture
         catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Notices a finished save and draws the toast; call after the frame's picture was taken.</summary>
-    public void DrawToast(UiFonts fonts, int width, int height)
+    /// <summary>True while the toast shows (or a save is being written): the caller then lists what it must keep clear of.</summary>
+    public bool ToastDue => _pending != null || Raylib.GetTime() < _toastUntil;
+
+    /// <summary>
+    /// Notices a finished save and draws the toast; call after the frame's picture was taken. The toast takes the
+    /// lowest place on the screen that covers none of <paramref name="keepClear"/> (the buttons and texts shown,
+    /// top-left pixels), else the one that covers the least of them.
+    /// </summary>
+    public void DrawToast(UiFonts fonts, int width, int height, IReadOnlyList<Rectangle> keepClear)
     {
         double now = Raylib.GetTime();
         if (_pending is { IsCompleted: true } done)
@@ -111,13 +118,37 @@ internal sealed unsafe class ScreenCapture
         float w1 = fonts.Measure(bold, _toastLine1, big), w2 = fonts.Measure(regular, _toastLine2, small);
         float pad = big * 0.6f;
         float boxW = MathF.Min(width - 16f, MathF.Max(w1, w2) + pad * 2), boxH = big + small * 1.15f + pad * 1.4f;
-        var box = new Rectangle((width - boxW) * 0.5f, height - boxH - height * 0.05f, boxW, boxH);
+        var box = new Rectangle((width - boxW) * 0.5f, FreeTop(width, height, boxW, boxH, keepClear), boxW, boxH);
         Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y + 4, box.Width, box.Height), 0.4f, 8, new Color(0, 0, 0, (int)(70 * fade)));
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(24, 34, 58, (int)(225 * fade)));
         var white = new Color(255, 255, 255, (int)(255 * fade));
         var soft = new Color(190, 214, 255, (int)(255 * fade));
         Line(bold, _toastLine1, new Vector2(box.X + (boxW - MathF.Min(w1, boxW - pad)) * 0.5f, box.Y + pad * 0.7f), big, white);
         Line(regular, _toastLine2, new Vector2(box.X + (boxW - MathF.Min(w2, boxW - pad)) * 0.5f, box.Y + pad * 0.7f + big * 1.1f), small, soft);
+    }
+
+    // From the bottom up in half-toast steps: the first place that covers nothing, else the least covering one.
+    private static float FreeTop(int width, int height, float boxW, float boxH, IReadOnlyList<Rectangle> keepClear)
+    {
+        float bottom = height - boxH - height * 0.05f, top = height * 0.03f;
+        float best = bottom, bestCover = float.MaxValue;
+        float step = MathF.Max(8f, boxH * 0.5f);
+        for (float y = bottom; y >= top - 0.5f; y -= step)
+        {
+            var box = new Rectangle((width - boxW) * 0.5f, y, boxW, boxH);
+            float cover = 0;
+            for (int i = 0; i < keepClear.Count; i++) cover += Overlap(box, keepClear[i]);
+            if (cover <= 0) return y;
+            if (cover < bestCover) { bestCover = cover; best = y; }
+        }
+        return best;
+    }
+
+    private static float Overlap(Rectangle a, Rectangle b)
+    {
+        float w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? w * h : 0;
     }
 
     private static void Line(UiFonts.Face face, string text, Vector2 at, float size, Color color)

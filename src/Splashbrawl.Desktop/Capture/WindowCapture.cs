@@ -2,6 +2,7 @@ using Raylib_cs;
 using Splashbrawl.Desktop.Capture;
 using Splashbrawl.Desktop.Ui;
 using Splashbrawl.Platform.Storage;
+using Splashbrawl.Platform.Ui;
 
 namespace Splashbrawl.Desktop;
 
@@ -54,11 +55,33 @@ internal sealed class WindowCapture
     /// After the frame's picture is complete (and any run's picture taken): F12's save when <paramref name="asked"/>,
     /// then its toast on top.
     /// </summary>
-    public void CaptureAndToast(bool asked, UiFonts? fonts, int screenWidth, int screenHeight)
+    public void CaptureAndToast(bool asked, UiFonts? fonts, int screenWidth, int screenHeight, UiSystem? ui)
     {
         if (_capture == null) return;
         _capture.CaptureIfAsked(asked);
-        if (fonts != null) _capture.DrawToast(fonts, screenWidth, screenHeight);
+        if (fonts == null) return;
+        _keepClear.Clear();
+        if (ui != null && _capture.ToastDue) KeepClear(ui, screenHeight);
+        _capture.DrawToast(fonts, screenWidth, screenHeight, _keepClear);
+    }
+
+    private readonly List<Rectangle> _keepClear = new();
+
+    // What the player reads or presses on screen now, so the toast covers none of it (Continue, the HUD's lines).
+    private void KeepClear(UiSystem ui, int screenHeight)
+    {
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var text = r.Owner.GetComponent<Text>();
+            bool keep = r.Owner.GetComponent<Button>() is { Enabled: true } || (text is { Enabled: true } && !string.IsNullOrEmpty(text.Value));
+            if (!keep || !r.Owner.ActiveInHierarchy) continue;
+            var a = ui.CanvasToScreen(r.GetDrawnCorner(0));
+            var b = ui.CanvasToScreen(r.GetDrawnCorner(2));
+            float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+            _keepClear.Add(new Rectangle(x0, screenHeight - y1, x1 - x0, y1 - y0));
+        }
     }
 
     /// <summary>The frame as the run's numbered picture; its full path, or null when it could not be saved.</summary>
