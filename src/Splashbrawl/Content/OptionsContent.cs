@@ -95,13 +95,15 @@ public static class OptionsContent
         smoothing.Note = Note(smoothing.Owner.GetComponent<UiRect>()!, "at next launch");
         smoothing.Label = smoothing.Owner.FindChild("Label")!.GetComponent<UiRect>();
         Next(smoothing);
-        ctrl.Rows = rows.ToArray();
-        ctrl.Btt_Keys = KeysRow(main, y);
+        ctrl.Btt_Keys = KeysRow(main, y, out var assistsButton);
+        ctrl.Btt_Assists = assistsButton;
         var columnRows = new List<UiRect>();
         foreach (var r in rows) columnRows.Add(r.Owner.GetComponent<UiRect>()!);
         columnRows.Add(ctrl.Btt_Keys.Owner.GetComponent<UiRect>()!.ParentRect!);
         WideColumns(columnRows);
         ctrl.Page_Main = main.Owner;
+        BuildAssistsPage(ctrl, panel, rows);
+        ctrl.Rows = rows.ToArray();
         BuildKeysPage(ctrl, panel);
         // The focus starts on the first row.
         rows[0].Focus!.FocusPriority = 10;
@@ -233,70 +235,145 @@ public static class OptionsContent
         _ => twoLines.Replace('\n', ' '),
     };
 
-    // The last row of the options: a wide button to the keys.
-    private static Button KeysRow(UiRect main, float y)
+    // The last row of the options: two wide buttons, to the assists and to the keys and pad buttons.
+    private static Button KeysRow(UiRect main, float y, out Button assists)
     {
         var r = UiKit.Rect(main, "Keys", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
         UiStyle.AddBand(r);
         var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
-        UiStyle.Label(label, "Keys", 50, Color.White, 6).Alignment = TextAlign.Left;
-        var seg = UiKit.Rect(r, "Change", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(410, 2), new Vector2(546, SegmentHeight));
+        UiStyle.Label(label, "More", 50, Color.White, 6).Alignment = TextAlign.Left;
+        assists = PageButton(r, "Assists", 410, "Assists");
+        return PageButton(r, "Change", 410 + 268 + 10, "Keys & pad");
+    }
+
+    private static Button PageButton(UiRect row, string name, float x, string word)
+    {
+        var seg = UiKit.Rect(row, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 2), new Vector2(268, SegmentHeight));
         seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
         var b = seg.Owner.AddComponent<Button>();
         seg.Owner.AddComponent<Button_SoundPlay>();
-        UiStyle.Label(UiKit.Fill(seg, "Label", 10, 12, 10, 4), "Change keys", 46, Color.White, 5);
+        UiStyle.Label(UiKit.Fill(seg, "Label", 10, 12, 10, 4), word, 46, Color.White, 5);
         return b;
     }
 
-    // Both key sets side by side, a row per role, the line that says what happened, and the way back.
+    /// <summary>The words under the assists' rows.</summary>
+    public const string AssistsNote = "Difficulty counts at once, also from the pause. Game speed is for single play; party mode's difficulty is the computers'.";
+
+    // The assists' page: difficulty, game speed, the revive's countdown, the stick's dead zone and the swing, and
+    // the way back. Landscape: the same rows scaled in one column, Back in the corner beside Close.
+    private static void BuildAssistsPage(OptionsUiCtrl ctrl, UiRect panel, List<OptionsUiCtrl.Row> rows)
+    {
+        var page = UiKit.Fill(panel, "AssistsPage");
+        float y = -180f, wide = WideFirstRow;
+        void Next(OptionsUiCtrl.Row r)
+        {
+            rows.Add(r);
+            UiKit.Landscape(r.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, wide), new Vector2(980, RowHeight)), scale: WideRowScale);
+            y -= RowPitch;
+            wide -= WideRowPitch;
+        }
+        var difficulty = SwitchRow(ctrl, page, GameOptions.Difficulty, y, new[] { 0, 1, 2 }, new[] { "Easy", "Normal", "Hard" });
+        difficulty.Segments[0].FocusPriority = 10;
+        Next(difficulty);
+        Next(SwitchRow(ctrl, page, GameOptions.Speed, y, new[] { 70, 80, 90, 100 }, new[] { "70%", "80%", "90%", "100%" }));
+        Next(SwitchRow(ctrl, page, GameOptions.ReviveTime, y, new[] { 10, 20, 0 }, new[] { "10 s", "20 s", "None" }));
+        Next(SliderRow(page, GameOptions.DeadZone, y));
+        Next(SwitchRow(ctrl, page, GameOptions.Swing, y, new[] { 0, 1 }, new[] { "On\nrelease", "With a\nbutton" }));
+        var noteRect = UiKit.Rect(page, "Note", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y - 10f), new Vector2(940, 150));
+        var note = UiStyle.Label(noteRect, AssistsNote, 42, Color.White, 5);
+        note.WordWrap = true;
+        UiKit.Landscape(noteRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, wide - 6f), new Vector2(940, 150)), scale: WideRowScale);
+        var back = UiStyle.PanelButton(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), UiStyle.SegmentOff, "Back", 62);
+        UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 24), new Vector2(420, 140)), scale: WideRowScale);
+        ctrl.Btt_AssistsBack = back;
+        ctrl.Page_Assists = page.Owner;
+        page.Owner.SetActive(false);
+    }
+
+    /// <summary>Keys page: the height of a row and the distance from one row's top to the next one's (eight rows).</summary>
+    public const float KeyRowHeight = 114f, KeyRowPitch = KeyRowHeight + 10f;
+
+    /// <summary>The keys page's rows, top to bottom: the six roles of a key set, then pause and swing.</summary>
+    public static readonly string[] KeyRows = { "Up", "Down", "Left", "Right", "Confirm", "Back", "Pause", "Swing" };
+
+    // Both key sets and the pad side by side, a row per role, the line that says what happened, and the way back.
+    // The pad moves with its stick and D-pad, so its cells of the four directions only say so; its confirm, back,
+    // pause and swing are buttons. The keys' pause is the game's, and their swing is each set's confirm key.
+    // Landscape: the same rows scaled at the left, the line at their right, Back in the corner beside Close.
     private static void BuildKeysPage(OptionsUiCtrl ctrl, UiRect panel)
     {
         var page = UiKit.Fill(panel, "KeysPage");
-        const float left = 410f, gap = 10f, width = (980f - left - 24f - gap) / 2f;
+        const float left = 300f, gap = 10f, width = (980f - left - 24f - 2 * gap) / 3f, wideX = -250f;
         var head = UiKit.Rect(page, "Heading", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(980, 90));
-        for (int s = 0; s < 2; s++)
+        string[] columns = { "Set 1", "Set 2", "Pad" };
+        for (int c = 0; c < columns.Length; c++)
         {
-            var h = UiKit.Rect(head, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 0), new Vector2(width, 80));
-            UiStyle.Label(h, "Set " + (s + 1), 50, UiStyle.Gold, 6);
+            var h = UiKit.Rect(head, columns[c].Replace(" ", ""), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + c * (width + gap), 0), new Vector2(width, 80));
+            UiStyle.Label(h, columns[c], 50, UiStyle.Gold, 6);
         }
+        UiKit.Landscape(head, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(wideX, -110), new Vector2(980, 90)), scale: WideRowScale);
         var buttons = new Button[2 * KeyOptions.Roles];
         var texts = new Text[2 * KeyOptions.Roles];
-        for (int role = 0; role < KeyOptions.Roles; role++)
+        var padButtons = new Button[PadOptions.Roles];
+        var padTexts = new Text[PadOptions.Roles];
+        var swingKeys = new Text[2];
+        var pauseKeys = new Text[2];
+        var dim = new Color(0.75f, 0.8f, 0.95f, 0.85f);
+        for (int row = 0; row < KeyRows.Length; row++)
         {
-            float y = -290f - role * RowPitch;
-            var r = UiKit.Rect(page, KeyOptions.RoleNames[role], new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight));
+            float y = -290f - row * KeyRowPitch;
+            var r = UiKit.Rect(page, KeyRows[row], new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, KeyRowHeight));
             UiStyle.AddBand(r);
-            var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(370, 70));
-            UiStyle.Label(label, KeyOptions.RoleNames[role], 50, Color.White, 6).Alignment = TextAlign.Left;
-            for (int s = 0; s < 2; s++)
+            UiKit.Landscape(r, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(wideX, -180 - row * KeyRowPitch * WideRowScale), new Vector2(980, KeyRowHeight)), scale: WideRowScale);
+            var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(left - 40, 70));
+            UiStyle.Label(label, KeyRows[row], 50, Color.White, 6).Alignment = TextAlign.Left;
+            for (int c = 0; c < 3; c++)
             {
-                var seg = UiKit.Rect(r, "Set" + (s + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + s * (width + gap), 2), new Vector2(width, SegmentHeight));
+                var at = new Vector2(left + c * (width + gap), 2);
+                int padRole = row >= 4 ? row - 4 : -1; // confirm, back, pause, swing
+                bool key = c < 2 && row < KeyOptions.Roles, pad = c == 2 && padRole >= 0;
+                if (!key && !pad)
+                {
+                    // A cell that cannot be changed here: what does the job instead.
+                    var cell = UiKit.Rect(r, "Cell" + (c + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyRowHeight - 24));
+                    var t = UiStyle.Label(UiKit.Fill(cell, "Label", 12, 12, 12, 4), c == 2 ? "Stick" : "", 40, dim, 5);
+                    if (row == 6) pauseKeys[c] = t;
+                    if (row == 7) swingKeys[c] = t;
+                    continue;
+                }
+                var seg = UiKit.Rect(r, c < 2 ? "Set" + (c + 1) : "Pad", new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyRowHeight - 24));
                 seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
                 var b = seg.Owner.AddComponent<Button>();
-                int i = s * KeyOptions.Roles + role;
-                buttons[i] = b;
-                texts[i] = UiStyle.Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
+                var text = UiStyle.Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
+                if (key)
+                {
+                    int i = c * KeyOptions.Roles + row;
+                    buttons[i] = b;
+                    texts[i] = text;
+                }
+                else
+                {
+                    padButtons[padRole] = b;
+                    padTexts[padRole] = text;
+                }
             }
         }
         buttons[0].FocusPriority = 10;
-        // Landscape: the same rows scaled in one column, room at their right for another column of devices.
-        UiKit.Landscape(head, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -110), new Vector2(980, 90)), scale: WideRowScale);
-        for (int role = 0; role < KeyOptions.Roles; role++)
-        {
-            var row = page.Owner.FindChild(KeyOptions.RoleNames[role])!.GetComponent<UiRect>()!;
-            UiKit.Landscape(row, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -180 - role * WideRowPitch), new Vector2(980, RowHeight)), scale: WideRowScale);
-        }
-        var lineRect = UiKit.Rect(page, "Line", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290f - KeyOptions.Roles * RowPitch - 10f), new Vector2(940, 130));
+        var lineRect = UiKit.Rect(page, "Line", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290f - KeyRows.Length * KeyRowPitch), new Vector2(940, 130));
         var line = UiStyle.Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
         line.WordWrap = true;
+        UiKit.Landscape(lineRect, UiPlace.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(475, 40), new Vector2(560, 300)), scale: WideRowScale);
         var back = UiStyle.PanelButton(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), UiStyle.SegmentOff, "Back", 62);
-        UiKit.Landscape(lineRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-180, -180 - KeyOptions.Roles * WideRowPitch - 6f), new Vector2(940, 130)), scale: WideRowScale);
         // Landscape: in the bottom-right corner, right of Close.
         UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 24), new Vector2(420, 140)), scale: WideRowScale);
 
         ctrl.Page_Keys = page.Owner;
         ctrl.KeyButtons = buttons;
         ctrl.KeyTexts = texts;
+        ctrl.PadButtons = padButtons;
+        ctrl.PadTexts = padTexts;
+        ctrl.SwingKeyTexts = swingKeys;
+        ctrl.PauseKeyTexts = pauseKeys;
         ctrl.Text_KeysLine = line;
         ctrl.Btt_KeysBack = back;
         page.Owner.SetActive(false);

@@ -7,7 +7,8 @@ namespace Splashbrawl.Screens;
 /// <summary>
 /// The options screen's work from frame to frame, which must go on while paused (like the interface, and just
 /// before it): while the screen waits for a key to bind, the first key that goes down is handed to it (the menus
-/// are held off meanwhile) and Escape, the pad's B or a press of the pointer gives up waiting; and a row whose value
+/// are held off meanwhile) and Escape, the pad's back button or a press of the pointer gives up waiting; while it
+/// waits for a pad button, the first pad button that goes down is handed to it and a key or the pointer gives up; and a row whose value
 /// changed elsewhere (F11 switching fullscreen) is brought in line.
 /// </summary>
 public sealed class OptionsScreenSystem : SceneSystem
@@ -28,10 +29,28 @@ public sealed class OptionsScreenSystem : SceneSystem
         var ui = Scene.GetSystem<UiSystem>();
         bool open = screen != null && screen.Exists && screen.IsOpen;
         bool waiting = open && screen!.IsListening;
-        ui.FocusKeysHeld = waiting;
+        bool waitingPad = open && screen!.IsListeningPad;
+        ui.FocusKeysHeld = waiting || waitingPad;
         if (open) screen!.FollowStore();
-        if (!waiting) return;
         var host = Scene.Host;
+        if (waitingPad)
+        {
+            // Any pad button is the answer (one that cannot be used is refused with its line); a key or the pointer gives up.
+            if (host.Keyboard.AnyWentDown || host.Pointer.BackPressed || host.Pointer.Down) { screen!.CancelListen(); return; }
+            for (int slot = 0; slot < Gamepads.Count; slot++)
+            {
+                var pad = host.Gamepads[slot];
+                if (!pad.AnyWentDown) continue;
+                for (var b = GamepadButton.South; b <= GamepadButton.DPadRight; b++)
+                {
+                    if (!pad.WentDown(b)) continue;
+                    screen!.CapturePad(b);
+                    return;
+                }
+            }
+            return;
+        }
+        if (!waiting) return;
         // Escape, the pad's B, or a press of the pointer (on another key it starts waiting for that one).
         if (host.Pointer.BackPressed || host.Gamepads.AnyWentDown(host.PadBindings.Back) || host.Pointer.Down) { screen!.CancelListen(); return; }
         var k = host.Keyboard;

@@ -94,6 +94,27 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>The line under the keys: what to press, what was bound, or why a key was refused.</summary>
     public Text? Text_KeysLine;
 
+    /// <summary>The pad column: one button per pad role (confirm, back, pause, swing; the order of <see cref="PadOptions.All"/>).</summary>
+    public Button[] PadButtons = Array.Empty<Button>();
+
+    /// <summary>The button each pad role shows.</summary>
+    public Text[] PadTexts = Array.Empty<Text>();
+
+    /// <summary>The key sets' cells of the swing row: the set's confirm key, which swings (not a key of its own).</summary>
+    public Text[] SwingKeyTexts = Array.Empty<Text>();
+
+    /// <summary>The key sets' cells of the pause row: the pause key, which is the game's.</summary>
+    public Text[] PauseKeyTexts = Array.Empty<Text>();
+
+    /// <summary>The assists: difficulty, game speed, the revive's countdown, stick sensitivity and the swing (shown from the options).</summary>
+    public SceneObject? Page_Assists;
+
+    /// <summary>Opens the assists.</summary>
+    public Button? Btt_Assists;
+
+    /// <summary>Back from the assists to the options.</summary>
+    public Button? Btt_AssistsBack;
+
     /// <summary>The panel's title ("OPTIONS", or "KEYS" while the keys show).</summary>
     public Text? Text_Title;
 
@@ -110,6 +131,7 @@ public sealed class OptionsUiCtrl : Behaviour
     [NoClone] private bool mOverPause;
     [NoClone] private Action? mPauseChanged;
     [NoClone] private int mListening = -1;
+    [NoClone] private int mListeningPad = -1;
 
     /// <summary>True while the screen is shown.</summary>
     public bool IsOpen => Owner.ActiveSelf;
@@ -117,8 +139,14 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>True while a key button waits for the key to bind.</summary>
     public bool IsListening => mListening >= 0 && Owner.ActiveSelf;
 
+    /// <summary>True while a pad button waits for the pad button to bind.</summary>
+    public bool IsListeningPad => mListeningPad >= 0 && Owner.ActiveSelf;
+
     /// <summary>True while the keys show instead of the options.</summary>
     public bool ShowingKeys => Page_Keys != null && Page_Keys.ActiveSelf;
+
+    /// <summary>True while the assists show instead of the options.</summary>
+    public bool ShowingAssists => Page_Assists != null && Page_Assists.ActiveSelf;
 
     /// <summary>Number of times the screen was opened.</summary>
     public int OpenCount { get; private set; }
@@ -131,10 +159,17 @@ public sealed class OptionsUiCtrl : Behaviour
         Owner.GetComponent<Canvas>()?.OnBack.AddListener(Back);
         Btt_Keys?.OnClick.AddListener(() => ShowKeys(true));
         Btt_KeysBack?.OnClick.AddListener(() => ShowKeys(false));
+        Btt_Assists?.OnClick.AddListener(() => ShowAssists(true));
+        Btt_AssistsBack?.OnClick.AddListener(() => ShowAssists(false));
         for (int i = 0; i < KeyButtons.Length; i++)
         {
             int index = i;
             KeyButtons[i].OnClick.AddListener(() => Listen(index));
+        }
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            int role = i;
+            PadButtons[i].OnClick.AddListener(() => ListenPad(role));
         }
         Scene.GetSystem<OptionsScreenSystem>().Screen = this;
         mPauseChanged = PauseChanged;
@@ -159,27 +194,61 @@ public sealed class OptionsUiCtrl : Behaviour
         mOpener = opener;
         mOverPause = Host.Pause.IsPaused;
         mListening = -1;
+        mListeningPad = -1;
         Page_Main?.SetActive(true);
         Page_Keys?.SetActive(false);
+        Page_Assists?.SetActive(false);
         if (Text_Title != null) Text_Title.Value = "OPTIONS";
         if (Text_KeysLine != null) Text_KeysLine.Value = ChooseLine;
         Refresh();
         Owner.SetActive(true);
     }
 
-    /// <summary>Back (Escape, Backspace, Q, the pad's B): from the keys to the options, from the options out.</summary>
+    /// <summary>Back (Escape, Backspace, Q, the pad's B): from the keys or the assists to the options, from the options out.</summary>
     public void Back()
     {
         if (ShowingKeys) ShowKeys(false);
+        else if (ShowingAssists) ShowAssists(false);
         else Close();
+    }
+
+    /// <summary>Shows the assists (true) or the options (false), the focus on the first assist or on the Assists button.</summary>
+    public void ShowAssists(bool assists)
+    {
+        mListening = -1;
+        mListeningPad = -1;
+        Page_Main?.SetActive(!assists);
+        Page_Keys?.SetActive(false);
+        Page_Assists?.SetActive(assists);
+        if (Text_Title != null) Text_Title.Value = assists ? "ASSISTS" : "OPTIONS";
+        Refresh();
+        var ui = Scene.GetSystem<UiSystem>();
+        var first = FirstRowOn(Page_Assists);
+        if (assists && first != null) ui.Focus(first);
+        else if (!assists && Btt_Assists != null) ui.Focus(Btt_Assists);
+    }
+
+    // The focus button of the first row on a page.
+    private Button? FirstRowOn(SceneObject? page)
+    {
+        if (page == null) return null;
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            var r = Rows[i];
+            if (r.Owner.Parent != page) continue;
+            return r.Focus ?? (r.Segments.Length > 0 ? r.Segments[0] : null);
+        }
+        return null;
     }
 
     /// <summary>Shows the keys (true) or the options (false), the focus on the first key or on the Keys row.</summary>
     public void ShowKeys(bool keys)
     {
         mListening = -1;
+        mListeningPad = -1;
         Page_Main?.SetActive(!keys);
         Page_Keys?.SetActive(keys);
+        Page_Assists?.SetActive(false);
         if (Text_Title != null) Text_Title.Value = keys ? "KEYS" : "OPTIONS";
         if (Text_KeysLine != null) Text_KeysLine.Value = ChooseLine;
         RefreshKeys();
@@ -196,6 +265,7 @@ public sealed class OptionsUiCtrl : Behaviour
     {
         if (index < 0 || index >= KeyButtons.Length) return;
         if (mListening == index) { CancelListen(); return; }
+        mListeningPad = -1;
         RefreshKeys();
         mListening = index;
         KeyTexts[index].Value = "Press a key";
@@ -203,11 +273,46 @@ public sealed class OptionsUiCtrl : Behaviour
             Text_KeysLine.Value = "Press a key for " + KeyOptions.RoleNames[index % KeyOptions.Roles] + " in set " + (index / KeyOptions.Roles + 1);
     }
 
-    /// <summary>Gives up waiting for a key.</summary>
+    /// <summary>Starts waiting for the pad button of <paramref name="role"/> (a second press on it gives up).</summary>
+    public void ListenPad(int role)
+    {
+        if (role < 0 || role >= PadButtons.Length) return;
+        if (mListeningPad == role) { CancelListen(); return; }
+        mListening = -1;
+        RefreshKeys();
+        mListeningPad = role;
+        PadTexts[role].Value = "Press a button";
+        if (Text_KeysLine != null) Text_KeysLine.Value = s_padPrompts[role];
+    }
+
+    private static readonly string[] s_padPrompts = MakePadPrompts();
+
+    private static string[] MakePadPrompts()
+    {
+        var a = new string[PadOptions.Roles];
+        for (int r = 0; r < a.Length; r++) a[r] = "Press a pad button for " + PadOptions.RoleNames[r];
+        return a;
+    }
+
+    /// <summary>The pad button pressed while waiting: bound and stored, or refused with the line saying where it is used.</summary>
+    public void CapturePad(Platform.Input.GamepadButton button)
+    {
+        int role = mListeningPad;
+        if (role < 0) return;
+        mListeningPad = -1;
+        string? why = PadOptions.TryBind(Host.Prefs, Host.PadBindings, role, button);
+        RefreshKeys();
+        if (Text_KeysLine != null)
+            Text_KeysLine.Value = why ?? PadOptions.Label(button) + " is now " + PadOptions.RoleNames[role];
+        if (why == null) SoundManager.Instance?.Play(SoundType.Btt);
+    }
+
+    /// <summary>Gives up waiting for a key or a pad button.</summary>
     public void CancelListen()
     {
-        if (mListening < 0) return;
+        if (mListening < 0 && mListeningPad < 0) return;
         mListening = -1;
+        mListeningPad = -1;
         RefreshKeys();
         if (Text_KeysLine != null) Text_KeysLine.Value = ChooseLine;
     }
@@ -231,6 +336,13 @@ public sealed class OptionsUiCtrl : Behaviour
         var b = Host.Bindings;
         for (int i = 0; i < KeyTexts.Length; i++)
             if (KeyTexts[i] != null) KeyTexts[i].Value = KeyOptions.Label(KeyOptions.Get(b[i / KeyOptions.Roles], i % KeyOptions.Roles), Host.KeyLabels);
+        for (int s = 0; s < SwingKeyTexts.Length && s < 2; s++)
+            if (SwingKeyTexts[s] != null) SwingKeyTexts[s].Value = KeyOptions.Label(b[s].Confirm, Host.KeyLabels);
+        for (int s = 0; s < PauseKeyTexts.Length; s++)
+            if (PauseKeyTexts[s] != null) PauseKeyTexts[s].Value = KeyOptions.Label(b.Pause, Host.KeyLabels);
+        var pads = Host.PadBindings;
+        for (int r = 0; r < PadTexts.Length; r++)
+            if (PadTexts[r] != null) PadTexts[r].Value = PadOptions.Label(PadOptions.Get(pads, r));
     }
 
     /// <summary>Hides the screen and tells whoever opened it.</summary>
@@ -240,6 +352,7 @@ public sealed class OptionsUiCtrl : Behaviour
         FlushSample();
         mDragging = null;
         mListening = -1;
+        mListeningPad = -1;
         Owner.SetActive(false);
         if (mOpener != null && mOpener.Exists) Scene.GetSystem<UiSystem>().Focus(mOpener);
         mOpener = null;
@@ -290,7 +403,8 @@ public sealed class OptionsUiCtrl : Behaviour
         int v = row.Option.Read(Host.Prefs);
         if (row.Slider != null)
         {
-            Set(row.Option, Math.Clamp(v + 10 * Math.Sign(direction), row.Option.Min, row.Option.Max));
+            int step = row.Option.Step > 1 ? row.Option.Step : 10;
+            Set(row.Option, Math.Clamp(v + step * Math.Sign(direction), row.Option.Min, row.Option.Max));
             return;
         }
         int i = Array.IndexOf(row.Values, v);
@@ -307,6 +421,7 @@ public sealed class OptionsUiCtrl : Behaviour
         PadOptions.ResetToDefaults(Host.Prefs, Host.PadBindings);
         SoundManager.Instance?.ApplyVolume();
         mListening = -1;
+        mListeningPad = -1;
         Refresh();
         RefreshKeys();
     }
@@ -397,7 +512,7 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>A slider's value in words: "Off" at 0, else the percentage.</summary>
     public static string Words(GameOption option, int value)
     {
-        if (value <= option.Min) return "Off";
+        if (value <= option.Min && option.Min == 0) return "Off";
         return value >= 0 && value < s_percent.Length ? s_percent[value] : value.ToString(CultureInfo.InvariantCulture) + "%";
     }
 

@@ -52,7 +52,7 @@ public static class GameOptions
     public static readonly GameOption ReviveTime = GameOption.OneOf("OptReviveTime", "Revive countdown", 10, 20, 0);
 
     /// <summary>Stick deflection in percent at which a pad starts steering (it lets go at two thirds of it).</summary>
-    public static readonly GameOption DeadZone = GameOption.Range("OptDeadZone", "Stick sensitivity", 10, 50, 5, 30);
+    public static readonly GameOption DeadZone = GameOption.Range("OptDeadZone", "Stick dead zone", 10, 50, 5, 30);
 
     /// <summary>0: letting go swings (the stick, the keys); 1: a button swings while the fighter keeps running.</summary>
     public static readonly GameOption Swing = GameOption.OneOf("OptSwing", "Swing", 0, 1);

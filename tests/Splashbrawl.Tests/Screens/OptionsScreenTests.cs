@@ -432,21 +432,27 @@ public class OptionsOverThePauseTests
 public class OptionsTextSizeTests
 {
     [Theory]
-    [InlineData(1280, 720, false)]
-    [InlineData(1280, 800, false)]
-    [InlineData(540, 960, false)]
-    [InlineData(1280, 720, true)]
-    [InlineData(540, 960, true)]
-    public void Every_text_of_the_screen_fits_its_box_and_stays_readable_on_small_screens(int w, int h, bool keys)
+    [InlineData(1280, 720, "main")]
+    [InlineData(1280, 800, "main")]
+    [InlineData(540, 960, "main")]
+    [InlineData(1280, 720, "keys")]
+    [InlineData(540, 960, "keys")]
+    [InlineData(1280, 720, "pad")]
+    [InlineData(540, 960, "pad")]
+    [InlineData(1280, 720, "assists")]
+    [InlineData(540, 960, "assists")]
+    public void Every_text_of_the_screen_fits_its_box_and_stays_readable_on_small_screens(int w, int h, string page)
     {
         using var m = new MatchRun();
         m.H.Host.ScreenWidth = w;
         m.H.Host.ScreenHeight = h;
         var screen = OptionsContent.Last!.Screen;
         screen.Open();
-        if (keys) screen.ShowKeys(true);
+        if (page is "keys" or "pad") screen.ShowKeys(true);
+        if (page == "assists") screen.ShowAssists(true);
         screen.Listen(KeyOptions.Roles + 3); // the longest names: "Right arrow", "Press a key for Right in set 2"
         screen.Capture(KeyCode.Up);
+        if (page == "pad") screen.ListenPad(PadOptions.Confirm); // "Press a button", "Press a pad button for Confirm"
         m.H.Step(2);
         var ui = m.H.Scene.GetSystem<UiSystem>();
         float scale = ui.ScaleFactor;
