@@ -2,7 +2,9 @@ using System.Numerics;
 using Splashbrawl.Control;
 using Splashbrawl.Platform.Input;
 using Splashbrawl.Platform.Scenes;
+using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Ui;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Screens;
 
@@ -41,6 +43,10 @@ public sealed class DeviceHintCtrl : Behaviour
     [NoClone] private int mLabels = -1;
     [NoClone] private ITextMeasurer? mMeasurer;
     [NoClone] private string? mKeys1, mKeys2;
+    [NoClone] private string? mPadLead;
+
+    /// <summary>The words every hint uses for swinging on release; a player who swings with a button reads that button instead.</summary>
+    public const string LetGoWords = "let go to swing";
 
     /// <summary>The device the hint now speaks of.</summary>
     public SteeringDevice Shown => mShown < 0 ? SteeringDevice.Pointer : (SteeringDevice)mShown;
@@ -53,10 +59,12 @@ public sealed class DeviceHintCtrl : Behaviour
     {
         var device = Steering.Of(Host).Current;
         var measurer = Scene.GetSystem<UiSystem>().Measurer;
-        // Either the printed names or the keys themselves (rebound on the options screen) may change.
-        int labels = Host.KeyLabels.Version * 65599 + Host.Bindings.Version;
+        // Either the printed names, the keys or pad buttons themselves (rebound on the options screen) or the way
+        // of swinging may change.
+        int labels = ((Host.KeyLabels.Version * 65599 + Host.Bindings.Version) * 31 + Host.PadBindings.Version) * 2
+                     + (GameOptions.SwingsWithButton(Host.Prefs) ? 1 : 0);
         if ((int)device == mShown && labels == mLabels && measurer == mMeasurer) return;
-        if (labels != mLabels) { mKeys1 = null; mKeys2 = null; }
+        if (labels != mLabels) { mKeys1 = null; mKeys2 = null; mPadLead = null; }
         mShown = (int)device;
         mLabels = labels;
         mMeasurer = measurer;
@@ -71,8 +79,8 @@ public sealed class DeviceHintCtrl : Behaviour
             Text_Hint.Enabled = !pad;
             Text_Hint.Value = device switch
             {
-                SteeringDevice.Keys1 => mKeys1 ??= string.Format(KeysText, Names(Host.Bindings.Set1)),
-                SteeringDevice.Keys2 => mKeys2 ??= string.Format(KeysText, Names(Host.Bindings.Set2)),
+                SteeringDevice.Keys1 => mKeys1 ??= Swing(string.Format(KeysText, Names(Host.Bindings.Set1)), Host.KeyLabels.Name(Host.Bindings.Set1.Confirm)),
+                SteeringDevice.Keys2 => mKeys2 ??= Swing(string.Format(KeysText, Names(Host.Bindings.Set2)), Host.KeyLabels.Name(Host.Bindings.Set2.Confirm)),
                 _ => PointerText,
             };
         }
@@ -82,8 +90,9 @@ public sealed class DeviceHintCtrl : Behaviour
         Glyph_Button?.Owner.SetActive(tail);
         Text_Tail?.Owner.SetActive(tail);
         if (!pad) return;
-        if (Text_Lead != null) Text_Lead.Value = PadLead;
+        if (Text_Lead != null) Text_Lead.Value = mPadLead ??= Swing(PadLead, PadOptions.Label(Host.PadBindings.Swing));
         if (Text_Tail != null) Text_Tail.Value = PadTail;
+        ShowConfirmButton(Host.PadBindings.Confirm);
 
         // One row, centred: [stick] lead [button] tail.
         float wStick = Glyph_Stick?.SizeDelta.X ?? 0, wButton = tail ? Glyph_Button?.SizeDelta.X ?? 0 : 0;
@@ -95,6 +104,27 @@ public sealed class DeviceHintCtrl : Behaviour
         if (!tail) return;
         x = Put(Glyph_Button, x + 2 * Gap, wButton) + Gap;
         Put(Text_Tail?.Rect, x, wTail);
+    }
+
+    // The way to swing in a hint's words: letting go, or the swing button when the player swings with one.
+    private string Swing(string words, string button)
+        => GameOptions.SwingsWithButton(Host.Prefs) ? words.Replace(LetGoWords, button + " to swing") : words;
+
+    // The face-button glyph shows the pad's confirm button as the player has mapped it, in its usual colour.
+    private void ShowConfirmButton(GamepadButton confirm)
+    {
+        if (Glyph_Button == null) return;
+        var letter = Glyph_Button.Owner.GetComponentInChildren<Text>(true);
+        if (letter != null) letter.Value = PadOptions.Label(confirm);
+        var disc = Glyph_Button.Owner.GetComponent<Image>();
+        if (disc != null) disc.Color = confirm switch
+        {
+            GamepadButton.South => Color.FromHex(0x3DBE4A),
+            GamepadButton.East => Color.FromHex(0xD8433B),
+            GamepadButton.West => Color.FromHex(0x3B7BD8),
+            GamepadButton.North => Color.FromHex(0xE0B52C),
+            _ => Color.FromHex(0x59607A),
+        };
     }
 
     private static float Width(Text? t, ITextMeasurer m)

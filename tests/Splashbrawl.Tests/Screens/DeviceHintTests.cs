@@ -44,6 +44,34 @@ public class DeviceHintTests
     }
 
     [Fact]
+    public void With_a_swing_button_the_hints_name_it_and_the_pads_glyph_is_the_mapped_confirm_button()
+    {
+        using var m = new MatchRun(p =>
+        {
+            p.SetInt(Splashbrawl.Services.GameOptions.Swing.Key, 1);
+            p.SetInt("OptPadConfirm", (int)GamepadButton.North);
+        });
+        var hint = m.Screens.TitleHint;
+        Assert.Equal("Drag to run  -  let go to swing!", hint.Text_Hint!.Value); // the mouse swings on release
+        m.H.Host.KeyTap(KeyCode.D);
+        m.H.Step(2);
+        Assert.Equal("W A S D to run  -  Space to swing!", hint.Text_Hint.Value);
+        m.H.Host.KeyTap(KeyCode.Left);
+        m.H.Step(2);
+        Assert.Equal("Arrow keys to run  -  Enter to swing!", hint.Text_Hint.Value);
+        m.H.Host.PadConnect(0);
+        m.H.Host.PadTap(0, GamepadButton.DPadLeft);
+        m.H.Step(2);
+        Assert.Equal("to run  -  X to swing!", hint.Text_Lead!.Value);
+        Assert.Equal("Y", hint.Glyph_Button!.Owner.GetComponentInChildren<Splashbrawl.Platform.Ui.Text>()!.Value);
+
+        // Back to swinging on release: the words follow at once.
+        Splashbrawl.Services.GameOptions.Swing.Write(m.H.Prefs, 0);
+        m.H.Step(2);
+        Assert.Equal("to run  -  let go to swing!", hint.Text_Lead.Value);
+    }
+
+    [Fact]
     public void Keys_are_named_as_printed_on_the_keyboard_and_follow_a_changed_binding()
     {
         using var m = new MatchRun();
