@@ -290,8 +290,8 @@ public static class OptionsContent
         page.Owner.SetActive(false);
     }
 
-    /// <summary>Keys page: the height of a row and the distance from one row's top to the next one's (eight rows).</summary>
-    public const float KeyRowHeight = 114f, KeyRowPitch = KeyRowHeight + 10f;
+    /// <summary>Keys page: the height of a row, the distance from one row's top to the next one's (eight rows), and a key's button in it.</summary>
+    public const float KeyRowHeight = 114f, KeyRowPitch = KeyRowHeight + 10f, KeyHeight = 100f;
 
     /// <summary>The keys page's rows, top to bottom: the six roles of a key set, then pause and swing.</summary>
     public static readonly string[] KeyRows = { "Up", "Down", "Left", "Right", "Confirm", "Back", "Pause", "Swing" };
@@ -329,19 +329,19 @@ public static class OptionsContent
             UiStyle.Label(label, KeyRows[row], 50, Color.White, 6).Alignment = TextAlign.Left;
             for (int c = 0; c < 3; c++)
             {
-                var at = new Vector2(left + c * (width + gap), 2);
+                var at = new Vector2(left + c * (width + gap), 0);
                 int padRole = row >= 4 ? row - 4 : -1; // confirm, back, pause, swing
                 bool key = c < 2 && row < KeyOptions.Roles, pad = c == 2 && padRole >= 0;
                 if (!key && !pad)
                 {
                     // A cell that cannot be changed here: what does the job instead.
-                    var cell = UiKit.Rect(r, "Cell" + (c + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyRowHeight - 24));
+                    var cell = UiKit.Rect(r, "Cell" + (c + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyHeight));
                     var t = UiStyle.Label(UiKit.Fill(cell, "Label", 12, 12, 12, 4), c == 2 ? "Stick" : "", 40, dim, 5);
                     if (row == 6) pauseKeys[c] = t;
                     if (row == 7) swingKeys[c] = t;
                     continue;
                 }
-                var seg = UiKit.Rect(r, c < 2 ? "Set" + (c + 1) : "Pad", new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyRowHeight - 24));
+                var seg = UiKit.Rect(r, c < 2 ? "Set" + (c + 1) : "Pad", new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyHeight));
                 seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
                 var b = seg.Owner.AddComponent<Button>();
                 var text = UiStyle.Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);

@@ -76,6 +76,11 @@ public class ShapeLayoutTests(ITestOutputHelper output)
             Check(m, "keys", problems, ref seen);
             options.Btt_KeysBack!.Click();
             m.H.Step(2);
+            options.Btt_Assists!.Click();
+            m.H.Step(3);
+            Check(m, "assists", problems, ref seen);
+            options.Btt_AssistsBack!.Click();
+            m.H.Step(2);
             options.Owner.SetActive(false);
             m.H.Host.Pause.Pause(PauseCause.Player);
             m.H.Step(2);
