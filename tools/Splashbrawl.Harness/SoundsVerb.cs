@@ -6,7 +6,7 @@ using Splashbrawl.Services;
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// <c>sounds --out DIR [--seconds S]</c>: writes every sound cue, S seconds (30) of every piece as the mixer renders
+/// <c>sounds --out DIR [--seconds S]</c>: writes every sound cue (as it leaves the mixer at full volume), S seconds (30) of every piece as the mixer renders
 /// it at full music volume (the lifts too; a jingle whole), and each loop's join (its last second followed by
 /// its first, as the loop plays on) as 16-bit mono WAV files, with a line per file
 /// <c>NAME: peak_dbfs P rms_db R seconds S</c>; a join's line adds its largest step between two samples and the
@@ -40,12 +40,11 @@ public static class SoundsVerb
         var cues = SoundContent.Render();
         for (int i = 0; i < cues.Length; i++)
         {
-            var clip = cues[i];
-            Write(output, dir, "effect-" + ((SoundType)i).ToString().ToLowerInvariant(), clip.Samples, clip.SampleRate);
+            Write(output, dir, "effect-" + ((SoundType)i).ToString().ToLowerInvariant(), RenderEffect(cues[i], out int rate), rate);
             files++;
         }
         var set = MusicContent.Pieces;
-        Write(output, dir, "effect-music-sample", set.Sample.Samples, set.Sample.SampleRate);
+        Write(output, dir, "effect-music-sample", RenderEffect(set.Sample, out int sampleRate), sampleRate);
         files++;
 
         var pieces = new (string Name, MusicPiece Piece, float Lift)[]
@@ -75,6 +74,18 @@ public static class SoundsVerb
         }
         output.WriteLine($"sounds: {files} files");
         return 0;
+    }
+
+    /// <summary>A cue as it leaves the mixer at full volume (through the master's limiter).</summary>
+    public static float[] RenderEffect(SoundClip clip, out int rate)
+    {
+        var mixer = new AudioMixer();
+        rate = mixer.SampleRate;
+        mixer.PlayOneShot(clip, 1f);
+        int delay = mixer.Limiter.Lookahead;
+        var samples = new float[(int)Math.Round(clip.Length * rate) + delay];
+        mixer.Render(samples);
+        return samples[delay..];
     }
 
     /// <summary>Renders <paramref name="seconds"/> of <paramref name="piece"/> through a mixer at full volume.</summary>

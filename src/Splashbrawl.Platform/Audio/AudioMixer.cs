@@ -278,8 +278,13 @@ public sealed class AudioMixer
     private void ChangeMusic(MusicPiece? piece, float fade, bool onBeat, float lift)
     {
         var playing = _current >= 0 ? _slots[_current] : null;
-        if (piece != null && playing != null && playing.Player.Piece == piece && !playing.Player.Finished && playing.Target > 0f && _waitingPiece == null)
-            return; // the same piece goes on
+        if (piece != null && playing != null && playing.Player.Piece == piece && !playing.Player.Finished && playing.Target > 0f)
+        {
+            // The same piece goes on (and a change still waiting for its beat is called off).
+            _waitingPiece = null;
+            _waitSamples = -1;
+            return;
+        }
         if (piece != null && _waitingPiece == piece) return;
         fade = float.IsNaN(fade) ? 0f : Math.Clamp(fade, 0f, 4f);
         _waitingPiece = piece;

@@ -9,7 +9,7 @@ namespace Splashbrawl.Platform.Audio;
 public sealed class MixedAudioOutput : IAudioOutput, IDisposable
 {
     private readonly AudioRing _ring;
-    private readonly int _ahead;
+    private volatile int _ahead;
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread _worker;
     private readonly float[] _block = new float[AudioMixer.BlockSize];
@@ -26,7 +26,7 @@ public sealed class MixedAudioOutput : IAudioOutput, IDisposable
         // The ring has room for a device that asks for a large chunk at once; the worker keeps only `ahead` in it,
         // so a sound starts that much after it is asked for.
         _ahead = Math.Max(AudioMixer.BlockSize * 2, (int)(aheadSeconds * Mixer.SampleRate));
-        _ring = new AudioRing(_ahead * 4);
+        _ring = new AudioRing(Math.Max(_ahead * 4, 16384));
         _worker = new Thread(Work) { IsBackground = true, Name = "Mixer", Priority = ThreadPriority.AboveNormal };
         _worker.Start();
     }
@@ -49,6 +49,12 @@ public sealed class MixedAudioOutput : IAudioOutput, IDisposable
     /// <summary>Seconds the worker has spent rendering so far.</summary>
     public double RenderSeconds => Interlocked.Read(ref _renderTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
 
+    /// <summary>Samples rendered and not yet read.</summary>
+    public int BufferedSamples => _ring.Count;
+
+    /// <summary>Samples the worker keeps rendered ahead of the reader.</summary>
+    public int AheadSamples => _ahead;
+
     /// <summary>Samples read so far.</summary>
     public long SamplesRead { get; private set; }
 
@@ -57,7 +63,12 @@ public sealed class MixedAudioOutput : IAudioOutput, IDisposable
     {
         int got = _ring.Read(output);
         SamplesRead += output.Length;
-        if (got < output.Length) Interlocked.Add(ref _missing, output.Length - got);
+        if (got < output.Length)
+        {
+            Interlocked.Add(ref _missing, output.Length - got);
+            // A device that asks for more at once than was kept ahead gets more kept ahead from now on.
+            _ahead = Math.Min(_ring.Capacity - _block.Length, Math.Max(_ahead, output.Length + 2 * _block.Length));
+        }
         _wake.Set();
     }
 

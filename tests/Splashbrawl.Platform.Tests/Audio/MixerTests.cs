@@ -93,6 +93,23 @@ public class MixerTests
     }
 
     [Fact]
+    public void Asking_again_for_the_piece_that_plays_calls_off_a_change_still_waiting_for_its_beat()
+    {
+        var piece = Piece();
+        var other = new MusicPiece("other", 90f, 4f, true);
+        other.Track(Bell).Add(0, 4, 69);
+        var mixer = new AudioMixer(Rate);
+        var reference = new AudioMixer(Rate);
+        mixer.PlayMusic(piece, 0f, false);
+        reference.PlayMusic(piece, 0f, false);
+        Render(mixer, 0.1f); Render(reference, 0.1f);
+        mixer.PlayMusic(other, 0.4f, onBeat: true);   // waits for the beat at 0.5 s
+        mixer.PlayMusic(piece, 0.4f, onBeat: true);   // changed its mind before it
+        Assert.Equal(Render(reference, 1.5f), Render(mixer, 1.5f));
+        Assert.Same(piece, mixer.CurrentPiece);
+    }
+
+    [Fact]
     public void The_lift_layer_is_silent_until_raised_and_comes_in_on_the_bar()
     {
         var mixer = new AudioMixer(Rate);
@@ -214,6 +231,22 @@ public class MixerTests
         }
         Assert.True(got.Any(s => Math.Abs(s - 0.3f) < 1e-4f), $"peak {Synth.Peak(got)} missing {output.MissingSamples}");
         Assert.False(output.IsAvailable);
+    }
+
+    [Fact]
+    public void A_reader_that_asks_for_more_than_was_kept_ahead_gets_more_kept_ahead()
+    {
+        using var output = new MixedAudioOutput(Rate, aheadSeconds: 0.02f);
+        int before = output.AheadSamples;
+        var big = new float[4096];
+        output.Read(big);   // at once: nothing is rendered yet
+        Assert.True(output.MissingSamples > 0);
+        Assert.True(output.AheadSamples >= big.Length && output.AheadSamples > before);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (output.BufferedSamples < big.Length && waited.ElapsedMilliseconds < 10_000) Thread.Sleep(2);
+        long missed = output.MissingSamples;
+        output.Read(big);
+        Assert.Equal(missed, output.MissingSamples);
     }
 
     [Fact]
