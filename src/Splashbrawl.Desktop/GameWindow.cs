@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Splashbrawl.Desktop.Demo;
 using Splashbrawl.Desktop.Rendering;
@@ -136,7 +137,18 @@ public sealed class GameWindow
         _display.Apply(_host, _frame);
         StartupTrace.Mark("host");
 
-        RunFrames(result);
+        // A request to end (logout, kill, a closed terminal) is a quit like the game's own: the frame loop ends and
+        // the save is closed on the way out. A second one ends the process at once, should the loop be stuck.
+        int endRequests = 0;
+        void OnEnd(PosixSignalContext c)
+        {
+            if (Interlocked.Increment(ref endRequests) > 1) return;
+            c.Cancel = true;
+            _host.Quit();
+        }
+        using (var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnEnd))
+        using (var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnEnd))
+            RunFrames(result);
 
         _place.Save();
         _host.Shutdown();
