@@ -30,6 +30,12 @@ public sealed class NetSnapshot
     /// <summary>What <see cref="Winner"/> holds for a draw.</summary>
     public const byte Draw = 5;
 
+    /// <summary>The round's island (the party's stage value), or <see cref="NoStage"/> outside a round.</summary>
+    public byte Stage = NoStage;
+
+    /// <summary>What <see cref="Stage"/> holds outside a round.</summary>
+    public const byte NoStage = 255;
+
     /// <summary>Round wins of players 1–4 (the scoreboard).</summary>
     public readonly byte[] Wins = new byte[4];
 
@@ -66,6 +72,7 @@ public sealed class NetSnapshot
         RoundState = other.RoundState;
         RoundTenths = other.RoundTenths;
         Winner = other.Winner;
+        Stage = other.Stage;
         Array.Copy(other.Wins, Wins, 4);
         Array.Copy(other.KnockOuts, KnockOuts, 4);
         EventCount = other.EventCount;
@@ -82,6 +89,7 @@ public sealed class NetSnapshot
         RoundState = 0;
         RoundTenths = 0;
         Winner = 0;
+        Stage = NoStage;
         Array.Clear(Wins);
         Array.Clear(KnockOuts);
         EventCount = 0;

@@ -53,6 +53,7 @@ public sealed class OnlineSend : SceneSystem
                 s.Winner = round.IsDraw ? NetSnapshot.Draw : (byte)(round.RoundWinner?.Number ?? 0);
         }
         var session = round?.Session;
+        if (session != null && session.Stages.Count > 0) s.Stage = (byte)session.Stages[^1];
         if (session != null)
             for (int i = 0; i < 4 && i < session.Slots.Count; i++)
             {

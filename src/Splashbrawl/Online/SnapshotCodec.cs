@@ -5,7 +5,8 @@ namespace Splashbrawl.Online;
 /// <summary>
 /// Writes a snapshot as the change from a base the client acknowledged (or whole, with no base) and reads one
 /// back against the client's copy of that base. Layout: kind, sequence (u16), base (u16, 0: none), time (u32 ms),
-/// round state (u8), round time (u16 tenths), winner (u8), wins and knock-outs of players 1–4 (u8 each), events
+/// round state (u8), round time (u16 tenths), winner (u8), wins and knock-outs of players 1–4 (u8 each), the
+/// round's island (u8, 255 outside a round), events
 /// (u8 count; each: number u16, kind, player, value u16, strength), removed fighters (u8 count, keys), changed fighters (u8 count; each:
 /// key, a mask of the parts that changed, then those parts). A fighter new to the base carries every part.
 /// Every field is checked on reading; a packet that fails is dropped whole.
@@ -15,7 +16,7 @@ public static class SnapshotCodec
     private const byte Identity = 1, Position = 2, Rotation = 4, Scale = 8, Animated = 16, Shown = 32, Trails = 64, All = 127;
 
     /// <summary>Bytes of a header with no fighters.</summary>
-    public const int HeaderSize = 1 + 2 + 2 + 4 + 1 + 2 + 1 + 8 + 1 + 1 + 1;
+    public const int HeaderSize = 1 + 2 + 2 + 4 + 1 + 2 + 1 + 8 + 1 + 1 + 1 + 1;
 
     /// <summary>Writes <paramref name="current"/> as the change from <paramref name="basis"/> (null: whole).</summary>
     public static void Write(NetSnapshot current, NetSnapshot? basis, PacketWriter w)
@@ -30,6 +31,7 @@ public static class SnapshotCodec
         w.Byte(current.Winner);
         for (int i = 0; i < 4; i++) w.Byte(current.Wins[i]);
         for (int i = 0; i < 4; i++) w.Byte(current.KnockOuts[i]);
+        w.Byte(current.Stage);
         w.Byte((byte)current.EventCount);
         for (int i = 0; i < current.EventCount; i++)
         {
@@ -136,6 +138,8 @@ public static class SnapshotCodec
         if (into.Winner > NetSnapshot.Draw) { why = DropReason.Range; return false; }
         for (int i = 0; i < 4; i++) if (!r.TryByte(out into.Wins[i])) return false;
         for (int i = 0; i < 4; i++) if (!r.TryByte(out into.KnockOuts[i])) return false;
+        if (!r.TryByte(out into.Stage)) return false;
+        if (into.Stage >= Party.PartyRules.StageChoices && into.Stage != NetSnapshot.NoStage) { why = DropReason.Range; return false; }
         if (!r.TryByte(out byte events)) return false;
         if (events > NetSnapshot.MaxEvents) { why = DropReason.Range; return false; }
         into.EventCount = events;

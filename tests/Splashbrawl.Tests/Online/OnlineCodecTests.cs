@@ -150,12 +150,13 @@ public class OnlineCodecTests
 
         // The scoreboard and events ride along whole.
         next.Winner = 2;
+        next.Stage = 37;
         next.Wins[1] = 3;
         next.KnockOuts[3] = 7;
         next.Events[next.EventCount++] = new NetEvent { Number = 9, Kind = NetEvent.Rumble, Player = 4, Value = 120, Strength = 80 };
         SnapshotCodec.Write(next, basis, w);
         Assert.True(SnapshotCodec.TryRead(w.Written, decodedBase, decoded, out _));
-        Assert.Equal((2, 3, 7, 1), (decoded.Winner, decoded.Wins[1], decoded.KnockOuts[3], decoded.EventCount));
+        Assert.Equal((2, 37, 3, 7, 1), (decoded.Winner, decoded.Stage, decoded.Wins[1], decoded.KnockOuts[3], decoded.EventCount));
         Assert.Equal((9, 4, 120, 80), (decoded.Events[0].Number, decoded.Events[0].Player, decoded.Events[0].Value, decoded.Events[0].Strength));
 
         // Nothing changed: just the header.
@@ -176,6 +177,7 @@ public class OnlineCodecTests
     [InlineData("unknown base", DropReason.Sequence)]
     [InlineData("winner", DropReason.Range)]
     [InlineData("events", DropReason.Range)]
+    [InlineData("stage", DropReason.Range)]
     [InlineData("removes a stranger", DropReason.Range)]
     public void A_damaged_snapshot_is_refused_with_its_reason(string damage, DropReason reason)
     {
@@ -183,8 +185,8 @@ public class OnlineCodecTests
         SnapshotCodec.Write(Snapshot(4, 500, 2), null, w);
         var bytes = w.Written.ToArray();
         // Header: kind, seq (2), base (2), time (4), state, tenths (2), winner (at 12), wins (4), knock-outs (4),
-        // events count (at 21), removed count (at 22), changed count; then the first fighter: key, mask (at 25),
-        // skin, player, flags, position (6), rotation (4), scale (2), parts count (at 41).
+        // stage (at 21), events count (at 22), removed count (at 23), changed count; then the first fighter: key,
+        // mask (at 26), skin, player, flags, position (6), rotation (4), scale (2), parts count (at 42).
         NetSnapshot? basis = null;
         switch (damage)
         {
@@ -193,17 +195,18 @@ public class OnlineCodecTests
             case "kind": bytes[0] = OnlineProtocol.Input; break;
             case "sequence zero": bytes[1] = 0; bytes[2] = 0; break;
             case "round state": bytes[9] = 200; break;
-            case "mask": bytes[25] = 0xFF; break;
-            case "skin": bytes[26] = 99; break;
-            case "parts": bytes[41] = 40; break;
+            case "mask": bytes[26] = 0xFF; break;
+            case "skin": bytes[27] = 99; break;
+            case "parts": bytes[42] = 40; break;
             case "unknown base": bytes[3] = 77; break;
             case "winner": bytes[12] = 9; break;
-            case "events": bytes[21] = 17; break;
+            case "events": bytes[22] = 17; break;
+            case "stage": bytes[21] = 60; break;
             case "removes a stranger":
                 SnapshotCodec.Write(Snapshot(5, 533, 1), Snapshot(4, 500, 2), w);
                 bytes = w.Written.ToArray();
                 basis = Snapshot(4, 500, 2);
-                bytes[23] = 42; // the removed key
+                bytes[24] = 42; // the removed key
                 break;
         }
         Assert.False(SnapshotCodec.TryRead(bytes, basis, new NetSnapshot(), out var why));

@@ -184,6 +184,7 @@ public sealed class OnlinePartyTests : IDisposable
         var newest = client.Snapshots.Newest!;
         Assert.Equal(1 + (int)PartyRoundState.Over, newest.RoundState);
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, newest.Wins);
+        Assert.Equal(_run.Session.Stages[^1], newest.Stage);
     }
 
     [Fact]
