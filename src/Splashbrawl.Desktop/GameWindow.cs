@@ -68,6 +68,8 @@ public sealed class GameWindow
         }
         // The store comes first: the display options decide how the window is made.
         var prefs = CreatePrefs();
+        if (_options.OnlinePort is int port) Splashbrawl.Online.OnlineSettings.SetPort(prefs, port);
+        if (_options.OnlineLobbyGiven) Splashbrawl.Online.OnlineSettings.SetLobby(prefs, _options.OnlineLobby);
         _place = new WindowPlace(_options, prefs);
         _display = new WindowDisplay(_options, _place);
         _place.ChooseSize();

@@ -14,6 +14,9 @@ public static class Program
           --size WxH                 open the window at W x H pixels instead of the remembered size (at least
                                      640x360 in landscape, 360x640 in portrait; one larger than the screen
                                      is shrunk to fit it)
+          --port N                   the UDP port a hosted online party opens (47510 unless chosen; remembered)
+          --lobby HOST:PORT          the lobby that gives out room codes for online parties across the internet
+                                     (remembered; none unless chosen, "--lobby none" forgets it)
           --dev                      show the developer frame-time readout
           --demo                     show the renderer's demo scene instead of the game
           --ui-demo [--size WxH] [--out DIR] [--frames N] [--uncapped]
@@ -72,6 +75,20 @@ public static class Program
                     options.Width = w;
                     options.Height = h;
                     options.SizeGiven = true;
+                    break;
+                case "--port":
+                    if (i + 1 >= args.Length) return Fail("--port needs a value from 1 to 65535");
+                    if (!int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port)
+                        || port < 1 || port > 65535)
+                        return Fail($"--port expects 1 to 65535, got '{args[i]}'");
+                    options.OnlinePort = port;
+                    break;
+                case "--lobby":
+                    if (i + 1 >= args.Length) return Fail("--lobby needs a value such as lobby.example.org:47500, or none");
+                    var problem = Splashbrawl.Online.OnlineSettings.TryParseLobby(args[++i], out var lobby);
+                    if (problem != null) return Fail(problem);
+                    options.OnlineLobby = lobby;
+                    options.OnlineLobbyGiven = true;
                     break;
                 default:
                     return Fail($"unknown option '{args[i]}'");

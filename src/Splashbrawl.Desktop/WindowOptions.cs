@@ -69,6 +69,15 @@ public sealed class WindowOptions
     /// <summary>Keep the last seconds of play for the result screen's replay (off only to measure without it).</summary>
     public bool RecordReplay { get; set; } = true;
 
+    /// <summary>The UDP port to store for hosted online parties (null: leave the stored one).</summary>
+    public int? OnlinePort { get; set; }
+
+    /// <summary>The lobby to store (null with <see cref="OnlineLobbyGiven"/>: forget it).</summary>
+    public System.Net.IPEndPoint? OnlineLobby { get; set; }
+
+    /// <summary>True when the command line named a lobby (or none).</summary>
+    public bool OnlineLobbyGiven { get; set; }
+
     /// <summary>Seed of the game's random.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 
