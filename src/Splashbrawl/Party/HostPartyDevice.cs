@@ -48,6 +48,9 @@ public sealed class HostPartyDevice : PartyDevice
     public override bool IsPad => _pad >= 0;
 
     /// <inheritdoc />
+    public override bool HasSwingButton => true;
+
+    /// <inheritdoc />
     public override void Poll()
     {
         var source = Steering.Of(_host)[_device];

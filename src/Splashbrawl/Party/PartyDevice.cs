@@ -31,6 +31,12 @@ public abstract class PartyDevice
     /// <summary>True in the frame the swing button went down (a key set's confirm key, a pad's swing button).</summary>
     public bool SwingPressed { get; protected set; }
 
+    /// <summary>
+    /// True when the device has a swing button of this machine's (a key set, a pad), so the swing-with-a-button
+    /// option applies to it; a device that cannot press one swings on release.
+    /// </summary>
+    public virtual bool HasSwingButton => false;
+
     /// <summary>Back went down this frame (Q, Backspace, the pad's east button).</summary>
     public bool BackPressed { get; protected set; }
 

@@ -73,7 +73,8 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     {
         var d = Device;
         if (d == null || !Steering) return;
-        if (GameOptions.SwingsWithButton(Host.Prefs))
+        // Players on another machine (or bots) press no swing button here: they swing on release.
+        if (d.HasSwingButton && GameOptions.SwingsWithButton(Host.Prefs))
         {
             mButtonSwing.Steer(this, d.Held, d.Heading, d.SwingPressed, Time.DeltaTime);
             return;

@@ -258,6 +258,21 @@ public class AssistControlTests
     }
 
     [Fact]
+    public void In_a_party_a_player_without_a_swing_button_here_still_swings_on_release()
+    {
+        // The scripted devices stand for players whose presses come from elsewhere (another machine, a bot).
+        using var run = new Splashbrawl.Tests.Party.PartyRun(prefs: p => p.SetInt(GameOptions.Swing.Key, GameOptions.SwingWithButton))
+            .InRound(false, "keys1", "keys2");
+        Assert.True(run.Host.StepUntil(() => run.Round.FighterOf(1)!.Steering, 300), "the round never began");
+        var me = run.Round.FighterOf(1)!;
+        var device = run.Device("keys1");
+        device.Steer(90f);
+        run.Host.Step(20);
+        device.Release();
+        Assert.True(run.Host.StepUntil(() => me.mIsAttack, 30), "letting go did not swing");
+    }
+
+    [Fact]
     public void A_party_pad_confirms_and_goes_back_with_the_mapped_buttons()
     {
         var prefs = new MemoryPrefs();
