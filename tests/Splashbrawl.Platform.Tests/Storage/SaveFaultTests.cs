@@ -166,6 +166,31 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_that_took_the_save_before_the_first_noticed_is_said_once()
+    {
+        SaveGuard.Run(() =>
+        {
+            var prefs = Open();
+            prefs.SetInt("Money", 1);
+            prefs.Flush();
+            Directory.Delete(_dir, recursive: true);
+            int second = SaveGuard.Run(() =>
+            {
+                for (int i = 2; i <= 3; i++)
+                {
+                    prefs.SetInt("Money", i); // the first copy saves while the second holds the new lock
+                    prefs.Flush();
+                }
+                return 0;
+            }, _dir, new StringWriter());
+            Assert.Equal(0, second); // it came first: nothing could refuse it
+            return 0;
+        }, _dir, new StringWriter());
+        Assert.Single(_said, l => l.Contains("another copy of the game took the save"));
+        Assert.Equal(3, new JsonFilePrefs(_dir, _ => { }).GetInt("Money"));
+    }
+
+    [Fact]
     public void A_game_sitting_idle_notices_within_seconds_that_its_folder_was_removed()
     {
         var log = new StringWriter();
