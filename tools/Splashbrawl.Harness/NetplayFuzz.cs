@@ -109,7 +109,7 @@ public static class NetplayFuzz
                 {
                     host.Step();
                     fakeHost.Poll(fake);
-                    if (fake.Peer >= 0 && !fake.Welcomed) { fakeHost.Send(fake.Peer, [OnlineProtocol.Welcome, 1, 7], true); fake.Welcomed = true; }
+                    if (fake.Peer >= 0 && !fake.Welcomed) { fakeHost.Send(fake.Peer, [OnlineProtocol.Welcome, 1, 7, 1, 2, 3, 4, 5, 6, 7, 8], true); fake.Welcomed = true; }
                     client.Tick(1f / 60f);
                 }
                 catch (Exception e)
@@ -256,7 +256,7 @@ public static class NetplayFuzz
         public void OnDisconnected(int peer, NetCloseReason reason, string text) => Gone = true;
         public void OnReceive(int peer, ReadOnlySpan<byte> packet)
         {
-            if (packet.Length == 3 && packet[0] == OnlineProtocol.Welcome)
+            if (packet.Length == 3 + OnlineHost.TicketSize && packet[0] == OnlineProtocol.Welcome)
             {
                 PlayerId = packet[2];
                 Ready = true;

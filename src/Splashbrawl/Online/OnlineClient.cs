@@ -41,14 +41,23 @@ public sealed class OnlineClient : INetHandler, IDisposable
     private ushort _lastEvent;
     private bool _eventsSeen;
 
-    /// <summary>A client that will bring <paramref name="localDevices"/> (one or two) into the party.</summary>
-    public OnlineClient(IReadOnlyList<PartyDevice> localDevices)
+    private readonly byte[]? _returnTicket;
+
+    /// <summary>
+    /// A client that will bring <paramref name="localDevices"/> (one or two) into the party; with the
+    /// <paramref name="ticket"/> of an earlier visit (<see cref="Ticket"/>) it comes back as the same players.
+    /// </summary>
+    public OnlineClient(IReadOnlyList<PartyDevice> localDevices, byte[]? ticket = null)
     {
+        _returnTicket = ticket is { Length: OnlineHost.TicketSize } ? ticket : null;
         if (localDevices.Count < 1 || localDevices.Count > OnlineProtocol.MaxLocalPlayers)
             throw new ArgumentOutOfRangeException(nameof(localDevices), "one or two local players");
         _local = new List<PartyDevice>(localDevices);
         _node = new NetNode(OnlineProtocol.Settings());
     }
+
+    /// <summary>What this machine shows the host to come back as the same players after losing touch (once joined).</summary>
+    public byte[]? Ticket { get; private set; }
 
     /// <summary>Where the connection stands.</summary>
     public OnlineClientState State { get; private set; }
@@ -180,6 +189,7 @@ public sealed class OnlineClient : INetHandler, IDisposable
         _writer.Reset();
         _writer.Byte(OnlineProtocol.Join);
         _writer.Byte((byte)_local.Count);
+        if (_returnTicket != null) _writer.Bytes(_returnTicket);
         _node.Send(_hostPeer, _writer.Written, reliable: true);
     }
 
@@ -236,13 +246,14 @@ public sealed class OnlineClient : INetHandler, IDisposable
     private void OnWelcome(ReadOnlySpan<byte> packet)
     {
         if (State != OnlineClientState.Joining) { Drops.Add(DropReason.Kind); return; }
-        if (packet.Length != 2 + _local.Count || packet[1] != _local.Count) { Drops.Add(DropReason.Range); return; }
+        if (packet.Length != 2 + _local.Count + OnlineHost.TicketSize || packet[1] != _local.Count) { Drops.Add(DropReason.Range); return; }
         for (int i = 0; i < _local.Count; i++)
         {
             if (packet[2 + i] == 0) { Drops.Add(DropReason.Range); return; }
             _playerIds[i] = packet[2 + i];
         }
         _players = _local.Count;
+        Ticket = packet.Slice(2 + _local.Count, OnlineHost.TicketSize).ToArray();
         State = OnlineClientState.Joined;
     }
 

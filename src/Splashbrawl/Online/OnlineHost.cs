@@ -45,7 +45,28 @@ public sealed class OnlineHost : INetHandler, IDisposable
         public SequenceWindow Frames;
         public uint LastFrame;
         public ushort Acked;
+        public byte[] Ticket = Array.Empty<byte>();
     }
+
+    // A machine that lost touch: its players, and what their slots held once they were taken out, for its return.
+    private sealed class Departed(byte[] ticket, List<RemotePartyDevice> devices, double since)
+    {
+        public readonly byte[] Ticket = ticket;
+        public readonly List<RemotePartyDevice> Devices = devices;
+        public readonly double Since = since;
+        public readonly int[] Slot = new int[OnlineProtocol.MaxLocalPlayers];
+        public readonly int[] Skin = new int[OnlineProtocol.MaxLocalPlayers];
+        public readonly int[] Wins = new int[OnlineProtocol.MaxLocalPlayers];
+        public readonly int[] KnockOuts = new int[OnlineProtocol.MaxLocalPlayers];
+    }
+
+    private readonly List<Departed> _departed = new();
+
+    /// <summary>Bytes of the ticket a machine shows to come back as the same players.</summary>
+    public const int TicketSize = 8;
+
+    /// <summary>Seconds after losing touch within which a machine that comes back takes its players' slots again.</summary>
+    public double ReturnSeconds { get; set; } = 20;
 
     /// <summary>A host for the party of <paramref name="link"/>; nothing is open until <see cref="Open"/>.</summary>
     public OnlineHost(PartyLink link)
@@ -82,6 +103,27 @@ public sealed class OnlineHost : INetHandler, IDisposable
         _node.Poll(this);
         RenewAtLobby();
         if (_lost.Count > 0) TakeOutLost();
+        if (_departed.Count > 0) ForgetDeparted();
+    }
+
+    private void Remember(RemotePartyDevice device, PartySlot slot)
+    {
+        foreach (var d in _departed)
+        {
+            int k = d.Devices.IndexOf(device);
+            if (k < 0) continue;
+            d.Slot[k] = slot.Number;
+            d.Skin[k] = slot.Skin;
+            d.Wins[k] = slot.RoundWins;
+            d.KnockOuts[k] = slot.KnockOuts;
+        }
+    }
+
+    private void ForgetDeparted()
+    {
+        double now = _node.Now;
+        for (int i = _departed.Count - 1; i >= 0; i--)
+            if (now - _departed[i].Since > ReturnSeconds) _departed.RemoveAt(i);
     }
 
     private void TakeOutLost()
@@ -95,6 +137,7 @@ public sealed class OnlineHost : INetHandler, IDisposable
             _link.Devices.Remove(device);
             var slot = _link.Session?.Join.SlotOf(device);
             if (slot == null) continue;
+            Remember(device, slot);
             var round = Content.PartyContent.Last?.Manager;
             if (round != null && round.Exists && round.Session == _link.Session) round.TakeOut(slot);
             else _link.Session!.Drop(slot);
@@ -164,6 +207,7 @@ public sealed class OnlineHost : INetHandler, IDisposable
     public void Close()
     {
         _lost.Clear();
+        _departed.Clear();
         if (_lobby != null && _asking != null && _node.IsRunning)
         {
             // The lobby forgets the room now rather than in half a minute.
@@ -195,7 +239,10 @@ public sealed class OnlineHost : INetHandler, IDisposable
         if (_link.Session == null)
             foreach (var d in c.Devices) _link.Devices.Remove(d);
         else
+        {
             foreach (var d in c.Devices) _lost.Add((d, _node.Now));
+            if (c.Devices.Count > 0) _departed.Add(new Departed(c.Ticket, new List<RemotePartyDevice>(c.Devices), _node.Now));
+        }
     }
 
     void INetHandler.OnReceive(int peer, ReadOnlySpan<byte> packet)
@@ -268,23 +315,63 @@ public sealed class OnlineHost : INetHandler, IDisposable
 
     private void OnJoin(Client c, ReadOnlySpan<byte> packet)
     {
-        if (packet.Length < 2) { Drops.Add(DropReason.Short); return; }
-        if (packet.Length > 2) { Drops.Add(DropReason.Long); return; }
+        // Kind and count, and the ticket of an earlier visit when the machine comes back.
+        if (packet.Length < 2 || (packet.Length > 2 && packet.Length < 2 + TicketSize)) { Drops.Add(DropReason.Short); return; }
+        if (packet.Length > 2 + TicketSize) { Drops.Add(DropReason.Long); return; }
         if (c.Devices.Count > 0) { Drops.Add(DropReason.Kind); return; }
         int count = packet[1];
         if (count < 1 || count > OnlineProtocol.MaxLocalPlayers) { Drops.Add(DropReason.Range); return; }
+        var back = packet.Length > 2 ? FindDeparted(packet.Slice(2, TicketSize), count) : null;
+        if (back != null) Return(c, back);
+        else
+        {
+            c.Ticket = System.Security.Cryptography.RandomNumberGenerator.GetBytes(TicketSize);
+            for (int i = 0; i < count; i++)
+            {
+                var device = new RemotePartyDevice(NewPlayerId(), "Online " + (i == 0 ? "keys" : "pad")) { Host = this };
+                c.Devices.Add(device);
+                _link.Devices.Add(device);
+            }
+        }
         _writer.Reset();
         _writer.Byte(OnlineProtocol.Welcome);
         _writer.Byte((byte)count);
-        for (int i = 0; i < count; i++)
-        {
-            int id = NewPlayerId();
-            var device = new RemotePartyDevice(id, "Online " + (i == 0 ? "keys" : "pad")) { Host = this };
-            c.Devices.Add(device);
-            _link.Devices.Add(device);
-            _writer.Byte((byte)id);
-        }
+        foreach (var d in c.Devices) _writer.Byte((byte)d.PlayerId);
+        _writer.Bytes(c.Ticket);
         _node.Send(c.Peer, _writer.Written, reliable: true);
+    }
+
+    private Departed? FindDeparted(ReadOnlySpan<byte> ticket, int count)
+    {
+        foreach (var d in _departed)
+            if (d.Devices.Count == count && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(d.Ticket, ticket))
+                return d;
+        return null;
+    }
+
+    // The same players again: still in their slots (within the wait) they steer at once; taken out since, they take
+    // their slots again, with their skins and scores, from the next round on.
+    private void Return(Client c, Departed back)
+    {
+        _departed.Remove(back);
+        c.Ticket = back.Ticket;
+        var join = _link.Session?.Join;
+        for (int k = 0; k < back.Devices.Count; k++)
+        {
+            var d = back.Devices[k];
+            c.Devices.Add(d);
+            d.InTouch = true;
+            for (int i = _lost.Count - 1; i >= 0; i--) if (_lost[i].Device == d) _lost.RemoveAt(i);
+            if (!_link.Devices.Contains(d)) _link.Devices.Add(d);
+            if (join == null || back.Slot[k] == 0 || join.SlotOf(d) != null) continue;
+            var slot = join.Slots[back.Slot[k] - 1];
+            if (slot.Joined) continue;
+            slot.Device = d;
+            slot.Skin = back.Skin[k];
+            slot.RoundWins = back.Wins[k];
+            slot.KnockOuts = back.KnockOuts[k];
+            slot.Ready = true;
+        }
     }
 
     private int NewPlayerId()

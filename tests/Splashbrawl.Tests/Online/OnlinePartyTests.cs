@@ -241,6 +241,85 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void A_machine_back_within_the_wait_steers_its_fighter_again_at_once()
+    {
+        var (client, _) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        var ticket = client.Ticket!;
+        client.Leave();
+        Assert.True(StepUntil(() => !remote.InTouch));
+
+        var device = new ScriptedPartyDevice("keys1", "k", false);
+        var again = new OnlineClient(new[] { device }, ticket);
+        _clients.Add(again);
+        Assert.True(again.Connect(HostAddress, IPAddress.Loopback));
+        Assert.True(StepUntil(() => again.State == OnlineClientState.Joined));
+        Assert.True(remote.InTouch);
+        Assert.Equal(remote.PlayerId, again.PlayerIds[0]);
+        var mine = _run.Round.FighterOf(2)!;
+        var start = mine.Node.Position;
+        device.Steer(90f);
+        Step(45);
+        Assert.True(mine.Node.Position.X - start.X > 1f);
+        // Well past the wait: nobody takes it out.
+        _host.LostSeconds = 0;
+        Step(5);
+        Assert.Same(mine, _run.Round.FighterOf(2));
+    }
+
+    [Fact]
+    public void A_machine_back_after_its_players_were_taken_out_takes_their_slot_again_at_the_next_round()
+    {
+        var (client, _) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        _run.Session.Slots[1].KnockOuts = 2;
+        int skin = _run.Session.Slots[1].Skin;
+        var ticket = client.Ticket!;
+        _host.LostSeconds = 0;
+        client.Leave();
+        Assert.True(StepUntil(() => _run.Round.FighterOf(2) == null));
+        Assert.False(_run.Session.Slots[1].Joined);
+
+        var again = new OnlineClient(new[] { new ScriptedPartyDevice("keys1", "k", false) }, ticket);
+        _clients.Add(again);
+        Assert.True(again.Connect(HostAddress, IPAddress.Loopback));
+        Assert.True(StepUntil(() => again.State == OnlineClientState.Joined));
+        var slot = _run.Session.Slots[1];
+        Assert.Same(remote, slot.Device);
+        Assert.Equal((skin, 2), (slot.Skin, slot.KnockOuts));
+        Assert.Null(_run.Round.FighterOf(2)); // not in this round
+
+        _run.Host.Load(_run.Builder);
+        Assert.True(StepUntil(() => _run.Round.State == PartyRoundState.Play));
+        Assert.Same(remote, _run.Round.FighterOf(2)!.Device);
+    }
+
+    [Fact]
+    public void A_ticket_too_late_or_made_up_joins_as_a_newcomer()
+    {
+        var (client, _) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        var ticket = client.Ticket!;
+        _host.ReturnSeconds = 0;
+        client.Leave();
+        Assert.True(StepUntil(() => !remote.InTouch));
+        Step(3);
+        foreach (var t in new[] { ticket, new byte[OnlineHost.TicketSize] })
+        {
+            var again = new OnlineClient(new[] { new ScriptedPartyDevice("keys1", "k", false) }, t);
+            _clients.Add(again);
+            Assert.True(again.Connect(HostAddress, IPAddress.Loopback));
+            Assert.True(StepUntil(() => again.State == OnlineClientState.Joined));
+            Assert.NotEqual(remote.PlayerId, again.PlayerIds[0]);
+            Assert.NotEqual(ticket, again.Ticket);
+        }
+        Assert.False(remote.InTouch);
+    }
+
+    [Fact]
     public void Another_version_is_refused_with_a_line_naming_both()
     {
         var old = new NetNode(new NetSettings { Version = "splashbrawl-online/0 old" });
