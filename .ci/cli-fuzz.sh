@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every case of .ci/cli-fuzz.txt against the built harness and desktop executable (Release builds, made by
+# Runs every case of .ci/cli-fuzz.txt against the built harness, desktop and samples executables (Release builds, made by
 # .ci/run before this). Each case must end within its timeout, in exit 0, 1 or 2 (the code the table names, if it
 # names one), with at most a few lines of output and no stack trace. Usage: .ci/cli-fuzz.sh [TABLE]
 set -uo pipefail
@@ -8,12 +8,13 @@ cd "$(dirname "$0")/.."
 table=${1:-.ci/cli-fuzz.txt}
 harness=$PWD/tools/Splashbrawl.Harness/bin/Release/net10.0/Splashbrawl.Harness.dll
 desktop=$PWD/src/Splashbrawl.Desktop/bin/Release/net10.0/Splashbrawl.Desktop.dll
+samples=$PWD/tools/Splashbrawl.Samples/bin/Release/net10.0/Splashbrawl.Samples.dll
 per_case_s=${CLI_FUZZ_TIMEOUT:-20}
 jobs=${CLI_FUZZ_JOBS:-6}
 max_lines=4          # a failing run: its one line (and perhaps a second about the data folder)
 stack='Unhandled exception|^ +at [A-Za-z_][A-Za-z0-9_.`]*[.(]|Out of memory|Aborted|core dumped|Segmentation fault'
 
-for f in "$harness" "$desktop"; do
+for f in "$harness" "$desktop" "$samples"; do
   [ -f "$f" ] || { echo "cli-fuzz: $f is not built (dotnet build -c Release)" >&2; exit 1; }
 done
 
@@ -38,6 +39,7 @@ run_case() {
   case "$tool" in
     harness) cmd=(dotnet "$harness") ;;
     desktop) cmd=(dotnet "$desktop") ;;
+    samples) cmd=(dotnet "$samples") ;;
     *) echo "case $n: unknown tool '$tool': $line"; return ;;
   esac
   local out="$dir/out"
@@ -59,7 +61,7 @@ run_case() {
   fi
 }
 export -f run_case
-export work harness desktop per_case_s max_lines stack
+export work harness desktop samples per_case_s max_lines stack
 
 start=$(date +%s.%N)
 count=0

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Splashbrawl.Desktop.Demo;
 using Splashbrawl.Desktop.Rendering;
 using Splashbrawl.Platform.Audio;
 using Splashbrawl.Platform.Devices;
@@ -33,7 +32,6 @@ public sealed class GameWindow
     private WindowPlace _place = null!;
     private WindowDisplay _display = null!;
     private GameHost _host = null!;
-    private DemoScene? _demo;
     private int _screenWidth;
     private int _screenHeight;
     private int _frame;
@@ -52,7 +50,7 @@ public sealed class GameWindow
     }
 
     /// <summary>Mean time of drawing the interface per steady frame, in milliseconds.</summary>
-    internal double InterfaceDrawMs => _interface.DrawMs;
+    public double InterfaceDrawMs => _interface.DrawMs;
 
     /// <summary>Runs until the window closes, the game quits or the frame budget of the options is spent.</summary>
     public WindowRunResult Run()
@@ -194,7 +192,7 @@ public sealed class GameWindow
                 _renderer.Draw(snapshot, _host.LoadCount, _screenWidth, _screenHeight);
                 if (trace) StartupTrace.Mark("first_scene_draw");
                 _interface.Draw(_host.Scene, _screenWidth, _screenHeight);
-                if (_demo != null) DrawDemoOverlay();
+                _options.Overlay?.Invoke(new WindowOverlay(_renderer, _screenWidth, _screenHeight));
             }
             catch (Exception e) when (_host.ReportException(e)) { }
             // What our code costs: building and issuing the frame, up to the swap (software GL rasterises there).
@@ -292,13 +290,7 @@ public sealed class GameWindow
         _firstUpdateDone = true;
     }
 
-    private ISceneBuilder ChooseScene()
-    {
-        if (_options.Builder != null) return _options.Builder;
-        if (!_options.Demo) return new Splashbrawl.Content.GameScene();
-        _demo = new DemoScene();
-        return _demo;
-    }
+    private ISceneBuilder ChooseScene() => _options.Builder ?? new Splashbrawl.Content.GameScene();
 
     // Saved progress in the player's data folder (or $SPLASHBRAWL_DATA_DIR). The store itself never throws; this
     // guard is for what lies around it (a data folder that cannot even be named), so the game always starts.
@@ -310,15 +302,5 @@ public sealed class GameWindow
             Console.Error.WriteLine($"splashbrawl: saved progress unavailable ({e.Message}); playing on defaults without saving");
             return new MemoryPrefs();
         }
-    }
-
-    // The demo shows its render-target picture in a corner (the game's pictures go through the interface).
-    private void DrawDemoOverlay()
-    {
-        if (_demo?.Preview == null || !_renderer.TryGetTexture(_demo.Preview, out var tex)) return;
-        float size = MathF.Round(_screenWidth * 0.3f);
-        var dest = new Rectangle(_screenWidth - size - 12, 12, size, size);
-        Raylib.DrawRectangleRounded(new Rectangle(dest.X - 4, dest.Y - 4, size + 8, size + 8), 0.12f, 6, new Color(255, 255, 255, 230));
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, Color.White);
     }
 }

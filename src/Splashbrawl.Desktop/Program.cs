@@ -18,9 +18,6 @@ public static class Program
           --lobby HOST:PORT          the lobby that gives out room codes for online parties across the internet
                                      (remembered; none unless chosen, "--lobby none" forgets it)
           --dev                      show the developer frame-time readout
-          --demo                     show the renderer's demo scene instead of the game
-          --ui-demo [--size WxH] [--out DIR] [--frames N] [--uncapped]
-                                     the interface showcase (--ui-demo --help for its options)
           --exit-after-first-frame   show one frame, print where the start-up time went, and close
           -h, --help                 show this help
 
@@ -45,7 +42,6 @@ public static class Program
     {
         StartupTrace.Begin();
         FileSizeSignal.Ignore();
-        if (args.Length > 0 && args[0] == "--ui-demo") return Ui.UiDemo.Run(args);
         var options = new WindowOptions { RememberWindow = true };
         for (int i = 0; i < args.Length; i++)
         {
@@ -57,9 +53,6 @@ public static class Program
                     return 0;
                 case "--exit-after-first-frame":
                     options.ExitAfterFirstFrame = true;
-                    break;
-                case "--demo":
-                    options.Demo = true;
                     break;
                 case "--dev":
                     options.Dev = true;

@@ -12,11 +12,11 @@ public sealed class WindowOptions
     /// <summary>Window height in pixels.</summary>
     public int Height { get; set; } = 960;
 
-    /// <summary>Show the renderer's demo scene instead of the game.</summary>
-    public bool Demo { get; set; }
-
-    /// <summary>The scene to run; null picks the game's scene (or the demo when the game has none yet).</summary>
+    /// <summary>The scene to run; null runs the game's scene.</summary>
     public ISceneBuilder? Builder { get; set; }
+
+    /// <summary>Drawn over the interface every frame, before the frame's picture is taken (a sample's own corner picture).</summary>
+    public Action<WindowOverlay>? Overlay { get; set; }
 
     /// <summary>A fixed frame time in seconds (repeatable runs); null uses the real clock.</summary>
     public float? FixedFrameTime { get; set; }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Splashbrawl.Content;
 using Splashbrawl.Desktop;
+using Splashbrawl.Samples.Demo;
 
 namespace Splashbrawl.Harness;
 
@@ -52,7 +53,7 @@ public static class ScreenshotVerb
         foreach (var v in a.Values("--pad-unplug")) { if (!PointerScript.TryFrame(v, out int f)) return Fail("--pad-unplug needs a frame from 1"); pad.AddPlug(f, false); }
         foreach (var v in a.Values("--pad-plug")) { if (!PointerScript.TryFrame(v, out int f)) return Fail("--pad-plug needs a frame from 1"); pad.AddPlug(f, true); }
         if (!pad.IsEmpty) options.Pad = pad;
-        options.Demo = a.Flag("--demo");
+        bool demo = a.Flag("--demo");
         options.RecordReplay = !a.Flag("--no-replay");
         options.Multisample = a.Flag("--msaa");
         options.Seed = a.Int("--seed", options.Seed);
@@ -75,6 +76,12 @@ public static class ScreenshotVerb
             if (players > Splashbrawl.Party.PartyRules.MaxPlayers) return Fail("--party expects 2 to 4 players");
             PartyShow(options, players, a.Int("--ready", 90, min: 1, max: MaxFrames));
         }
+        if (demo && options.Builder == null)
+        {
+            var scene = new DemoScene();
+            options.Builder = scene;
+            options.Overlay = scene.DrawOverlay;
+        }
 
         var memory = new MemoryStatement();
         var result = new GameWindow(options).Run();
@@ -83,10 +90,10 @@ public static class ScreenshotVerb
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"frames: {result.Frames}");
         output.WriteLine(string.Format(inv, "all_fps: {0:0.0}", result.Fps));
-        PrintGroup(output, "", WindowFrameFigures.Of(result.Samples, options.Demo ? null : MatchGroup));
+        PrintGroup(output, "", WindowFrameFigures.Of(result.Samples, demo ? null : MatchGroup));
         // The result screen as a whole, and the part of it with the replay card playing.
         var resultSamples = result.Samples.Select(s => s.Group == CardGroup ? s with { Group = ResultGroup } : s).ToList();
-        var match = WindowFrameFigures.Of(result.Samples, options.Demo ? null : MatchGroup);
+        var match = WindowFrameFigures.Of(result.Samples, demo ? null : MatchGroup);
         PrintGroup(output, "result_", WindowFrameFigures.Of(resultSamples, ResultGroup));
         var card = WindowFrameFigures.Of(result.Samples, CardGroup);
         PrintGroup(output, "card_", card);

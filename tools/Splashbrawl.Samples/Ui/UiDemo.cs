@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Splashbrawl.Desktop.Demo;
+using Splashbrawl.Desktop;
+using Splashbrawl.Samples.Demo;
 using Splashbrawl.Platform.Audio;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
@@ -8,7 +9,7 @@ using Splashbrawl.Platform.Ui;
 using PColor = Splashbrawl.Platform.Rendering.Color;
 using UiImage = Splashbrawl.Platform.Ui.Image;
 
-namespace Splashbrawl.Desktop.Ui;
+namespace Splashbrawl.Samples.Ui;
 
 /// <summary>
 /// A self-contained interface showcase in a real window (`--ui-demo [--size WxH] [--out DIR] [--frames N]`):
@@ -243,7 +244,7 @@ internal static class UiDemo
     private const int MaxFrames = 100_000;
 
     private const string Usage = """
-        Usage: Splashbrawl.Desktop --ui-demo [--size WxH] [--out DIR] [--frames N] [--uncapped]
+        Usage: Splashbrawl.Samples --ui-demo [--size WxH] [--out DIR] [--frames N] [--uncapped]
 
         The interface showcase in a window. --out DIR plays a scripted tap and drag and saves pictures of frames 30,
         50 and 100 into DIR; --frames N (1-100000) ends after N frames (110 with --out); --size 64x64 to 8192x8192.

@@ -1,15 +1,19 @@
 using System.Numerics;
+using Splashbrawl.Desktop;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
+using Raylib = Raylib_cs.Raylib;
+using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
 
-namespace Splashbrawl.Desktop.Demo;
+namespace Splashbrawl.Samples.Demo;
 
 /// <summary>
 /// A scene that exercises the renderer until the game's own scene takes over: an island of lit pieces on
 /// animated water, toy figures with blob shadows (about 200 renderers), a red box at +X (it must show on the
 /// right), a moving trail, replaying particle effects, and a preview camera filming into a render target.
 /// </summary>
-internal sealed class DemoScene : ISceneBuilder
+public sealed class DemoScene : ISceneBuilder
 {
     private static readonly Color[] s_palette =
     {
@@ -17,12 +21,23 @@ internal sealed class DemoScene : ISceneBuilder
         Color.FromHex(0xB983FF), Color.FromHex(0xFF9F43), Color.FromHex(0x1DD1A1), Color.FromHex(0xFF7EB9),
     };
 
-    /// <summary>The preview camera's picture (shown in a corner by the window).</summary>
+    /// <summary>The preview camera's picture (shown in a corner by <see cref="DrawOverlay"/>).</summary>
     public RenderTarget? Preview { get; private set; }
 
     /// <summary>Number of mesh renderers built.</summary>
     public int RendererCount { get; private set; }
 
+    /// <summary>The window's overlay: the preview's picture in a corner (the game's pictures go through the interface).</summary>
+    public void DrawOverlay(WindowOverlay window)
+    {
+        if (Preview == null || !window.TryGetTexture(Preview, out var tex)) return;
+        float size = MathF.Round(window.Width * 0.3f);
+        var dest = new Rectangle(window.Width - size - 12, 12, size, size);
+        Raylib.DrawRectangleRounded(new Rectangle(dest.X - 4, dest.Y - 4, size + 8, size + 8), 0.12f, 6, new RlColor(255, 255, 255, 230));
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, RlColor.White);
+    }
+
+    /// <inheritdoc />
     public void Build(Scene scene)
     {
         RendererCount = 0;

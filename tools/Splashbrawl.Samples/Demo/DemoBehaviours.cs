@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splashbrawl.Platform.Scenes;
 
-namespace Splashbrawl.Desktop.Demo;
+namespace Splashbrawl.Samples.Demo;
 
 /// <summary>Turns its object about the vertical axis.</summary>
 internal sealed class DemoSpinner : Behaviour
