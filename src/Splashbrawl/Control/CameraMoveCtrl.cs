@@ -36,6 +36,7 @@ public sealed class CameraMoveCtrl : Behaviour
     [NoClone] private SceneNode? mSyncPlayerTrans;
     [NoClone] private SceneNode? mMyTrans;
     [NoClone] private float mTitleOffsetY, mTitleOffsetZ;
+    [NoClone] private Vector3? mTitleHome;
     [NoClone] private float mOffsetY, mOffsetZ;
     private float mSpeed = 5f;
     [NoClone] private Routine? mCoUpdate;
@@ -99,6 +100,18 @@ public sealed class CameraMoveCtrl : Behaviour
             mTitleOffsetY = t.Y;
             mTitleOffsetZ = t.Z;
         }
+    }
+
+    /// <summary>
+    /// Frames the title for a grown fighter standing at <paramref name="feet"/>: the title camera backs away from
+    /// the feet along the line it sees them on, its distance times <paramref name="backOff"/>, so the feet stay where
+    /// they were on screen and the fighter shrinks on screen by that factor (its head clear of the logo).
+    /// </summary>
+    public void FrameTitle(Vector3 feet, float backOff)
+    {
+        if (CameraTitle == null || !(backOff > 0f)) return;
+        mTitleHome ??= CameraTitle.Node.Position;
+        CameraTitle.Node.Position = feet + (mTitleHome.Value - feet) * backOff;
     }
 
     /// <summary>Sets the fighter to follow.</summary>

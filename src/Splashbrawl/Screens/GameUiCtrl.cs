@@ -233,11 +233,31 @@ public class GameUiCtrl : Behaviour
         node.TweenLocalScale(1f, 0.15f).SetEase(Ease.Linear);
         int side = Random.Range(0, 2);
         t.Rect.LocalAngle = side == 0 ? 10f : -10f;
+        PlaceRating(t);
         if (power < 1f) { t.Value = GoodText; t.Color = mGoodColor; }
         else if (power < 2f) { t.Value = ExcellentText; t.Color = mExColor; }
         else { t.Value = PerfectText; t.Color = mPerColor; }
         CancelInvoke(HitOffName);
         Invoke(HitOffName, 1f);
+    }
+
+    // The rating's own place, or just below the guide while that still shows there (an early first hit): the
+    // guide is what the player must read. The guide grows to 1.25 times its size while it shows.
+    private void PlaceRating(Text t)
+    {
+        var shape = t.Owner.GetComponent<ShapeLayout>();
+        var r = t.Rect;
+        var home = shape == null ? UiPlace.Of(r) : shape.AppliedLandscape ? shape.Landscape : shape.Portrait;
+        var at = home.Position;
+        var g = Text_Guide;
+        if (g != null && g.Enabled && g.Owner.ActiveInHierarchy && g.Rect.ParentRect == r.ParentRect && g.Rect.AnchorMin == home.AnchorMin)
+        {
+            var gr = g.Rect;
+            float halfW = gr.Width * 0.625f + home.Size.X * 0.5f, halfH = gr.Height * 0.625f + home.Size.Y * 0.5f;
+            var d = gr.AnchoredPosition - at;
+            if (MathF.Abs(d.X) < halfW && MathF.Abs(d.Y) < halfH) at.Y = gr.AnchoredPosition.Y - halfH;
+        }
+        r.AnchoredPosition = at;
     }
 
     /// <summary>The delayed operation that takes the hit rating away.</summary>

@@ -188,3 +188,42 @@ public class GameUiCtrlTests
         return a;
     }
 }
+
+/// <summary>What the match display shows never covers what the player must read.</summary>
+public class HudOverlapTests
+{
+    private static bool Overlap(Platform.Ui.UiRect a, Platform.Ui.UiRect b)
+    {
+        var d = a.DrawnCenter - b.DrawnCenter;
+        var s = (a.DrawnSize + b.DrawnSize) * 0.5f;
+        return MathF.Abs(d.X) < s.X && MathF.Abs(d.Y) < s.Y;
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    public void A_rating_while_the_guide_shows_sits_clear_of_it_and_later_ones_take_their_own_place(int width, int height)
+    {
+        using var m = new MatchRun();
+        m.H.Host.ScreenWidth = width;
+        m.H.Host.ScreenHeight = height;
+        m.H.Step(2);
+        m.StartMatch();
+        var hud = m.Screens.Hud;
+        var guide = hud.Text_Guide!;
+        var rating = hud.Text_HitGuide!;
+        Assert.True(guide.Enabled);
+        var home = rating.Rect.AnchoredPosition;
+        hud.HitEvent(0.5f);
+        for (int i = 0; i < 40 && guide.Enabled; i++)
+        {
+            m.H.Step();
+            if (rating.Enabled && rating.Node.LocalScale.X > 0.99f) Assert.False(Overlap(guide.Rect, rating.Rect), "the rating covers the guide");
+        }
+        Assert.True(m.H.Host.StepUntil(() => !guide.Enabled, 200));
+        hud.HitEvent(2.5f);
+        m.H.Step(12);
+        Assert.Equal(home, rating.Rect.AnchoredPosition);
+    }
+}

@@ -100,3 +100,42 @@ public class TitleScreenTests
         Assert.Equal(Vector3.One, rect.Node.LocalScale);
     }
 }
+
+/// <summary>GIANT on the title: the grown fighter's head stays clear of the logo at every window shape.</summary>
+public class GiantTitleTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 1440)]
+    [InlineData(1200, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1080)]
+    public void The_giants_head_is_not_behind_the_logo(int width, int height)
+    {
+        using var m = new MatchRun();
+        m.H.Host.ScreenWidth = width;
+        m.H.Host.ScreenHeight = height;
+        m.H.Step(2);
+        m.Tap(m.Screens.GrowButton);
+        m.H.Step(3);
+        Assert.Equal(2f, m.Me.Node.LocalScale.X);
+        // The fighter's top, the middle of its highest point, as the title camera shows it (pixels, y up).
+        float top = float.MinValue;
+        var centre = System.Numerics.Vector3.Zero;
+        foreach (var r in m.Me.Owner.GetComponentsInChildren<Platform.Rendering.MeshRenderer>())
+        {
+            r.GetWorldBounds(out var min, out var max);
+            if (max.Y > top) { top = max.Y; centre = (min + max) * 0.5f; }
+        }
+        var head = m.Cameras.Title.WorldToScreenPoint(new System.Numerics.Vector3(centre.X, top, centre.Z));
+        var ui = m.H.Scene.GetSystem<Platform.Ui.UiSystem>();
+        var logo = m.Screens.Logo.GetComponent<Platform.Ui.UiRect>()!;
+        var a = ui.CanvasToScreen(logo.GetDrawnCorner(0));
+        var b = ui.CanvasToScreen(logo.GetDrawnCorner(2));
+        float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X), bottom = MathF.Min(a.Y, b.Y);
+        bool beside = head.X < left || head.X > right;
+        Assert.True(beside || head.Y < bottom, $"head at ({head.X:0}, {head.Y:0}) behind the logo ({left:0}..{right:0}, from {bottom:0} up)");
+        Assert.True(head.Y < height, "the head is off the top of the window");
+    }
+}
