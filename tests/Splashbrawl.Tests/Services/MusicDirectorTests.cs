@@ -176,4 +176,23 @@ public class MusicDirectorTests
         Assert.Equal(piece, m.H.Audio.Music?.Name);
         Assert.Equal(lift, m.H.Audio.Lift);
     }
+
+    [Fact]
+    public void Following_the_match_with_music_changes_nothing_in_play()
+    {
+        // Seed 5 plays down to the last two, so the lift comes in on the way.
+        float lifted = 0f;
+        string with = MatchRun.PlayDragPlan(5, (m, played) => lifted = Math.Max(lifted, Director.Lift));
+        Assert.Equal(1f, lifted);
+        string without = MatchRun.PlayDragPlan(5, (m, played) =>
+        {
+            if (played == 0) Director.Enabled = false;
+        });
+        Assert.Equal(with, without);
+        string silent = MatchRun.PlayDragPlan(5, (m, played) =>
+        {
+            if (played == 0) { SoundManager.Instance!.SetSound(false); GameOptions.Music.Write(m.H.Prefs, 0); }
+        });
+        Assert.Equal(with, silent);
+    }
 }
