@@ -63,7 +63,7 @@ run_case() {
 export -f run_case
 export work harness desktop samples per_case_s max_lines stack
 
-start=$(date +%s.%N)
+start=$(date +%s%N)
 count=0
 : >"$work/cases"
 while IFS= read -r line || [ -n "$line" ]; do
@@ -102,6 +102,6 @@ fi
 
 failed=$(grep -c '^case ' "$work/failures" || true)
 cat "$work/failures"
-secs=$(echo "$(date +%s.%N) - $start" | bc)
-printf 'cli-fuzz: %d cases, %d failed, %.0f s (load %s)\n' "$count" "$failed" "$secs" "$(cut -d' ' -f1-3 /proc/loadavg)"
+secs=$(( ($(date +%s%N) - start + 500000000) / 1000000000 ))
+printf 'cli-fuzz: %d cases, %d failed, %d s (load %s)\n' "$count" "$failed" "$secs" "$(cut -d' ' -f1-3 /proc/loadavg 2>/dev/null)"
 [ "$failed" -eq 0 ]

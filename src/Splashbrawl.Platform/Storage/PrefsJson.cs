@@ -131,8 +131,9 @@ public static class PrefsJson
 
     /// <summary>
     /// The clean form of the entries that fit in <paramref name="maxBytes"/>: all of them when they fit; otherwise
-    /// the keys <paramref name="first"/> names, then the other integers, then the kept values, each group in ordinal
-    /// order, as many as fit. <paramref name="dropped"/> tells how many were left out.
+    /// the keys <paramref name="first"/> names, then (up to half of <paramref name="maxBytes"/>, so the file can grow)
+    /// the other integers, then the kept values, each group in ordinal order, as many as fit.
+    /// <paramref name="dropped"/> tells how many were left out.
     /// </summary>
     public static byte[] Write(Dictionary<string, int> values, Dictionary<string, byte[]> kept, int maxBytes, Func<string, bool> first, out int dropped)
     {
@@ -161,7 +162,9 @@ public static class PrefsJson
             if (kept.TryGetValue(k, out var raw)) valueBytes = raw.Length;
             else { values[k].TryFormat(digits, out int d, default, CultureInfo.InvariantCulture); valueBytes = d; }
             long cost = 1 + 2 + JsonEncodedText.Encode(k).EncodedUtf8Bytes.Length + 2 + 2 + valueBytes + 1;
-            if (cost > budget) { dropped++; continue; }
+            // The named keys may take the whole file; the rest stop at half of it, so the trimmed file has room to
+            // grow and is not trimmed again at the next start.
+            if (cost > budget || rank[k] > 0 && cost > budget - maxBytes / 2) { dropped++; continue; }
             budget -= cost;
             if (raw != null) chosenKept[k] = raw;
             if (values.TryGetValue(k, out var v)) chosenValues[k] = v;

@@ -86,7 +86,7 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(17, p.GetInt("Stage"));
         p.Flush();
         Assert.Null(p.LastWriteError);
-        Assert.InRange(new FileInfo(FilePath).Length, 1, JsonFilePrefs.MaxFileBytes);
+        Assert.InRange(new FileInfo(FilePath).Length, 1, JsonFilePrefs.MaxFileBytes / 2); // room to grow
 
         _said.Clear();
         var next = Open();
@@ -114,19 +114,21 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(5, p.GetInt("Stage"));
         p.SetInt("Money", 100);
         p.Flush();
-        Assert.InRange(new FileInfo(FilePath).Length, 1, JsonFilePrefs.MaxFileBytes);
+        Assert.InRange(new FileInfo(FilePath).Length, 1, JsonFilePrefs.MaxFileBytes / 2);
 
         // The file as it was is kept aside once, whether it was too large to read as a save or only to write back.
         Assert.Single(Directory.GetFiles(_dir, JsonFilePrefs.FileName + JsonFilePrefs.CorruptSuffix + "*"));
         Assert.Single(_said);
-        for (int start = 0; start < 2; start++)
+        for (int start = 0; start < 3; start++)
         {
             _said.Clear();
             var again = Open();
             Assert.Empty(_said);
             Assert.Equal(100, again.GetInt("Money"));
             Assert.Equal(5, again.GetInt("Stage"));
+            again.SetInt("Skin" + start, 1); // the game's keys grow without another trim
             again.Close();
+            Assert.Empty(_said);
         }
         Assert.Single(Directory.GetFiles(_dir, JsonFilePrefs.FileName + JsonFilePrefs.CorruptSuffix + "*"));
     }
