@@ -133,6 +133,39 @@ public sealed class SnapshotBuffer
         return true;
     }
 
+    /// <summary>
+    /// The whole pose of fighter <paramref name="key"/> at host time <paramref name="timeMs"/>, blended between the
+    /// snapshots around it (a fighter in only one of them is drawn as that one has it); false when neither has it.
+    /// </summary>
+    public bool TrySample(byte key, double timeMs, out NetFighterPose pose)
+    {
+        pose = default;
+        if (double.IsNaN(timeMs) || !Around(timeMs, out var a, out var b, out float t)) return false;
+        int ia = a!.IndexOf(key), ib = b!.IndexOf(key);
+        if (ia < 0 && ib < 0) return false;
+        if (ia < 0) { ia = ib; a = b; t = 0; }
+        if (ib < 0) { ib = ia; b = a; t = 0; }
+        ref readonly var fa = ref a.Fighters[ia];
+        ref readonly var fb = ref b.Fighters[ib];
+        ref readonly var near = ref (t < 0.5f ? ref fa : ref fb);
+        pose.Position = Vector3.Lerp(fa.Position, fb.Position, t);
+        pose.Rotation = Quaternion.Slerp(QuaternionPacking.Unpack(fa.Rotation), QuaternionPacking.Unpack(fb.Rotation), t);
+        pose.Scale = fa.ScaleValue + (fb.ScaleValue - fa.ScaleValue) * t;
+        pose.Skin = near.Skin;
+        pose.Player = near.Player;
+        pose.Flags = near.Flags;
+        pose.Shown = near.Shown;
+        pose.Trails = near.Trails;
+        // Parts blend only when both have the same set; otherwise the nearer one's stand.
+        bool same = fa.AnimatedCount == fb.AnimatedCount;
+        pose.AnimatedCount = same ? fa.AnimatedCount : near.AnimatedCount;
+        for (int k = 0; k < pose.AnimatedCount; k++)
+            pose.Animated[k] = same
+                ? Quaternion.Slerp(QuaternionPacking.Unpack(fa.Animated[k]), QuaternionPacking.Unpack(fb.Animated[k]), t)
+                : QuaternionPacking.Unpack(near.Animated[k]);
+        return true;
+    }
+
     /// <summary>Forgets everything (a new connection).</summary>
     public void Clear()
     {

@@ -214,6 +214,39 @@ public class OnlineCodecTests
     }
 
     [Fact]
+    public void A_sampled_pose_blends_rotations_and_parts_and_takes_what_is_shown_from_the_nearer_snapshot()
+    {
+        var buffer = new SnapshotBuffer();
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        var a = Snapshot(1, 1000, 1, x: 0f);
+        a.Fighters[0].Rotation = QuaternionPacking.Pack(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f));
+        a.Fighters[0].Animated[0] = QuaternionPacking.Pack(Quaternion.Identity);
+        a.Fighters[0].SetScale(1f);
+        a.Fighters[0].Shown = 1;
+        var b = Snapshot(2, 1100, 1, x: 1f);
+        b.Fighters[0].Rotation = QuaternionPacking.Pack(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        b.Fighters[0].Animated[0] = QuaternionPacking.Pack(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        b.Fighters[0].SetScale(2f);
+        b.Fighters[0].Shown = 2;
+        SnapshotCodec.Write(a, null, w);
+        Assert.True(buffer.Receive(w.Written));
+        SnapshotCodec.Write(b, a, w);
+        Assert.True(buffer.Receive(w.Written));
+
+        Assert.True(buffer.TrySample(1, 1025, out var pose));
+        Assert.Equal(0.25f, pose.Position.X, 3);
+        Assert.Equal(1.25f, pose.Scale, 3);
+        Assert.Equal(1u, pose.Shown);
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 8);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, pose.Rotation)) > 0.9999f);
+        var part = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 8);
+        Assert.True(MathF.Abs(Quaternion.Dot(part, pose.Animated[0])) > 0.9999f);
+        Assert.True(buffer.TrySample(1, 1075, out pose));
+        Assert.Equal(2u, pose.Shown);
+        Assert.False(buffer.TrySample(9, 1050, out _));
+    }
+
+    [Fact]
     public void The_buffer_draws_a_little_behind_the_newest_and_blends_between_snapshots()
     {
         var buffer = new SnapshotBuffer();
