@@ -53,6 +53,7 @@ public sealed class Text : Graphic
     [NoClone] private ITextMeasurer? _fitMeasurer;
     [NoClone] private float _resolved;
     [NoClone] private bool _fitWrap;
+    [NoClone] private float _fitScale = 1f, _fitFloor;
     [NoClone] private readonly List<int> _lines = new();
 
     /// <summary>A text; texts do not catch presses unless asked to.</summary>
@@ -104,25 +105,34 @@ public sealed class Text : Graphic
         return _value.AsSpan(start, Math.Min(_lines[i + 1], _value.Length - start));
     }
 
-    /// <summary>Breaks and sizes the text for its box with <paramref name="measurer"/>; nothing is done again until something that decides it changes.</summary>
-    public void Fit(ITextMeasurer measurer)
+    /// <summary>
+    /// Breaks and sizes the text for its box with <paramref name="measurer"/>, at the text size and floor of the last
+    /// layout; nothing is done again until something that decides it changes.
+    /// </summary>
+    public void Fit(ITextMeasurer measurer) => Fit(measurer, _fitScale, _fitFloor);
+
+    // scale: the interface's text size (every size is multiplied by it); floor: the least size in layout units,
+    // which neither the shrinking nor a small size goes below (the text may then overrun its box).
+    internal void Fit(ITextMeasurer measurer, float scale, float floor)
     {
         var box = Rect.Size;
         // Outline grows the ink by its width on every side.
         box -= new Vector2(OutlineWidth * 2f);
         if (ReferenceEquals(_fitText, _value) && _fitBox == box && _fitSize == FontSize && _fitMin == MinFontSize
             && _fitWeight == Weight && _fitShrink == AutoShrink && _fitSpacing == LineSpacing && ReferenceEquals(_fitMeasurer, measurer)
-            && _fitWrap == WordWrap)
+            && _fitWrap == WordWrap && _fitScale == scale && _fitFloor == floor)
             return;
+        _fitScale = scale; _fitFloor = floor;
+        float size = MathF.Max(FontSize * scale, floor), min = MathF.Min(size, MathF.Max(MinFontSize * scale, floor));
         _fitText = _value; _fitBox = box; _fitSize = FontSize; _fitMin = MinFontSize; _fitWeight = Weight;
         _fitShrink = AutoShrink; _fitSpacing = LineSpacing; _fitMeasurer = measurer; _fitWrap = WordWrap;
         if (WordWrap)
         {
-            if (AutoShrink) _resolved = TextFitter.FitWrapped(_value, box, FontSize, MinFontSize, Weight, LineSpacing, measurer, _lines);
-            else { _resolved = FontSize; TextFitter.Wrap(_value, FontSize, box.X, Weight, measurer, _lines); }
+            if (AutoShrink) _resolved = TextFitter.FitWrapped(_value, box, size, min, Weight, LineSpacing, measurer, _lines);
+            else { _resolved = size; TextFitter.Wrap(_value, size, box.X, Weight, measurer, _lines); }
             return;
         }
-        _resolved = AutoShrink ? TextFitter.Fit(_value, box, FontSize, MinFontSize, Weight, LineSpacing, measurer) : FontSize;
+        _resolved = AutoShrink ? TextFitter.Fit(_value, box, size, min, Weight, LineSpacing, measurer) : size;
         // Lines break at '\n' only.
         _lines.Clear();
         int start = 0;

@@ -49,6 +49,17 @@ public sealed class UiSystem : SceneSystem
     /// </summary>
     public System.Numerics.Vector2? LandscapeReference { get; set; }
 
+    /// <summary>Every text's size is multiplied by this (a player's text size: 1, 1.25, 1.5); at most 3.</summary>
+    public float TextScale { get => _textScale; set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f; }
+
+    private float _textScale = 1f;
+
+    /// <summary>
+    /// The least drawn size of a text in a landscape window, in window pixels (0: none): a text's fitting never
+    /// shrinks it below, and a smaller size grows to it. The text size multiplies it too.
+    /// </summary>
+    public float LandscapeMinTextPixels { get; set; }
+
     /// <summary>True while the canvases lay out on <see cref="LandscapeReference"/>: one is set and the window is wider than tall.</summary>
     public bool Landscape => LandscapeReference != null && Scene.Host.ScreenWidth > Scene.Host.ScreenHeight;
 
@@ -100,6 +111,7 @@ public sealed class UiSystem : SceneSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     private readonly List<ShapeLayout> _shapes = new();
+    private float _textFloor;
     private bool _shapeLandscape;
 
     internal void RegisterShape(ShapeLayout s) { if (!_shapes.Contains(s)) _shapes.Add(s); }
@@ -146,6 +158,7 @@ public sealed class UiSystem : SceneSystem
     public void Layout()
     {
         FollowShape();
+        _textFloor = Landscape ? LandscapeMinTextPixels * _textScale : 0f;
         SortCanvases();
         _drawList.Clear();
         _focusables.Clear();
@@ -211,8 +224,15 @@ public sealed class UiSystem : SceneSystem
         if (hasClip && OutsideClip(c0, c1, c2, c3, clip)) return;
 
         var graphics = r.Graphics;
+        float floor = 0f;
+        if (_textFloor > 0f)
+        {
+            // The node's own scale (a pop-in, a smaller panel) counts: the floor is on the drawn size.
+            float nodeScale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            if (nodeScale > 0.05f) floor = _textFloor / (pixelScale * nodeScale);
+        }
         for (int i = 0; i < graphics.Count; i++)
-            if (graphics[i] is Text t && t.Enabled) t.Fit(Measurer);
+            if (graphics[i] is Text t && t.Enabled) t.Fit(Measurer, _textScale, floor);
         _drawList.Add(r);
 
         var scroll = r.ScrollComponent;

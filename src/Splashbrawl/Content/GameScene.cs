@@ -33,7 +33,11 @@ public sealed class GameScene : ISceneBuilder
         FighterContent.Build(parts);
         EffectContent.Build(parts);
         // A window wider than tall lays the screens out on a landscape canvas of their own arrangements.
-        scene.GetSystem<UiSystem>().LandscapeReference = UiStyle.LandscapeReference;
+        var ui = scene.GetSystem<UiSystem>();
+        ui.LandscapeReference = UiStyle.LandscapeReference;
+        // There no text draws smaller than a handheld's screen can be read at, and the player's text size applies.
+        ui.LandscapeMinTextPixels = UiStyle.MinTextPixels;
+        ui.TextScale = GameOptions.TextScale(scene.Host.Prefs);
         var screens = ScreenContent.Build(parts);
         parts.Screens = screens;
         CollectionContent.Build(parts, screens);

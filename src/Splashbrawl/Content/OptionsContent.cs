@@ -33,6 +33,12 @@ public static class OptionsContent
     /// <summary>Height of a row's buttons: nearly the row's, so they stay big enough to hit in the landscape's scaled rows.</summary>
     public const float SegmentHeight = RowHeight - 10f;
 
+    /// <summary>Landscape: the height a column of rows may take, from the first row's top to above the buttons.</summary>
+    public const float WideRoom = 780f;
+
+    /// <summary>Portrait: the first row's top below the panel's top, and the height the column of rows may take.</summary>
+    public const float FirstRow = -180f, PortraitRoom = 1420f;
+
     private const float GrooveInset = (RowHeight - 14f - 40f) / 2f;
 
     /// <summary>What the builder made.</summary>
@@ -79,7 +85,7 @@ public static class OptionsContent
 
         var main = UiKit.Fill(panel, "Main");
         var rows = new List<OptionsUiCtrl.Row>();
-        float y = -180f;
+        float y = FirstRow;
         void Next(OptionsUiCtrl.Row r) { rows.Add(r); y -= RowPitch; }
         Next(SliderRow(main, GameOptions.Volume, y));
         Next(SliderRow(main, GameOptions.Music, y));
@@ -88,6 +94,7 @@ public static class OptionsContent
         Next(SliderRow(main, GameOptions.Shake, y));
         Next(SwitchRow(ctrl, main, GameOptions.Calm, y, new[] { 0, 1 }, new[] { "Off", "On" }));
         Next(SwitchRow(ctrl, main, GameOptions.Marker, y, new[] { 0, 1, 2 }, new[] { "Normal", "High\ncontrast", "Colour\nsafe" }));
+        Next(SwitchRow(ctrl, main, GameOptions.TextSize, y, new[] { 100, 125, 150 }, new[] { "100%", "125%", "150%" }));
         Next(SwitchRow(ctrl, main, GameOptions.Fullscreen, y, new[] { 0, 1 }, new[] { "Off", "On" }));
         Next(SwitchRow(ctrl, main, GameOptions.FrameCap, y, new[] { 60, 0 }, new[] { "60 fps", "Monitor" }));
         Next(SwitchRow(ctrl, main, GameOptions.Vsync, y, new[] { 0, 1 }, new[] { "Off", "On" }));
@@ -100,7 +107,13 @@ public static class OptionsContent
         var columnRows = new List<UiRect>();
         foreach (var r in rows) columnRows.Add(r.Owner.GetComponent<UiRect>()!);
         columnRows.Add(ctrl.Btt_Keys.Owner.GetComponent<UiRect>()!.ParentRect!);
-        WideColumns(columnRows);
+        var layout = o.AddComponent<OptionRowsLayout>();
+        layout.Rows = columnRows.ToArray();
+        layout.RowWidth = 980f; layout.RowPitch = RowPitch;
+        layout.TallFirst = FirstRow; layout.TallRoom = PortraitRoom;
+        layout.WideFirst = WideFirstRow; layout.WideRoom = WideRoom; layout.WideScale = WideRowScale; layout.WideWidth = WidePanel.X - 6f;
+        Pager(panel, layout);
+        ctrl.Layout = layout;
         ctrl.Page_Main = main.Owner;
         BuildAssistsPage(ctrl, panel, rows);
         ctrl.Rows = rows.ToArray();
@@ -133,17 +146,29 @@ public static class OptionsContent
     // Third in the row of round buttons at the top left, clear of the logo and of the money counter.
     private static Button Gear(SceneObject title) => UiStyle.RoundIconButton(title, "OptionsButton", TitleContent.Places.Options, UiArt.Gear, out _);
 
-    // Landscape: the rows fill the left column top-down, then the right one, each scaled as a whole.
-    private static void WideColumns(List<UiRect> rows)
+    // The pager beside the title, shown while the rows take more than one page: an arrow each way and "1 / 2".
+    private static void Pager(UiRect panel, OptionRowsLayout layout)
     {
-        int perColumn = (rows.Count + 1) / 2;
-        float half = 980f * WideRowScale / 2f + 8f;
-        for (int i = 0; i < rows.Count; i++)
+        Button Arrow(string name, float x, float wideX, bool back)
         {
-            int column = i / perColumn, k = i % perColumn;
-            var place = UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(column == 0 ? -half : half, WideFirstRow - k * WideRowPitch), new Vector2(980, RowHeight));
-            UiKit.Landscape(rows[i], place, scale: WideRowScale);
+            var r = UiKit.Rect(panel, name, new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(x, -99), new Vector2(110, 110));
+            var bg = r.Owner.AddComponent<Image>();
+            bg.Sprite = UiStyle.SegmentOff; bg.Shadow = true;
+            var b = r.Owner.AddComponent<Button>();
+            r.Owner.AddComponent<Button_SoundPlay>();
+            var icon = UiKit.Icon(r.Owner, "Icon", UiArt.Play, new Vector2(0, 4), 60, Color.White);
+            if (back) icon.Rect.LocalAngle = 180f;
+            UiKit.Landscape(r, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(wideX, -70), new Vector2(110, 110)), scale: 0.8f);
+            r.Owner.SetActive(false);
+            return b;
         }
+        layout.Btt_Previous = Arrow("PagePrevious", -440, -640, back: true);
+        layout.Btt_Next = Arrow("PageNext", 440, 640, back: false);
+        var pageRect = UiKit.Rect(panel, "Page", new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(300, -99), new Vector2(150, 70));
+        var page = UiStyle.Label(pageRect, "1 / 2", UiStyle.Size.Segment, UiStyle.Gold, 5);
+        UiKit.Landscape(pageRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(510, -70), new Vector2(150, 70)));
+        pageRect.Owner.SetActive(false);
+        layout.Text_Page = page;
     }
 
     private static UiRect RowRect(UiRect panel, GameOption option, float y, out OptionsUiCtrl.Row row)
@@ -217,6 +242,7 @@ public static class OptionsContent
             {
                 UiKit.Landscape(box, UiPlace.Fill(0, 12, 0, 4), 40);
                 box.Owner.GetComponent<ShapeLayout>()!.LandscapeValue = WideWord(words[i]);
+                t.WordWrap = true;
             }
             int value = values[i];
             b.OnClick.AddPersistent(ctrl, c => c.Set(option, value));
@@ -227,13 +253,8 @@ public static class OptionsContent
         return row;
     }
 
-    // The short one-line word a two-line segment shows in landscape.
-    private static string WideWord(string twoLines) => twoLines switch
-    {
-        "High\ncontrast" => "Contrast",
-        "Colour\nsafe" => "Colour-safe",
-        _ => twoLines.Replace('\n', ' '),
-    };
+    // A two-line segment's words in landscape: broken where they fit best, on one line when there is room.
+    private static string WideWord(string twoLines) => twoLines.Replace('\n', ' ');
 
     // The last row of the options: two wide buttons, to the assists and to the keys and pad buttons.
     private static Button KeysRow(UiRect main, float y, out Button assists)

@@ -20,6 +20,13 @@ public static class UiStyle
     /// </summary>
     public static readonly Vector2 LandscapeReference = new(1440, 1080);
 
+    /// <summary>
+    /// The least drawn size of a text in a landscape window, in pixels: the face's capitals are 0.58 of it and its
+    /// lower case 0.41 (raylib sizes a face by its full height), so 22 px gives capitals of 12.7 px and lower case
+    /// of 9.1 px, what a handheld's screen asks for.
+    /// </summary>
+    public const float MinTextPixels = 22f;
+
     // ---- palette ------------------------------------------------------------------------------------------
 
     /// <summary>The outline and dark ink of every text.</summary>

@@ -115,6 +115,9 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>Back from the assists to the options.</summary>
     public Button? Btt_AssistsBack;
 
+    /// <summary>Lays the rows out for the window and the text size, on pages when they do not fit one.</summary>
+    public OptionRowsLayout? Layout;
+
     /// <summary>The panel's title ("OPTIONS", or "KEYS" while the keys show).</summary>
     public Text? Text_Title;
 
@@ -420,6 +423,7 @@ public sealed class OptionsUiCtrl : Behaviour
         KeyOptions.ResetToDefaults(Host.Prefs, Host.Bindings);
         PadOptions.ResetToDefaults(Host.Prefs, Host.PadBindings);
         SoundManager.Instance?.ApplyVolume();
+        ApplyTextSize();
         mListening = -1;
         mListeningPad = -1;
         Refresh();
@@ -434,6 +438,17 @@ public sealed class OptionsUiCtrl : Behaviour
             Sample(option);
         }
         else if (option == GameOptions.Rumble) Sample(option);
+        else if (option == GameOptions.TextSize) ApplyTextSize();
+    }
+
+    // Every text takes the new size at once; the rows grow with it, and the page keeps the row just changed.
+    private void ApplyTextSize()
+    {
+        Scene.GetSystem<UiSystem>().TextScale = GameOptions.TextScale(Host.Prefs);
+        if (Layout == null) return;
+        Layout.Layout();
+        var row = RowOf(GameOptions.TextSize)?.Owner.GetComponent<UiRect>();
+        if (row != null) Layout.ShowRow(row);
     }
 
     // A drag would sample every frame: samples are spaced out, and the last value is sampled when it ends.

@@ -57,6 +57,9 @@ public static class GameOptions
     /// <summary>0: letting go swings (the stick, the keys); 1: a button swings while the fighter keeps running.</summary>
     public static readonly GameOption Swing = GameOption.OneOf("OptSwing", "Swing", 0, 1);
 
+    /// <summary>Every text's size in per cent (100, 125, 150): larger for a screen seen from the sofa or held in the hands.</summary>
+    public static readonly GameOption TextSize = GameOption.OneOf("OptTextSize", "Text size", 100, 125, 150);
+
     /// <summary>Difficulty setting: slower computers that swing less, and a hit throws the player's fighter less far.</summary>
     public const int DifficultyEasy = 0;
 
@@ -84,13 +87,13 @@ public static class GameOptions
     /// <summary>Every option of the screen except the keys, in the screen's order.</summary>
     public static readonly GameOption[] All =
     {
-        Volume, Music, Effects, Rumble, Shake, Calm, Marker, Difficulty, Speed, ReviveTime, DeadZone, Swing, Fullscreen, FrameCap, Vsync, Msaa,
+        Volume, Music, Effects, Rumble, Shake, Calm, Marker, TextSize, Difficulty, Speed, ReviveTime, DeadZone, Swing, Fullscreen, FrameCap, Vsync, Msaa,
     };
 
     /// <summary>The options "Reset to defaults" sets back (the window's fullscreen state is the window's own).</summary>
     public static readonly GameOption[] Resettable =
     {
-        Volume, Music, Effects, Rumble, Shake, Calm, Marker, Difficulty, Speed, ReviveTime, DeadZone, Swing, FrameCap, Vsync, Msaa,
+        Volume, Music, Effects, Rumble, Shake, Calm, Marker, TextSize, Difficulty, Speed, ReviveTime, DeadZone, Swing, FrameCap, Vsync, Msaa,
     };
 
     /// <summary>
@@ -137,6 +140,9 @@ public static class GameOptions
 
     /// <summary>True when a button swings instead of letting go.</summary>
     public static bool SwingsWithButton(Prefs prefs) => Swing.Read(prefs) == SwingWithButton;
+
+    /// <summary>The interface's text scale from the stored text size (1, 1.25 or 1.5).</summary>
+    public static float TextScale(Prefs prefs) => TextSize.Read(prefs) / 100f;
 
     /// <summary>Sets every resettable option back to its default.</summary>
     public static void ResetToDefaults(Prefs prefs)

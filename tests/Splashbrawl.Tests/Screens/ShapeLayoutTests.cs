@@ -41,18 +41,22 @@ public class ShapeLayoutTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(540, 960)]     // 9:16
-    [InlineData(720, 960)]     // 3:4
-    [InlineData(1000, 1000)]   // 1:1
-    [InlineData(1280, 960)]    // 4:3
-    [InlineData(1280, 800)]    // 16:10
-    [InlineData(1280, 720)]    // 16:9
-    [InlineData(2520, 1080)]   // 21:9
-    public void No_button_overlaps_another_or_leaves_the_window(int width, int height)
+    [InlineData(540, 960, 100)]     // 9:16
+    [InlineData(720, 960, 100)]     // 3:4
+    [InlineData(1000, 1000, 100)]   // 1:1
+    [InlineData(1280, 960, 100)]    // 4:3
+    [InlineData(1280, 800, 100)]    // 16:10
+    [InlineData(1280, 720, 100)]    // 16:9
+    [InlineData(2520, 1080, 100)]   // 21:9
+    [InlineData(1280, 800, 150)]    // the largest text size on a handheld
+    [InlineData(1280, 720, 150)]
+    [InlineData(540, 960, 150)]
+    public void No_button_overlaps_another_or_leaves_the_window(int width, int height, int textSize)
     {
         var problems = new List<string>();
         int seen = 0;
-        using (var m = new MatchRun())
+        Action<Splashbrawl.Platform.Storage.Prefs> prefs = p => p.SetInt(Splashbrawl.Services.GameOptions.TextSize.Key, textSize);
+        using (var m = new MatchRun(prefs))
         {
             m.H.Host.ScreenWidth = width;
             m.H.Host.ScreenHeight = height;
@@ -93,7 +97,7 @@ public class ShapeLayoutTests(ITestOutputHelper output)
         }
         foreach (bool won in new[] { true, false })
         {
-            using var m = new MatchRun();
+            using var m = new MatchRun(prefs);
             m.H.Host.ScreenWidth = width;
             m.H.Host.ScreenHeight = height;
             m.Tap(m.Screens.StartButton);
@@ -102,7 +106,7 @@ public class ShapeLayoutTests(ITestOutputHelper output)
             m.H.StepSeconds(1.5f);
             Check(m, won ? "victory" : "lose", problems, ref seen);
         }
-        output.WriteLine($"{width}x{height}: {seen} buttons checked");
+        output.WriteLine($"{width}x{height} at {textSize} %: {seen} buttons checked");
         foreach (var p in problems) output.WriteLine(p);
         Assert.True(seen > 30, $"only {seen} buttons were seen");
         Assert.Empty(problems);

@@ -1,4 +1,5 @@
 using Splashbrawl.Content;
+using Splashbrawl.Services;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Input;
 using Splashbrawl.Platform.Ui;
@@ -7,14 +8,17 @@ using Xunit.Abstractions;
 namespace Splashbrawl.Tests.Screens;
 
 /// <summary>
-/// Handheld PCs' screens: every text shown on every screen has letters at least 9 pixels tall, and sentences
-/// (texts with a space) at least 12, worked out from the canvas scale, the scale of the text's parents and the
-/// font size the layout settled on. A letter is the font's cap height: 0.7 of the font size in the game's face.
+/// Handheld PCs' screens: every text shown on every screen has capitals at least 12 pixels tall and lower case
+/// (the x-height) at least 9, at every text size, worked out from the canvas scale, the scale of the text's
+/// parents and the font size the layout settled on. The game's face is drawn at its full height (ascender to
+/// descender, 1210 of its units): its capitals are 700 of them, its x-height 500.
 /// </summary>
 public class TextSizeTests(ITestOutputHelper output)
 {
-    private const float CapHeight = 0.7f;
-    private const float MinLetters = 9f, MinSentence = 12f;
+    private const float CapHeight = 700f / 1210f, XHeight = 500f / 1210f;
+    private const float MinCaps = 12f, MinXHeight = 9f;
+
+    private static bool HasLowerCase(string s) { foreach (char c in s) if (char.IsLower(c)) return true; return false; }
 
     private static void Check(MatchRun m, string screen, List<string> problems, ref int seen)
     {
@@ -32,23 +36,27 @@ public class TextSizeTests(ITestOutputHelper output)
                 float nodeScale = height > 0 ? r.DrawnSize.Y / height : 1f;
                 if (nodeScale <= 0.01f) continue; // not on screen (popping in from nothing)
                 float px = t.ResolvedFontSize * CapHeight * ui.ScaleFactor * nodeScale;
-                bool sentence = t.Value.Trim().Contains(' ');
-                float need = sentence ? MinSentence : MinLetters;
                 seen++;
-                if (px < need - 0.01f) problems.Add($"{screen}: '{t.Value.Replace('\n', ' ')}' ({r.Owner.Name}) letters {px:0.0} px < {need}");
+                string what = $"{screen}: '{t.Value.Replace('\n', ' ')}' ({r.Owner.Name})";
+                if (px < MinCaps - 0.01f) problems.Add($"{what} capitals {px:0.0} px < {MinCaps}");
+                float x = px / CapHeight * XHeight;
+                if (HasLowerCase(t.Value) && x < MinXHeight - 0.01f) problems.Add($"{what} lower case {x:0.0} px < {MinXHeight}");
             }
         }
     }
 
     [Theory]
-    [InlineData(1280, 800)]
-    [InlineData(1280, 720)]
-    public void Every_text_on_every_screen_is_big_enough_on_a_handheld(int width, int height)
+    [InlineData(1280, 800, 100)]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 800, 150)]
+    [InlineData(1280, 720, 150)]
+    public void Every_text_on_every_screen_is_big_enough_on_a_handheld(int width, int height, int textSize)
     {
         var problems = new List<string>();
         int seen = 0;
+        Action<Splashbrawl.Platform.Storage.Prefs> prefs = p => p.SetInt(GameOptions.TextSize.Key, textSize);
 
-        using (var m = new MatchRun())
+        using (var m = new MatchRun(prefs))
         {
             m.H.Host.ScreenWidth = width;
             m.H.Host.ScreenHeight = height;
@@ -86,7 +94,7 @@ public class TextSizeTests(ITestOutputHelper output)
 
         foreach (bool won in new[] { true, false })
         {
-            using var m = new MatchRun();
+            using var m = new MatchRun(prefs);
             m.H.Host.ScreenWidth = width;
             m.H.Host.ScreenHeight = height;
             m.Tap(m.Screens.StartButton);
