@@ -7,7 +7,8 @@ cd "$(dirname "$0")/.."
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-command -v convert >/dev/null 2>&1 || need+=(imagemagick)
+# A convert that is not ImageMagick's (some machines carry a stand-in that only prints a PNG) cannot measure a picture.
+convert -version 2>/dev/null | grep -q ImageMagick || need+=(imagemagick)
 if [ ${#need[@]} -gt 0 ]; then
   export DEBIAN_FRONTEND=noninteractive
   apt-get update -qq
