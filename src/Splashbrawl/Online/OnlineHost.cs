@@ -237,7 +237,12 @@ public sealed class OnlineHost : INetHandler, IDisposable
         // Its players stand still; the party's rules decide when they are out.
         foreach (var d in c.Devices) d.InTouch = false;
         if (_link.Session == null)
-            foreach (var d in c.Devices) _link.Devices.Remove(d);
+            foreach (var d in c.Devices)
+            {
+                // On the join screen its players leave their cards.
+                Content.PartyContent.Last?.Join?.DeviceGone(d);
+                _link.Devices.Remove(d);
+            }
         else
         {
             foreach (var d in c.Devices) _lost.Add((d, _node.Now));

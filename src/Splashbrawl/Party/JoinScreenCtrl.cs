@@ -123,6 +123,15 @@ public sealed class JoinScreenCtrl : Behaviour
         Host.RequestReload();
     }
 
+    /// <summary>Frees the slot of a device that went away (an online player's machine out of touch) and shows it.</summary>
+    public void DeviceGone(PartyDevice device)
+    {
+        var slot = mJoin?.SlotOf(device);
+        if (slot == null) return;
+        mJoin!.Leave(slot);
+        RefreshAll();
+    }
+
     /// <summary>Switches the computer fill on or off.</summary>
     public void ToggleFill()
     {

@@ -204,6 +204,21 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void A_remote_player_whose_machine_goes_away_on_the_join_screen_leaves_its_card()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        _run.Party.Join!.Open();
+        Step(2);
+        device.PressConfirm();
+        Assert.True(StepUntil(() => _run.Party.Join.Join!.SlotOf(remote) != null, 60));
+        client.Leave();
+        Assert.True(StepUntil(() => _run.Party.Join.Join!.SlotOf(remote) == null));
+        Assert.Equal(0, _run.Party.Join.Join!.JoinedCount);
+        Assert.DoesNotContain(remote, _run.Builder.Party.Devices);
+    }
+
+    [Fact]
     public void The_host_leaving_ends_the_party_for_the_client()
     {
         var (client, _) = Client();
