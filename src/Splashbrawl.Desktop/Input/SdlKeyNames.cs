@@ -11,6 +11,16 @@ namespace Splashbrawl.Desktop;
 /// </summary>
 internal static class SdlKeyNames
 {
+    /// <summary>
+    /// SDL's scancode of a letter key given by raylib's code (<see cref="KeyCode.A"/> … Z): scancodes are positions
+    /// too, A is 4 … Z is 29, in the same order as the US letters.
+    /// </summary>
+    public static int ScancodeOf(int letterKey) => 4 + letterKey - KeyCode.A;
+
+    /// <summary>Whether SDL's name for a key is what the key prints (a letter or two), not a description or nothing.</summary>
+    public static bool IsPrintedName(string? name) => !string.IsNullOrEmpty(name) && name.Length <= 3;
+
+    /// <summary>Fills in what the letter keys print on this keyboard, where SDL can tell.</summary>
     public static unsafe void Fill(KeyLabels labels)
     {
         try
@@ -22,10 +32,9 @@ internal static class SdlKeyNames
             {
                 for (int key = KeyCode.A; key <= KeyCode.A + 25; key++)
                 {
-                    // SDL's scancodes are positions too: A is 4 … Z is 29, in the same order as the US letters.
-                    var code = SDL_GetKeyFromScancode((SDL_Scancode)(4 + key - KeyCode.A), SDL_Keymod.SDL_KMOD_NONE, false);
+                    var code = SDL_GetKeyFromScancode((SDL_Scancode)ScancodeOf(key), SDL_Keymod.SDL_KMOD_NONE, false);
                     string? name = SDL_GetKeyName(code);
-                    if (!string.IsNullOrEmpty(name) && name.Length <= 3) labels.SetPrinted(key, name);
+                    if (IsPrintedName(name)) labels.SetPrinted(key, name!);
                 }
             }
             finally

@@ -75,10 +75,7 @@ internal sealed unsafe class WaterGrid : IDisposable
     /// </summary>
     public RMesh Cut(Vector2 min, Vector2 max)
     {
-        int x0 = Math.Clamp((int)MathF.Floor((min.X - _origin.X) / _cell.X) - 1, 0, _cells - 1);
-        int x1 = Math.Clamp((int)MathF.Floor((max.X - _origin.X) / _cell.X) + 1, 0, _cells - 1);
-        int z0 = Math.Clamp((int)MathF.Floor((min.Y - _origin.Y) / _cell.Y) - 1, 0, _cells - 1);
-        int z1 = Math.Clamp((int)MathF.Floor((max.Y - _origin.Y) / _cell.Y) + 1, 0, _cells - 1);
+        var (x0, x1, z0, z1) = SeenCells(min, max, _origin, _cell, _cells);
         if (x0 != _x0 || x1 != _x1 || z0 != _z0 || z1 != _z1)
         {
             (_x0, _x1, _z0, _z1) = (x0, x1, z0, z1);
@@ -87,6 +84,20 @@ internal sealed unsafe class WaterGrid : IDisposable
         var m = _gpu;
         m.TriangleCount = _indexCount / 3;
         return m;
+    }
+
+    /// <summary>
+    /// The first and last cell along x and z of a grid of <paramref name="cells"/> × <paramref name="cells"/> cells
+    /// of size <paramref name="cell"/> from <paramref name="origin"/> that the box <paramref name="min"/>–<paramref name="max"/>
+    /// touches, plus one all round, within the grid.
+    /// </summary>
+    public static (int X0, int X1, int Z0, int Z1) SeenCells(Vector2 min, Vector2 max, Vector2 origin, Vector2 cell, int cells)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor((min.X - origin.X) / cell.X) - 1, 0, cells - 1);
+        int x1 = Math.Clamp((int)MathF.Floor((max.X - origin.X) / cell.X) + 1, 0, cells - 1);
+        int z0 = Math.Clamp((int)MathF.Floor((min.Y - origin.Y) / cell.Y) - 1, 0, cells - 1);
+        int z1 = Math.Clamp((int)MathF.Floor((max.Y - origin.Y) / cell.Y) + 1, 0, cells - 1);
+        return (x0, x1, z0, z1);
     }
 
     /// <summary>The whole plane.</summary>

@@ -22,7 +22,7 @@ internal sealed class TextCache : IDisposable
     private const int MaxEntries = 64;
 
     /// <summary>Everything that changes a text's pixels apart from a whole-pixel move.</summary>
-    private readonly record struct Look(
+    internal readonly record struct Look(
         string Value, uint FontTexture, float FontSize, Vector2 Size, Vector2 Fraction, float Top, float Advance,
         int Align, float Unit, float Shade, RColor Color, RColor Outline, RColor Shadow, float OutlineWidth,
         Vector2 ShadowOffset, bool HasShadow);
@@ -63,8 +63,7 @@ internal sealed class TextCache : IDisposable
     public bool TryDraw(in InterfaceRenderer.TextLayers layers, Vector2 boxCorner)
     {
         var text = layers.Text;
-        var whole = new Vector2(MathF.Floor(boxCorner.X), MathF.Floor(boxCorner.Y));
-        var look = LookOf(layers, boxCorner - whole);
+        var look = KeyOf(layers, boxCorner, out var whole);
         if (!_entries.TryGetValue(text, out var entry))
         {
             if (_entries.Count >= MaxEntries) return false;
@@ -92,6 +91,17 @@ internal sealed class TextCache : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(at.X, at.Y, t.Width, t.Height), Vector2.Zero, 0f, RColor.White);
         Raylib.EndBlendMode();
         return true;
+    }
+
+    /// <summary>
+    /// The key a text's picture is kept under: its look with the box corner's fraction of a pixel, so a move by
+    /// whole pixels (<paramref name="whole"/>, the corner rounded down) shows the same picture and any other change
+    /// draws it anew.
+    /// </summary>
+    internal static Look KeyOf(in InterfaceRenderer.TextLayers layers, Vector2 boxCorner, out Vector2 whole)
+    {
+        whole = new Vector2(MathF.Floor(boxCorner.X), MathF.Floor(boxCorner.Y));
+        return LookOf(layers, boxCorner - whole);
     }
 
     private static Look LookOf(in InterfaceRenderer.TextLayers l, Vector2 fraction)
