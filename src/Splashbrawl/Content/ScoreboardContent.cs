@@ -59,6 +59,8 @@ public static class ScoreboardContent
         board.NextButton = ScoreButton(card, "NextButton", UiStyle.GreenButton, new Vector2(0, 110), new Vector2(520, 150), "Next round");
         board.AgainButton = ScoreButton(card, "AgainButton", UiStyle.GreenButton, new Vector2(-230, 110), new Vector2(420, 150), "Again");
         board.TitleButton = ScoreButton(card, "TitleButton", UiStyle.SlateButton, new Vector2(230, 110), new Vector2(420, 150), "Title");
+        board.ChosenSprite = UiStyle.GreenButton;
+        board.OtherSprite = UiStyle.SlateButton;
         var hint = UiKit.Label(panel, "Hint", "", 46, Color.White, TextAlign.Center, 6);
         hint.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -560), new Vector2(1400, 70));
         board.Hint = hint;

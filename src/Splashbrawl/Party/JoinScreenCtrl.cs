@@ -50,16 +50,23 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <summary>The screen's Back button.</summary>
     public Button? BackButton;
 
+    /// <summary>How far a held weapon reaches out to the picture's left of its fighter, in units.</summary>
+    public const float WeaponReach = 2.1f;
+
     /// <summary>Spacing of the fighters on the island.</summary>
     public float Spacing = 2.3f;
 
     [NoClone] private PartyJoin? mJoin;
+    [NoClone] private int mOpenedFrame = -1;
     [NoClone] private readonly SceneObject?[] mBodies = new SceneObject?[PartyRules.MaxPlayers];
     [NoClone] private readonly int[] mBodySkins = { -1, -1, -1, -1 };
-    [NoClone] private readonly Vector3[] mPoints = new Vector3[PartyRules.MaxPlayers * 2];
+    [NoClone] private readonly Vector3[] mPoints = new Vector3[PartyRules.MaxPlayers * 3];
 
     /// <summary>The join state while the screen is open (null when closed).</summary>
     public PartyJoin? Join => mJoin;
+
+    /// <summary>The fighter shown for slot <paramref name="index"/> (0 for P1), or null while the slot is free.</summary>
+    public SceneObject? BodyOf(int index) => index >= 0 && index < mBodies.Length ? mBodies[index] : null;
 
     /// <summary>True while the screen is open.</summary>
     public bool IsOpen => mJoin != null;
@@ -112,6 +119,8 @@ public sealed class JoinScreenCtrl : Behaviour
         for (int i = 0; i < mJoin.Slots.Count; i++) mJoin.Slots[i].Ready = false;
         for (int i = 0; i < HideWhenOpen.Count; i++) HideWhenOpen[i].SetActive(false);
         Owner.SetActive(true);
+        // The press that opened the screen (Enter or a pad's A on PARTY) joins nobody: a join is a press on it.
+        mOpenedFrame = Time.FrameCount;
         RefreshAll();
     }
 
@@ -147,6 +156,7 @@ public sealed class JoinScreenCtrl : Behaviour
         if (join == null || Link == null) return;
         // Escape is the screen's Back (the key sets' own back keys leave their slots).
         if (Host.Pointer.BackPressed) { BackToTitle(); return; }
+        if (Time.FrameCount == mOpenedFrame) return;
         var devices = Link.Devices;
         for (int i = 0; i < devices.Count; i++)
         {
@@ -210,14 +220,18 @@ public sealed class JoinScreenCtrl : Behaviour
         for (int i = 0; i < mBodies.Length; i++)
         {
             var p = SlotPosition(i);
-            mPoints[2 * i] = p + new Vector3((i < 2 ? -1f : 1f) * 0.9f, above, 0f);
-            mPoints[2 * i + 1] = p + new Vector3(0f, below, 0f);
+            mPoints[3 * i] = p + new Vector3((i < 2 ? -1f : 1f) * 0.9f, above, 0f);
+            mPoints[3 * i + 1] = p + new Vector3(0f, below, 0f);
+            // The weapon in the right hand hangs out to the picture's left, P1's past the window's edge unless kept in.
+            mPoints[3 * i + 2] = p + new Vector3(-WeaponReach, 0.9f, 0f);
         }
         var fit = PartyFraming.Fit(mPoints, pitch, View.FieldOfView, aspect, 0.06f);
         // On a tall window the row's width sets the distance and leaves room above and below; the row then goes to
         // the middle of that room rather than up under the title.
         var focus = tall ? PartyFraming.CentreAt(mPoints, fit.Distance, pitch, fit.Focus) : fit.Focus;
-        node.Position = PartyFraming.Position(new PartyFraming.Placement(focus, fit.Distance), pitch);
+        // Moved nearer, the row's ends may reach past the sides: back off until they are inside again.
+        float distance = tall ? MathF.Max(fit.Distance, PartyFraming.DistanceToContain(mPoints, focus, pitch, View.FieldOfView, aspect, 0.06f)) : fit.Distance;
+        node.Position = PartyFraming.Position(new PartyFraming.Placement(focus, distance), pitch);
     }
 
     private void RefreshAll()

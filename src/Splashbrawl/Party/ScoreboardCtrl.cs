@@ -47,6 +47,9 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>"Title".</summary>
     public Button? TitleButton;
 
+    /// <summary>The look of the chosen button (with its colour) and of the others, so the choice shows by colour as well as size.</summary>
+    public Sprite? ChosenSprite, OtherSprite;
+
     /// <summary>The line under the buttons (how to join).</summary>
     public Text? Hint;
 
@@ -119,9 +122,11 @@ public sealed class ScoreboardCtrl : Behaviour
         for (int i = 0; i < mButtons.Count; i++)
         {
             var b = mButtons[i];
-            // The focused button stands a little larger.
+            // The focused button stands a little larger, in the chosen colour.
             float s = i == mFocus ? 1.08f : 1f;
             b.Node.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+            var look = i == mFocus ? ChosenSprite : OtherSprite;
+            if (look != null && b.Owner.GetComponent<Image>() is { } image) image.Sprite = look;
         }
     }
 

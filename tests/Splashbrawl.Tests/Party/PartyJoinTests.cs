@@ -112,3 +112,99 @@ public class PartyJoinTests
         Assert.Equal(JoinAction.None, Press(join, d, x => x.PressConfirm()));
     }
 }
+
+/// <summary>The join screen as a new player meets it.</summary>
+public class JoinScreenDetailTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 1440)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 800)]
+    public void Every_fighter_weapon_included_stands_inside_the_window(int width, int height)
+    {
+        using var run = new PartyRun().AtTitle();
+        run.Host.ScreenWidth = width;
+        run.Host.ScreenHeight = height;
+        var join = run.Party.Join!;
+        join.Open();
+        run.Host.Step();
+        foreach (var id in new[] { "keys1", "keys2", "pad0", "pad1" })
+        {
+            run.Device(id).PressConfirm();
+            run.Host.Step(2);
+        }
+        run.Host.Step(3);
+        for (int slot = 0; slot < 4; slot++)
+        {
+            var body = join.BodyOf(slot);
+            Assert.NotNull(body);
+            foreach (var r in body!.GetComponentsInChildren<Splashbrawl.Platform.Rendering.MeshRenderer>())
+            {
+                r.GetWorldBounds(out var min, out var max);
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new System.Numerics.Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                    var p = join.View!.WorldToScreenPoint(corner);
+                    Assert.InRange(p.X, 0f, width);
+                    Assert.InRange(p.Y, 0f, height);
+                }
+            }
+        }
+    }
+}
+
+public class JoinScreenKeysTests
+{
+    [Theory]
+    [InlineData(Platform.Input.KeyCode.Enter, "keys2")]
+    [InlineData(Platform.Input.KeyCode.Space, "keys1")]
+    public void The_confirm_that_pressed_PARTY_opens_the_screen_without_joining_and_the_next_one_joins(int key, string device)
+    {
+        // The game's own devices: the two key sets read the host's keyboard.
+        using var h = new GameHarness();
+        h.SettleStartUp();
+        var party = Splashbrawl.Content.PartyContent.Last!;
+        var ui = h.Scene.GetSystem<Platform.Ui.UiSystem>();
+        h.Host.KeyTap(Platform.Input.KeyCode.Down);
+        h.Step(2);
+        ui.Focus(party.PartyButton);
+        h.Step();
+        h.Host.KeyTap(key);
+        h.Step(3);
+        var join = party.Join!;
+        Assert.True(join.IsOpen);
+        Assert.Equal(0, join.Join!.JoinedCount);
+        h.Host.KeyTap(key);
+        h.Step(2);
+        Assert.True(join.IsOpen);
+        Assert.Equal(1, join.Join.JoinedCount);
+        Assert.Equal(device, join.Join.Slots[0].Device!.Id);
+    }
+
+    [Fact]
+    public void On_the_final_scoreboard_the_chosen_one_of_Again_and_Title_is_shown_by_colour_too()
+    {
+        using var run = new PartyRun().InRound(false, "keys1", "pad1");
+        for (int round = 0; round < 3; round++)
+        {
+            run.StartPlay();
+            run.Drown(2);
+            Assert.True(run.Host.StepUntil(() => run.Party.Scoreboard!.IsShown, 300));
+            if (round < 2) { run.Party.Scoreboard!.Next(); run.Host.Step(); }
+        }
+        var board = run.Party.Scoreboard!;
+        Platform.Ui.Sprite? Look(Platform.Ui.Button b) => b.Owner.GetComponent<Platform.Ui.Image>()!.Sprite;
+        Assert.Same(board.AgainButton, board.Focused);
+        Assert.Same(board.ChosenSprite, Look(board.AgainButton!));
+        Assert.Same(board.OtherSprite, Look(board.TitleButton!));
+        Assert.NotSame(board.ChosenSprite, board.OtherSprite);
+        run.Device("keys1").PressRight();
+        run.Host.Step(2);
+        Assert.Same(board.TitleButton, board.Focused);
+        Assert.Same(board.ChosenSprite, Look(board.TitleButton!));
+        Assert.Same(board.OtherSprite, Look(board.AgainButton!));
+    }
+}
