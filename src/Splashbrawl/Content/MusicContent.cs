@@ -1,4 +1,5 @@
 using Splashbrawl.Platform.Audio;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Content;
 
@@ -6,34 +7,17 @@ namespace Splashbrawl.Content;
 /// The soundtrack, composed here as notes for the game's own synthesizer: a bright title tune, a driving match loop
 /// with a lift for the last two fighters, a victory and a lose jingle, and a bouncy party loop whose lift is
 /// sudden death. Pieces are note lists (a few kilobytes); the mixer plays them as it renders, so none is kept as
-/// samples. Made once per process, like the sound cues.
+/// samples. Made once per process on a worker, like the sound cues.
 /// </summary>
 public static class MusicContent
 {
-    private static MusicSet? s_set;
+    private static Task<MusicSet>? s_making;
 
-    /// <summary>The game's pieces.</summary>
-    public sealed class MusicSet
-    {
-        /// <summary>The title's loop.</summary>
-        public required MusicPiece Title { get; init; }
-        /// <summary>The match's loop; its lift is for the last two fighters.</summary>
-        public required MusicPiece Match { get; init; }
-        /// <summary>Won: once.</summary>
-        public required MusicPiece Victory { get; init; }
-        /// <summary>Lost: once.</summary>
-        public required MusicPiece Lose { get; init; }
-        /// <summary>The party rounds' loop; its lift is sudden death.</summary>
-        public required MusicPiece Party { get; init; }
-        /// <summary>The short phrase the options' music slider plays.</summary>
-        public required SoundClip Sample { get; init; }
+    /// <summary>Starts making the pieces on a worker the first time (a scene that builds its sounds is not held up by them).</summary>
+    public static Task<MusicSet> Prepare() => s_making ??= Task.Run(Make);
 
-        /// <summary>Every piece, loops first.</summary>
-        public MusicPiece[] All => new[] { Title, Match, Party, Victory, Lose };
-    }
-
-    /// <summary>The pieces (made on first use).</summary>
-    public static MusicSet Pieces => s_set ??= Make();
+    /// <summary>The game's pieces (waits for them the first time).</summary>
+    public static MusicSet Pieces => Prepare().GetAwaiter().GetResult();
 
     /// <summary>A new set of the pieces (the game keeps one; a measurement of their size makes its own).</summary>
     public static MusicSet Make()

@@ -27,14 +27,8 @@ public static class SoundContent
         sound.Start = clips[(int)SoundType.Start];
         sound.Reward = clips[(int)SoundType.Reward];
 
-        var music = MusicContent.Pieces;
         var director = parts.SoundObject.GetComponent<MusicDirector>() ?? parts.SoundObject.AddComponent<MusicDirector>();
-        director.Title = music.Title;
-        director.Match = music.Match;
-        director.Victory = music.Victory;
-        director.Lose = music.Lose;
-        director.Party = music.Party;
-        director.Sample = music.Sample;
+        director.Music = MusicContent.Prepare();
     }
 
     /// <summary>Every cue's clip in <see cref="SoundType"/> order.</summary>

@@ -23,18 +23,13 @@ public sealed class MusicDirector : Behaviour
     /// <summary>The music's level while the game is paused.</summary>
     public const float PausedLevel = 0.35f;
 
-    /// <summary>The title's loop.</summary>
-    public MusicPiece? Title;
-    /// <summary>The match's loop, with the last-two lift.</summary>
-    public MusicPiece? Match;
-    /// <summary>The victory jingle.</summary>
-    public MusicPiece? Victory;
-    /// <summary>The lose jingle.</summary>
-    public MusicPiece? Lose;
-    /// <summary>The party rounds' loop, with sudden death as its lift.</summary>
-    public MusicPiece? Party;
-    /// <summary>The phrase the options' music slider plays.</summary>
-    public SoundClip? Sample;
+    /// <summary>The pieces, still being made or ready; the director takes them before its first frame.</summary>
+    public Task<MusicSet>? Music;
+
+    [NoClone] private MusicPiece? mTitle, mMatch, mVictory, mLose, mPartyLoop;
+
+    /// <summary>The phrase the options' music slider plays (once the pieces are taken).</summary>
+    public SoundClip? Sample { get; private set; }
 
     [NoClone] private MusicPiece? mPiece;
     [NoClone] private float mLift;
@@ -58,6 +53,13 @@ public sealed class MusicDirector : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
+        // Made on a worker while the scene was built; long done by now but for the very first load.
+        var set = Music?.GetAwaiter().GetResult();
+        if (set != null)
+        {
+            mTitle = set.Title; mMatch = set.Match; mVictory = set.Victory; mLose = set.Lose; mPartyLoop = set.Party;
+            Sample = set.Sample;
+        }
         var gm = GameManager.Instance;
         if (gm != null)
         {
@@ -74,7 +76,7 @@ public sealed class MusicDirector : Behaviour
         mLevel = Host.Pause.IsPaused ? PausedLevel : 1f;
         Host.Audio.SetMusicLevel(mLevel, 0f);
         // A reload that asks for the piece already playing (title after title) lets it play on.
-        Play(mParty != null ? Party : Title, FadeSeconds, onBeat: false, 0f);
+        Play(mParty != null ? mPartyLoop : mTitle, FadeSeconds, onBeat: false, 0f);
     }
 
     /// <inheritdoc />
@@ -92,7 +94,7 @@ public sealed class MusicDirector : Behaviour
     {
         if (mParty != null) FollowRound(mParty.State, mParty.RoundTime, mParty.RoundWinner != null);
         // The last two lift the match loop (a revive that brought computer fighters back would lower it again).
-        else if (mPiece == Match) SetLift(LastTwo() ? 1f : 0f);
+        else if (mPiece == mMatch) SetLift(LastTwo() ? 1f : 0f);
     }
 
     /// <summary>
@@ -104,12 +106,12 @@ public sealed class MusicDirector : Behaviour
     {
         if (state == PartyRoundState.Over)
         {
-            var jingle = hasWinner ? Victory : Lose;
+            var jingle = hasWinner ? mVictory : mLose;
             if (mPiece != jingle) Play(jingle, FadeSeconds, onBeat: false, 0f);
             return;
         }
         float lift = state == PartyRoundState.Play && roundSeconds >= PartyRules.SuddenDeathAt ? 1f : 0f;
-        if (mPiece != Party) Play(Party, FadeSeconds, onBeat: false, lift);
+        if (mPiece != mPartyLoop) Play(mPartyLoop, FadeSeconds, onBeat: false, lift);
         else SetLift(lift);
     }
 
@@ -161,7 +163,7 @@ public sealed class MusicDirector : Behaviour
 
     private void MatchReady()
     {
-        if (mParty == null) Play(Match, FadeSeconds, onBeat: true, 0f);
+        if (mParty == null) Play(mMatch, FadeSeconds, onBeat: true, 0f);
     }
 
     private void MatchEnd()
@@ -169,12 +171,12 @@ public sealed class MusicDirector : Behaviour
         if (mParty != null) return;
         bool won = GameManager.Instance?.GetGameEndUI()?.Result ?? true;
         // At once: the jingle belongs to the moment the match is decided.
-        Play(won ? Victory : Lose, FadeSeconds, onBeat: false, 0f);
+        Play(won ? mVictory : mLose, FadeSeconds, onBeat: false, 0f);
     }
 
     private void Revived()
     {
-        if (mParty == null) Play(Match, FadeSeconds, onBeat: false, LastTwo() ? 1f : 0f);
+        if (mParty == null) Play(mMatch, FadeSeconds, onBeat: false, LastTwo() ? 1f : 0f);
     }
 
     private void PauseChanged()
