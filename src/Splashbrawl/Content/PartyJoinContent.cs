@@ -51,8 +51,9 @@ public static class PartyJoinContent
 
         for (int i = 0; i < PartyRules.MaxPlayers; i++) BuildCard(root, join, i);
 
-        var hint = UiKit.Label(root, "Keys", "W A S D + Space (Q back)    Arrows + Enter (Backspace back)    Pad: A joins, B leaves",
-            54, Color.White, TextAlign.Center, 6);
+        // What each free device present presses to join, filled in by the screen from the keys and pads there.
+        var hint = UiKit.Label(root, "Keys", "", 54, Color.White, TextAlign.Center, 6);
+        join.DevicesLine = hint;
         // Across the screen less a margin: on a narrow window the lines shrink instead of running off the edges.
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(2400, 72));
         hint.Rect.AnchorMin = new Vector2(0, 0); hint.Rect.AnchorMax = new Vector2(1, 0); hint.Rect.SizeDelta = new Vector2(-60, 72);
@@ -67,13 +68,26 @@ public static class PartyJoinContent
         // Every key set's and pad's confirm is a player's join press here, never a press of a focused button.
         back.Focusable = false;
         join.BackButton = back;
+        join.BackGlyph = PadGlyph(back.Owner.GetComponent<UiRect>()!);
         UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(Vector2.Zero, new Vector2(0.5f), new Vector2(210, 80), new Vector2(360, 130)));
         var fill = UiKit.Button(root, "FillButton", UiStyle.BlueButton, new Vector2(1, 0), new Vector2(-330, 100), new Vector2(560, 130), label: JoinScreenCtrl.FillOnText, fontSize: 56);
         fill.Owner.AddComponent<Button_SoundPlay>();
         fill.Focusable = false;
         join.FillButton = fill;
+        join.FillGlyph = PadGlyph(fill.Owner.GetComponent<UiRect>()!);
         UiKit.Landscape(fill.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), new Vector2(-310, 80), new Vector2(560, 130)));
         join.FillText = fill.Owner.GetComponentInChildren<Text>();
+    }
+
+    // A pad button's disc on a button's top-left corner, with the button's letter (shown while a pad is in use).
+    private static UiRect PadGlyph(UiRect button)
+    {
+        var r = UiKit.Rect(button, "PadGlyph", new Vector2(0, 1), new Vector2(0.5f), new Vector2(24, -6), new Vector2(76, 76));
+        var disc = UiKit.AddImage(r, UiStyle.Circle, UiStyle.Ink, shadow: true);
+        disc.RaycastTarget = false;
+        UiStyle.Label(r.Owner, "Letter", "", 44, Color.White, 4).Rect.Stretch(6, 6, 6, 4);
+        r.Owner.SetActive(false);
+        return r;
     }
 
     private static void BuildCard(UiRect root, JoinScreenCtrl join, int i)

@@ -35,6 +35,9 @@ public sealed class Steering
     /// <summary>The device in use.</summary>
     public SteeringDevice Current { get; private set; } = SteeringDevice.Pointer;
 
+    /// <summary>False until any device was touched: a hint may then speak of a pad that is merely connected.</summary>
+    public bool AnyTouched { get; private set; }
+
     /// <summary>The source of the device in use.</summary>
     public SteeringSource CurrentSource => _sources[(int)Current];
 
@@ -107,6 +110,7 @@ public sealed class Steering
         // Keys and pads that work the pause's menus do not take the fighter from the device steering it; only
         // the pause for a pad that went away waits for another device.
         bool menus = pause.IsPaused && pause.Cause != PauseCause.Device;
+        for (int i = 0; i < _sources.Length && !AnyTouched; i++) AnyTouched = _sources[i].Touched;
         for (int i = 0; i < _sources.Length && !menus; i++)
         {
             var src = _sources[i];

@@ -1,6 +1,7 @@
 using Splashbrawl.Control;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Input;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Party;
 
@@ -49,6 +50,12 @@ public sealed class HostPartyDevice : PartyDevice
 
     /// <inheritdoc />
     public override bool HasSwingButton => true;
+
+    /// <inheritdoc />
+    public override string ConfirmName => _pad >= 0 ? PadOptions.Label(_host.PadBindings.Confirm) : _host.KeyLabels.Name(_host.Bindings[_set].Confirm);
+
+    /// <inheritdoc />
+    public override string BackName => _pad >= 0 ? PadOptions.Label(_host.PadBindings.Back) : _host.KeyLabels.Name(_host.Bindings[_set].Back);
 
     /// <inheritdoc />
     public override void Poll()

@@ -5,6 +5,9 @@ using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Ui;
 using Splashbrawl.Fighters;
+using Splashbrawl.Control;
+using Splashbrawl.Platform.Input;
+using Splashbrawl.Services;
 
 namespace Splashbrawl.Party;
 
@@ -53,11 +56,19 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <summary>How far a held weapon reaches out to the picture's left of its fighter, in units.</summary>
     public const float WeaponReach = 2.1f;
 
+    /// <summary>The line that says what each free device present presses to join.</summary>
+    public Text? DevicesLine;
+
+    /// <summary>The pad button glyphs on the Back and fill buttons (a disc with the button's letter), shown while a pad is in use.</summary>
+    public UiRect? BackGlyph, FillGlyph;
+
     /// <summary>Spacing of the fighters on the island.</summary>
     public float Spacing = 2.3f;
 
     [NoClone] private PartyJoin? mJoin;
     [NoClone] private int mOpenedFrame = -1;
+    [NoClone] private long mLineKey = -1;
+    [NoClone] private readonly System.Text.StringBuilder mLine = new();
     [NoClone] private readonly SceneObject?[] mBodies = new SceneObject?[PartyRules.MaxPlayers];
     [NoClone] private readonly int[] mBodySkins = { -1, -1, -1, -1 };
     [NoClone] private readonly Vector3[] mPoints = new Vector3[PartyRules.MaxPlayers * 3];
@@ -76,6 +87,9 @@ public sealed class JoinScreenCtrl : Behaviour
 
     /// <summary>Texts of the status line.</summary>
     public const string JoinText = "Press confirm to join", ReadyText = "READY!", ConfirmText = "Confirm when ready";
+
+    /// <summary>What a joined slot's status says: its device's confirm, then this.</summary>
+    public const string WhenReadyText = " when ready";
 
     /// <summary>Labels of the fill switch.</summary>
     public const string FillOnText = "Computers: Fill", FillOffText = "Computers: None";
@@ -165,6 +179,12 @@ public sealed class JoinScreenCtrl : Behaviour
             if (action == JoinAction.BackToTitle) { BackToTitle(); return; }
             RefreshAll();
         }
+        // A pad's fill button switches the computers (the confirm of every device is a join press here).
+        var fill = FillPadButton(Host.PadBindings);
+        var pads = Host.Gamepads;
+        for (int i = 0; i < Gamepads.Count; i++)
+            if (pads[i].Connected && pads[i].WentDown(fill)) { ToggleFill(); break; }
+        RefreshDevicesLine();
         if (join.CanStart) StartParty();
     }
 
@@ -242,6 +262,70 @@ public sealed class JoinScreenCtrl : Behaviour
         RefreshFill();
     }
 
+    /// <summary>The pad button that switches the computers: the first of Y, LB, RB that no menu role or the swing has.</summary>
+    public static GamepadButton FillPadButton(PadBindings b)
+    {
+        foreach (var candidate in s_fillCandidates)
+            if (candidate != b.Confirm && candidate != b.Back && candidate != b.Pause && candidate != b.Swing) return candidate;
+        return GamepadButton.North;
+    }
+
+    private static readonly GamepadButton[] s_fillCandidates = { GamepadButton.North, GamepadButton.LeftShoulder, GamepadButton.RightShoulder };
+
+    // The devices line and the buttons' glyphs follow who is free, which pads are there and whether a pad is in
+    // use; the words are built again only when one of those changed.
+    private void RefreshDevicesLine()
+    {
+        var join = mJoin;
+        if (join == null || Link == null) return;
+        var devices = Link.Devices;
+        bool padInUse = Steering.PadSlot(Steering.Of(Host).Current) >= 0;
+        long key = padInUse ? 1 : 0;
+        for (int i = 0; i < devices.Count && i < 24; i++)
+        {
+            var d = devices[i];
+            bool free = d.Connected && join.SlotOf(d) == null;
+            key = key * 2 + (free ? 1 : 0);
+        }
+        key = key * 4 + (join.JoinedCount == 0 ? 1 : 0);
+        key = (key * 131 + Host.PadBindings.Version) * 131 + Host.Bindings.Version + Host.KeyLabels.Version * 7;
+        if (key == mLineKey) return;
+        mLineKey = key;
+        if (DevicesLine != null)
+        {
+            mLine.Clear();
+            for (int i = 0; i < devices.Count; i++)
+            {
+                var d = devices[i];
+                if (!d.Connected || join.SlotOf(d) != null) continue;
+                // While a pad is in use the line speaks of pads only.
+                if (padInUse && !d.IsPad) continue;
+                if (mLine.Length > 0) mLine.Append("    ");
+                mLine.Append(ShortName(d)).Append(": ").Append(d.ConfirmName).Append(" joins");
+            }
+            DevicesLine.Value = mLine.ToString();
+        }
+        var bindings = Host.PadBindings;
+        ShowGlyph(BackGlyph, padInUse && join.JoinedCount == 0, bindings.Back);
+        ShowGlyph(FillGlyph, padInUse, FillPadButton(bindings));
+    }
+
+    // "Pad 2" for a pad (its own name is long), the device's name otherwise.
+    private static string ShortName(PartyDevice d)
+        => d.IsPad && d.Id.StartsWith("pad", StringComparison.Ordinal) && int.TryParse(d.Id.AsSpan(3), out int n) ? PadNames[Math.Clamp(n, 0, PadNames.Length - 1)] : d.Name;
+
+    private static readonly string[] PadNames = { "Pad 1", "Pad 2", "Pad 3", "Pad 4" };
+
+    private static void ShowGlyph(UiRect? glyph, bool shown, GamepadButton button)
+    {
+        if (glyph == null) return;
+        if (glyph.Owner.ActiveSelf != shown) glyph.Owner.SetActive(shown);
+        var text = glyph.Owner.GetComponentInChildren<Text>(true);
+        if (text != null) text.Value = PadOptions.Label(button);
+        var disc = glyph.Owner.GetComponent<Image>();
+        if (disc != null) disc.Color = Screens.DeviceHintCtrl.ButtonColor(button);
+    }
+
     private void RefreshFill()
     {
         if (FillText != null && mJoin != null) FillText.Value = mJoin.FillWithComputers ? FillOnText : FillOffText;
@@ -255,7 +339,8 @@ public sealed class JoinScreenCtrl : Behaviour
         if (SkinNames[i] != null) SkinNames[i]!.Value = slot.Joined ? (slot.Ready ? SkinTitle(slot.Skin) : "<  " + SkinTitle(slot.Skin) + "  >") : "";
         if (Statuses[i] != null)
         {
-            Statuses[i]!.Value = !slot.Joined ? JoinText : slot.Ready ? ReadyText : ConfirmText;
+            Statuses[i]!.Value = !slot.Joined ? JoinText : slot.Ready ? ReadyText
+                : slot.Device != null ? slot.Device.ConfirmName + WhenReadyText : ConfirmText;
             Statuses[i]!.Color = slot.Ready ? Color.FromHex(0x4CD964) : Color.White;
         }
         ShowBody(i, slot.Joined ? slot.Skin : -1);

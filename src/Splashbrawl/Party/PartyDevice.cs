@@ -46,6 +46,12 @@ public abstract class PartyDevice
     /// <summary>Right went down this frame.</summary>
     public bool RightPressed { get; protected set; }
 
+    /// <summary>What the player presses to confirm (join, ready) on this device, as printed or as mapped ("Space", "A").</summary>
+    public virtual string ConfirmName => "Confirm";
+
+    /// <summary>What the player presses to go back (leave the slot) on this device.</summary>
+    public virtual string BackName => "Back";
+
     /// <summary>Reads this frame's state.</summary>
     public abstract void Poll();
 

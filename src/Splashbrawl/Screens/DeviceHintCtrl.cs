@@ -57,7 +57,11 @@ public sealed class DeviceHintCtrl : Behaviour
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        var device = Steering.Of(Host).Current;
+        var steering = Steering.Of(Host);
+        var device = steering.Current;
+        // Before anything was touched a pad that is there is the likelier hand: its glyphs show from the start.
+        int firstPad = Host.Gamepads.FirstConnected;
+        if (!steering.AnyTouched && device == SteeringDevice.Pointer && firstPad >= 0) device = SteeringDevice.Pad0 + firstPad;
         var measurer = Scene.GetSystem<UiSystem>().Measurer;
         // Either the printed names, the keys or pad buttons themselves (rebound on the options screen) or the way
         // of swinging may change.
@@ -117,15 +121,18 @@ public sealed class DeviceHintCtrl : Behaviour
         var letter = Glyph_Button.Owner.GetComponentInChildren<Text>(true);
         if (letter != null) letter.Value = PadOptions.Label(confirm);
         var disc = Glyph_Button.Owner.GetComponent<Image>();
-        if (disc != null) disc.Color = confirm switch
-        {
-            GamepadButton.South => Color.FromHex(0x3DBE4A),
-            GamepadButton.East => Color.FromHex(0xD8433B),
-            GamepadButton.West => Color.FromHex(0x3B7BD8),
-            GamepadButton.North => Color.FromHex(0xE0B52C),
-            _ => Color.FromHex(0x59607A),
-        };
+        if (disc != null) disc.Color = ButtonColor(confirm);
     }
+
+    /// <summary>A pad button's glyph colour: the face buttons in their usual colours, the others a dark slate.</summary>
+    public static Color ButtonColor(GamepadButton button) => button switch
+    {
+        GamepadButton.South => Color.FromHex(0x3DBE4A),
+        GamepadButton.East => Color.FromHex(0xD8433B),
+        GamepadButton.West => Color.FromHex(0x3B7BD8),
+        GamepadButton.North => Color.FromHex(0xE0B52C),
+        _ => Color.FromHex(0x59607A),
+    };
 
     private static float Width(Text? t, ITextMeasurer m)
         => t == null ? 0 : m.MeasureWidth(t.Value, t.FontSize, t.Weight) + t.OutlineWidth * 2 + 4;
