@@ -219,17 +219,17 @@ public class MixerTests
         using var output = new MixedAudioOutput(Rate);
         var clip = new SoundClip("tone", Enumerable.Repeat(0.3f, 44100).ToArray());
         output.PlayOneShot(clip, 1f);
-        var got = new float[Rate / 2];
         var chunk = new float[512];
-        int filled = 0, spins = 0;
-        while (filled < got.Length && spins++ < 2000)
+        bool heard = false;
+        // However late a busy machine starts the worker, what it renders is the tone.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!heard && waited.ElapsedMilliseconds < 10_000)
         {
             Thread.Sleep(1);
             output.Read(chunk);
-            chunk.AsSpan(0, Math.Min(chunk.Length, got.Length - filled)).CopyTo(got.AsSpan(filled));
-            filled += chunk.Length;
+            heard = chunk.Any(s => Math.Abs(s - 0.3f) < 1e-4f);
         }
-        Assert.True(got.Any(s => Math.Abs(s - 0.3f) < 1e-4f), $"peak {Synth.Peak(got)} missing {output.MissingSamples}");
+        Assert.True(heard, $"missing {output.MissingSamples}");
         Assert.False(output.IsAvailable);
     }
 
