@@ -40,8 +40,8 @@ public abstract class CollectionCardCtrl : Behaviour
     [NoClone] private protected string mName = "";
     [NoClone] private protected Action? mReSetFunc;
 
-    [NoClone] private Action? mSelectTap;
-    [NoClone] private Routine? mDecoRoutine;
+    [NoClone] private Action? _selectTap;
+    [NoClone] private Routine? _decoRoutine;
 
     /// <summary>The item's id in its collection.</summary>
     public int Id => mId;
@@ -128,8 +128,8 @@ public abstract class CollectionCardCtrl : Behaviour
         int count = gm != null ? ItemCount(gm) : mId + 1;
         bool current = StoredChoice.Read(prefs, ChoiceKey, count) == mId;
         if (!current) prefs.SetInt(OwnedKey(mId), 1);
-        mSelectTap ??= SelectTap;
-        CardParts.ShowPlate(current, State, State_MoneyIcon, State_MoneyText, StateBtt, StateBtt_Text, mStateSprites, mButtonSprites, mSelectTap);
+        _selectTap ??= SelectTap;
+        CardParts.ShowPlate(current, State, State_MoneyIcon, State_MoneyText, StateBtt, StateBtt_Text, mStateSprites, mButtonSprites, _selectTap);
     }
 
     private void SelectTap()
@@ -147,8 +147,8 @@ public abstract class CollectionCardCtrl : Behaviour
     // One turning routine per card: a selection activates the card twice in a frame, which must not double its speed.
     private protected void TurnDecoration()
     {
-        StopRoutine(mDecoRoutine);
-        mDecoRoutine = Owner.ActiveInHierarchy ? StartRoutine(DecoUpdate()) : null;
+        StopRoutine(_decoRoutine);
+        _decoRoutine = Owner.ActiveInHierarchy ? StartRoutine(DecoUpdate()) : null;
     }
 
     /// <summary>Turns the decoration clockwise while the display copy is shown.</summary>
@@ -159,6 +159,6 @@ public abstract class CollectionCardCtrl : Behaviour
             if (mDecoImage != null) mDecoImage.Rect.LocalAngle = CardParts.Wrap(mDecoImage.Rect.LocalAngle - ShopSkinViewCtrl.DecoSpeed * Time.DeltaTime);
             yield return null;
         }
-        mDecoRoutine = null;
+        _decoRoutine = null;
     }
 }

@@ -38,8 +38,8 @@ public abstract class CollectionPanelCtrl<TCard> : Behaviour where TCard : Colle
     [NoClone] private TCard? mCurrentView;
     [NoClone] private bool mIsStart;
 
-    [NoClone] private GameEventFunction? mReSetHandler;
-    [NoClone] private GameEventFunction? mPosResetHandler;
+    [NoClone] private GameEventFunction? _reSetHandler;
+    [NoClone] private GameEventFunction? _posResetHandler;
 
     /// <summary>The cards in the collection's order.</summary>
     public IReadOnlyList<TCard> Cards => mViewContents;
@@ -85,10 +85,10 @@ public abstract class CollectionPanelCtrl<TCard> : Behaviour where TCard : Colle
         }
         StartRoutine(fristDelay());
         mIsStart = true;
-        mReSetHandler ??= ReSet;
-        mPosResetHandler ??= PosReset;
-        gm.PlayerSetEvent += mReSetHandler;
-        gm.PlayerSetEvent += mPosResetHandler;
+        _reSetHandler ??= ReSet;
+        _posResetHandler ??= PosReset;
+        gm.PlayerSetEvent += _reSetHandler;
+        gm.PlayerSetEvent += _posResetHandler;
     }
 
     /// <inheritdoc />

@@ -37,21 +37,21 @@ public sealed class CollectionTabsCtrl : Behaviour
     /// </summary>
     public SceneObject[] HiddenWhileOpen = Array.Empty<SceneObject>();
 
-    [NoClone] private bool[] mWasShown = Array.Empty<bool>();
-    [NoClone] private bool mTitleHidden;
+    [NoClone] private bool[] _wasShown = Array.Empty<bool>();
+    [NoClone] private bool _titleHidden;
 
-    [NoClone] private Button? mFocusNext;
+    [NoClone] private Button? _focusNext;
 
-    [NoClone] private bool mReady;
+    [NoClone] private bool _ready;
 
     /// <summary>True once both panels announced their choice and the tabs answer.</summary>
-    public bool IsReady => mReady;
+    public bool IsReady => _ready;
 
     /// <summary>True while the skin panel is open.</summary>
-    public bool SkinsOpen => mReady && SkinPanel != null && SkinPanel.Owner.ActiveSelf;
+    public bool SkinsOpen => _ready && SkinPanel != null && SkinPanel.Owner.ActiveSelf;
 
     /// <summary>True while the weapon panel is open.</summary>
-    public bool WeaponsOpen => mReady && WeaponPanel != null && WeaponPanel.Owner.ActiveSelf;
+    public bool WeaponsOpen => _ready && WeaponPanel != null && WeaponPanel.Owner.ActiveSelf;
 
     // Where the panels wait, running, until their first announcement: far beside the screen (a move, not a zero
     // scale, so what they build under themselves keeps a sound placement).
@@ -82,17 +82,17 @@ public sealed class CollectionTabsCtrl : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (mFocusNext != null)
+        if (_focusNext != null)
         {
             // After the input phase that opened the panel, so the focus finds the card in the next layout.
-            if (mFocusNext.Owner.ActiveInHierarchy) Scene.GetSystem<UiSystem>().Focus(mFocusNext);
-            mFocusNext = null;
+            if (_focusNext.Owner.ActiveInHierarchy) Scene.GetSystem<UiSystem>().Focus(_focusNext);
+            _focusNext = null;
         }
-        if (mReady) return;
+        if (_ready) return;
         bool skinDone = SkinPanel == null || SkinPanel.HasAnnounced || (SkinPanel.IsBuilt && SkinPanel.Cards.Count == 0);
         bool weaponDone = WeaponPanel == null || WeaponPanel.HasAnnounced || (WeaponPanel.IsBuilt && WeaponPanel.Cards.Count == 0);
         if (!skinDone || !weaponDone) return;
-        mReady = true;
+        _ready = true;
         Place(SkinPanel, Vector2.Zero);
         Place(WeaponPanel, Vector2.Zero);
         Close();
@@ -101,7 +101,7 @@ public sealed class CollectionTabsCtrl : Behaviour
     /// <summary>The skins tab: opens the skin panel, or closes it when it is open.</summary>
     public void SkinTap()
     {
-        if (!mReady) return;
+        if (!_ready) return;
         if (SkinsOpen) Close();
         else Show(skins: true);
     }
@@ -109,7 +109,7 @@ public sealed class CollectionTabsCtrl : Behaviour
     /// <summary>The weapons tab: opens the weapon panel, or closes it when it is open.</summary>
     public void WeaponTap()
     {
-        if (!mReady) return;
+        if (!_ready) return;
         if (WeaponsOpen) Close();
         else Show(skins: false);
     }
@@ -124,10 +124,10 @@ public sealed class CollectionTabsCtrl : Behaviour
         WeaponPanel?.Owner.SetActive(false);
         SkinTab?.Active(false);
         WeaponTab?.Active(false);
-        if (mTitleHidden)
+        if (_titleHidden)
         {
-            for (int i = 0; i < HiddenWhileOpen.Length; i++) if (mWasShown[i]) HiddenWhileOpen[i]?.SetActive(true);
-            mTitleHidden = false;
+            for (int i = 0; i < HiddenWhileOpen.Length; i++) if (_wasShown[i]) HiddenWhileOpen[i]?.SetActive(true);
+            _titleHidden = false;
         }
         // The keys stay where the player was: on the tab of the panel that closed.
         if (openTab != null && focused != null && !focused.Owner.ActiveInHierarchy) ui.Focus(openTab.Owner.GetComponent<Button>());
@@ -138,16 +138,16 @@ public sealed class CollectionTabsCtrl : Behaviour
         // The other one first, so at most one panel's previews run.
         if (skins) WeaponPanel?.Owner.SetActive(false);
         else SkinPanel?.Owner.SetActive(false);
-        if (!mTitleHidden)
+        if (!_titleHidden)
         {
-            if (mWasShown.Length != HiddenWhileOpen.Length) mWasShown = new bool[HiddenWhileOpen.Length];
+            if (_wasShown.Length != HiddenWhileOpen.Length) _wasShown = new bool[HiddenWhileOpen.Length];
             for (int i = 0; i < HiddenWhileOpen.Length; i++)
             {
                 var o = HiddenWhileOpen[i];
-                mWasShown[i] = o != null && o.ActiveSelf;
+                _wasShown[i] = o != null && o.ActiveSelf;
                 o?.SetActive(false);
             }
-            mTitleHidden = true;
+            _titleHidden = true;
         }
         if (skins) SkinPanel?.Owner.SetActive(true);
         else WeaponPanel?.Owner.SetActive(true);
@@ -155,6 +155,6 @@ public sealed class CollectionTabsCtrl : Behaviour
         WeaponTab?.Active(!skins);
         // The keys and pads start on the chosen card (it shows no highlight until one of them is used).
         Component? current = skins ? SkinPanel?.CurrentView : WeaponPanel?.CurrentView;
-        mFocusNext = current?.Owner.GetComponent<Button>();
+        _focusNext = current?.Owner.GetComponent<Button>();
     }
 }

@@ -55,7 +55,7 @@ public sealed class ShopSkinViewCtrl : CollectionCardCtrl
     public static readonly Color PreviewBackground = new(0f, 0f, 0f, 0f);
 
     [NoClone] private Animator? mAnimator;
-    [NoClone] private bool mCurrent;
+    [NoClone] private bool _current;
 
     private protected override string ChoiceKey => Constant.PlayerSkinKey;
 
@@ -101,7 +101,7 @@ public sealed class ShopSkinViewCtrl : CollectionCardCtrl
     /// <summary>True makes the card current: its camera and copy run, the copy dances, the decoration turns.</summary>
     public override void SetActive(bool value)
     {
-        mCurrent = value;
+        _current = value;
         // While the still is filmed the camera stays on it and the copy idles; the choice shows once it is taken.
         if (!StillTaken) return;
         mCamera?.Owner.SetActive(value);
@@ -129,7 +129,7 @@ public sealed class ShopSkinViewCtrl : CollectionCardCtrl
             mCamera.OrthographicSize = 1.5f;
         }
         // A card chosen while its still was filmed goes on as current, unless its panel closed meanwhile.
-        SetActive(mCurrent && Owner.ActiveInHierarchy);
+        SetActive(_current && Owner.ActiveInHierarchy);
     }
 
     // The second-to-last child of the copy's root marks the framing height.

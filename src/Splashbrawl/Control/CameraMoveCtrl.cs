@@ -36,11 +36,11 @@ public sealed class CameraMoveCtrl : Behaviour
     [NoClone] private SceneNode? mSyncPlayerTrans;
     [NoClone] private SceneNode? mMyTrans;
     [NoClone] private float mTitleOffsetY, mTitleOffsetZ;
-    [NoClone] private Vector3? mTitleHome;
+    [NoClone] private Vector3? _titleHome;
     [NoClone] private float mOffsetY, mOffsetZ;
     private float mSpeed = 5f;
     [NoClone] private Routine? mCoUpdate;
-    [NoClone] private Action? mFlightDone;
+    [NoClone] private Action? _flightDone;
 
     /// <summary>The followed fighter.</summary>
     public PlayerCtrl? Player => mSyncPlayer;
@@ -110,8 +110,8 @@ public sealed class CameraMoveCtrl : Behaviour
     public void FrameTitle(Vector3 feet, float backOff)
     {
         if (CameraTitle == null || !(backOff > 0f)) return;
-        mTitleHome ??= CameraTitle.Node.Position;
-        CameraTitle.Node.Position = feet + (mTitleHome.Value - feet) * backOff;
+        _titleHome ??= CameraTitle.Node.Position;
+        CameraTitle.Node.Position = feet + (_titleHome.Value - feet) * backOff;
     }
 
     /// <summary>Sets the fighter to follow.</summary>
@@ -132,8 +132,8 @@ public sealed class CameraMoveCtrl : Behaviour
         }
         var title = CameraTitle.Node;
         var game = CameraGame.Node;
-        mFlightDone ??= FlightDone;
-        title.TweenPosition(game.Position, FlightSeconds).OnComplete(mFlightDone);
+        _flightDone ??= FlightDone;
+        title.TweenPosition(game.Position, FlightSeconds).OnComplete(_flightDone);
         title.TweenRotation(game.Rotation, FlightSeconds);
     }
 

@@ -26,7 +26,7 @@ public sealed class JoyStickCtrl : Behaviour
     [NoClone] private Vector2 mPointA;
     [NoClone] private Vector2 mPointB;
     [NoClone] private bool mIsValid;
-    [NoClone] private readonly ButtonSwing mButtonSwing = new();
+    [NoClone] private readonly ButtonSwing _buttonSwing = new();
 
     /// <summary>The fighter being steered.</summary>
     public PlayerCtrl? Player => mMyPlayer;
@@ -73,10 +73,10 @@ public sealed class JoyStickCtrl : Behaviour
             var src = steering.CurrentSource;
             if (GameOptions.SwingsWithButton(Host.Prefs))
             {
-                if (mMyPlayer != null) mButtonSwing.Steer(mMyPlayer, src.Held, src.Heading, src.SwingPressed, Time.DeltaTime);
+                if (mMyPlayer != null) _buttonSwing.Steer(mMyPlayer, src.Held, src.Heading, src.SwingPressed, Time.DeltaTime);
                 return;
             }
-            mButtonSwing.Reset();
+            _buttonSwing.Reset();
             if (src.Held) mMyPlayer?.SetRote(Heading(src.Heading));
             mMyPlayer?.SetMove(src.Held);
             return;

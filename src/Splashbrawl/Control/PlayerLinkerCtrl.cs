@@ -12,7 +12,7 @@ public sealed class PlayerLinkerCtrl : Behaviour
 {
     [NoClone] private CameraMoveCtrl? mCamera;
     [NoClone] private JoyStickCtrl? mJoyStickCtrl;
-    [NoClone] private GameEventFunction? mSetHandler;
+    [NoClone] private GameEventFunction? _setHandler;
 
     /// <summary>The body currently shown as the player's fighter.</summary>
     public PlayerCtrl? Current { get; private set; }
@@ -30,8 +30,8 @@ public sealed class PlayerLinkerCtrl : Behaviour
         SetPlayer();
         var gm = GameManager.Instance;
         if (gm == null) return;
-        mSetHandler ??= SetPlayer;
-        gm.PlayerSetEvent += mSetHandler;
+        _setHandler ??= SetPlayer;
+        gm.PlayerSetEvent += _setHandler;
     }
 
     /// <summary>Shows the stored skin's body (afresh) and binds it as the player's fighter.</summary>

@@ -38,16 +38,16 @@ public sealed class PlayerMarkCtrl : Behaviour
     /// <summary>Height of the arrow's centre over the ground, in the body's units.</summary>
     public float ArrowHeight = 2.75f;
 
-    [NoClone] private int mStyle = -1;
-    [NoClone] private bool mArrowShown;
+    [NoClone] private int _style = -1;
+    [NoClone] private bool _arrowShown;
 
     /// <summary>The setting shown now.</summary>
-    public int Style => mStyle;
+    public int Style => _style;
 
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        mStyle = -1;
+        _style = -1;
         Refresh();
     }
 
@@ -58,9 +58,9 @@ public sealed class PlayerMarkCtrl : Behaviour
     {
         int style = GameOptions.MarkerStyle(Host.Prefs);
         bool arrow = style != GameOptions.MarkerStandard && InMatch();
-        if (style != mStyle)
+        if (style != _style)
         {
-            mStyle = style;
+            _style = style;
             bool bold = style != GameOptions.MarkerStandard;
             Standard?.SetActive(!bold);
             Ring?.SetActive(bold);
@@ -68,11 +68,11 @@ public sealed class PlayerMarkCtrl : Behaviour
             var dark = style == GameOptions.MarkerColourSafe ? Dark2 : Dark1;
             for (int i = 0; i < Light.Length; i++) if (Light[i] != null && light != null) Light[i].SharedMaterial = light;
             for (int i = 0; i < Dark.Length; i++) if (Dark[i] != null && dark != null) Dark[i].SharedMaterial = dark;
-            mArrowShown = !arrow;
+            _arrowShown = !arrow;
         }
-        if (arrow != mArrowShown)
+        if (arrow != _arrowShown)
         {
-            mArrowShown = arrow;
+            _arrowShown = arrow;
             Arrow?.SetActive(arrow);
         }
         // A slow bob draws the eye; scaled time, so it holds still in the hit-stop and the pause.

@@ -10,15 +10,15 @@ namespace Splashbrawl.Fighters;
 /// </summary>
 public sealed class AiCreateCtrl : Behaviour
 {
-    [NoClone] private GameEventFunction? mCreateHandler;
+    [NoClone] private GameEventFunction? _createHandler;
 
     /// <inheritdoc />
     protected override void Start()
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        mCreateHandler ??= Create;
-        gm.StartReadyEvt += mCreateHandler;
+        _createHandler ??= Create;
+        gm.StartReadyEvt += _createHandler;
     }
 
     /// <summary>Registers this spawn position and spawns a computer fighter on it.</summary>

@@ -26,18 +26,18 @@ public class AiPlayerCtrl : PlayerCtrl
 
     [NoClone] private NavAgent? mNav;
     // The agent's speed as the fighter first stood (kills never raise it); the difficulty scales it.
-    [NoClone] private float mNavSpeed;
+    [NoClone] private float _navSpeed;
 
     // Handlers made once, so subscribing on every show allocates nothing.
-    [NoClone] private GameEventFunction? mStartHandler;
-    [NoClone] private GameEventFunction? mReviveHandler;
+    [NoClone] private GameEventFunction? _startHandler;
+    [NoClone] private GameEventFunction? _reviveHandler;
 
     // A fighter that is neither ready nor swinging and keeps picking a target it already stands on would
     // restart its walk for ever within one frame; the third walk started in one frame waits for the next.
-    [NoClone] private int mMoveFrame = -1;
-    [NoClone] private int mMovesThisFrame;
-    [NoClone] private MoveLoop? mMoveLoop;
-    [NoClone] private Routine? mMoveRoutine;
+    [NoClone] private int _moveFrame = -1;
+    [NoClone] private int _movesThisFrame;
+    [NoClone] private MoveLoop? _moveLoop;
+    [NoClone] private Routine? _moveRoutine;
 
     /// <summary>The navigation agent (null before the first frame).</summary>
     public NavAgent? Agent => mNav;
@@ -50,10 +50,10 @@ public class AiPlayerCtrl : PlayerCtrl
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            mStartHandler ??= GameStart;
-            mReviveHandler ??= forceIdle;
-            gm.StartEvt += mStartHandler;
-            gm.ReviveEvt += mReviveHandler;
+            _startHandler ??= GameStart;
+            _reviveHandler ??= forceIdle;
+            gm.StartEvt += _startHandler;
+            gm.ReviveEvt += _reviveHandler;
             gm.AddPlayer(this);
         }
         base.SetIdle();
@@ -63,7 +63,7 @@ public class AiPlayerCtrl : PlayerCtrl
     protected override void Start()
     {
         mNav = Owner.GetComponent<NavAgent>() ?? Owner.AddComponent<NavAgent>();
-        mNavSpeed = mMoveSpeed;
+        _navSpeed = mMoveSpeed;
         mNav.Speed = mMoveSpeed;
         mNav.AngularSpeed = 360f;
         if (mSmash != null)
@@ -80,8 +80,8 @@ public class AiPlayerCtrl : PlayerCtrl
         CancelInvoke(nameof(SetIdle));
         var gm = GameManager.Instance;
         if (gm == null) return;
-        if (mStartHandler != null) gm.StartEvt -= mStartHandler;
-        if (mReviveHandler != null) gm.ReviveEvt -= mReviveHandler;
+        if (_startHandler != null) gm.StartEvt -= _startHandler;
+        if (_reviveHandler != null) gm.ReviveEvt -= _reviveHandler;
         gm.RemovePlayer(Owner.Id);
     }
 
@@ -106,9 +106,9 @@ public class AiPlayerCtrl : PlayerCtrl
     // over. One still running (a revive over a pending recovery can start a second walk) keeps its own, as before.
     private void StartMove()
     {
-        var loop = mMoveRoutine is { IsRunning: true } || mMoveLoop == null ? new MoveLoop(this) : mMoveLoop;
-        mMoveLoop = loop;
-        mMoveRoutine = StartRoutine(loop.Restart(), mMoveRoutine);
+        var loop = _moveRoutine is { IsRunning: true } || _moveLoop == null ? new MoveLoop(this) : _moveLoop;
+        _moveLoop = loop;
+        _moveRoutine = StartRoutine(loop.Restart(), _moveRoutine);
     }
 
     private bool StandUp() => base.SetIdle();
@@ -119,7 +119,7 @@ public class AiPlayerCtrl : PlayerCtrl
         var d = Difficulty.Of(Host.Prefs);
         if (mNav != null)
         {
-            mNav.Speed = mNavSpeed * d.MoveSpeed;
+            mNav.Speed = _navSpeed * d.MoveSpeed;
             mNav.AngularSpeed = d.TurnSpeed;
         }
         return d;
@@ -178,8 +178,8 @@ public class AiPlayerCtrl : PlayerCtrl
             }
         Begin:
             int frame = f.Time.FrameCount;
-            if (frame != f.mMoveFrame) { f.mMoveFrame = frame; f.mMovesThisFrame = 0; }
-            if (++f.mMovesThisFrame > 2) { _state = 1; return true; }
+            if (frame != f._moveFrame) { f._moveFrame = frame; f._movesThisFrame = 0; }
+            if (++f._movesThisFrame > 2) { _state = 1; return true; }
         Resumed:
             if (f.mIsHit) { _state = -1; return false; }
             var pace = f.Pace();

@@ -51,12 +51,12 @@ public class PlayerCtrl : Behaviour
     [NoClone] private Vector3 mStartPos;
     [NoClone] private Quaternion mStartRote = Quaternion.Identity;
     [NoClone] private readonly WaitSeconds mColorTime = new(0.075f);
-    [NoClone] private ColorFlash? mFlash;
-    [NoClone] private Routine? mFlashRoutine;
+    [NoClone] private ColorFlash? _flash;
+    [NoClone] private Routine? _flashRoutine;
 
     // Match-event handlers made once, so subscribing on every show allocates nothing.
-    [NoClone] private GameEventFunction? mStartHandler;
-    [NoClone] private GameEventFunction? mEndHandler;
+    [NoClone] private GameEventFunction? _startHandler;
+    [NoClone] private GameEventFunction? _endHandler;
 
     private static readonly eResource[] s_happy =
     {
@@ -83,8 +83,8 @@ public class PlayerCtrl : Behaviour
         }
         mSmash = Owner.GetComponentInChildren<SmashCtrl>(true);
         // A fighter's first kill may come in the middle of a crowded match: its flash is ready beforehand.
-        mFlash = new ColorFlash(this);
-        mFlashRoutine = PrepareRoutine();
+        _flash = new ColorFlash(this);
+        _flashRoutine = PrepareRoutine();
         mStartRote = mMyTrans.Rotation;
         mStartPos = mMyTrans.Position;
     }
@@ -96,10 +96,10 @@ public class PlayerCtrl : Behaviour
         mIsMine = true;
         var gm = GameManager.Instance;
         if (gm == null) return;
-        mStartHandler ??= startEvent;
-        mEndHandler ??= endEvent;
-        gm.StartReadyEvt += mStartHandler;
-        gm.GameEndEvt += mEndHandler;
+        _startHandler ??= startEvent;
+        _endHandler ??= endEvent;
+        gm.StartReadyEvt += _startHandler;
+        gm.GameEndEvt += _endHandler;
         gm.AddPlayer(this);
     }
 
@@ -109,8 +109,8 @@ public class PlayerCtrl : Behaviour
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            if (mStartHandler != null) gm.StartReadyEvt -= mStartHandler;
-            if (mEndHandler != null) gm.GameEndEvt -= mEndHandler;
+            if (_startHandler != null) gm.StartReadyEvt -= _startHandler;
+            if (_endHandler != null) gm.GameEndEvt -= _endHandler;
             gm.RemovePlayer(Owner.Id);
         }
         CancelInvoke(nameof(SetIdle));
@@ -288,9 +288,9 @@ public class PlayerCtrl : Behaviour
         if (mMyRigid != null) mMyRigid.Mass = StandingMass(mKill);
         mMoveSpeed += 0.5f;
         // The flash's enumerator and bookkeeping are reused once the last flash is over (a kill during one gets its own).
-        var flash = mFlashRoutine is { IsRunning: true } || mFlash == null ? new ColorFlash(this) : mFlash;
-        mFlash = flash;
-        mFlashRoutine = StartRoutine(flash.Restart(), mFlashRoutine);
+        var flash = _flashRoutine is { IsRunning: true } || _flash == null ? new ColorFlash(this) : _flash;
+        _flash = flash;
+        _flashRoutine = StartRoutine(flash.Restart(), _flashRoutine);
     }
 
     /// <summary>How far the kill flash goes towards white with reduced flashes (plain white otherwise).</summary>

@@ -32,9 +32,9 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
     [NoClone] private float mOldTime;
     [NoClone] private float mNewTime;
     [NoClone] private int mWeaponId;
-    [NoClone] private Tween mShake;
-    [NoClone] private SceneNode? mShakeNode;
-    [NoClone] private Vector3 mShakeOrigin;
+    [NoClone] private Tween _shake;
+    [NoClone] private SceneNode? _shakeNode;
+    [NoClone] private Vector3 _shakeOrigin;
 
     /// <summary>Index of the shown weapon child.</summary>
     public int WeaponId => mWeaponId;
@@ -178,13 +178,13 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
         float strength = ShakeStrength * GameOptions.ShakeStrength(Host.Prefs);
         var cam = Camera.Main(Scene)?.Node;
         if (cam == null || strength <= 0f) return;
-        if (mShake.IsActive && mShakeNode == cam)
+        if (_shake.IsActive && _shakeNode == cam)
         {
-            mShake.Kill();
-            cam.LocalPosition = mShakeOrigin;
+            _shake.Kill();
+            cam.LocalPosition = _shakeOrigin;
         }
-        mShakeNode = cam;
-        mShakeOrigin = cam.LocalPosition;
-        mShake = cam.ShakePosition(0.15f, strength, 10, 90f, true);
+        _shakeNode = cam;
+        _shakeOrigin = cam.LocalPosition;
+        _shake = cam.ShakePosition(0.15f, strength, 10, 90f, true);
     }
 }

@@ -23,9 +23,9 @@ public sealed class CalmEffect : Component
     /// <summary>Share of the particles the thinned parts keep.</summary>
     public float CountFactor = 0.5f;
 
-    [NoClone] private Color[][]? mFullColors;
-    [NoClone] private Color[][]? mDimColors;
-    [NoClone] private int[]? mFullCounts;
+    [NoClone] private Color[][]? _fullColors;
+    [NoClone] private Color[][]? _dimColors;
+    [NoClone] private int[]? _fullCounts;
 
     /// <summary>True when the last showing played the reduced version.</summary>
     public bool IsCalm { get; private set; }
@@ -36,26 +36,26 @@ public sealed class CalmEffect : Component
     // Both looks are made once, so showing a pooled effect allocates nothing.
     private void MakeLooks()
     {
-        if (mFullColors != null) return;
-        mFullColors = new Color[Dim.Length][];
-        mDimColors = new Color[Dim.Length][];
+        if (_fullColors != null) return;
+        _fullColors = new Color[Dim.Length][];
+        _dimColors = new Color[Dim.Length][];
         for (int i = 0; i < Dim.Length; i++)
         {
             var full = Dim[i] != null ? Dim[i].Colors : Array.Empty<Color>();
-            mFullColors[i] = full;
+            _fullColors[i] = full;
             var dim = new Color[full.Length];
             for (int c = 0; c < full.Length; c++) dim[c] = new Color(full[c].R, full[c].G, full[c].B, full[c].A * DimAlpha);
-            mDimColors[i] = dim;
+            _dimColors[i] = dim;
         }
-        mFullCounts = new int[Halve.Length];
-        for (int i = 0; i < Halve.Length; i++) mFullCounts[i] = Halve[i] != null ? Halve[i].Count : 0;
+        _fullCounts = new int[Halve.Length];
+        for (int i = 0; i < Halve.Length; i++) _fullCounts[i] = Halve[i] != null ? Halve[i].Count : 0;
     }
 
     // Runs before the bursts leave (they leave at the end of the frame they were played).
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        if (mFullColors == null || mDimColors == null || mFullCounts == null) return;
+        if (_fullColors == null || _dimColors == null || _fullCounts == null) return;
         Apply(GameOptions.IsCalm(Scene.Host.Prefs));
     }
 
@@ -67,9 +67,9 @@ public sealed class CalmEffect : Component
     {
         MakeLooks();
         IsCalm = calm;
-        var full = mFullColors!;
-        var dim = mDimColors!;
-        var counts = mFullCounts!;
+        var full = _fullColors!;
+        var dim = _dimColors!;
+        var counts = _fullCounts!;
         for (int i = 0; i < Dim.Length; i++)
             if (Dim[i] != null) Dim[i].Colors = IsCalm ? dim[i] : full[i];
         for (int i = 0; i < Halve.Length; i++)

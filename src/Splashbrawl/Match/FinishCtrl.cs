@@ -15,13 +15,13 @@ namespace Splashbrawl.Match;
 public sealed class FinishCtrl : Behaviour, ITriggerListener
 {
     [NoClone] internal GameEndUiCtrl? mGameEndUi;
-    [NoClone] private KnockoutReplay? mReplay;
+    [NoClone] private KnockoutReplay? _replay;
 
     /// <inheritdoc />
     protected override void Awake()
     {
         mGameEndUi = Scene.FindObjectOfType<GameEndUiCtrl>();
-        mReplay = Scene.GetSystem<KnockoutReplay>();
+        _replay = Scene.GetSystem<KnockoutReplay>();
     }
 
     /// <summary>A collider entered the water.</summary>
@@ -58,7 +58,7 @@ public sealed class FinishCtrl : Behaviour, ITriggerListener
                 mGameEndUi?.SetResult(false);
                 bool deciding = !gm.mEnd;
                 gm.GameEnd();
-                mReplay?.NoteSplash(entrant.Id, knockedBack, at, deciding);
+                _replay?.NoteSplash(entrant.Id, knockedBack, at, deciding);
             }
             SoundManager.Instance?.Play(SoundType.Water);
             return;
@@ -74,6 +74,6 @@ public sealed class FinishCtrl : Behaviour, ITriggerListener
         }
         bool over = gm.mEnd;
         gm.Kill();
-        mReplay?.NoteSplash(entrant.Id, knockedBack, at, !over && gm.mEnd);
+        _replay?.NoteSplash(entrant.Id, knockedBack, at, !over && gm.mEnd);
     }
 }

@@ -19,56 +19,56 @@ public sealed class GameManager : Behaviour
     /// <summary>Raised by <see cref="GameReady"/>: the start was requested.</summary>
     public event GameEventFunction? StartReadyEvt
     {
-        add => mStartReadyEvtHandlers.Add(value);
-        remove => mStartReadyEvtHandlers.Remove(value);
+        add => _startReadyEvtHandlers.Add(value);
+        remove => _startReadyEvtHandlers.Remove(value);
     }
 
-    [NoClone] private readonly GameEventHandlers mStartReadyEvtHandlers = new();
+    [NoClone] private readonly GameEventHandlers _startReadyEvtHandlers = new();
 
     /// <summary>Raised by <see cref="GameStart"/>: play begins.</summary>
     public event GameEventFunction? StartEvt
     {
-        add => mStartEvtHandlers.Add(value);
-        remove => mStartEvtHandlers.Remove(value);
+        add => _startEvtHandlers.Add(value);
+        remove => _startEvtHandlers.Remove(value);
     }
 
-    [NoClone] private readonly GameEventHandlers mStartEvtHandlers = new();
+    [NoClone] private readonly GameEventHandlers _startEvtHandlers = new();
 
     /// <summary>Raised by <see cref="GameEnd"/>, at most once per match.</summary>
     public event GameEventFunction? GameEndEvt
     {
-        add => mGameEndEvtHandlers.Add(value);
-        remove => mGameEndEvtHandlers.Remove(value);
+        add => _gameEndEvtHandlers.Add(value);
+        remove => _gameEndEvtHandlers.Remove(value);
     }
 
-    [NoClone] private readonly GameEventHandlers mGameEndEvtHandlers = new();
+    [NoClone] private readonly GameEventHandlers _gameEndEvtHandlers = new();
 
     /// <summary>Raised by <see cref="ReviveEvent"/>: the player's fighter is back.</summary>
     public event GameEventFunction? ReviveEvt
     {
-        add => mReviveEvtHandlers.Add(value);
-        remove => mReviveEvtHandlers.Remove(value);
+        add => _reviveEvtHandlers.Add(value);
+        remove => _reviveEvtHandlers.Remove(value);
     }
 
-    [NoClone] private readonly GameEventHandlers mReviveEvtHandlers = new();
+    [NoClone] private readonly GameEventHandlers _reviveEvtHandlers = new();
 
     /// <summary>Raised by <see cref="Kill"/> for every fall counted.</summary>
     public event GameEventFunction? KillEvent
     {
-        add => mKillEventHandlers.Add(value);
-        remove => mKillEventHandlers.Remove(value);
+        add => _killEventHandlers.Add(value);
+        remove => _killEventHandlers.Remove(value);
     }
 
-    [NoClone] private readonly GameEventHandlers mKillEventHandlers = new();
+    [NoClone] private readonly GameEventHandlers _killEventHandlers = new();
 
     /// <summary>Raised when a skin or weapon was chosen.</summary>
     public event GameEventFunction? PlayerSetEvent
     {
-        add => mPlayerSetEventHandlers.Add(value);
-        remove => mPlayerSetEventHandlers.Remove(value);
+        add => _playerSetEventHandlers.Add(value);
+        remove => _playerSetEventHandlers.Remove(value);
     }
 
-    [NoClone] private readonly GameEventHandlers mPlayerSetEventHandlers = new();
+    [NoClone] private readonly GameEventHandlers _playerSetEventHandlers = new();
 
     /// <summary>Fighter templates; position = character id.</summary>
     public SceneObject[] ResourceUnitObj = Array.Empty<SceneObject>();
@@ -90,11 +90,11 @@ public sealed class GameManager : Behaviour
     [NoClone] internal int mKill;
     [NoClone] internal bool mEnd;
     [NoClone] internal bool mAds;
-    [NoClone] private bool mStarted;
+    [NoClone] private bool _started;
     // Party rounds: a human's fall does not end the match, computer fighters are counted out, hits grow stronger.
-    [NoClone] internal bool mPlayerFallEnds = true;
-    [NoClone] internal int mComputerLimit = -1;
-    [NoClone] internal float mKnockBack = 1f;
+    [NoClone] internal bool _playerFallEnds = true;
+    [NoClone] internal int _computerLimit = -1;
+    [NoClone] internal float _knockBack = 1f;
 
     /// <summary>The reward queue: grant actions waiting for <see cref="RewardProvision"/>.</summary>
     [NoClone] public readonly List<Action> RewardList = new();
@@ -140,7 +140,7 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>True from the start of a match (<see cref="GameReady"/>) until it ends.</summary>
-    public bool InMatch => mStarted && !mEnd;
+    public bool InMatch => _started && !mEnd;
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -151,14 +151,14 @@ public sealed class GameManager : Behaviour
     /// <summary>The start was requested: raises <see cref="StartReadyEvt"/>.</summary>
     public void GameReady()
     {
-        mStarted = true;
-        mStartReadyEvtHandlers.Raise();
+        _started = true;
+        _startReadyEvtHandlers.Raise();
     }
 
     /// <summary>Play begins: raises <see cref="StartEvt"/>, then the start cue sounds.</summary>
     public void GameStart()
     {
-        mStartEvtHandlers.Raise();
+        _startEvtHandlers.Raise();
         WarmUpFighters();
         GetGameUI()?.PrepareInvoke(GameUiCtrl.HitOffName);
         SoundManager.Instance?.Play(SoundType.Start);
@@ -185,24 +185,24 @@ public sealed class GameManager : Behaviour
     {
         if (mEnd) return;
         mEnd = true;
-        mGameEndEvtHandlers.Raise();
+        _gameEndEvtHandlers.Raise();
     }
 
     /// <summary>Raises <see cref="ReviveEvt"/>; the match can end again afterwards.</summary>
     public void ReviveEvent()
     {
-        mReviveEvtHandlers.Raise();
+        _reviveEvtHandlers.Raise();
         mEnd = false;
     }
 
     /// <summary>Raises <see cref="PlayerSetEvent"/>.</summary>
-    public void PlayerSet() => mPlayerSetEventHandlers.Raise();
+    public void PlayerSet() => _playerSetEventHandlers.Raise();
 
     /// <summary>Counts a fall; true when it left at most one fighter and so ended the match.</summary>
     public bool Kill()
     {
         mKill++;
-        mKillEventHandlers.Raise();
+        _killEventHandlers.Raise();
         if (mPlayer.Count > 1) return false;
         GameEnd();
         return true;
@@ -286,28 +286,28 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>True (the default) when the fall of a fighter of <see cref="PlayerCtrl.IsMine"/> loses and ends the match.</summary>
-    public bool PlayerFallEndsMatch() => mPlayerFallEnds;
+    public bool PlayerFallEndsMatch() => _playerFallEnds;
 
     /// <summary>Whether a fall of a player's fighter loses and ends the match (false: the fighter is only out).</summary>
-    public void SetPlayerFallEndsMatch(bool value) => mPlayerFallEnds = value;
+    public void SetPlayerFallEndsMatch(bool value) => _playerFallEnds = value;
 
     /// <summary>How many more computer fighters the spawn points may bring out (negative: no limit, the default).</summary>
-    public void SetComputerLimit(int count) => mComputerLimit = count;
+    public void SetComputerLimit(int count) => _computerLimit = count;
 
     /// <summary>Takes one computer fighter from the limit; false when none is left to spawn.</summary>
     public bool TakeComputerSlot()
     {
-        if (mComputerLimit < 0) return true;
-        if (mComputerLimit == 0) return false;
-        mComputerLimit--;
+        if (_computerLimit < 0) return true;
+        if (_computerLimit == 0) return false;
+        _computerLimit--;
         return true;
     }
 
     /// <summary>Factor on every hit's knock-back (1 unless a party round's sudden death raised it).</summary>
-    public float GetKnockBack() => mKnockBack;
+    public float GetKnockBack() => _knockBack;
 
     /// <summary>Sets the factor on every hit's knock-back.</summary>
-    public void SetKnockBack(float value) => mKnockBack = value;
+    public void SetKnockBack(float value) => _knockBack = value;
 
     /// <summary>Back to the title: the scene is built anew.</summary>
     public void GotoMain() => Host.RequestReload();

@@ -28,27 +28,27 @@ public sealed class StageDecor : Behaviour
     /// <summary>Bark and planks.</summary>
     public Color Wood = new(0.54f, 0.35f, 0.2f);
 
-    [NoClone] private SceneObject? mDecor;
+    [NoClone] private SceneObject? _decor;
     [NoClone] private readonly List<MeshRenderer> _renderers = new();
 
     /// <summary>The dressing of this scene load, or null.</summary>
-    public SceneObject? Current => mDecor;
+    public SceneObject? Current => _decor;
 
     /// <inheritdoc />
     protected override void Start()
     {
         var stage = Owner.GetComponent<StageManager>();
         if (stage?.CurrentStage == null || stage.LayoutIndex < 0 || MakeDressing == null) return;
-        mDecor = MakeDressing(stage.LayoutIndex);
-        if (mDecor == null) return;
-        mDecor.SetParent(Owner, true);
-        mDecor.SetActive(true);
+        _decor = MakeDressing(stage.LayoutIndex);
+        if (_decor == null) return;
+        _decor.SetParent(Owner, true);
+        _decor.SetActive(true);
 
         int c = Math.Max(0, stage.ColorIndex);
         var top = c < stage.StageColor.Count ? stage.StageColor[c] : Color.White;
         var theme = Themes.Count > 0 ? Themes[c % Themes.Count] : null;
         _renderers.Clear();
-        mDecor.GetComponentsInChildren(_renderers);
+        _decor.GetComponentsInChildren(_renderers);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];

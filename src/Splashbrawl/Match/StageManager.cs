@@ -23,7 +23,7 @@ public sealed class StageManager : Behaviour
     [NoClone] internal SceneObject? mCurrentStage;
     [NoClone] internal WaterSurface? mWater;
     [NoClone] private readonly List<MeshRenderer> _renderers = new();
-    [NoClone] private int? mStageOverride;
+    [NoClone] private int? _stageOverride;
 
     /// <summary>The layout clone of this scene load (null before the first frame).</summary>
     public SceneObject? CurrentStage => mCurrentStage;
@@ -41,12 +41,12 @@ public sealed class StageManager : Behaviour
     protected override void Awake() => mWater = Owner.GetComponentInChildren<WaterSurface>();
 
     /// <summary>Builds the stage from <paramref name="stage"/> instead of the stored count (a party round's own pick); call before the first frame.</summary>
-    public void UseStage(int stage) => mStageOverride = stage;
+    public void UseStage(int stage) => _stageOverride = stage;
 
     /// <inheritdoc />
     protected override void Start()
     {
-        int s = mStageOverride ?? SavedCount.Read(Host.Prefs, Constant.StageKey);
+        int s = _stageOverride ?? SavedCount.Read(Host.Prefs, Constant.StageKey);
         int n = StageList.Count;
         if (n == 0) return;
         int q = s / n;

@@ -16,27 +16,27 @@ public sealed class StandoffCtrl : Behaviour
     /// <summary>Seconds of play with only two fighters left and no fall before sudden death.</summary>
     public const float StandoffSeconds = 30f;
 
-    [NoClone] private float mTime;
-    [NoClone] private bool mPlaying;
-    [NoClone] private bool mSudden;
-    [NoClone] private GameEventFunction? mStart;
+    [NoClone] private float _time;
+    [NoClone] private bool _playing;
+    [NoClone] private bool _sudden;
+    [NoClone] private GameEventFunction? _start;
     [NoClone] private GameEventFunction? mEnd;
 
     /// <summary>Seconds the two fighters have been left alone together so far in this stretch of play.</summary>
-    public float StandoffTime => mTime;
+    public float StandoffTime => _time;
 
     /// <summary>True while hits throw further because the last two fighters stood each other off too long.</summary>
-    public bool IsSuddenDeath => mSudden;
+    public bool IsSuddenDeath => _sudden;
 
     /// <inheritdoc />
     protected override void Start()
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        mStart ??= Begin;
+        _start ??= Begin;
         mEnd ??= Stop;
-        gm.StartEvt += mStart;
-        gm.ReviveEvt += mStart;
+        gm.StartEvt += _start;
+        gm.ReviveEvt += _start;
         gm.GameEndEvt += mEnd;
     }
 
@@ -44,43 +44,43 @@ public sealed class StandoffCtrl : Behaviour
     private void Begin()
     {
         Calm();
-        mPlaying = true;
+        _playing = true;
     }
 
     private void Stop()
     {
         Calm();
-        mPlaying = false;
+        _playing = false;
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!mPlaying) return;
+        if (!_playing) return;
         var gm = GameManager.Instance;
         var me = gm?.GetMyPlayer();
         if (gm == null || me == null || me.IsDie()) return;
         if (gm.GetPlayerCount() != 2)
         {
-            if (mTime > 0f) Calm();
+            if (_time > 0f) Calm();
             return;
         }
-        mTime += Time.DeltaTime;
-        if (mTime < StandoffSeconds) return;
-        float factor = KnockBackTuning.SuddenDeathFactor(mTime - StandoffSeconds);
+        _time += Time.DeltaTime;
+        if (_time < StandoffSeconds) return;
+        float factor = KnockBackTuning.SuddenDeathFactor(_time - StandoffSeconds);
         if (gm.GetKnockBack() != factor) gm.SetKnockBack(factor);
-        if (!mSudden)
+        if (!_sudden)
         {
-            mSudden = true;
+            _sudden = true;
             gm.GetGameUI()?.ShowSuddenDeath();
         }
     }
 
     private void Calm()
     {
-        mTime = 0f;
-        if (!mSudden) return;
-        mSudden = false;
+        _time = 0f;
+        if (!_sudden) return;
+        _sudden = false;
         GameManager.Instance?.SetKnockBack(1f);
     }
 }

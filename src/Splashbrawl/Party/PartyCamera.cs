@@ -35,18 +35,18 @@ public sealed class PartyCamera : Behaviour
     /// <summary>Radius of the largest layout (the farthest distance shows all of it).</summary>
     public float LayoutRadius = 12f;
 
-    [NoClone] private readonly List<PlayerCtrl> mTracked = new(4);
-    [NoClone] private Vector3 mFocus;
-    [NoClone] private float mDistance;
-    [NoClone] private bool mPlaced;
-    [NoClone] private readonly Vector3[] mPoints = new Vector3[PartyRules.MaxPlayers * PartyFraming.PointsPerFighter];
-    [NoClone] private readonly Vector3[] mLayout = new Vector3[32];
+    [NoClone] private readonly List<PlayerCtrl> _tracked = new(4);
+    [NoClone] private Vector3 _focus;
+    [NoClone] private float _distance;
+    [NoClone] private bool _placed;
+    [NoClone] private readonly Vector3[] _points = new Vector3[PartyRules.MaxPlayers * PartyFraming.PointsPerFighter];
+    [NoClone] private readonly Vector3[] _layout = new Vector3[32];
 
     /// <summary>The ground point looked at.</summary>
-    public Vector3 Focus => mFocus;
+    public Vector3 Focus => _focus;
 
     /// <summary>Distance from the focus this frame.</summary>
-    public float Distance => mDistance;
+    public float Distance => _distance;
 
     /// <summary>The camera's pitch in degrees (read from the match camera as built).</summary>
     public float Pitch => View != null ? View.Node.LocalEulerAngles.X : 55f;
@@ -54,7 +54,7 @@ public sealed class PartyCamera : Behaviour
     /// <summary>Follows <paramref name="fighter"/> while it is alive.</summary>
     public void Track(PlayerCtrl fighter)
     {
-        if (!mTracked.Contains(fighter)) mTracked.Add(fighter);
+        if (!_tracked.Contains(fighter)) _tracked.Add(fighter);
     }
 
     /// <summary>The farthest distance for the window's shape: the whole largest layout in view.</summary>
@@ -65,8 +65,8 @@ public sealed class PartyCamera : Behaviour
     {
         get
         {
-            int n = PartyFraming.LayoutPoints(mLayout, LayoutRadius);
-            return PartyFraming.Fit(mLayout.AsSpan(0, n), Pitch, Fov, Aspect, FrameMargin * 0.5f);
+            int n = PartyFraming.LayoutPoints(_layout, LayoutRadius);
+            return PartyFraming.Fit(_layout.AsSpan(0, n), Pitch, Fov, Aspect, FrameMargin * 0.5f);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class PartyCamera : Behaviour
     /// <summary>Jumps straight to the framing (the round's first frame).</summary>
     public void Snap()
     {
-        mPlaced = false;
+        _placed = false;
         Frame(0f);
     }
 
@@ -95,52 +95,52 @@ public sealed class PartyCamera : Behaviour
         float distance;
         if (n == 0)
         {
-            if (mPlaced) return;
+            if (_placed) return;
             // Nobody to frame: the whole island.
             focus = Vector3.Zero;
             distance = far;
         }
         else
         {
-            var fit = PartyFraming.Fit(mPoints.AsSpan(0, n), pitch, fov, aspect, FrameMargin);
+            var fit = PartyFraming.Fit(_points.AsSpan(0, n), pitch, fov, aspect, FrameMargin);
             focus = fit.Focus;
             distance = Math.Clamp(fit.Distance, near, far);
             // Held back at the closest distance: the players in the middle of the picture, not where the tight fit put them.
-            if (distance > fit.Distance) focus = PartyFraming.CentreAt(mPoints.AsSpan(0, n), distance, pitch, focus);
+            if (distance > fit.Distance) focus = PartyFraming.CentreAt(_points.AsSpan(0, n), distance, pitch, focus);
         }
 
-        if (!mPlaced)
+        if (!_placed)
         {
-            mFocus = focus;
-            mDistance = distance;
-            mPlaced = true;
+            _focus = focus;
+            _distance = distance;
+            _placed = true;
         }
         else
         {
             float k = 1f - MathF.Exp(-GlideRate * dt);
-            mFocus = Vector3.Lerp(mFocus, focus, k);
-            mDistance += (distance - mDistance) * k;
+            _focus = Vector3.Lerp(_focus, focus, k);
+            _distance += (distance - _distance) * k;
         }
 
         // Never less of a player: back off along the view as far as the hard limit asks, past the farthest if need be.
         n = Gather(HardPad);
         if (n > 0)
         {
-            float need = PartyFraming.DistanceToContain(mPoints.AsSpan(0, n), mFocus, pitch, fov, aspect, HardMargin);
-            if (mDistance < need) mDistance = need;
+            float need = PartyFraming.DistanceToContain(_points.AsSpan(0, n), _focus, pitch, fov, aspect, HardMargin);
+            if (_distance < need) _distance = need;
         }
-        Node.Position = PartyFraming.Position(new PartyFraming.Placement(mFocus, mDistance), pitch);
+        Node.Position = PartyFraming.Position(new PartyFraming.Placement(_focus, _distance), pitch);
     }
 
     private int Gather(float pad)
     {
         int n = 0;
-        for (int i = 0; i < mTracked.Count && n + PartyFraming.PointsPerFighter <= mPoints.Length; i++)
+        for (int i = 0; i < _tracked.Count && n + PartyFraming.PointsPerFighter <= _points.Length; i++)
         {
-            var f = mTracked[i];
+            var f = _tracked[i];
             if (f == null || !f.Exists || f.IsDie() || !f.Owner.ActiveInHierarchy) continue;
             var node = f.Node;
-            n += PartyFraming.FighterPoints(mPoints.AsSpan(n), node.Position, node.LocalScale.Y, pad);
+            n += PartyFraming.FighterPoints(_points.AsSpan(n), node.Position, node.LocalScale.Y, pad);
         }
         return n;
     }

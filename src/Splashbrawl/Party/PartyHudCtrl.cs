@@ -53,15 +53,15 @@ public sealed class PartyHudCtrl : Behaviour
     /// <summary>"Drop P2" on the pause screen (made before the first frame).</summary>
     [NoClone] public Button? DropButton;
 
-    [NoClone] private string? mRoundName;
-    [NoClone] private float mPlayTime;
+    [NoClone] private string? _roundName;
+    [NoClone] private float _playTime;
 
     /// <inheritdoc />
     protected override void Start()
     {
         StyleMarkers(GameOptions.MarkerStyle(Host.Prefs));
-        if (Manager?.Session is { } s) mRoundName = "Round " + (s.RoundsPlayed + 1);
-        if (Banner != null) Banner.Value = mRoundName ?? "";
+        if (Manager?.Session is { } s) _roundName = "Round " + (s.RoundsPlayed + 1);
+        if (Banner != null) Banner.Value = _roundName ?? "";
         if (SuddenDeath != null) SuddenDeath.Owner.SetActive(false);
         RefreshWait();
     }
@@ -74,8 +74,8 @@ public sealed class PartyHudCtrl : Behaviour
         PlaceMarkers(m);
         if (Banner != null)
         {
-            if (m.State == PartyRoundState.Play) mPlayTime += Time.DeltaTime;
-            bool show = m.State == PartyRoundState.Intro || (m.State == PartyRoundState.Play && mPlayTime < GoSeconds);
+            if (m.State == PartyRoundState.Play) _playTime += Time.DeltaTime;
+            bool show = m.State == PartyRoundState.Intro || (m.State == PartyRoundState.Play && _playTime < GoSeconds);
             if (Banner.Owner.ActiveSelf != show) Banner.Owner.SetActive(show);
             if (show && m.State == PartyRoundState.Play && !ReferenceEquals(Banner.Value, GoText)) Banner.Value = GoText;
         }

@@ -30,47 +30,47 @@ public sealed class PartyManager : Behaviour
     /// <summary>Radius of the ring the players start on (inside the spawn points of every layout).</summary>
     public float StartRadius = 2.4f;
 
-    [NoClone] private readonly PartyPlayerCtrl?[] mFighters = new PartyPlayerCtrl?[PartyRules.MaxPlayers];
-    [NoClone] private readonly int[] mRoundKills = new int[PartyRules.MaxPlayers];
-    [NoClone] private PartyRoundState mState = PartyRoundState.Intro;
-    [NoClone] private float mIntro;
-    [NoClone] private bool mReady;
-    [NoClone] private float mRoundTime;
-    [NoClone] private float mDecideTimer = -1f;
-    [NoClone] private PartySlot? mRoundWinner;
-    [NoClone] private bool mDraw;
-    [NoClone] private PartySlot? mWaitingFor;
-    [NoClone] private float mWaitSeconds;
+    [NoClone] private readonly PartyPlayerCtrl?[] _fighters = new PartyPlayerCtrl?[PartyRules.MaxPlayers];
+    [NoClone] private readonly int[] _roundKills = new int[PartyRules.MaxPlayers];
+    [NoClone] private PartyRoundState _state = PartyRoundState.Intro;
+    [NoClone] private float _intro;
+    [NoClone] private bool _ready;
+    [NoClone] private float _roundTime;
+    [NoClone] private float _decideTimer = -1f;
+    [NoClone] private PartySlot? _roundWinner;
+    [NoClone] private bool _draw;
+    [NoClone] private PartySlot? _waitingFor;
+    [NoClone] private float _waitSeconds;
 
     /// <summary>The party under way (null outside a party).</summary>
     public PartySession? Session => Link?.Session;
 
     /// <summary>Where the round stands.</summary>
-    public PartyRoundState State => mState;
+    public PartyRoundState State => _state;
 
     /// <summary>Scaled seconds of play so far.</summary>
-    public float RoundTime => mRoundTime;
+    public float RoundTime => _roundTime;
 
     /// <summary>True from sudden death on.</summary>
-    public bool SuddenDeath => mState != PartyRoundState.Intro && mRoundTime >= PartyRules.SuddenDeathAt;
+    public bool SuddenDeath => _state != PartyRoundState.Intro && _roundTime >= PartyRules.SuddenDeathAt;
 
     /// <summary>The round's winner once it is over (null: a draw, or not over).</summary>
-    public PartySlot? RoundWinner => mRoundWinner;
+    public PartySlot? RoundWinner => _roundWinner;
 
     /// <summary>True when the round ended in a draw.</summary>
-    public bool IsDraw => mDraw;
+    public bool IsDraw => _draw;
 
     /// <summary>The slot whose pad the game waits for, or null.</summary>
-    public PartySlot? WaitingFor => mWaitingFor;
+    public PartySlot? WaitingFor => _waitingFor;
 
     /// <summary>True once the wait for a pad has lasted long enough to offer dropping its player.</summary>
-    public bool OfferDrop => mWaitingFor != null && mWaitSeconds >= PartyRules.DropOfferDelay;
+    public bool OfferDrop => _waitingFor != null && _waitSeconds >= PartyRules.DropOfferDelay;
 
     /// <summary>Raised when the round is decided (the scoreboard listens).</summary>
     public event Action? RoundOver;
 
     /// <summary>The fighter of slot number <paramref name="number"/> (1–4) this round, or null.</summary>
-    public PartyPlayerCtrl? FighterOf(int number) => number >= 1 && number <= mFighters.Length ? mFighters[number - 1] : null;
+    public PartyPlayerCtrl? FighterOf(int number) => number >= 1 && number <= _fighters.Length ? _fighters[number - 1] : null;
 
     /// <summary>True while the slot's fighter is on the island.</summary>
     public bool IsAlive(int number)
@@ -85,7 +85,7 @@ public sealed class PartyManager : Behaviour
         get
         {
             int n = 0;
-            for (int i = 0; i < mFighters.Length; i++) if (IsAlive(i + 1)) n++;
+            for (int i = 0; i < _fighters.Length; i++) if (IsAlive(i + 1)) n++;
             return n;
         }
     }
@@ -94,7 +94,7 @@ public sealed class PartyManager : Behaviour
     public int RoundKnockOuts(int number)
     {
         var f = FighterOf(number);
-        return f != null ? f.GetKill() : number >= 1 && number <= mRoundKills.Length ? mRoundKills[number - 1] : 0;
+        return f != null ? f.GetKill() : number >= 1 && number <= _roundKills.Length ? _roundKills[number - 1] : 0;
     }
 
     /// <summary>
@@ -142,7 +142,7 @@ public sealed class PartyManager : Behaviour
             p.SinkTo = SinkTo;
             p.SetCharacterID(skin);
             p.UseWeapon(-1);
-            mFighters[slot.Number - 1] = p;
+            _fighters[slot.Number - 1] = p;
             Camera?.Track(p);
         }
         Camera?.Snap();
@@ -175,22 +175,22 @@ public sealed class PartyManager : Behaviour
         var gm = GameManager.Instance;
         if (session == null || gm == null) return;
         float dt = Time.DeltaTime;
-        switch (mState)
+        switch (_state)
         {
             case PartyRoundState.Intro:
                 // The layout's spawn points come with the stage before the first frame and listen from their own
                 // first frame; the match is asked for once they all do.
-                if (!mReady) { mReady = true; gm.GameReady(); return; }
-                if (mIntro == 0f) gm.WarmUpFighters(); // the computer fighters have had their first frame
-                mIntro += dt;
-                if (mIntro < IntroSeconds) return;
-                mState = PartyRoundState.Play;
+                if (!_ready) { _ready = true; gm.GameReady(); return; }
+                if (_intro == 0f) gm.WarmUpFighters(); // the computer fighters have had their first frame
+                _intro += dt;
+                if (_intro < IntroSeconds) return;
+                _state = PartyRoundState.Play;
                 SetSteering(true);
                 gm.GameStart();
                 return;
             case PartyRoundState.Play:
-                mRoundTime += dt;
-                gm.SetKnockBack(PartyRules.KnockBack(mRoundTime));
+                _roundTime += dt;
+                gm.SetKnockBack(PartyRules.KnockBack(_roundTime));
                 Decide(dt);
                 return;
         }
@@ -200,27 +200,27 @@ public sealed class PartyManager : Behaviour
     private void Decide(float dt)
     {
         int living = LivingHumans;
-        if (living >= 2) { mDecideTimer = -1f; return; }
-        if (mDecideTimer < 0f) mDecideTimer = 0f;
-        else mDecideTimer += dt;
-        if (living == 1 && mDecideTimer < PartyRules.DrawWindow) return;
+        if (living >= 2) { _decideTimer = -1f; return; }
+        if (_decideTimer < 0f) _decideTimer = 0f;
+        else _decideTimer += dt;
+        if (living == 1 && _decideTimer < PartyRules.DrawWindow) return;
         PartySlot? winner = null;
-        for (int i = 0; i < mFighters.Length; i++) if (IsAlive(i + 1)) winner = mFighters[i]!.Slot;
+        for (int i = 0; i < _fighters.Length; i++) if (IsAlive(i + 1)) winner = _fighters[i]!.Slot;
         EndRound(winner);
     }
 
     private void EndRound(PartySlot? winner)
     {
         var session = Session!;
-        mState = PartyRoundState.Over;
-        mRoundWinner = winner;
-        mDraw = winner == null;
+        _state = PartyRoundState.Over;
+        _roundWinner = winner;
+        _draw = winner == null;
         SetSteering(false);
-        for (int i = 0; i < mFighters.Length; i++)
+        for (int i = 0; i < _fighters.Length; i++)
         {
-            var f = mFighters[i];
+            var f = _fighters[i];
             if (f?.Slot == null) continue;
-            mRoundKills[i] = f.GetKill();
+            _roundKills[i] = f.GetKill();
             session.AddKnockOuts(f.Slot, f.GetKill());
         }
         session.RecordRound(winner);
@@ -230,11 +230,11 @@ public sealed class PartyManager : Behaviour
 
     private void SetSteering(bool on)
     {
-        for (int i = 0; i < mFighters.Length; i++)
+        for (int i = 0; i < _fighters.Length; i++)
         {
-            var f = mFighters[i];
+            var f = _fighters[i];
             if (f == null) continue;
-            f.Steering = on && mWaitingFor == null;
+            f.Steering = on && _waitingFor == null;
             // A fighter left running when the steering stops would run on for ever.
             if (!f.Steering && f.Exists && f.Owner.ActiveInHierarchy) f.SetMove(false);
         }
@@ -246,24 +246,24 @@ public sealed class PartyManager : Behaviour
     /// </summary>
     internal void WatchPads()
     {
-        if (mState != PartyRoundState.Play || Session == null) return;
-        if (mWaitingFor != null)
+        if (_state != PartyRoundState.Play || Session == null) return;
+        if (_waitingFor != null)
         {
             // Counted on the frame's own length: the game's clocks stand still while it is held.
-            mWaitSeconds += Time.UnscaledDeltaTime;
-            var d = mWaitingFor.Device;
+            _waitSeconds += Time.UnscaledDeltaTime;
+            var d = _waitingFor.Device;
             if (d == null || d.Connected) { Resume(); return; }
             // Resumed by hand (Resume, P, Start) while the pad is still away: held again.
-            if (!Host.Pause.IsPaused) Host.Pause.Pause(PauseCause.Device, ReconnectMessage(mWaitingFor));
+            if (!Host.Pause.IsPaused) Host.Pause.Pause(PauseCause.Device, ReconnectMessage(_waitingFor));
             return;
         }
-        for (int i = 0; i < mFighters.Length; i++)
+        for (int i = 0; i < _fighters.Length; i++)
         {
-            var f = mFighters[i];
+            var f = _fighters[i];
             if (f?.Slot?.Device == null || !IsAlive(i + 1)) continue;
             if (f.Slot.Device.Connected) continue;
-            mWaitingFor = f.Slot;
-            mWaitSeconds = 0f;
+            _waitingFor = f.Slot;
+            _waitSeconds = 0f;
             SetSteering(false);
             Host.Pause.Pause(PauseCause.Device, ReconnectMessage(f.Slot));
             return;
@@ -282,7 +282,7 @@ public sealed class PartyManager : Behaviour
     /// <summary>Another player chose "Drop P2" on the pause screen: the waited-for player: it leaves the party and its fighter the island.</summary>
     public void DropWaiting()
     {
-        var slot = mWaitingFor;
+        var slot = _waitingFor;
         if (slot == null || !OfferDrop) return;
         TakeOut(slot);
         Resume();
@@ -291,9 +291,9 @@ public sealed class PartyManager : Behaviour
     /// <summary>Takes <paramref name="slot"/>'s player out of the party and its fighter off the island (an online player out of touch too long).</summary>
     public void TakeOut(PartySlot slot)
     {
-        if (slot.Number < 1 || slot.Number > mFighters.Length) return;
+        if (slot.Number < 1 || slot.Number > _fighters.Length) return;
         var f = FighterOf(slot.Number);
-        mFighters[slot.Number - 1] = null;
+        _fighters[slot.Number - 1] = null;
         Session?.Drop(slot);
         // Out of the round without a fall: nobody is credited.
         if (f != null && f.Exists) f.Owner.SetActive(false);
@@ -301,9 +301,9 @@ public sealed class PartyManager : Behaviour
 
     private void Resume()
     {
-        var slot = mWaitingFor;
-        mWaitingFor = null;
+        var slot = _waitingFor;
+        _waitingFor = null;
         if (slot != null && Host.Pause.Cause == PauseCause.Device && Host.Pause.Message == ReconnectMessage(slot)) Host.Pause.Resume();
-        SetSteering(mState == PartyRoundState.Play);
+        SetSteering(_state == PartyRoundState.Play);
     }
 }

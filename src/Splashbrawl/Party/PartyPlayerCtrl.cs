@@ -15,8 +15,8 @@ namespace Splashbrawl.Party;
 /// </summary>
 public sealed class PartyPlayerCtrl : PlayerCtrl
 {
-    [NoClone] private GameEventFunction? mReadyHandler;
-    [NoClone] private readonly ButtonSwing mButtonSwing = new();
+    [NoClone] private GameEventFunction? _readyHandler;
+    [NoClone] private readonly ButtonSwing _buttonSwing = new();
 
     /// <summary>The player's slot.</summary>
     [NoClone] public PartySlot? Slot;
@@ -34,8 +34,8 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
         mIsMine = true;
         var gm = GameManager.Instance;
         if (gm == null) return;
-        mReadyHandler ??= StandUp;
-        gm.StartReadyEvt += mReadyHandler;
+        _readyHandler ??= StandUp;
+        gm.StartReadyEvt += _readyHandler;
         gm.AddPlayer(this);
     }
 
@@ -45,7 +45,7 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            if (mReadyHandler != null) gm.StartReadyEvt -= mReadyHandler;
+            if (_readyHandler != null) gm.StartReadyEvt -= _readyHandler;
             gm.RemovePlayer(Owner.Id);
         }
         CancelInvoke(nameof(SetIdle));
@@ -76,10 +76,10 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
         // Players on another machine (or bots) press no swing button here: they swing on release.
         if (d.HasSwingButton && GameOptions.SwingsWithButton(Host.Prefs))
         {
-            mButtonSwing.Steer(this, d.Held, d.Heading, d.SwingPressed, Time.DeltaTime);
+            _buttonSwing.Steer(this, d.Held, d.Heading, d.SwingPressed, Time.DeltaTime);
             return;
         }
-        mButtonSwing.Reset();
+        _buttonSwing.Reset();
         // Exactly what the stick does: turn while held, run while held, and letting go stops (and so swings).
         if (d.Held) SetRote(JoyStickCtrl.Heading(d.Heading));
         SetMove(d.Held);
@@ -88,7 +88,7 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     /// <inheritdoc />
     public override void Hit(Vector3 direction, int attackerId)
     {
-        mFailedRecovery = 0f;
+        _failedRecovery = 0f;
         base.Hit(direction, attackerId);
         if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Vibrate(SmashCtrl.VibrateMs);
     }
@@ -106,7 +106,7 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     /// <summary>Height a fighter that gave up is dropped to (inside the water's volume).</summary>
     [NoClone] public float SinkTo = -3f;
 
-    [NoClone] private float mFailedRecovery;
+    [NoClone] private float _failedRecovery;
 
     /// <summary>
     /// Stands up as any fighter does; when that fails (still over water, or high up from a sudden-death blow) it
@@ -117,15 +117,15 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     protected override bool SetIdle()
     {
         bool ok = base.SetIdle();
-        if (ok || !mIsHit || mIsDie || !Owner.ActiveInHierarchy) { mFailedRecovery = 0f; return ok; }
+        if (ok || !mIsHit || mIsDie || !Owner.ActiveInHierarchy) { _failedRecovery = 0f; return ok; }
         CancelInvoke(nameof(SetIdle));
-        if (mFailedRecovery >= GiveUpSeconds && mMyTrans.Position.Y < KnockBackTuning.RecoverMaxHeight)
+        if (_failedRecovery >= GiveUpSeconds && mMyTrans.Position.Y < KnockBackTuning.RecoverMaxHeight)
         {
             var p = mMyTrans.Position;
             mMyTrans.Position = new Vector3(p.X, SinkTo, p.Z);
             return false;
         }
-        mFailedRecovery += RetryRecoverSeconds;
+        _failedRecovery += RetryRecoverSeconds;
         Invoke(nameof(SetIdle), RetryRecoverSeconds);
         return false;
     }

@@ -51,10 +51,10 @@ public class GameEndUiCtrl : Behaviour
     // True while the match counts as won (a fall of the player's fighter makes it a loss).
     [NoClone] internal bool mResult = true;
     [NoClone] private bool mEnd;
-    [NoClone] private Slider? mCountdown;
-    [NoClone] private Tween mCountdownTween;
-    [NoClone] private Action? mCountdownDone;
-    [NoClone] private readonly WaitSeconds mHalf = new(0.5f);
+    [NoClone] private Slider? _countdown;
+    [NoClone] private Tween _countdownTween;
+    [NoClone] private Action? _countdownDone;
+    [NoClone] private readonly WaitSeconds _half = new(0.5f);
 
     /// <summary>True for a win.</summary>
     public bool Result => mResult;
@@ -66,14 +66,14 @@ public class GameEndUiCtrl : Behaviour
     public Text? ResultText => mTextResult;
 
     /// <summary>The countdown bar under the revive button.</summary>
-    public Slider? Countdown => mCountdown;
+    public Slider? Countdown => _countdown;
 
     /// <inheritdoc />
     protected override void Awake()
     {
         mMoney = Scene.FindObjectOfType<MoneyCtrl>();
         mTextResult = Owner.GetComponentInChildren<Text>(true);
-        mCountdown = Btt_Revive?.Owner.GetComponentInChildren<Slider>(true);
+        _countdown = Btt_Revive?.Owner.GetComponentInChildren<Slider>(true);
     }
 
     /// <inheritdoc />
@@ -132,7 +132,7 @@ public class GameEndUiCtrl : Behaviour
         SetShown(Btt_Collect, false);
         SetShown(Btt_Reward, false);
         SetShown(Btt_Revive, false);
-        yield return mHalf;
+        yield return _half;
         if (mResult) FillRewardLabels();
         var gm = GameManager.Instance;
         if (gm != null && !gm.mAds)
@@ -143,18 +143,18 @@ public class GameEndUiCtrl : Behaviour
         // The countdown's length is the player's choice; with none the offer waits and the bar stays away.
         float seconds = GameOptions.ReviveSeconds(Host.Prefs);
         ShowCountdown(seconds > 0f);
-        if (seconds <= 0f) mCountdownTween.Kill();
-        else if (mCountdown != null)
+        if (seconds <= 0f) _countdownTween.Kill();
+        else if (_countdown != null)
         {
-            mCountdownDone ??= CountdownDone;
-            mCountdownTween.Kill();
-            mCountdownTween = mCountdown.TweenValue(mCountdown.MinValue, seconds).SetEase(Ease.Linear).OnComplete(mCountdownDone);
+            _countdownDone ??= CountdownDone;
+            _countdownTween.Kill();
+            _countdownTween = _countdown.TweenValue(_countdown.MinValue, seconds).SetEase(Ease.Linear).OnComplete(_countdownDone);
         }
         else
         {
             Invoke(nameof(CountdownDone), seconds);
         }
-        yield return mHalf;
+        yield return _half;
         var pop = mResult ? Btt_Collect : Btt_Continue;
         if (pop != null)
         {
@@ -169,8 +169,8 @@ public class GameEndUiCtrl : Behaviour
     // The bar and the track it sits in (when that is its own piece of the button).
     private void ShowCountdown(bool on)
     {
-        if (mCountdown == null) return;
-        var bar = mCountdown.Owner;
+        if (_countdown == null) return;
+        var bar = _countdown.Owner;
         var track = bar.Parent;
         if (track != null && Btt_Revive != null && track != Btt_Revive.Owner) track.SetActive(on);
         else bar.SetActive(on);
@@ -182,9 +182,9 @@ public class GameEndUiCtrl : Behaviour
     /// <summary>The player's fighter is back: the countdown refills and the screen goes away.</summary>
     public void Revive()
     {
-        mCountdownTween.Kill();
+        _countdownTween.Kill();
         CancelInvoke(nameof(CountdownDone));
-        if (mCountdown != null) mCountdown.Value = mCountdown.MaxValue;
+        if (_countdown != null) _countdown.Value = _countdown.MaxValue;
         SetResult(true);
         Owner.SetActive(false);
     }

@@ -52,7 +52,7 @@ public class GameUiCtrl : Behaviour
     private Color mPerColor = Color.FromBytes(236, 52, 224, 255);
     [NoClone] private Vector3 mOriginInfinitySize = Vector3.One;
 
-    [NoClone] private Action? mGuideDone, mInfinityDone, mHitHidden;
+    [NoClone] private Action? _guideDone, mInfinityDone, mHitHidden;
 
     /// <summary>The stick found under the display.</summary>
     public JoyStickCtrl? JoyStick => mJoyStack;
@@ -110,8 +110,8 @@ public class GameUiCtrl : Behaviour
         if (Text_Guide != null)
         {
             Text_Guide.Enabled = true;
-            mGuideDone ??= GuideDone;
-            Text_Guide.Node.TweenLocalScale(1.25f, 1.25f).SetDelay(0.25f).OnComplete(mGuideDone);
+            _guideDone ??= GuideDone;
+            Text_Guide.Node.TweenLocalScale(1.25f, 1.25f).SetDelay(0.25f).OnComplete(_guideDone);
         }
         CreatePlayerGuide();
         if (Infinity != null)
@@ -131,8 +131,8 @@ public class GameUiCtrl : Behaviour
         Text_Guide.Enabled = true;
         Text_Guide.Node.KillTweens();
         Text_Guide.Node.LocalScale = Vector3.One;
-        mGuideDone ??= GuideDone;
-        Text_Guide.Node.TweenLocalScale(1.25f, 1.25f).SetDelay(0.25f).OnComplete(mGuideDone);
+        _guideDone ??= GuideDone;
+        Text_Guide.Node.TweenLocalScale(1.25f, 1.25f).SetDelay(0.25f).OnComplete(_guideDone);
     }
 
     private void InfinityDone() => Infinity?.SetActive(false);

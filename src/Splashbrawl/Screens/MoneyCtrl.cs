@@ -21,17 +21,17 @@ public sealed class MoneyCtrl : Behaviour
     /// <summary>The coin icon: where flying coins land, pulsed on each.</summary>
     public Image? Image_Money;
 
-    [NoClone] private GameEventFunction? mResetHandler;
-    [NoClone] private float mPulseHalf;
-    [NoClone] private Action? mPulseBack;
+    [NoClone] private GameEventFunction? _resetHandler;
+    [NoClone] private float _pulseHalf;
+    [NoClone] private Action? _pulseBack;
 
     /// <inheritdoc />
     protected override void Start()
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        mResetHandler ??= Reset;
-        gm.PlayerSetEvent += mResetHandler;
+        _resetHandler ??= Reset;
+        gm.PlayerSetEvent += _resetHandler;
     }
 
     /// <inheritdoc />
@@ -66,10 +66,10 @@ public sealed class MoneyCtrl : Behaviour
         if (Image_Money == null) return;
         var node = Image_Money.Node;
         node.KillTweens();
-        mPulseHalf = time * 0.5f;
-        mPulseBack ??= PulseBack;
-        node.TweenLocalScale(1.1f, mPulseHalf).SetEase(Ease.Linear).OnComplete(mPulseBack);
+        _pulseHalf = time * 0.5f;
+        _pulseBack ??= PulseBack;
+        node.TweenLocalScale(1.1f, _pulseHalf).SetEase(Ease.Linear).OnComplete(_pulseBack);
     }
 
-    private void PulseBack() => Image_Money?.Node.TweenLocalScale(1f, mPulseHalf).SetEase(Ease.Linear);
+    private void PulseBack() => Image_Money?.Node.TweenLocalScale(1f, _pulseHalf).SetEase(Ease.Linear);
 }

@@ -41,14 +41,14 @@ public sealed class OptionRowsLayout : Behaviour
     public Text? Text_Page;
 
     /// <summary>The page shown, from 0.</summary>
-    public int Page => mPage;
+    public int Page => _page;
 
     /// <summary>The number of pages.</summary>
     public int Pages => mPages;
 
-    [NoClone] private int mPage, mPages = 1, mPerPage = int.MaxValue;
-    [NoClone] private bool mWide;
-    [NoClone] private float mText = -1f;
+    [NoClone] private int _page, mPages = 1, mPerPage = int.MaxValue;
+    [NoClone] private bool _wide;
+    [NoClone] private float _text = -1f;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -66,9 +66,9 @@ public sealed class OptionRowsLayout : Behaviour
     /// <summary>Turns to the page <paramref name="direction"/> away (−1, +1), the focus on its first row.</summary>
     public void Turn(int direction)
     {
-        int page = Math.Clamp(mPage + Math.Sign(direction), 0, mPages - 1);
-        if (page == mPage) return;
-        mPage = page;
+        int page = Math.Clamp(_page + Math.Sign(direction), 0, mPages - 1);
+        if (page == _page) return;
+        _page = page;
         Place();
         FocusFirst();
     }
@@ -79,8 +79,8 @@ public sealed class OptionRowsLayout : Behaviour
         int i = Array.IndexOf(Rows, row);
         if (i < 0 || mPerPage <= 0) return;
         int page = i / mPerPage;
-        if (page == mPage) return;
-        mPage = page;
+        if (page == _page) return;
+        _page = page;
         Place();
     }
 
@@ -90,9 +90,9 @@ public sealed class OptionRowsLayout : Behaviour
         var ui = Scene.GetSystem<UiSystem>();
         bool wide = ui.Landscape;
         float text = ui.TextScale;
-        if (!force && wide == mWide && text == mText) return;
-        mWide = wide;
-        mText = text;
+        if (!force && wide == _wide && text == _text) return;
+        _wide = wide;
+        _text = text;
         Place();
     }
 
@@ -100,13 +100,13 @@ public sealed class OptionRowsLayout : Behaviour
     {
         int n = Rows.Length;
         if (n == 0) return;
-        float width = mWide ? WideWidth : TallWidth, room = mWide ? WideRoom : TallRoom, first = mWide ? WideFirst : TallFirst;
-        float scale = (mWide ? WideScale : 1f) * mText;
+        float width = _wide ? WideWidth : TallWidth, room = _wide ? WideRoom : TallRoom, first = _wide ? WideFirst : TallFirst;
+        float scale = (_wide ? WideScale : 1f) * _text;
         int columns = 1;
-        if (mWide && 2f * RowWidth * scale + ColumnGap <= width) columns = 2;
+        if (_wide && 2f * RowWidth * scale + ColumnGap <= width) columns = 2;
         // One column in a landscape panel has the width to spare: its rows a little larger still, so the larger
         // text keeps inside its segments.
-        else if (mWide) scale *= OneColumnGrowth;
+        else if (_wide) scale *= OneColumnGrowth;
         scale = MathF.Min(scale, width / RowWidth);
         float pitch = RowPitch * scale;
         int perColumn = Math.Max(1, (int)((room + 0.5f) / pitch));
@@ -120,8 +120,8 @@ public sealed class OptionRowsLayout : Behaviour
         }
         mPerPage = perColumn * columns;
         mPages = (n + mPerPage - 1) / mPerPage;
-        mPage = Math.Clamp(mPage, 0, mPages - 1);
-        int start = mPage * mPerPage, onPage = Math.Min(mPerPage, n - start);
+        _page = Math.Clamp(_page, 0, mPages - 1);
+        int start = _page * mPerPage, onPage = Math.Min(mPerPage, n - start);
         int columnRows = columns == 2 ? (onPage + 1) / 2 : onPage;
         float half = RowWidth * scale / 2f + ColumnGap / 2f;
         for (int i = 0; i < n; i++)
@@ -139,19 +139,19 @@ public sealed class OptionRowsLayout : Behaviour
         bool pager = mPages > 1;
         if (Btt_Previous != null && Btt_Previous.Owner.ActiveSelf != pager) Btt_Previous.Owner.SetActive(pager);
         if (Btt_Next != null && Btt_Next.Owner.ActiveSelf != pager) Btt_Next.Owner.SetActive(pager);
-        if (Btt_Previous != null) Btt_Previous.Interactable = mPage > 0;
-        if (Btt_Next != null) Btt_Next.Interactable = mPage < mPages - 1;
+        if (Btt_Previous != null) Btt_Previous.Interactable = _page > 0;
+        if (Btt_Next != null) Btt_Next.Interactable = _page < mPages - 1;
         if (Text_Page != null)
         {
             if (Text_Page.Owner.ActiveSelf != pager) Text_Page.Owner.SetActive(pager);
-            Text_Page.Value = PageText(mPage, mPages);
+            Text_Page.Value = PageText(_page, mPages);
         }
     }
 
     private void FocusFirst()
     {
         var ui = Scene.GetSystem<UiSystem>();
-        int i = mPage * mPerPage;
+        int i = _page * mPerPage;
         if (i < Rows.Length && Rows[i].Owner.GetComponentInChildren<Button>() is { } b) ui.Focus(b);
     }
 

@@ -125,25 +125,25 @@ public sealed class OptionsUiCtrl : Behaviour
     [NoClone] public Action? Closed;
 
     private static readonly string[] s_percent = MakePercent();
-    [NoClone] private Row? mDragging;
-    [NoClone] private int mLastSample = int.MinValue / 2;
-    [NoClone] private bool mSamplePending;
-    [NoClone] private GameOption? mSampleOption;
-    [NoClone] private bool mRefreshing;
-    [NoClone] private Button? mOpener;
-    [NoClone] private bool mOverPause;
-    [NoClone] private Action? mPauseChanged;
-    [NoClone] private int mListening = -1;
-    [NoClone] private int mListeningPad = -1;
+    [NoClone] private Row? _dragging;
+    [NoClone] private int _lastSample = int.MinValue / 2;
+    [NoClone] private bool _samplePending;
+    [NoClone] private GameOption? _sampleOption;
+    [NoClone] private bool _refreshing;
+    [NoClone] private Button? _opener;
+    [NoClone] private bool _overPause;
+    [NoClone] private Action? _pauseChanged;
+    [NoClone] private int _listening = -1;
+    [NoClone] private int _listeningPad = -1;
 
     /// <summary>True while the screen is shown.</summary>
     public bool IsOpen => Owner.ActiveSelf;
 
     /// <summary>True while a key button waits for the key to bind.</summary>
-    public bool IsListening => mListening >= 0 && Owner.ActiveSelf;
+    public bool IsListening => _listening >= 0 && Owner.ActiveSelf;
 
     /// <summary>True while a pad button waits for the pad button to bind.</summary>
-    public bool IsListeningPad => mListeningPad >= 0 && Owner.ActiveSelf;
+    public bool IsListeningPad => _listeningPad >= 0 && Owner.ActiveSelf;
 
     /// <summary>True while the keys show instead of the options.</summary>
     public bool ShowingKeys => Page_Keys != null && Page_Keys.ActiveSelf;
@@ -175,15 +175,15 @@ public sealed class OptionsUiCtrl : Behaviour
             PadButtons[i].OnClick.AddListener(() => ListenPad(role));
         }
         Scene.GetSystem<OptionsScreenSystem>().Screen = this;
-        mPauseChanged = PauseChanged;
-        Host.Pause.Changed += mPauseChanged;
+        _pauseChanged = PauseChanged;
+        Host.Pause.Changed += _pauseChanged;
         for (int i = 0; i < Rows.Length; i++)
         {
             var row = Rows[i];
             if (row.Slider != null)
             {
                 row.Slider.ValueChanged += v => SliderMoved(row, v);
-                row.Slider.DragEnded += () => { FlushSample(); mDragging = null; };
+                row.Slider.DragEnded += () => { FlushSample(); _dragging = null; };
             }
             if (row.Focus != null) row.Focus.OnAdjust = by => Step(row, by);
         }
@@ -193,11 +193,11 @@ public sealed class OptionsUiCtrl : Behaviour
     public void Open(Button? opener = null)
     {
         OpenCount++;
-        mDragging = null;
-        mOpener = opener;
-        mOverPause = Host.Pause.IsPaused;
-        mListening = -1;
-        mListeningPad = -1;
+        _dragging = null;
+        _opener = opener;
+        _overPause = Host.Pause.IsPaused;
+        _listening = -1;
+        _listeningPad = -1;
         Page_Main?.SetActive(true);
         Page_Keys?.SetActive(false);
         Page_Assists?.SetActive(false);
@@ -218,8 +218,8 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>Shows the assists (true) or the options (false), the focus on the first assist or on the Assists button.</summary>
     public void ShowAssists(bool assists)
     {
-        mListening = -1;
-        mListeningPad = -1;
+        _listening = -1;
+        _listeningPad = -1;
         Page_Main?.SetActive(!assists);
         Page_Keys?.SetActive(false);
         Page_Assists?.SetActive(assists);
@@ -247,8 +247,8 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>Shows the keys (true) or the options (false), the focus on the first key or on the Keys row.</summary>
     public void ShowKeys(bool keys)
     {
-        mListening = -1;
-        mListeningPad = -1;
+        _listening = -1;
+        _listeningPad = -1;
         Page_Main?.SetActive(!keys);
         Page_Keys?.SetActive(keys);
         Page_Assists?.SetActive(false);
@@ -267,10 +267,10 @@ public sealed class OptionsUiCtrl : Behaviour
     public void Listen(int index)
     {
         if (index < 0 || index >= KeyButtons.Length) return;
-        if (mListening == index) { CancelListen(); return; }
-        mListeningPad = -1;
+        if (_listening == index) { CancelListen(); return; }
+        _listeningPad = -1;
         RefreshKeys();
-        mListening = index;
+        _listening = index;
         KeyTexts[index].Value = "Press a key";
         if (Text_KeysLine != null)
             Text_KeysLine.Value = "Press a key for " + KeyOptions.RoleNames[index % KeyOptions.Roles] + " in set " + (index / KeyOptions.Roles + 1);
@@ -280,10 +280,10 @@ public sealed class OptionsUiCtrl : Behaviour
     public void ListenPad(int role)
     {
         if (role < 0 || role >= PadButtons.Length) return;
-        if (mListeningPad == role) { CancelListen(); return; }
-        mListening = -1;
+        if (_listeningPad == role) { CancelListen(); return; }
+        _listening = -1;
         RefreshKeys();
-        mListeningPad = role;
+        _listeningPad = role;
         PadTexts[role].Value = "Press a button";
         if (Text_KeysLine != null) Text_KeysLine.Value = s_padPrompts[role];
     }
@@ -300,9 +300,9 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>The pad button pressed while waiting: bound and stored, or refused with the line saying where it is used.</summary>
     public void CapturePad(Platform.Input.GamepadButton button)
     {
-        int role = mListeningPad;
+        int role = _listeningPad;
         if (role < 0) return;
-        mListeningPad = -1;
+        _listeningPad = -1;
         string? why = PadOptions.TryBind(Host.Prefs, Host.PadBindings, role, button);
         RefreshKeys();
         if (Text_KeysLine != null)
@@ -313,9 +313,9 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>Gives up waiting for a key or a pad button.</summary>
     public void CancelListen()
     {
-        if (mListening < 0 && mListeningPad < 0) return;
-        mListening = -1;
-        mListeningPad = -1;
+        if (_listening < 0 && _listeningPad < 0) return;
+        _listening = -1;
+        _listeningPad = -1;
         RefreshKeys();
         if (Text_KeysLine != null) Text_KeysLine.Value = ChooseLine;
     }
@@ -323,9 +323,9 @@ public sealed class OptionsUiCtrl : Behaviour
     /// <summary>The key pressed while waiting: bound and stored, or refused with the line saying where it is used.</summary>
     public void Capture(int key)
     {
-        int index = mListening;
+        int index = _listening;
         if (index < 0) return;
-        mListening = -1;
+        _listening = -1;
         int set = index / KeyOptions.Roles, role = index % KeyOptions.Roles;
         string? why = KeyOptions.TryBind(Host.Prefs, Host.Bindings, set, role, key, Host.KeyLabels);
         RefreshKeys();
@@ -353,31 +353,31 @@ public sealed class OptionsUiCtrl : Behaviour
     {
         if (!Owner.ActiveSelf) return;
         FlushSample();
-        mDragging = null;
-        mListening = -1;
-        mListeningPad = -1;
+        _dragging = null;
+        _listening = -1;
+        _listeningPad = -1;
         Owner.SetActive(false);
-        if (mOpener != null && mOpener.Exists) Scene.GetSystem<UiSystem>().Focus(mOpener);
-        mOpener = null;
+        if (_opener != null && _opener.Exists) Scene.GetSystem<UiSystem>().Focus(_opener);
+        _opener = null;
         Closed?.Invoke();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (mPauseChanged != null) Host.Pause.Changed -= mPauseChanged;
+        if (_pauseChanged != null) Host.Pause.Changed -= _pauseChanged;
     }
 
     // P or Start resumes the game from under the screen: the screen goes with the pause it was opened over.
     private void PauseChanged()
     {
-        if (mOverPause && !Host.Pause.IsPaused) Close();
+        if (_overPause && !Host.Pause.IsPaused) Close();
     }
 
     private void SliderMoved(Row row, float value)
     {
-        if (mRefreshing) return;
-        if (row.Slider!.IsDragged) mDragging = row;
+        if (_refreshing) return;
+        if (row.Slider!.IsDragged) _dragging = row;
         int v = (int)MathF.Round(value);
         if (v != row.Option.Read(Host.Prefs)) Set(row.Option, v);
     }
@@ -424,8 +424,8 @@ public sealed class OptionsUiCtrl : Behaviour
         PadOptions.ResetToDefaults(Host.Prefs, Host.PadBindings);
         SoundManager.Instance?.ApplyVolume();
         ApplyTextSize();
-        mListening = -1;
-        mListeningPad = -1;
+        _listening = -1;
+        _listeningPad = -1;
         Refresh();
         RefreshKeys();
     }
@@ -454,20 +454,20 @@ public sealed class OptionsUiCtrl : Behaviour
     // A drag would sample every frame: samples are spaced out, and the last value is sampled when it ends.
     private void Sample(GameOption option)
     {
-        mSampleOption = option;
+        _sampleOption = option;
         int now = Time.FrameCount;
-        if (mDragging != null && now - mLastSample < SampleFrames) { mSamplePending = true; return; }
-        mLastSample = now;
-        mSamplePending = false;
+        if (_dragging != null && now - _lastSample < SampleFrames) { _samplePending = true; return; }
+        _lastSample = now;
+        _samplePending = false;
         PlaySample(option);
     }
 
     private void FlushSample()
     {
-        if (!mSamplePending) return;
-        mSamplePending = false;
-        mLastSample = Time.FrameCount;
-        PlaySample(mSampleOption);
+        if (!_samplePending) return;
+        _samplePending = false;
+        _lastSample = Time.FrameCount;
+        PlaySample(_sampleOption);
     }
 
     // Each slider sounds like what it sets: a phrase of music for the music, the button's pop for the effects and
@@ -502,11 +502,11 @@ public sealed class OptionsUiCtrl : Behaviour
         int v = row.Option.Read(prefs);
         if (row.Slider != null)
         {
-            mRefreshing = true;
+            _refreshing = true;
             row.Slider.MinValue = row.Option.Min;
             row.Slider.MaxValue = row.Option.Max;
             row.Slider.Value = v;
-            mRefreshing = false;
+            _refreshing = false;
             if (row.Value != null) row.Value.Value = Words(row.Option, v);
         }
         for (int i = 0; i < row.Segments.Length; i++)

@@ -49,33 +49,33 @@ public sealed class PauseUiCtrl : Behaviour
     /// <summary>Builds the look of an extra entry (the content's button style).</summary>
     [NoClone] public Func<UiRect, string, string, Button>? EntryFactory;
 
-    [NoClone] private Action? mChanged;
-    [NoClone] private readonly List<Button> mEntries = new();
-    [NoClone] private Vector2 mCardSize, mCardPosition;
-    [NoClone] private bool mCardKnown;
+    [NoClone] private Action? _changed;
+    [NoClone] private readonly List<Button> _entries = new();
+    [NoClone] private Vector2 _cardSize, mCardPosition;
+    [NoClone] private bool _cardKnown;
 
     /// <summary>Texts of the questions and their answers.</summary>
     public const string QuitQuestion = "Quit the game?", LeaveQuestion = "Leave this match?", LeaveLabel = "Quit to title";
 
     private enum Question { None, Quit, Leave }
 
-    [NoClone] private Question mQuestion;
-    [NoClone] private bool mOverTitle;
+    [NoClone] private Question _question;
+    [NoClone] private bool _overTitle;
 
     /// <summary>True while a question shows.</summary>
     public bool Asking => Confirm != null && Confirm.ActiveSelf;
 
     /// <summary>True while the quit question shows over the title, without the pause.</summary>
-    public bool AskingOverTitle => mOverTitle && Asking;
+    public bool AskingOverTitle => _overTitle && Asking;
 
     /// <summary>True while the "Leave this match?" question shows.</summary>
-    public bool AskingToLeave => mQuestion == Question.Leave && Asking;
+    public bool AskingToLeave => _question == Question.Leave && Asking;
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        mChanged = Refresh;
-        Host.Pause.Changed += mChanged;
+        _changed = Refresh;
+        Host.Pause.Changed += _changed;
         Btt_Resume?.OnClick.AddListener(ResumeTap);
         Btt_Quit?.OnClick.AddListener(QuitTap);
         Btt_Leave?.OnClick.AddListener(LeaveTap);
@@ -83,9 +83,9 @@ public sealed class PauseUiCtrl : Behaviour
         Btt_QuitNo?.OnClick.AddListener(QuitNoTap);
         Owner.GetComponent<Canvas>()?.OnBack.AddListener(Back);
         // Entries added while the screen was being built sit between Resume and Quit; "Quit to title" last of them.
-        if (Btt_Resume != null) mEntries.Insert(0, Btt_Resume);
-        if (Btt_Leave != null) mEntries.Add(Btt_Leave);
-        if (Btt_Quit != null) mEntries.Add(Btt_Quit);
+        if (Btt_Resume != null) _entries.Insert(0, Btt_Resume);
+        if (Btt_Leave != null) _entries.Add(Btt_Leave);
+        if (Btt_Quit != null) _entries.Add(Btt_Quit);
         PlaceEntries();
         Refresh();
     }
@@ -93,7 +93,7 @@ public sealed class PauseUiCtrl : Behaviour
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (mChanged != null) Host.Pause.Changed -= mChanged;
+        if (_changed != null) Host.Pause.Changed -= _changed;
     }
 
     /// <summary>
@@ -105,8 +105,8 @@ public sealed class PauseUiCtrl : Behaviour
         if (Entries == null || EntryFactory == null) return null;
         var b = EntryFactory(Entries, name, label);
         b.OnClick.AddListener(() => { Click(); onTap(); });
-        int before = Btt_Leave != null ? mEntries.IndexOf(Btt_Leave) : Btt_Quit != null ? mEntries.IndexOf(Btt_Quit) : -1;
-        mEntries.Insert(before >= 0 ? before : mEntries.Count, b);
+        int before = Btt_Leave != null ? _entries.IndexOf(Btt_Leave) : Btt_Quit != null ? _entries.IndexOf(Btt_Quit) : -1;
+        _entries.Insert(before >= 0 ? before : _entries.Count, b);
         PlaceEntries();
         return b;
     }
@@ -115,18 +115,18 @@ public sealed class PauseUiCtrl : Behaviour
     public void PlaceEntries()
     {
         int shown = 0;
-        for (int i = 0; i < mEntries.Count; i++)
+        for (int i = 0; i < _entries.Count; i++)
         {
-            if (!mEntries[i].Owner.ActiveSelf) continue;
-            var r = mEntries[i].Owner.GetComponent<UiRect>();
+            if (!_entries[i].Owner.ActiveSelf) continue;
+            var r = _entries[i].Owner.GetComponent<UiRect>();
             if (r != null) r.AnchoredPosition = new Vector2(0, -shown * EntryStep);
             shown++;
         }
         if (Card != null)
         {
-            if (!mCardKnown) { mCardSize = Card.SizeDelta; mCardPosition = Card.AnchoredPosition; mCardKnown = true; }
+            if (!_cardKnown) { _cardSize = Card.SizeDelta; mCardPosition = Card.AnchoredPosition; _cardKnown = true; }
             float extra = Math.Max(0, shown - 2) * EntryStep;
-            Card.SizeDelta = mCardSize + new Vector2(0, extra);
+            Card.SizeDelta = _cardSize + new Vector2(0, extra);
             Card.AnchoredPosition = mCardPosition - new Vector2(0, extra * 0.5f);
         }
     }
@@ -134,7 +134,7 @@ public sealed class PauseUiCtrl : Behaviour
     private void Refresh()
     {
         var pause = Host.Pause;
-        mOverTitle = false;
+        _overTitle = false;
         Screen?.SetActive(pause.IsPaused);
         Heading?.SetActive(true);
         if (Text_Message != null)
@@ -156,10 +156,10 @@ public sealed class PauseUiCtrl : Behaviour
 
     private void ShowQuestion(Question q)
     {
-        mQuestion = q;
+        _question = q;
         if (Text_Question != null && q != Question.None) Text_Question.Value = q == Question.Leave ? LeaveQuestion : QuitQuestion;
         if (Btt_QuitYes != null && q != Question.None) SetLabel(Btt_QuitYes, q == Question.Leave ? "Leave" : "Quit");
-        if (Btt_QuitNo != null && q != Question.None) SetLabel(Btt_QuitNo, mOverTitle ? "Cancel" : "Back");
+        if (Btt_QuitNo != null && q != Question.None) SetLabel(Btt_QuitNo, _overTitle ? "Cancel" : "Back");
         Confirm?.SetActive(q != Question.None);
         Entries?.Owner.SetActive(q == Question.None);
     }
@@ -177,7 +177,7 @@ public sealed class PauseUiCtrl : Behaviour
     public void AskQuit()
     {
         if (Host.Pause.IsPaused) return;
-        mOverTitle = true;
+        _overTitle = true;
         Screen?.SetActive(true);
         Heading?.SetActive(false);
         if (Text_Message != null) Text_Message.Enabled = false;
@@ -207,7 +207,7 @@ public sealed class PauseUiCtrl : Behaviour
     private void QuitYesTap()
     {
         Click();
-        if (mQuestion != Question.Leave) { Host.Quit(); return; }
+        if (_question != Question.Leave) { Host.Quit(); return; }
         // As a lost match goes back: the scene again at the title, nothing stored; the pause ends with it.
         ShowQuestion(Question.None);
         Host.Pause.Resume();
@@ -222,9 +222,9 @@ public sealed class PauseUiCtrl : Behaviour
 
     private void CloseQuestion()
     {
-        if (mOverTitle)
+        if (_overTitle)
         {
-            mOverTitle = false;
+            _overTitle = false;
             ShowQuestion(Question.None);
             Screen?.SetActive(false);
             return;

@@ -24,8 +24,8 @@ public sealed class PayoutCtrl : Behaviour
     public Button[] Offers = Array.Empty<Button>();
 
     [NoClone] private MoneyCtrl? mMoney;
-    [NoClone] private bool mShown;
-    [NoClone] private float mGrow;
+    [NoClone] private bool _shown;
+    [NoClone] private float _grow;
 
     /// <inheritdoc />
     protected override void Awake() => mMoney = Scene.FindObjectOfType<MoneyCtrl>();
@@ -33,7 +33,7 @@ public sealed class PayoutCtrl : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        mShown = false;
+        _shown = false;
         Banner?.SetActive(false);
     }
 
@@ -42,10 +42,10 @@ public sealed class PayoutCtrl : Behaviour
     {
         if (End == null || !End.PayoutStarted) return;
         float dt = Time.DeltaTime;
-        if (!mShown)
+        if (!_shown)
         {
-            mShown = true;
-            mGrow = 0f;
+            _shown = true;
+            _grow = 0f;
             Banner?.SetActive(true);
         }
         // After the tweens of the frame, so an offer that pops in late stays gone.
@@ -59,9 +59,9 @@ public sealed class PayoutCtrl : Behaviour
         if (Banner != null)
         {
             // A quick pop with a little overshoot.
-            mGrow = MathF.Min(1f, mGrow + dt * 6f);
-            float k = mGrow < 1f ? 1f + 0.25f * MathF.Sin(mGrow * MathF.PI) : 1f;
-            float s = mGrow * k;
+            _grow = MathF.Min(1f, _grow + dt * 6f);
+            float k = _grow < 1f ? 1f + 0.25f * MathF.Sin(_grow * MathF.PI) : 1f;
+            float s = _grow * k;
             Banner.Node.LocalScale = new Vector3(s, s, 1f);
         }
         var text = mMoney?.Text_Money;

@@ -59,36 +59,36 @@ public sealed class ReplayCardCtrl : Behaviour
     /// <summary>Layout units the picture is inset from the card's edges (left + right, bottom + top).</summary>
     public Vector2 PictureInset = new(40, 50);
 
-    [NoClone] private RenderTarget? mTarget;
-    [NoClone] private readonly ReplayPicture mPicture = new() { LeftOutLayers = Layers.Mask(Layers.UI) | Layers.Mask(Layers.Preview) | Layers.Mask(Layers.Effect) };
-    [NoClone] private readonly ReplayFrame mFrame = new();
+    [NoClone] private RenderTarget? _target;
+    [NoClone] private readonly ReplayPicture _picture = new() { LeftOutLayers = Layers.Mask(Layers.UI) | Layers.Mask(Layers.Preview) | Layers.Mask(Layers.Effect) };
+    [NoClone] private readonly ReplayFrame _frame = new();
     [NoClone] private readonly ReplayCardCamera mCamera = new();
-    [NoClone] private SceneObject? mEffectHolder;
+    [NoClone] private SceneObject? _effectHolder;
     // The copies, hits first, made at load; a moment hands each of its hit bursts and splashes one of them.
-    [NoClone] private readonly SceneObject?[] mCopies = new SceneObject?[MaxEffects];
-    [NoClone] private readonly List<ParticleSystem>[] mCopySystems = new List<ParticleSystem>[MaxEffects];
-    [NoClone] private readonly List<ParticleSystem>[] mEffectSystems = new List<ParticleSystem>[MaxEffects];
-    [NoClone] private readonly bool[] mEffectStarted = new bool[MaxEffects];
-    [NoClone] private readonly double[] mEffectTime = new double[MaxEffects];
-    [NoClone] private int mEffectCount;
-    [NoClone] private int mShownVersion = -1;
-    [NoClone] private double mClock;
-    [NoClone] private float mHeld;
-    [NoClone] private bool mPlaying;
-    [NoClone] private bool mRegistered;
-    [NoClone] private Vector2 mFittedCanvas;
-    [NoClone] private Canvas? mCanvas;
-    [NoClone] private int mSinceFill;
-    [NoClone] private bool mFilled;
+    [NoClone] private readonly SceneObject?[] _copies = new SceneObject?[MaxEffects];
+    [NoClone] private readonly List<ParticleSystem>[] _copySystems = new List<ParticleSystem>[MaxEffects];
+    [NoClone] private readonly List<ParticleSystem>[] _effectSystems = new List<ParticleSystem>[MaxEffects];
+    [NoClone] private readonly bool[] _effectStarted = new bool[MaxEffects];
+    [NoClone] private readonly double[] _effectTime = new double[MaxEffects];
+    [NoClone] private int _effectCount;
+    [NoClone] private int _shownVersion = -1;
+    [NoClone] private double _clock;
+    [NoClone] private float _held;
+    [NoClone] private bool _playing;
+    [NoClone] private bool _registered;
+    [NoClone] private Vector2 _fittedCanvas;
+    [NoClone] private Canvas? _canvas;
+    [NoClone] private int _sinceFill;
+    [NoClone] private bool _filled;
 
     /// <summary>True while the card shows a moment.</summary>
-    public bool IsPlaying => mPlaying;
+    public bool IsPlaying => _playing;
 
     /// <summary>The replay time the card shows.</summary>
-    public double ReplayTime => mClock;
+    public double ReplayTime => _clock;
 
     /// <summary>The card's own picture (what it draws).</summary>
-    public FrameSnapshot CardPicture => mPicture.Snapshot;
+    public FrameSnapshot CardPicture => _picture.Snapshot;
 
     /// <summary>The card's framing.</summary>
     public ReplayCardCamera Framing => mCamera;
@@ -97,17 +97,17 @@ public sealed class ReplayCardCtrl : Behaviour
     protected override void Awake()
     {
         // Effect copies live under an object that is never shown: nothing but the card advances or draws them.
-        mEffectHolder = Scene.Create("ReplayEffects", Owner);
-        mEffectHolder.SetActive(false);
+        _effectHolder = Scene.Create("ReplayEffects", Owner);
+        _effectHolder.SetActive(false);
         var templates = Scene.FindObjectOfType<GameManager>(includeInactive: true)?.ResourceObj;
         for (int i = 0; i < MaxEffects; i++)
         {
-            mCopySystems[i] = new List<ParticleSystem>(4);
+            _copySystems[i] = new List<ParticleSystem>(4);
             int kind = (int)(i < MaxHits ? eResource.Hit : eResource.Water);
             if (templates == null || kind >= templates.Length || templates[kind] == null) continue;
-            var copy = SceneObject.Clone(templates[kind], mEffectHolder, "Replay_" + templates[kind].Name);
-            mCopies[i] = copy;
-            copy.GetComponentsInChildren(mCopySystems[i], true);
+            var copy = SceneObject.Clone(templates[kind], _effectHolder, "Replay_" + templates[kind].Name);
+            _copies[i] = copy;
+            copy.GetComponentsInChildren(_copySystems[i], true);
             // Its looks are made now, so a moment's start only switches between them.
             copy.GetComponent<CalmEffect>()?.Apply(GameOptions.IsCalm(Host.Prefs));
         }
@@ -117,14 +117,14 @@ public sealed class ReplayCardCtrl : Behaviour
     protected override void OnEnable()
     {
         // Each showing of the result screen waits for its own match end's moment.
-        mPlaying = false;
+        _playing = false;
         Card?.SetActive(false);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        mPlaying = false;
+        _playing = false;
         Unregister();
     }
 
@@ -134,21 +134,21 @@ public sealed class ReplayCardCtrl : Behaviour
         Fit();
         var replay = Scene.FindSystem<KnockoutReplay>();
         if (replay == null) return;
-        if (!mPlaying)
+        if (!_playing)
         {
-            if (!replay.HasMoment || replay.MomentVersion == mShownVersion) return;
+            if (!replay.HasMoment || replay.MomentVersion == _shownVersion) return;
             Begin(replay);
         }
-        if (!replay.HasMoment || replay.MomentVersion != mShownVersion) { Stop(); return; }
+        if (!replay.HasMoment || replay.MomentVersion != _shownVersion) { Stop(); return; }
         // The window may change size (or go fullscreen) while the card plays: new picture, framing for its shape.
         SizeTarget();
         float aspect = PictureWidth / (float)PictureHeight;
         if (MathF.Abs(aspect - mCamera.Aspect) > 0.01f) mCamera.Plan(replay, aspect);
         Advance(replay, Time.DeltaTime * Speed);
-        if (++mSinceFill >= RefreshEvery || !mFilled)
+        if (++_sinceFill >= RefreshEvery || !_filled)
         {
-            mSinceFill = 0;
-            mFilled = true;
+            _sinceFill = 0;
+            _filled = true;
             Fill(replay);
         }
     }
@@ -157,12 +157,12 @@ public sealed class ReplayCardCtrl : Behaviour
     private void Fit()
     {
         var rect = Owner.GetComponent<UiRect>();
-        mCanvas ??= Owner.GetComponentInParent<Canvas>();
-        var canvas = mCanvas;
+        _canvas ??= Owner.GetComponentInParent<Canvas>();
+        var canvas = _canvas;
         if (rect == null || canvas == null) return;
         var size = canvas.Size;
-        if (size == mFittedCanvas) return;
-        mFittedCanvas = size;
+        if (size == _fittedCanvas) return;
+        _fittedCanvas = size;
         bool wide = Scene.GetSystem<UiSystem>().Landscape;
         float from = wide ? WideFrom : PlaceFrom, to = wide ? WideTo : PlaceTo;
         float bottom = wide ? WideBottom : PlaceBottom, top = wide ? WideTop : PlaceTop;
@@ -181,43 +181,43 @@ public sealed class ReplayCardCtrl : Behaviour
         var px = (rect.Size - PictureInset) * ui.ScaleFactor;
         if (px.X < 1f || px.Y < 1f) return;
         int w = Math.Clamp((int)MathF.Ceiling(px.X), 96, 1024), h = Math.Clamp((int)MathF.Ceiling(px.Y), 72, 1024);
-        if (mTarget != null && Math.Abs(mTarget.Width - w) <= 8 && Math.Abs(mTarget.Height - h) <= 8) return;
-        mTarget = new RenderTarget(w, h, 16);
-        mFilled = false;
+        if (_target != null && Math.Abs(_target.Width - w) <= 8 && Math.Abs(_target.Height - h) <= 8) return;
+        _target = new RenderTarget(w, h, 16);
+        _filled = false;
         PictureWidth = w;
         PictureHeight = h;
-        if (Picture != null) Picture.Texture = mTarget;
+        if (Picture != null) Picture.Texture = _target;
     }
 
     private void Begin(KnockoutReplay replay)
     {
         SizeTarget();
-        mFilled = false;
-        mShownVersion = replay.MomentVersion;
-        mPlaying = true;
+        _filled = false;
+        _shownVersion = replay.MomentVersion;
+        _playing = true;
         mCamera.Plan(replay, PictureWidth / (float)PictureHeight);
         PrepareEffects(replay);
         Restart(replay);
         Card?.SetActive(true);
-        if (!mRegistered)
+        if (!_registered)
         {
-            Scene.GetSystem<RenderSystem>().AddPicture(mPicture.Snapshot);
-            mRegistered = true;
+            Scene.GetSystem<RenderSystem>().AddPicture(_picture.Snapshot);
+            _registered = true;
         }
     }
 
     private void Stop()
     {
-        mPlaying = false;
+        _playing = false;
         Card?.SetActive(false);
         Unregister();
     }
 
     private void Unregister()
     {
-        if (!mRegistered) return;
-        Scene.FindSystem<RenderSystem>()?.RemovePicture(mPicture.Snapshot);
-        mRegistered = false;
+        if (!_registered) return;
+        Scene.FindSystem<RenderSystem>()?.RemovePicture(_picture.Snapshot);
+        _registered = false;
     }
 
     // A copy for each hit burst and splash the moment starts, placed where it started; other effects (the
@@ -226,7 +226,7 @@ public sealed class ReplayCardCtrl : Behaviour
     {
         var clip = replay.Moment;
         int hits = 0, splashes = 0;
-        mEffectCount = 0;
+        _effectCount = 0;
         for (int i = 0; i < clip.EffectCount; i++)
         {
             ref readonly var e = ref clip.EffectAt(i);
@@ -234,13 +234,13 @@ public sealed class ReplayCardCtrl : Behaviour
             if (e.Kind == (int)eResource.Hit && hits < MaxHits) copy = hits++;
             else if (e.Kind == (int)eResource.Water && splashes < MaxSplashes) copy = MaxHits + splashes++;
             else continue;
-            var obj = mCopies[copy];
+            var obj = _copies[copy];
             if (obj == null) continue;
             // Reduced flashes hold in the replay as they do live.
             obj.GetComponent<CalmEffect>()?.Apply(GameOptions.IsCalm(Host.Prefs));
-            int slot = mEffectCount++;
-            mEffectSystems[slot] = mCopySystems[copy];
-            mEffectTime[slot] = e.Time;
+            int slot = _effectCount++;
+            _effectSystems[slot] = _copySystems[copy];
+            _effectTime[slot] = e.Time;
             obj.Node.Position = e.Pose.Position;
             obj.Node.Rotation = e.Pose.Rotation;
         }
@@ -249,77 +249,77 @@ public sealed class ReplayCardCtrl : Behaviour
     // Back to the start: the effects are emptied and those begun before the moment are run up to it.
     private void Restart(KnockoutReplay replay)
     {
-        mClock = replay.Start;
-        mHeld = 0f;
-        for (int i = 0; i < mEffectCount; i++)
+        _clock = replay.Start;
+        _held = 0f;
+        for (int i = 0; i < _effectCount; i++)
         {
-            var systems = mEffectSystems[i];
+            var systems = _effectSystems[i];
             for (int s = 0; s < systems.Count; s++) systems[s].Stop(clear: true);
-            mEffectStarted[i] = false;
-            double started = mEffectTime[i];
-            if (started > mClock) continue;
+            _effectStarted[i] = false;
+            double started = _effectTime[i];
+            if (started > _clock) continue;
             Play(i);
-            for (double t = started; t < mClock; t += 1.0 / 60) StepEffect(i, (float)Math.Min(1.0 / 60, mClock - t));
+            for (double t = started; t < _clock; t += 1.0 / 60) StepEffect(i, (float)Math.Min(1.0 / 60, _clock - t));
         }
     }
 
     private void Play(int i)
     {
-        var systems = mEffectSystems[i];
+        var systems = _effectSystems[i];
         for (int s = 0; s < systems.Count; s++) systems[s].Play();
-        mEffectStarted[i] = true;
+        _effectStarted[i] = true;
     }
 
     private void StepEffect(int i, float dt)
     {
-        var systems = mEffectSystems[i];
+        var systems = _effectSystems[i];
         for (int s = 0; s < systems.Count; s++) systems[s].Step(dt);
     }
 
     private void Advance(KnockoutReplay replay, float dt)
     {
-        if (mClock >= replay.End)
+        if (_clock >= replay.End)
         {
-            mHeld += Time.DeltaTime;
-            if (mHeld < Hold) return;
+            _held += Time.DeltaTime;
+            if (_held < Hold) return;
             Restart(replay);
             return;
         }
-        double next = Math.Min(replay.End, mClock + dt);
-        for (int i = 0; i < mEffectCount; i++)
+        double next = Math.Min(replay.End, _clock + dt);
+        for (int i = 0; i < _effectCount; i++)
         {
-            if (!mEffectStarted[i] && mEffectTime[i] <= next) Play(i);
-            if (mEffectStarted[i]) StepEffect(i, (float)(next - mClock));
+            if (!_effectStarted[i] && _effectTime[i] <= next) Play(i);
+            if (_effectStarted[i]) StepEffect(i, (float)(next - _clock));
         }
-        mClock = next;
+        _clock = next;
     }
 
     private void Fill(KnockoutReplay replay)
     {
         var scene = Scene;
-        mPicture.Begin(scene, scene.FindSystem<ReplayRecorder>());
+        _picture.Begin(scene, scene.FindSystem<ReplayRecorder>());
         var clip = replay.Moment;
-        clip.Sample(mClock, mFrame);
+        clip.Sample(_clock, _frame);
         // The hitter, the victim and whoever stands right by them; the rest of the crowd stays out of the card.
-        var a = clip.TryGetRoot(replay.VictimId, mClock, out var v) ? v.Position : replay.SplashPosition;
-        var b = replay.HitterId != 0 && clip.TryGetRoot(replay.HitterId, mClock, out var h) ? h.Position : a;
-        mPicture.AddActors(clip, mFrame, a, b, NearFocus);
-        for (int i = 0; i < mEffectCount; i++)
+        var a = clip.TryGetRoot(replay.VictimId, _clock, out var v) ? v.Position : replay.SplashPosition;
+        var b = replay.HitterId != 0 && clip.TryGetRoot(replay.HitterId, _clock, out var h) ? h.Position : a;
+        _picture.AddActors(clip, _frame, a, b, NearFocus);
+        for (int i = 0; i < _effectCount; i++)
         {
-            if (!mEffectStarted[i]) continue;
-            var systems = mEffectSystems[i];
-            for (int s = 0; s < systems.Count; s++) mPicture.AddParticles(systems[s]);
+            if (!_effectStarted[i]) continue;
+            var systems = _effectSystems[i];
+            for (int s = 0; s < systems.Count; s++) _picture.AddParticles(systems[s]);
         }
-        mCamera.PoseAt(mClock, out var pos, out var rot);
+        mCamera.PoseAt(_clock, out var pos, out var rot);
         var toCamera = Matrix4x4.CreateFromQuaternion(rot);
         toCamera.Translation = pos;
         Matrix4x4.Invert(toCamera, out var worldToCamera);
-        var sky = mPicture.Snapshot.Lighting.SkyBottom;
-        mPicture.AddCamera(new SnapshotCamera
+        var sky = _picture.Snapshot.Lighting.SkyBottom;
+        _picture.AddCamera(new SnapshotCamera
         {
             Position = pos, Rotation = rot, WorldToCamera = worldToCamera, FieldOfView = ReplayCardCamera.FieldOfView,
             Near = 0.1f, Far = 300f, ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = sky,
-            CullingMask = Layers.All, Depth = -10f, Target = mTarget,
+            CullingMask = Layers.All, Depth = -10f, Target = _target,
         });
     }
 

@@ -24,8 +24,8 @@ public class TitleUiCtrl : Behaviour
     /// <summary>The pause screen, whose quit question the title borrows.</summary>
     [NoClone] public PauseUiCtrl? Pause;
 
-    [NoClone] private GameEventFunction? mStartHandler;
-    [NoClone] private Action? mBack;
+    [NoClone] private GameEventFunction? _startHandler;
+    [NoClone] private Action? _back;
 
     /// <inheritdoc />
     protected override void Start()
@@ -33,11 +33,11 @@ public class TitleUiCtrl : Behaviour
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            mStartHandler ??= StartReady;
-            gm.StartReadyEvt += mStartHandler;
+            _startHandler ??= StartReady;
+            gm.StartReadyEvt += _startHandler;
         }
-        mBack ??= Back;
-        Owner.GetComponent<Canvas>()?.OnBack.AddListener(mBack);
+        _back ??= Back;
+        Owner.GetComponent<Canvas>()?.OnBack.AddListener(_back);
         var prefs = Host.Prefs;
         if (SoundBtt != null)
         {

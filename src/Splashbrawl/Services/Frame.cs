@@ -32,12 +32,12 @@ public sealed class Frame : Behaviour
     /// <summary>Style of the readout, set on every pass from the screen height.</summary>
     public TextStyle style;
 
-    [NoClone] private string mText = "";
-    [NoClone] private readonly char[] mBuffer = new char[64];
-    [NoClone] private HashSet<string>? mTexts;
+    [NoClone] private string _text = "";
+    [NoClone] private readonly char[] _buffer = new char[64];
+    [NoClone] private HashSet<string>? _texts;
 
     /// <summary>The text of the last readout.</summary>
-    public string Text => mText;
+    public string Text => _text;
 
     /// <inheritdoc />
     protected override void Start()
@@ -59,7 +59,7 @@ public sealed class Frame : Behaviour
         style.Color = TextColor;
         Refresh();
         // The overlay draws every label from its box's upper-left corner, as the style asks.
-        Scene.GetSystem<DebugOverlay>().Label(0, 0, w, h * 2 / 100, mText, style.FontSize, style.Color);
+        Scene.GetSystem<DebugOverlay>().Label(0, 0, w, h * 2 / 100, _text, style.FontSize, style.Color);
     }
 
     /// <summary>The readout for a smoothed frame time: "{ms:0.0} ms ({fps:0.} fps) ".</summary>
@@ -69,24 +69,24 @@ public sealed class Frame : Behaviour
     // The text is formatted into a reused buffer and a string is made only for a readout not met before.
     private void Refresh()
     {
-        var span = mBuffer.AsSpan();
+        var span = _buffer.AsSpan();
         int n = 0;
         if (!Append(span, ref n, deltaTime * 1000f, "0.0") || !Append(span, ref n, " ms (") ||
             !Append(span, ref n, 1f / deltaTime, "0.") || !Append(span, ref n, " fps) "))
         {
-            mText = Format(deltaTime);
+            _text = Format(deltaTime);
             return;
         }
         var text = span[..n];
-        if (mText.AsSpan().SequenceEqual(text)) return;
-        mTexts ??= new HashSet<string>(StringComparer.Ordinal);
-        if (mTexts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var known))
+        if (_text.AsSpan().SequenceEqual(text)) return;
+        _texts ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_texts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var known))
         {
-            mText = known;
+            _text = known;
             return;
         }
-        mText = new string(text);
-        if (mTexts.Count < MaxCachedTexts) mTexts.Add(mText);
+        _text = new string(text);
+        if (_texts.Count < MaxCachedTexts) _texts.Add(_text);
     }
 
     private static bool Append(Span<char> buffer, ref int n, float value, string format)
