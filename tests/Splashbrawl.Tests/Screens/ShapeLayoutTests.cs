@@ -11,9 +11,12 @@ namespace Splashbrawl.Tests.Screens;
 /// </summary>
 public class ShapeLayoutTests(ITestOutputHelper output)
 {
-    private static void Check(MatchRun m, string screen, List<string> problems, ref int seen)
+    private static void Check(MatchRun m, string screen, List<string> problems, ref int seen) => Check(m.H.Host, screen, problems, ref seen);
+
+    /// <summary>Checks the top-most canvas with buttons; <paramref name="also"/> are rectangles that count as buttons (a join screen's cards).</summary>
+    internal static void Check(HeadlessHost host, string screen, List<string> problems, ref int seen, IEnumerable<UiRect>? also = null)
     {
-        var ui = m.H.Scene.GetSystem<UiSystem>();
+        var ui = host.Scene.GetSystem<UiSystem>();
         ui.Layout();
         Canvas? top = null;
         foreach (var r in ui.DrawList)
@@ -22,9 +25,11 @@ public class ShapeLayoutTests(ITestOutputHelper output)
         var size = top.Size;
         var window = new CanvasBox(new System.Numerics.Vector2(-0.5f), size + new System.Numerics.Vector2(0.5f));
         var boxes = new List<(string Name, CanvasBox Box)>();
+        var extra = also != null ? new HashSet<UiRect>(also) : null;
         foreach (var r in ui.DrawList)
         {
-            if (r.Canvas != top || r.Owner.GetComponent<Button>() is not { } b || !b.IsActiveAndEnabled) continue;
+            bool counts = extra != null && extra.Contains(r) && r.Owner.ActiveInHierarchy;
+            if (!counts && (r.Canvas != top || r.Owner.GetComponent<Button>() is not { } b || !b.IsActiveAndEnabled)) continue;
             // A card in a scrolling row is clipped to its viewport; the viewport is what counts.
             if (r.Owner.GetComponentInParent<ScrollView>() != null) continue;
             var box = CanvasBox.Drawn(r);
@@ -35,7 +40,7 @@ public class ShapeLayoutTests(ITestOutputHelper output)
                 if (box.Overlaps(other)) problems.Add($"{screen}: {r.Owner.Name} {box} overlaps {name} {other}");
             boxes.Add((r.Owner.Name, box));
             float px = (box.Max.Y - box.Min.Y) * ui.ScaleFactor;
-            bool handheld = m.H.Host.ScreenWidth == 1280 && m.H.Host.ScreenHeight <= 800;
+            bool handheld = host.ScreenWidth == 1280 && host.ScreenHeight <= 800;
             if (handheld && px < 47.5f) problems.Add($"{screen}: {r.Owner.Name} is {px:0.0} px tall < 48");
         }
     }

@@ -20,9 +20,12 @@ public class TextSizeTests(ITestOutputHelper output)
 
     private static bool HasLowerCase(string s) { foreach (char c in s) if (char.IsLower(c)) return true; return false; }
 
-    private static void Check(MatchRun m, string screen, List<string> problems, ref int seen)
+    private static void Check(MatchRun m, string screen, List<string> problems, ref int seen) => Check(m.H.Host, screen, problems, ref seen);
+
+    /// <summary>Every shown text of the scene against the floor.</summary>
+    internal static void Check(Splashbrawl.Platform.Hosting.HeadlessHost host, string screen, List<string> problems, ref int seen)
     {
-        var ui = m.H.Scene.GetSystem<UiSystem>();
+        var ui = host.Scene.GetSystem<UiSystem>();
         ui.Layout();
         foreach (var r in ui.DrawList)
         {
