@@ -45,6 +45,12 @@ public static class PartyHudContent
             hud.Rims[i] = rim;
             hud.Fills[i] = fill;
             hud.Labels[i] = label;
+            // Over the marker while an online player's machine is out of touch.
+            var lost = UiKit.Label(marker, "Lost", PartyHudCtrl.LostText(number), 64, Color.White, TextAlign.Center, 9);
+            lost.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(760, 84));
+            lost.OutlineColor = UiStyle.Ink;
+            lost.Owner.SetActive(false);
+            hud.LostLabels[i] = lost;
             marker.Owner.SetActive(false);
         }
 

@@ -9,8 +9,9 @@ namespace Splashbrawl.Party;
 
 /// <summary>
 /// The party round's display: a marker above each living player's head (its colour, its shape, "P1" … "P4"),
-/// the round's name before play and "GO!" as it starts, the "Sudden death" banner, and, while the game waits for
-/// a pad, "Drop P2" on the pause screen once the wait has lasted.
+/// the round's name before play and "GO!" as it starts, the "Sudden death" banner, "P3 lost connection" over an
+/// online player whose machine is out of touch, and, while the game waits for a pad, "Drop P2" on the pause screen
+/// once the wait has lasted.
 /// </summary>
 public sealed class PartyHudCtrl : Behaviour
 {
@@ -40,6 +41,14 @@ public sealed class PartyHudCtrl : Behaviour
 
     /// <summary>Each marker's "P1" … "P4".</summary>
     public Text?[] Labels = new Text?[PartyRules.MaxPlayers];
+
+    /// <summary>Each marker's "P3 lost connection", shown while that online player's machine is out of touch.</summary>
+    public Text?[] LostLabels = new Text?[PartyRules.MaxPlayers];
+
+    private static readonly string[] s_lost = { "P1 lost connection", "P2 lost connection", "P3 lost connection", "P4 lost connection" };
+
+    /// <summary>"P3 lost connection".</summary>
+    public static string LostText(int number) => s_lost[Math.Clamp(number, 1, 4) - 1];
 
     /// <summary>The round's name and "GO!".</summary>
     public Text? Banner;
@@ -131,6 +140,9 @@ public sealed class PartyHudCtrl : Behaviour
             bool alive = view != null && f != null && m.IsAlive(i + 1);
             if (marker.Owner.ActiveSelf != alive) marker.Owner.SetActive(alive);
             if (!alive) continue;
+            var lost = LostLabels[i];
+            bool away = f!.Device is Online.RemotePartyDevice { InTouch: false };
+            if (lost != null && lost.Owner.ActiveSelf != away) lost.Owner.SetActive(away);
             var node = f!.Node;
             var head = node.Position + new Vector3(0f, 2.2f * node.LocalScale.Y + 0.5f, 0f);
             var p = view!.WorldToScreenPoint(head);

@@ -245,6 +245,10 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.True(Vector3.Distance(stood, mine.Node.Position) < 0.05f);
         Assert.Equal(PartyRoundState.Play, _run.Round.State);
         Assert.Same(remote, _run.Session.Slots[1].Device);
+        var lost = _run.Party.Hud!.LostLabels[1]!;
+        Assert.True(lost.Owner.ActiveInHierarchy);
+        Assert.Equal("P2 lost connection", lost.Value);
+        Assert.False(_run.Party.Hud.LostLabels[0]!.Owner.ActiveInHierarchy);
 
         // Out of touch long enough: out of the party and off the island, as a dropped pad's player.
         _host.LostSeconds = 0;
