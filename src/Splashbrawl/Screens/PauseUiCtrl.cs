@@ -18,6 +18,9 @@ public sealed class PauseUiCtrl : Behaviour
     /// <summary>Gap between the entries' centres, in layout units.</summary>
     public const float EntryStep = 190f;
 
+    /// <summary>Entries shown at full size; more close up and shrink so the column keeps to the same height.</summary>
+    public const int RoomyEntries = 4;
+
     /// <summary>The dimmed screen, shown while paused.</summary>
     public SceneObject? Screen;
     /// <summary>The reason's line under the title.</summary>
@@ -115,17 +118,23 @@ public sealed class PauseUiCtrl : Behaviour
     public void PlaceEntries()
     {
         int shown = 0;
+        for (int i = 0; i < _entries.Count; i++) if (_entries[i].Owner.ActiveSelf) shown++;
+        // The card holds four entries on the shortest window; more (a party's Drop) close up and shrink to fit.
+        float step = shown > RoomyEntries ? EntryStep * (RoomyEntries - 1) / (shown - 1) : EntryStep;
+        float k = step / EntryStep;
+        int at = 0;
         for (int i = 0; i < _entries.Count; i++)
         {
             if (!_entries[i].Owner.ActiveSelf) continue;
             var r = _entries[i].Owner.GetComponent<UiRect>();
-            if (r != null) r.AnchoredPosition = new Vector2(0, -shown * EntryStep);
-            shown++;
+            if (r != null) r.AnchoredPosition = new Vector2(0, -at * step);
+            _entries[i].Node.LocalScale = new Vector3(k, k, 1f);
+            at++;
         }
         if (Card != null)
         {
             if (!_cardKnown) { _cardSize = Card.SizeDelta; mCardPosition = Card.AnchoredPosition; _cardKnown = true; }
-            float extra = Math.Max(0, shown - 2) * EntryStep;
+            float extra = Math.Max(0, Math.Min(shown, RoomyEntries) - 2) * EntryStep;
             Card.SizeDelta = _cardSize + new Vector2(0, extra);
             Card.AnchoredPosition = mCardPosition - new Vector2(0, extra * 0.5f);
         }

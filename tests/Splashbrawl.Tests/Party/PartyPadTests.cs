@@ -61,13 +61,15 @@ public class PartyPadTests
         Assert.True(drop.Owner.ActiveInHierarchy);
         Assert.Equal("Drop P2", drop.Owner.GetComponentInChildren<Splashbrawl.Platform.Ui.Text>()!.Value);
         var quit = PauseContent.Last!.Btt_Quit!.Owner.GetComponent<Splashbrawl.Platform.Ui.UiRect>()!;
-        var quitWithDrop = quit.AnchoredPosition;
+        Assert.True(quit.Node.LocalScale.X < 1f); // five entries close up to the height of four
         drop.Click();
         run.Host.Step(2);
         Assert.Null(run.Round.WaitingFor);
         Assert.False(run.Host.Pause.IsPaused);
         Assert.False(drop.Owner.ActiveSelf);
-        Assert.True(quit.AnchoredPosition.Y > quitWithDrop.Y); // Quit back up where Drop was
+        // Back to four full-size entries without a gap: Resume, Options, Quit to title, Quit.
+        Assert.Equal(1f, quit.Node.LocalScale.X);
+        Assert.Equal(-3 * Splashbrawl.Screens.PauseUiCtrl.EntryStep, quit.AnchoredPosition.Y, 3);
         Assert.Equal(2, run.Session.PlayerCount);
         Assert.False(run.Session.Slots[1].Joined);
         Assert.Null(run.Round.FighterOf(2));
@@ -249,5 +251,43 @@ public class PartyTitleTests
         Assert.True(run.Host.LoadCount > loads);
         Assert.False(run.Party.Join!.IsOpen);
         Assert.True(Splashbrawl.Content.ScreenContent.Last!.Title.Owner.ActiveInHierarchy);
+    }
+}
+
+public class PartyPauseLayoutTests
+{
+    // Resume, Options, Drop P2, Quit to title and Quit: five entries, all inside the window and none on another.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(2520, 1080)]
+    public void With_Drop_offered_every_pause_entry_fits_the_window(int width, int height)
+    {
+        using var run = new PartyRun().InRound(false, "keys1", "pad1", "keys2");
+        run.Host.ScreenWidth = width;
+        run.Host.ScreenHeight = height;
+        run.StartPlay();
+        run.Device("pad1").SetConnected(false);
+        run.Host.Step(2);
+        run.Host.StepSeconds(5.5f);
+        Assert.True(run.Round.OfferDrop);
+        var ui = run.Host.Scene.GetSystem<Splashbrawl.Platform.Ui.UiSystem>();
+        ui.Layout();
+        var pause = PauseContent.Last!;
+        var entries = pause.Entries!.Owner.GetComponentsInChildren<Splashbrawl.Platform.Ui.Button>();
+        Assert.Equal(5, entries.Count(b => b.Owner.ActiveInHierarchy));
+        var size = pause.Owner.GetComponent<Splashbrawl.Platform.Ui.Canvas>()!.Size;
+        var boxes = new List<Splashbrawl.Tests.Screens.CanvasBox>();
+        foreach (var b in entries)
+        {
+            if (!b.Owner.ActiveInHierarchy) continue;
+            var box = Splashbrawl.Tests.Screens.CanvasBox.Drawn(b.Owner.GetComponent<Splashbrawl.Platform.Ui.UiRect>()!);
+            Assert.True(box.Min.X >= -0.5f && box.Min.Y >= -0.5f && box.Max.X <= size.X + 0.5f && box.Max.Y <= size.Y + 0.5f, $"{b.Owner.Name} {box} leaves {size}");
+            foreach (var other in boxes) Assert.False(box.Overlaps(other), $"{b.Owner.Name} overlaps another entry");
+            boxes.Add(box);
+        }
+        var card = Splashbrawl.Tests.Screens.CanvasBox.Drawn(pause.Card!);
+        Assert.True(card.Min.Y >= -0.5f, $"the card {card} runs off the bottom of {size}");
     }
 }

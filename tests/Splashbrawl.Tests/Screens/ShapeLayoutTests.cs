@@ -107,6 +107,18 @@ public class ShapeLayoutTests(ITestOutputHelper output)
             m.H.Host.ScreenHeight = height;
             m.Tap(m.Screens.StartButton);
             Assert.True(m.H.Host.StepUntil(() => m.Screens.JoyStick.Enabled, 300));
+            if (won)
+            {
+                // In a match the pause has "Quit to title" too, and asks before leaving.
+                m.H.Host.Pause.Pause(PauseCause.Player);
+                m.H.Step(2);
+                Check(m, "match pause", problems, ref seen);
+                PauseContent.Last!.Btt_Leave!.Click();
+                m.H.Step(2);
+                Check(m, "leave question", problems, ref seen);
+                m.H.Host.Pause.Resume();
+                m.H.Step(2);
+            }
             m.EndMatch(won);
             m.H.StepSeconds(1.5f);
             Check(m, won ? "victory" : "lose", problems, ref seen);
