@@ -8,7 +8,7 @@ using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Timing;
 using Splashbrawl.Platform.Tweens;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Timing;
 
 public class GameSpeedTests
 {

@@ -3,7 +3,7 @@ using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Tweens;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Tweens;
 
 public class TweenTests
 {

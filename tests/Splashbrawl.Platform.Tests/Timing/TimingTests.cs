@@ -2,7 +2,7 @@ using System.Collections;
 using Splashbrawl.Platform.Scenes;
 using Splashbrawl.Platform.Timing;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Timing;
 
 public class TimingTests
 {
@@ -33,7 +33,7 @@ public class TimingTests
         private void Ping() { Fired++; FiredFrame = Time.FrameCount; }
     }
 
-    private static (Hosting.HeadlessHost host, Runner r) Make()
+    private static (Splashbrawl.Platform.Hosting.HeadlessHost host, Runner r) Make()
     {
         var host = TestHost.Empty();
         var r = host.Scene.Create("r").AddComponent<Runner>();
@@ -337,7 +337,7 @@ public class RoutineReuseTests
         }
     }
 
-    private static (Hosting.HeadlessHost host, Walker w) Make()
+    private static (Splashbrawl.Platform.Hosting.HeadlessHost host, Walker w) Make()
     {
         var host = TestHost.Empty();
         var w = host.Scene.Create("w").AddComponent<Walker>();
@@ -379,7 +379,7 @@ public class RoutineReuseTests
     {
         var (host, w) = Make();
         var steps = new Walker.TwoSteps(w);
-        Timing.Routine? r = null;
+        Splashbrawl.Platform.Timing.Routine? r = null;
         for (int i = 0; i < 3; i++) { r = w.StartRoutine(steps.Restart("x"), r); host.Step(2); }
         w.Logging = false;
         int moves = w.Moves;

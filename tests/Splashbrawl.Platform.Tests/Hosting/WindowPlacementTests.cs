@@ -1,6 +1,6 @@
 using Splashbrawl.Platform.Hosting;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Hosting;
 
 public class WindowPlacementTests
 {

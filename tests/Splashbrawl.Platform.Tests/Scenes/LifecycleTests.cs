@@ -1,6 +1,6 @@
 using Splashbrawl.Platform.Scenes;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Scenes;
 
 public class LifecycleTests
 {

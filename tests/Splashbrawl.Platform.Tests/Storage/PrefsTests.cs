@@ -2,7 +2,7 @@ using System.Text;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Storage;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Storage;
 
 public sealed class PrefsTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Scenes;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Timing;
 
 public class DelayedCallResultTests
 {

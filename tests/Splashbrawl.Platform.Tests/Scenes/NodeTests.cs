@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splashbrawl.Platform.Scenes;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Scenes;
 
 public class NodeTests
 {

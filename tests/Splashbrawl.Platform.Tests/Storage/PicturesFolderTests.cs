@@ -1,6 +1,6 @@
 using Splashbrawl.Platform.Storage;
 
-namespace Splashbrawl.Platform.Tests;
+namespace Splashbrawl.Platform.Tests.Storage;
 
 public class PicturesFolderTests
 {
