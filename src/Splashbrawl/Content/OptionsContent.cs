@@ -112,7 +112,8 @@ public static class OptionsContent
         layout.RowWidth = 980f; layout.RowPitch = RowPitch;
         layout.TallFirst = FirstRow; layout.TallRoom = PortraitRoom;
         layout.WideFirst = WideFirstRow; layout.WideRoom = WideRoom; layout.WideScale = WideRowScale; layout.WideWidth = WidePanel.X - 6f;
-        Pager(panel, layout);
+        // The pager turns the main rows' pages: it goes with them when the assists or the keys show.
+        Pager(main, layout);
         ctrl.Layout = layout;
         ctrl.Page_Main = main.Owner;
         BuildAssistsPage(ctrl, panel, rows);
@@ -278,20 +279,21 @@ public static class OptionsContent
     }
 
     /// <summary>The words under the assists' rows.</summary>
-    public const string AssistsNote = "Difficulty counts at once, also from the pause. Game speed is for single play; party mode's difficulty is the computers'.";
+    public const string AssistsNote = "Difficulty counts at once, even from the pause. Game speed is for single play.";
 
-    // The assists' page: difficulty, game speed, the revive's countdown, the stick's dead zone and the swing, and
-    // the way back. Landscape: the same rows scaled in one column, Back in the corner beside Close.
+    // The assists' page: difficulty, game speed, the revive's countdown, the stick's dead zone and the swing, a
+    // note on what they touch, and the way back; laid out like the options' rows (scaled with the text size, on
+    // further pages when they no longer fit), Back under them in portrait and in the corner beside Close in landscape.
     private static void BuildAssistsPage(OptionsUiCtrl ctrl, UiRect panel, List<OptionsUiCtrl.Row> rows)
     {
         var page = UiKit.Fill(panel, "AssistsPage");
-        float y = -180f, wide = WideFirstRow;
+        var rects = new List<UiRect>();
+        float y = FirstRow;
         void Next(OptionsUiCtrl.Row r)
         {
             rows.Add(r);
-            UiKit.Landscape(r.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, wide), new Vector2(980, RowHeight)), scale: WideRowScale);
+            rects.Add(r.Owner.GetComponent<UiRect>()!);
             y -= RowPitch;
-            wide -= WideRowPitch;
         }
         var difficulty = SwitchRow(ctrl, page, GameOptions.Difficulty, y, new[] { 0, 1, 2 }, new[] { "Easy", "Normal", "Hard" });
         difficulty.Segments[0].FocusPriority = 10;
@@ -300,12 +302,21 @@ public static class OptionsContent
         Next(SwitchRow(ctrl, page, GameOptions.ReviveTime, y, new[] { 10, 20, 0 }, new[] { "10 s", "20 s", "None" }));
         Next(SliderRow(page, GameOptions.DeadZone, y));
         Next(SwitchRow(ctrl, page, GameOptions.Swing, y, new[] { 0, 1 }, new[] { "On\nrelease", "With a\nbutton" }));
-        var noteRect = UiKit.Rect(page, "Note", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y - 10f), new Vector2(940, 150));
-        var note = UiStyle.Label(noteRect, AssistsNote, 42, Color.White, 5);
+        // The note is a row of its own, so it grows and moves with the others.
+        var noteRow = UiKit.Rect(page, "NoteRow", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, RowHeight * 1.3f));
+        var note = UiStyle.Label(UiKit.Fill(noteRow, "Note", 20, 4, 20, 4), AssistsNote, 34, Color.White, 5);
         note.WordWrap = true;
-        UiKit.Landscape(noteRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, wide - 6f), new Vector2(940, 150)), scale: WideRowScale);
+        rects.Add(noteRow);
+
         var back = UiStyle.PanelButton(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), UiStyle.SegmentOff, "Back", 62);
         UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 24), new Vector2(420, 140)), scale: WideRowScale);
+        var layout = page.Owner.AddComponent<OptionRowsLayout>();
+        layout.Rows = rects.ToArray();
+        layout.RowWidth = 980f; layout.RowPitch = RowPitch;
+        // Portrait: down to Back's top (250 + 140 above the panel's foot), less a gap.
+        layout.TallFirst = FirstRow; layout.TallRoom = 1820f - 390f + FirstRow - 10f;
+        layout.WideFirst = WideFirstRow; layout.WideRoom = WideRoom; layout.WideScale = WideRowScale; layout.WideWidth = WidePanel.X - 6f;
+        Pager(page, layout);
         ctrl.Btt_AssistsBack = back;
         ctrl.Page_Assists = page.Owner;
         page.Owner.SetActive(false);
@@ -324,15 +335,19 @@ public static class OptionsContent
     private static void BuildKeysPage(OptionsUiCtrl ctrl, UiRect panel)
     {
         var page = UiKit.Fill(panel, "KeysPage");
-        const float left = 300f, gap = 10f, width = (980f - left - 24f - 2 * gap) / 3f, wideX = -250f;
+        const float left = 300f, gap = 10f, width = (980f - left - 24f - 2 * gap) / 3f;
+        // Landscape: wider rows at the panel's left (the keys' names keep inside their buttons at a larger text
+        // size), the line at their right.
+        const float wideRow = 1300f, wideWidth = (wideRow - left - 24f - 2 * gap) / 3f, wideX = -232f;
         var head = UiKit.Rect(page, "Heading", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(980, 90));
         string[] columns = { "Set 1", "Set 2", "Pad" };
         for (int c = 0; c < columns.Length; c++)
         {
             var h = UiKit.Rect(head, columns[c].Replace(" ", ""), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + c * (width + gap), 0), new Vector2(width, 80));
             UiStyle.Label(h, columns[c], 50, UiStyle.Gold, 6);
+            UiKit.Landscape(h, UiPlace.At(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + c * (wideWidth + gap), 0), new Vector2(wideWidth, 80)));
         }
-        UiKit.Landscape(head, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(wideX, -110), new Vector2(980, 90)), scale: WideRowScale);
+        UiKit.Landscape(head, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(wideX, -110), new Vector2(wideRow, 90)), scale: WideRowScale);
         var buttons = new Button[2 * KeyOptions.Roles];
         var texts = new Text[2 * KeyOptions.Roles];
         var padButtons = new Button[PadOptions.Roles];
@@ -345,24 +360,27 @@ public static class OptionsContent
             float y = -290f - row * KeyRowPitch;
             var r = UiKit.Rect(page, KeyRows[row], new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(980, KeyRowHeight));
             UiStyle.AddBand(r);
-            UiKit.Landscape(r, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(wideX, -180 - row * KeyRowPitch * WideRowScale), new Vector2(980, KeyRowHeight)), scale: WideRowScale);
+            UiKit.Landscape(r, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(wideX, -180 - row * KeyRowPitch * WideRowScale), new Vector2(wideRow, KeyRowHeight)), scale: WideRowScale);
             var label = UiKit.Rect(r, "Label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(left - 40, 70));
             UiStyle.Label(label, KeyRows[row], 50, Color.White, 6).Alignment = TextAlign.Left;
             for (int c = 0; c < 3; c++)
             {
                 var at = new Vector2(left + c * (width + gap), 0);
+                var wideAt = UiPlace.At(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left + c * (wideWidth + gap), 0), new Vector2(wideWidth, KeyHeight));
                 int padRole = row >= 4 ? row - 4 : -1; // confirm, back, pause, swing
                 bool key = c < 2 && row < KeyOptions.Roles, pad = c == 2 && padRole >= 0;
                 if (!key && !pad)
                 {
                     // A cell that cannot be changed here: what does the job instead.
                     var cell = UiKit.Rect(r, "Cell" + (c + 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyHeight));
+                    UiKit.Landscape(cell, wideAt);
                     var t = UiStyle.Label(UiKit.Fill(cell, "Label", 12, 12, 12, 4), c == 2 ? "Stick" : "", 40, dim, 5);
                     if (row == 6) pauseKeys[c] = t;
                     if (row == 7) swingKeys[c] = t;
                     continue;
                 }
                 var seg = UiKit.Rect(r, c < 2 ? "Set" + (c + 1) : "Pad", new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, KeyHeight));
+                UiKit.Landscape(seg, wideAt);
                 seg.Owner.AddComponent<Image>().Sprite = UiStyle.SegmentOff;
                 var b = seg.Owner.AddComponent<Button>();
                 var text = UiStyle.Label(UiKit.Fill(seg, "Label", 12, 12, 12, 4), "", 44, Color.White, 5);
@@ -383,7 +401,7 @@ public static class OptionsContent
         var lineRect = UiKit.Rect(page, "Line", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290f - KeyRows.Length * KeyRowPitch), new Vector2(940, 130));
         var line = UiStyle.Label(lineRect, OptionsUiCtrl.ChooseLine, 46, Color.White, 5);
         line.WordWrap = true;
-        UiKit.Landscape(lineRect, UiPlace.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(475, 40), new Vector2(560, 300)), scale: WideRowScale);
+        UiKit.Landscape(lineRect, UiPlace.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(540, 300)), scale: WideRowScale);
         var back = UiStyle.PanelButton(page, "BackButton", new Vector2(0, 250), new Vector2(420, 140), UiStyle.SegmentOff, "Back", 62);
         // Landscape: in the bottom-right corner, right of Close.
         UiKit.Landscape(back.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 24), new Vector2(420, 140)), scale: WideRowScale);

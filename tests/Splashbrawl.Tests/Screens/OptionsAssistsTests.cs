@@ -192,3 +192,38 @@ public class OptionsAssistsTests
         Assert.Same(Screen.Sprite_On, Screen.RowOf(GameOptions.Difficulty)!.SegmentImages[1].Sprite);
     }
 }
+
+public class OptionsAssistsTextSizeTests
+{
+    [Theory]
+    [InlineData(540, 960, 100, "assists")]
+    [InlineData(540, 960, 150, "assists")]
+    [InlineData(1280, 720, 100, "assists")]
+    [InlineData(1280, 720, 150, "assists")]
+    [InlineData(540, 960, 150, "keys")]
+    [InlineData(1280, 800, 125, "keys")]
+    public void At_every_text_size_the_assists_and_the_keys_names_keep_inside_their_buttons(int w, int h, int textSize, string page)
+    {
+        using var m = new MatchRun(p => p.SetInt(GameOptions.TextSize.Key, textSize));
+        m.H.Host.ScreenWidth = w;
+        m.H.Host.ScreenHeight = h;
+        var screen = OptionsContent.Last!.Screen;
+        screen.Open();
+        if (page == "keys") screen.ShowKeys(true); else screen.ShowAssists(true);
+        m.H.Step(3);
+        var ui = m.H.Scene.GetSystem<UiSystem>();
+        ui.Layout();
+        var on = page == "keys" ? screen.Page_Keys! : screen.Page_Assists!;
+        int seen = 0;
+        foreach (var t in on.GetComponentsInChildren<Text>())
+        {
+            if (!t.Owner.ActiveInHierarchy || t.Value.Length == 0 || t.Owner.GetComponentInParent<Button>() == null) continue;
+            seen++;
+            float widest = 0f;
+            foreach (var line in t.Value.Split('\n')) widest = MathF.Max(widest, ui.Measurer.MeasureWidth(line, t.ResolvedFontSize, t.Weight));
+            // Headless widths are the font's average advances, up to a fifth wider than the drawn words.
+            Assert.True(widest <= t.Rect.Size.X * 1.2f, $"'{t.Value}' is {widest:0} wide in a box of {t.Rect.Size.X:0} at {w}x{h}, {textSize} %");
+        }
+        Assert.True(seen >= 8, $"only {seen} button texts seen");
+    }
+}
