@@ -6,7 +6,8 @@ namespace Splashbrawl.Lobby;
 /// <summary>
 /// The lobby: maps room codes to the hosts that registered them, so a friend across the internet can join by code.
 /// A host registers its code (and again every few seconds while its party is open); a client asks for a code and
-/// gets the host's address as the lobby sees it. A room is forgotten when its host closes it or stops renewing it,
+/// gets the host's address as the lobby sees it, and the host is told the client's, so each side sends to the
+/// other and both routers let the connection through (hole punching). A room is forgotten when its host closes it or stops renewing it,
 /// and nothing else is kept: no codes, no addresses, no logs of either. Look-ups are rate-limited per sender's
 /// address, so codes cannot be guessed by asking for many; every message is checked and a bad one dropped unanswered.
 /// </summary>
@@ -111,6 +112,12 @@ public sealed class LobbyServer : INetHandler, IDisposable
                 if (!Spend(from.Address, now)) return;
                 LobbyMessage.WriteFound(_writer, code, _rooms.TryGetValue(code, out var found) ? found.Host : null);
                 _node.SendUnconnected(from, _writer.Written);
+                if (found != null)
+                {
+                    // The host opens its router to the client while the client connects to it.
+                    LobbyMessage.WriteIncoming(_writer, code, from);
+                    _node.SendUnconnected(found.Host, _writer.Written);
+                }
                 break;
             case LobbyMessage.Close:
                 // Only its own host closes a room.

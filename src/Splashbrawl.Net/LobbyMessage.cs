@@ -10,7 +10,7 @@ namespace Splashbrawl.Net;
 public static class LobbyMessage
 {
     /// <summary>Kinds of message.</summary>
-    public const byte Register = 1, Registered = 2, Find = 3, Found = 4, Close = 5;
+    public const byte Register = 1, Registered = 2, Find = 3, Found = 4, Close = 5, Incoming = 6;
 
     /// <summary>Answers to a registration.</summary>
     public const byte Ok = 0, Taken = 1, Full = 2;
@@ -54,6 +54,40 @@ public static class LobbyMessage
         w.Bytes(address);
         w.UInt16((ushort)host.Port);
     }
+
+    /// <summary>
+    /// Writes the lobby's word to a host that a client looked its room up: the client's address as the lobby sees
+    /// it, so the host can send it a few packets and open its own router to it (hole punching).
+    /// </summary>
+    public static void WriteIncoming(PacketWriter w, string code, IPEndPoint client)
+    {
+        w.Reset();
+        w.Bytes(s_magic);
+        w.Byte(Incoming);
+        w.Text(code);
+        Span<byte> address = stackalloc byte[4];
+        client.Address.TryWriteBytes(address, out _);
+        w.Bytes(address);
+        w.UInt16((ushort)client.Port);
+    }
+
+    /// <summary>Reads the lobby's word of an incoming client.</summary>
+    public static bool TryReadIncoming(ReadOnlySpan<byte> message, out string code, out IPEndPoint? client)
+    {
+        client = null;
+        if (!TryReadHead(message, out byte kind, out code, out var rest) || kind != Incoming) return false;
+        if (!rest.TryBytes(4, out var address) || !rest.TryUInt16(out ushort port) || rest.Remaining != 0 || port == 0) return false;
+        client = new IPEndPoint(new IPAddress(address), port);
+        return true;
+    }
+
+    private static readonly byte[] s_punch = "SBPUNCH"u8.ToArray();
+
+    /// <summary>The few bytes a host sends a joining client's address to open its router to it; the client drops them.</summary>
+    public static ReadOnlySpan<byte> Punch => s_punch;
+
+    /// <summary>True for a host's hole-punching packet.</summary>
+    public static bool IsPunch(ReadOnlySpan<byte> message) => message.SequenceEqual(s_punch);
 
     /// <summary>Reads a message's kind and room code; false when it is not a lobby message with a well-formed code.</summary>
     public static bool TryReadHead(ReadOnlySpan<byte> message, out byte kind, out string code, out PacketReader rest)

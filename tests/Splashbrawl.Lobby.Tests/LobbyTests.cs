@@ -90,6 +90,10 @@ public sealed class LobbyTests : IDisposable
         Send(client, LobbyMessage.Find, "ABCDEF");
         Assert.True(Hear(client, 1));
         Assert.Equal(new IPEndPoint(IPAddress.Loopback, host.Node.LocalPort), Found(client.Ear.Heard[0]));
+        // The host hears where the client is, to punch its way out to it.
+        Assert.True(Hear(host, 2));
+        Assert.True(LobbyMessage.TryReadIncoming(host.Ear.Heard[1], out string code, out var incoming));
+        Assert.Equal(("ABCDEF", new IPEndPoint(IPAddress.Loopback, client.Node.LocalPort)), (code, incoming));
 
         Send(other, LobbyMessage.Close, "ABCDEF");
         Settle(other);

@@ -259,6 +259,8 @@ public sealed class OnlineClient : INetHandler, IDisposable
 
     void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message)
     {
+        // The host opening its router to us: nothing to answer.
+        if (LobbyMessage.IsPunch(message)) return;
         if (State != OnlineClientState.Looking || _lobby == null || !from.Equals(_lobby)) { Drops.Add(DropReason.Kind); return; }
         if (!LobbyMessage.TryReadFound(message, out string code, out var host) || code != _code) { Drops.Add(DropReason.Kind); return; }
         if (host == null) { End("No party has the code " + _code); return; }

@@ -291,8 +291,25 @@ public sealed class OnlineHost : INetHandler, IDisposable
         _node.Flush();
     }
 
+    /// <summary>Hole-punching packets sent to clients the lobby announced.</summary>
+    public int Punches { get; private set; }
+
+    private FloodGuard _punchBudget = new(10, 10 * 64);
+
     private void OnLobby(ReadOnlySpan<byte> message)
     {
+        if (LobbyMessage.TryReadIncoming(message, out string incoming, out var client))
+        {
+            // A client is on its way: a few packets to it open this side's router. Bounded, whatever the lobby says.
+            if (incoming != Code || client == null) { Drops.Add(DropReason.Range); return; }
+            for (int i = 0; i < 3 && _punchBudget.Admit(LobbyMessage.Punch.Length, _node.Now); i++)
+            {
+                _node.SendUnconnected(client, LobbyMessage.Punch);
+                Punches++;
+            }
+            _node.Flush();
+            return;
+        }
         if (!LobbyMessage.TryReadRegistered(message, out string code, out byte result) || code != _asking) { Drops.Add(DropReason.Kind); return; }
         if (result == LobbyMessage.Ok) { Code = code; _nextRegister = _node.Now + RenewSeconds; return; }
         // Somebody else has it: another one at once.

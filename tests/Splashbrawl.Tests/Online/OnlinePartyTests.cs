@@ -129,6 +129,8 @@ public sealed class OnlinePartyTests : IDisposable
         string typed = _host.Code!.ToLowerInvariant().Insert(3, "-");
         Assert.True(client.ConnectByCode(lobbyAddress, typed, IPAddress.Loopback));
         Assert.True(StepUntil(() => { lobby.Poll(); return client.State == OnlineClientState.Joined; }), $"{client.State} {client.EndText}");
+        Assert.Equal(3, _host.Punches); // told by the lobby, the host opened its side to the client
+        Assert.Equal(0, client.Drops.Total);
 
         var stranger = new OnlineClient(new[] { new ScriptedPartyDevice("keys1", "k", false) });
         _clients.Add(stranger);
