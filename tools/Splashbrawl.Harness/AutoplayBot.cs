@@ -329,6 +329,21 @@ public sealed partial class AutoplayBot
         Step(null);
     }
 
+    // A window point (pixels, origin bottom-left) in the screenshot script's coordinates, the inverse of its
+    // mapping: the 1080 x 1920 reference centred in a portrait window, the landscape canvas from the top-left corner.
+    private Vector2 ScriptPoint(Vector2 p)
+    {
+        float w = _host.ScreenWidth, h = _host.ScreenHeight;
+        if (w > h)
+        {
+            var wide = Splashbrawl.Content.UiStyle.LandscapeReference;
+            float k = MathF.Min(w / wide.X, h / wide.Y);
+            return new Vector2(p.X / k, (h - p.Y) / k);
+        }
+        float r = MathF.Min(w / 1080f, h / 1920f);
+        return new Vector2((p.X - w / 2f) / r + 540f, (h - p.Y - h / 2f) / r + 960f);
+    }
+
     private void Step(Action? perFrame)
     {
         if (Record != null)
@@ -338,7 +353,10 @@ public sealed partial class AutoplayBot
             _host.RealClock = (_host.Time.FrameCount + 1) * (double)_host.FrameTime;
         }
         if (Record != null && _held)
-            Record.Add($"--tap {(int)_at.X},{(int)(1920 - _at.Y)}@{_host.Time.FrameCount + 1}");
+        {
+            var at = ScriptPoint(_at);
+            Record.Add($"--tap {(int)MathF.Round(at.X)},{(int)MathF.Round(at.Y)}@{_host.Time.FrameCount + 1}");
+        }
         if (PauseEvery > 0 && _held && _host.Pointer.Held && FramesRun - _lastPause >= PauseEvery) InsertPause();
         if (perFrame != null) perFrame();
         else _host.Step();

@@ -9,7 +9,7 @@ using Splashbrawl.Services;
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay]</c>: the bot plays whole matches headless through the real input,
+/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay] [--size WxH]</c>: the bot plays whole matches headless through the real input,
 /// one line per match <c>match I: result=Victory|Lose kills=K seconds=T frames=F</c>, last line
 /// <c>autoplay: N matches, W won, L lost, E errors</c>, before it <c>self_falls: K</c> (times the bot went into the
 /// water without being knocked first). The bot plays casually unless <c>--skill K</c> (0–1) asks for the sharp player. Exits 1 when any match was an error. <c>--record FILE</c>
@@ -29,7 +29,7 @@ namespace Splashbrawl.Harness;
 public static class AutoplayVerb
 {
     /// <summary>The options the verb takes.</summary>
-    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay", "--pause-every N", "--difficulty K" };
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay", "--pause-every N", "--difficulty K", "--size WxH" };
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -51,6 +51,13 @@ public static class AutoplayVerb
         // Stand-ins that keep nothing: the recording ones grow a list with every sound and hit, which a long soak would count.
         // --no-replay: nothing is recorded for the result screen's replay; the matches must play out the same.
         var host = new HeadlessHost(store, seed, audio: new SilentAudio(), vibrator: new SilentVibrator()) { CatchExceptions = true, RecordReplay = !a.Flag("--no-replay") };
+        // --size WxH plays in a window of that shape (1080 x 1920 unless given), so a recording replays there.
+        if (a.Value("--size") is { } size)
+        {
+            if (!Splashbrawl.Desktop.WindowOptions.TryParseSize(size, out int sw, out int sh)) throw new UsageException("--size needs WxH, such as 1920x1080");
+            host.ScreenWidth = sw;
+            host.ScreenHeight = sh;
+        }
         host.Load(new GameScene());
         host.Step();
         var bot = new AutoplayBot(host, revive, seed) { Collect = collect };
@@ -86,7 +93,7 @@ public static class AutoplayVerb
         }
         if (record != null)
         {
-            // Replays in the real window: screenshot --size 1080x1920 --seed S --script FILE (same frames, same input).
+            // Replays in the real window: screenshot --size WxH (the size played at) --seed S --script FILE (same frames, same input).
             File.WriteAllLines(record, bot.Record!);
             foreach (var e in bot.Events!) output.WriteLine("event " + e);
         }
@@ -120,7 +127,7 @@ public static class AutoplayVerb
         if (players > PartyRules.MaxPlayers) throw new UsageException($"--party expects 2 to {PartyRules.MaxPlayers} players, got {players}");
         int parties = a.Int("--parties", 5, min: 1, max: 100_000);
         int seed = a.Int("--seed", 1);
-        foreach (var o in new[] { "--matches", "--record", "--skill", "--pause-every" })
+        foreach (var o in new[] { "--matches", "--record", "--skill", "--pause-every", "--size" })
             if (a.Value(o) != null) throw new UsageException($"{o} is for single play, not with --party");
         foreach (var o in new[] { "--revive", "--collect" })
             if (a.Flag(o)) throw new UsageException($"{o} is for single play, not with --party");
