@@ -56,7 +56,23 @@ internal sealed class WindowInput
         }
         for (int key = FirstPrintable; key <= LastPrintable; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
         for (int key = FirstSpecial; key <= LastSpecial; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
-        // Every press of the queue counts: one released again within the frame, or let go and pressed again.
+        TakePresses(k);
+    }
+
+    /// <summary>
+    /// This frame's queue of presses as raylib gave it (<paramref name="pressed"/>, its key codes), for the keys the
+    /// window itself answers and for the keyboard, once the raw states are set.
+    /// </summary>
+    internal void TakePresses(KeyboardState k, ReadOnlySpan<int> pressed)
+    {
+        _pressedCount = Math.Min(pressed.Length, _pressedThisFrame.Length);
+        pressed[.._pressedCount].CopyTo(_pressedThisFrame);
+        TakePresses(k);
+    }
+
+    // Every press of the queue counts: one released again within the frame, or let go and pressed again.
+    private void TakePresses(KeyboardState k)
+    {
         for (int i = 0; i < _pressedCount; i++) k.Tap(_pressedThisFrame[i]);
     }
 
@@ -95,7 +111,10 @@ internal sealed class WindowInput
         WentDown(KeyboardKey.F11) || AltDown(k) && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter));
 
     /// <summary>F12 went down this frame (from the queue too: a one-frame tap never shows in raylib's pressed state).</summary>
-    public bool CaptureAsked => WentDown(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.F12);
+    public bool CaptureAsked => CaptureQueued || Raylib.IsKeyPressed(KeyboardKey.F12);
+
+    /// <summary>F12 is in this frame's queue of presses.</summary>
+    internal bool CaptureQueued => WentDown(KeyboardKey.F12);
 
     /// <summary>
     /// Away from the window the game holds still; coming back leaves it paused until the player resumes. A window
