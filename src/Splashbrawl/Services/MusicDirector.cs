@@ -26,26 +26,26 @@ public sealed class MusicDirector : Behaviour
     /// <summary>The pieces, still being made or ready; the director takes them before its first frame.</summary>
     public Task<MusicSet>? Music;
 
-    [NoClone] private MusicPiece? mTitle, mMatch, mVictory, mLose, mPartyLoop;
+    [NoClone] private MusicPiece? _title, _match, _victory, _lose, _partyLoop;
 
     /// <summary>The phrase the options' music slider plays (once the pieces are taken).</summary>
     public SoundClip? Sample { get; private set; }
 
-    [NoClone] private MusicPiece? mPiece;
-    [NoClone] private float mLift;
-    [NoClone] private float mLevel = 1f;
-    [NoClone] private bool mSilent;
-    [NoClone] private PartyManager? mParty;
-    [NoClone] private Action? mPauseChanged;
+    [NoClone] private MusicPiece? _piece;
+    [NoClone] private float _lift;
+    [NoClone] private float _level = 1f;
+    [NoClone] private bool _silent;
+    [NoClone] private PartyManager? _party;
+    [NoClone] private Action? _pauseChanged;
 
     /// <summary>The piece asked for now (null: none).</summary>
-    public MusicPiece? Piece => mPiece;
+    public MusicPiece? Piece => _piece;
 
     /// <summary>The lift asked for now, 0 or 1.</summary>
-    public float Lift => mLift;
+    public float Lift => _lift;
 
     /// <summary>The music's level now: 1, or <see cref="PausedLevel"/> under the pause.</summary>
-    public float Level => mLevel;
+    public float Level => _level;
 
     /// <inheritdoc />
     protected override void Awake() => Instance = this;
@@ -57,7 +57,7 @@ public sealed class MusicDirector : Behaviour
         var set = Music?.GetAwaiter().GetResult();
         if (set != null)
         {
-            mTitle = set.Title; mMatch = set.Match; mVictory = set.Victory; mLose = set.Lose; mPartyLoop = set.Party;
+            _title = set.Title; _match = set.Match; _victory = set.Victory; _lose = set.Lose; _partyLoop = set.Party;
             Sample = set.Sample;
         }
         var gm = GameManager.Instance;
@@ -67,22 +67,22 @@ public sealed class MusicDirector : Behaviour
             gm.GameEndEvt += MatchEnd;
             gm.ReviveEvt += Revived;
         }
-        mPauseChanged = PauseChanged;
-        Host.Pause.Changed += mPauseChanged;
-        mParty = Scene.FindObjectOfType<PartyManager>();
-        if (mParty?.Session == null) mParty = null;
-        mSilent = !(SoundManager.Instance?.GetSound() ?? true);
+        _pauseChanged = PauseChanged;
+        Host.Pause.Changed += _pauseChanged;
+        _party = Scene.FindObjectOfType<PartyManager>();
+        if (_party?.Session == null) _party = null;
+        _silent = !(SoundManager.Instance?.GetSound() ?? true);
         ApplyVolumes();
-        mLevel = Host.Pause.IsPaused ? PausedLevel : 1f;
-        Host.Audio.SetMusicLevel(mLevel, 0f);
+        _level = Host.Pause.IsPaused ? PausedLevel : 1f;
+        Host.Audio.SetMusicLevel(_level, 0f);
         // A reload that asks for the piece already playing (title after title) lets it play on.
-        Play(mParty != null ? mPartyLoop : mTitle, FadeSeconds, onBeat: false, 0f);
+        Play(_party != null ? _partyLoop : _title, FadeSeconds, onBeat: false, 0f);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (mPauseChanged != null) Host.Pause.Changed -= mPauseChanged;
+        if (_pauseChanged != null) Host.Pause.Changed -= _pauseChanged;
         if (Instance == this) Instance = null;
     }
 
@@ -92,9 +92,9 @@ public sealed class MusicDirector : Behaviour
     /// <summary>The per-frame step: the music follows the party round or the match (asks the output only when something changed).</summary>
     public void Follow()
     {
-        if (mParty != null) FollowRound(mParty.State, mParty.RoundTime, mParty.RoundWinner != null);
+        if (_party != null) FollowRound(_party.State, _party.RoundTime, _party.RoundWinner != null);
         // The last two lift the match loop (a revive that brought computer fighters back would lower it again).
-        else if (mPiece == mMatch) SetLift(LastTwo() ? 1f : 0f);
+        else if (_piece == _match) SetLift(LastTwo() ? 1f : 0f);
     }
 
     /// <summary>
@@ -106,12 +106,12 @@ public sealed class MusicDirector : Behaviour
     {
         if (state == PartyRoundState.Over)
         {
-            var jingle = hasWinner ? mVictory : mLose;
-            if (mPiece != jingle) Play(jingle, FadeSeconds, onBeat: false, 0f);
+            var jingle = hasWinner ? _victory : _lose;
+            if (_piece != jingle) Play(jingle, FadeSeconds, onBeat: false, 0f);
             return;
         }
         float lift = state == PartyRoundState.Play && roundSeconds >= PartyRules.SuddenDeathAt ? 1f : 0f;
-        if (mPiece != mPartyLoop) Play(mPartyLoop, FadeSeconds, onBeat: false, lift);
+        if (_piece != _partyLoop) Play(_partyLoop, FadeSeconds, onBeat: false, lift);
         else SetLift(lift);
     }
 
@@ -124,10 +124,10 @@ public sealed class MusicDirector : Behaviour
         var prefs = Host.Prefs;
         bool on = SoundManager.Instance?.GetSound() ?? true;
         Host.Audio.SetVolumes(1f, GameOptions.MusicGain(prefs, on), 1f);
-        if (on == !mSilent) return;
-        mSilent = !on;
-        if (mSilent) Host.Audio.PlayMusic(null, 0.1f, onBeat: false);
-        else if (mPiece != null && mPiece.Loop) Host.Audio.PlayMusic(mPiece, FadeSeconds, onBeat: false, mLift);
+        if (on == !_silent) return;
+        _silent = !on;
+        if (_silent) Host.Audio.PlayMusic(null, 0.1f, onBeat: false);
+        else if (_piece != null && _piece.Loop) Host.Audio.PlayMusic(_piece, FadeSeconds, onBeat: false, _lift);
     }
 
     /// <summary>The phrase the music slider plays, at the music's volume.</summary>
@@ -141,17 +141,17 @@ public sealed class MusicDirector : Behaviour
 
     private void Play(MusicPiece? piece, float fade, bool onBeat, float lift)
     {
-        mPiece = piece;
-        mLift = lift;
-        if (mSilent) return;
+        _piece = piece;
+        _lift = lift;
+        if (_silent) return;
         Host.Audio.PlayMusic(piece, fade, onBeat, lift);
     }
 
     private void SetLift(float lift)
     {
-        if (lift == mLift) return;
-        mLift = lift;
-        if (!mSilent) Host.Audio.SetMusicLift(lift, FadeSeconds, onBar: true);
+        if (lift == _lift) return;
+        _lift = lift;
+        if (!_silent) Host.Audio.SetMusicLift(lift, FadeSeconds, onBar: true);
     }
 
     private bool LastTwo()
@@ -163,27 +163,27 @@ public sealed class MusicDirector : Behaviour
 
     private void MatchReady()
     {
-        if (mParty == null) Play(mMatch, FadeSeconds, onBeat: true, 0f);
+        if (_party == null) Play(_match, FadeSeconds, onBeat: true, 0f);
     }
 
     private void MatchEnd()
     {
-        if (mParty != null) return;
+        if (_party != null) return;
         bool won = GameManager.Instance?.GetGameEndUI()?.Result ?? true;
         // At once: the jingle belongs to the moment the match is decided.
-        Play(won ? mVictory : mLose, FadeSeconds, onBeat: false, 0f);
+        Play(won ? _victory : _lose, FadeSeconds, onBeat: false, 0f);
     }
 
     private void Revived()
     {
-        if (mParty == null) Play(mMatch, FadeSeconds, onBeat: false, LastTwo() ? 1f : 0f);
+        if (_party == null) Play(_match, FadeSeconds, onBeat: false, LastTwo() ? 1f : 0f);
     }
 
     private void PauseChanged()
     {
         float level = Host.Pause.IsPaused ? PausedLevel : 1f;
-        if (level == mLevel) return;
-        mLevel = level;
+        if (level == _level) return;
+        _level = level;
         Host.Audio.SetMusicLevel(level, 0.25f);
     }
 }
