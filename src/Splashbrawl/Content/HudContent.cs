@@ -57,7 +57,7 @@ public static class HudContent
         guide.Shadow = true; guide.ShadowOffset = new Vector2(0, -10);
         hud.Text_Guide = guide;
         // Landscape: the guide at the left and the rating at the right, beside the player in the middle.
-        UiKit.Landscape(guide.Rect, UiPlace.At(new Vector2(0, 1), new Vector2(0.5f), new Vector2(370, -330), new Vector2(660, 260)), 80);
+        UiKit.Landscape(guide.Rect, UiPlace.At(new Vector2(0, 1), new Vector2(0.5f), new Vector2(420, -330), new Vector2(640, 220)), 72);
 
 
         // Guide arrow template: top-left anchored so its anchored position reads x 0…1080, y 0…−1920.

@@ -62,11 +62,13 @@ public static class ScoreboardContent
         board.ChosenSprite = UiStyle.GreenButton;
         board.OtherSprite = UiStyle.SlateButton;
         var hint = UiKit.Label(panel, "Hint", "", 46, Color.White, TextAlign.Center, 6);
+        // Across the window less a margin, so a narrow window shrinks the line instead of cutting it off.
         hint.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -560), new Vector2(1400, 70));
+        hint.Rect.AnchorMin = new Vector2(0, 0.5f); hint.Rect.AnchorMax = new Vector2(1, 0.5f); hint.Rect.SizeDelta = new Vector2(-60, 70);
         board.Hint = hint;
         // Landscape: the card smaller in the middle, the hint under it.
         UiKit.Landscape(card, UiPlace.At(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 50), new Vector2(1000, 1100)), scale: 0.8f);
-        UiKit.Landscape(hint.Rect, UiPlace.At(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -490), new Vector2(1400, 70)));
+        UiKit.Landscape(hint.Rect, new UiPlace(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, -490), new Vector2(-60, 70)));
         panel.Owner.SetActive(false);
     }
 

@@ -14,17 +14,27 @@ public class ShapeLayoutTests(ITestOutputHelper output)
     private static void Check(MatchRun m, string screen, List<string> problems, ref int seen) => Check(m.H.Host, screen, problems, ref seen);
 
     /// <summary>Checks the top-most canvas with buttons; <paramref name="also"/> are rectangles that count as buttons (a join screen's cards).</summary>
-    internal static void Check(HeadlessHost host, string screen, List<string> problems, ref int seen, IEnumerable<UiRect>? also = null)
+    internal static void Check(HeadlessHost host, string screen, List<string> problems, ref int seen, IEnumerable<UiRect>? also = null, bool buttons = true)
     {
         var ui = host.Scene.GetSystem<UiSystem>();
         ui.Layout();
         Canvas? top = null;
         foreach (var r in ui.DrawList)
             if (r.Owner.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) top = r.Canvas ?? top;
-        if (top == null) { problems.Add($"{screen}: no buttons"); return; }
-        var size = top.Size;
+        if (top == null && buttons) { problems.Add($"{screen}: no buttons"); return; }
+        var size = top?.Size ?? new System.Numerics.Vector2(host.ScreenWidth, host.ScreenHeight) / ui.ScaleFactor;
         var window = new CanvasBox(new System.Numerics.Vector2(-0.5f), size + new System.Numerics.Vector2(0.5f));
         var boxes = new List<(string Name, CanvasBox Box)>();
+        // Every text shown anywhere stays inside the window too (a clipped row's cards aside).
+        foreach (var r in ui.DrawList)
+        {
+            if (!r.Owner.ActiveInHierarchy || r.Owner.GetComponentInParent<ScrollView>() != null) continue;
+            if (r.Owner.GetComponent<Text>() is not { } t || !t.IsActiveAndEnabled || t.Value.Trim().Length == 0 || t.Color.A <= 0.05f) continue;
+            var box = CanvasBox.Drawn(r);
+            var canvasSize = r.Canvas?.Size ?? size;
+            var inside = new CanvasBox(new System.Numerics.Vector2(-2f), canvasSize + new System.Numerics.Vector2(2f));
+            if (!inside.Contains(box.Min) || !inside.Contains(box.Max)) problems.Add($"{screen}: text '{t.Value.Replace('\n', ' ')}' ({r.Owner.Name}) {box} leaves the window {canvasSize.X:0}x{canvasSize.Y:0}");
+        }
         var extra = also != null ? new HashSet<UiRect>(also) : null;
         foreach (var r in ui.DrawList)
         {
@@ -118,6 +128,17 @@ public class ShapeLayoutTests(ITestOutputHelper output)
                 Check(m, "leave question", problems, ref seen);
                 m.H.Host.Pause.Resume();
                 m.H.Step(2);
+            }
+            if (won)
+            {
+                // The opening guide with a rating over it, then the match display alone.
+                m.Screens.Hud.HitEvent(2f);
+                m.H.Step(12);
+                Check(m.H.Host, "match (guide and rating)", problems, ref seen, buttons: false);
+                var guide = m.Screens.Hud.Text_Guide!;
+                var rating = m.Screens.Hud.Text_HitGuide!;
+                if (guide.IsActiveAndEnabled && rating.IsActiveAndEnabled && CanvasBox.Drawn(guide.Rect).Overlaps(CanvasBox.Drawn(rating.Rect)))
+                    problems.Add($"match: the rating {CanvasBox.Drawn(rating.Rect)} lies over the guide {CanvasBox.Drawn(guide.Rect)}");
             }
             m.EndMatch(won);
             m.H.StepSeconds(1.5f);
