@@ -58,8 +58,7 @@ public static class Program
                     options.Dev = true;
                     break;
                 case "--size":
-                    if (i + 1 >= args.Length) return Fail("--size needs a value such as 540x960");
-                    if (!WindowOptions.TryParseSize(args[++i], out int w, out int h)) return Fail($"bad size '{args[i]}' (expected WxH, e.g. 540x960)");
+                    if (WindowOptions.ReadSize(args, ref i, out int w, out int h) is { } badSize) return Fail(badSize);
                     if (Platform.Hosting.WindowPlacement.BelowMinimum(w, h))
                     {
                         var (mw, mh) = Platform.Hosting.WindowPlacement.Minimum(w, h);

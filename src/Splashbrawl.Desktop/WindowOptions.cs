@@ -81,6 +81,18 @@ public sealed class WindowOptions
     /// <summary>Seed of the game's random.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 
+    /// <summary>
+    /// Reads a <c>--size</c> option's value, the argument after <paramref name="i"/> (which moves onto it): null
+    /// with the size, or the line that says what is wrong with it.
+    /// </summary>
+    public static string? ReadSize(string[] args, ref int i, out int width, out int height)
+    {
+        width = height = 0;
+        if (i + 1 >= args.Length) return "--size needs a value such as 540x960";
+        if (!TryParseSize(args[++i], out width, out height)) return $"bad size '{args[i]}' (expected WxH, e.g. 540x960)";
+        return null;
+    }
+
     /// <summary>Parses "WxH" (e.g. "540x960"); false when malformed.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -28,16 +28,15 @@ public static class Program
         {
             switch (args[i])
             {
+                case "--demo":
+                    demo = true;
+                    break;
                 case "-h":
                 case "--help":
                     Console.Out.WriteLine(Usage);
                     return 0;
-                case "--demo":
-                    demo = true;
-                    break;
                 case "--size":
-                    if (i + 1 >= args.Length) return Fail("--size needs a value such as 540x960");
-                    if (!WindowOptions.TryParseSize(args[++i], out int w, out int h)) return Fail($"bad size '{args[i]}' (expected WxH, e.g. 540x960)");
+                    if (WindowOptions.ReadSize(args, ref i, out int w, out int h) is { } badSize) return Fail(badSize);
                     options.Width = w;
                     options.Height = h;
                     options.SizeGiven = true;

@@ -34,9 +34,7 @@ public class NavAgentTests
     [Fact]
     public void CutsNoCornerOfAnLShapedPiece()
     {
-        var w = new NavWorld();
-        w.Box(6, 1.5f, 12, 3);
-        w.Box(1.5f, 6, 3, 12);
+        var w = NavWorld.LShape();
         var agent = w.Agent(11, 1.5f);
         var target = new Vector3(1.5f, 0, 11);
 
@@ -238,9 +236,7 @@ public class NavAgentTests
     [Fact]
     public void PushedWhileWalkingReplansFromTheNewPlaceAndStoppedHoldsItsPath()
     {
-        var w = new NavWorld();
-        w.Box(6, 1.5f, 12, 3);
-        w.Box(1.5f, 6, 3, 12);
+        var w = NavWorld.LShape();
         var agent = w.Agent(11, 1.5f);
         var target = new Vector3(1.5f, 0, 11);
         agent.SetDestination(target);
@@ -265,9 +261,7 @@ public class NavAgentTests
     [Fact]
     public void SteadyWalkingAndPlanningAllocateNothing()
     {
-        var w = new NavWorld();
-        w.Box(6, 1.5f, 12, 3);
-        w.Box(1.5f, 6, 3, 12);
+        var w = NavWorld.LShape();
         var agents = new[] { w.Agent(11, 1.5f), w.Agent(1.5f, 11) };
         var path = new NavPath();
         var a = new Vector3(11, 0, 1.5f);

@@ -27,6 +27,15 @@ internal sealed class NavWorld
     public NavMeshSystem Nav { get; }
     public float Dt => Host.FrameTime;
 
+    /// <summary>An L of two pieces (a 12 × 3 arm along x and a 3 × 12 arm along z meeting at the origin's corner).</summary>
+    public static NavWorld LShape()
+    {
+        var w = new NavWorld();
+        w.Box(6, 1.5f, 12, 3);
+        w.Box(1.5f, 6, 3, 12);
+        return w;
+    }
+
     public NavSurface Disc(float x, float z, float radius, bool build = true)
     {
         var o = Scene.Create("disc");
