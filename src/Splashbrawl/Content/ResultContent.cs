@@ -64,7 +64,7 @@ public static class ResultContent
         titleLabel.Rect.Stretch();
         titleLabel.Shadow = true; titleLabel.ShadowOffset = new Vector2(0, -16);
         // Landscape: the title at the top, smaller; the buttons and the payout in a column at the right; the card at the left.
-        UiKit.Landscape(titleRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -150), new Vector2(1000, 260)), scale: 0.7f);
+        UiKit.Landscape(titleRect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -150), new Vector2(1000, 260)), scale: 0.65f);
 
         var end = root.AddComponent<GameEndUiCtrl>();
         result.End = end;
