@@ -56,7 +56,7 @@ public class StageTuningTests(ITestOutputHelper output)
             var outward = f.Node.Position with { Y = 0f };
             f.Hit(Vector3.Normalize(outward) with { Y = KnockBackTuning.Lift }, 0);
         }
-        a.H.StepSeconds(1.9f); // the slide is over; the recovery would start the walks at 2 s
+        a.H.StepSeconds(KnockBackTuning.RecoverDelay - 0.1f); // the slide is over; the recovery would start the walks
 
         static bool Out(PlayerCtrl f) => f.IsDie() || f.Node.Position.Y < -0.5f;
         int stayed = 0;

@@ -55,7 +55,7 @@ public class AiPlayerCtrlTests
         ai.Hit(new Vector3(toCentre.X, 0.1f, toCentre.Z), 0); // thrown inwards, so it lands on the island
         Assert.False(ai.Agent!.Enabled);
         var flying = ai.Node.Position;
-        a.H.StepSeconds(1.9f);
+        a.H.StepSeconds(KnockBackTuning.RecoverDelay - 0.1f);
         Assert.True(ai.mIsHit);
         Assert.False(ai.Agent.Enabled);
         a.H.StepSeconds(0.2f);

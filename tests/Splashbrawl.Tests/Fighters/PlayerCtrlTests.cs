@@ -90,12 +90,12 @@ public class PlayerCtrlTests
         Assert.Equal(1f, body.Mass);
         Assert.Equal(RigidbodyConstraints.None, body.Constraints);
         a.H.Step(2); // one physics step: the impulse acts, the drag of that step already applied
-        Assert.InRange(body.Velocity.Length(), 20f, 25.5f);
+        Assert.InRange(body.Velocity.Length(), KnockBackTuning.Impulse * 0.8f, KnockBackTuning.Impulse * 1.02f);
         Assert.Equal(1, a.Sounds(SoundType.Hit));
 
         a.H.StepSeconds(1f);
         p.Hit(new Vector3(1f, 0.1f, 0f), second.Owner.Id);
-        a.H.StepSeconds(1.9f);
+        a.H.StepSeconds(KnockBackTuning.RecoverDelay - 0.1f);
         Assert.True(p.mIsHit);
         a.H.StepSeconds(0.2f);
         Assert.False(p.mIsHit);
@@ -135,8 +135,8 @@ public class PlayerCtrlTests
         // Hold it where the recovery must fail.
         body.UseGravity = false;
         body.Stop();
-        p.Node.Position = where == "high" ? new Vector3(0f, 6.5f, 0f) : new Vector3(FighterArena.IslandRadius + 3f, 2f, 0f);
-        a.H.StepSeconds(2.2f);
+        p.Node.Position = where == "high" ? new Vector3(0f, KnockBackTuning.RecoverMaxHeight + 0.5f, 0f) : new Vector3(FighterArena.IslandRadius + 3f, 2f, 0f);
+        a.H.StepSeconds(KnockBackTuning.RecoverDelay + 0.2f);
         Assert.True(p.mIsHit);
         Assert.False(p.IsInvoking("SetIdle"));
         a.H.StepSeconds(3f);

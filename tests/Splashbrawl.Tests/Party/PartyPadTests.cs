@@ -174,7 +174,7 @@ public class PartyRecoveryTests
         var p1 = run.Round.FighterOf(1)!;
         p1.Hit(new System.Numerics.Vector3(0f, 0f, 1f), 0);
         // Lift it above the recovery's height just before its recovery is due, as a sudden-death blow can.
-        run.Host.StepSeconds(1.9f);
+        run.Host.StepSeconds(Splashbrawl.Fighters.KnockBackTuning.RecoverDelay - 0.1f);
         var at = p1.Node.Position;
         p1.Node.Position = new System.Numerics.Vector3(0f, 9f, 0f);
         p1.GetRigid()!.Velocity = System.Numerics.Vector3.Zero;
