@@ -16,9 +16,12 @@ namespace Splashbrawl.Harness;
 /// (a box piece around the stage's own, sized to the count) carries spawn points on a grid; at the start every
 /// point brings a computer fighter out of the pools, and from then on every fallen fighter is replaced at once, so
 /// N fighters (the player's among them, standing off the grid) wander, swing and knock each other into the water
-/// the whole time. Timed after the JIT settled (<see cref="WarmUp"/>): for each count
-/// <c>stress_N_frame_ms_median</c>, <c>_p99</c>, <c>_alloc_bytes_per_frame</c>, <c>_gen0_collections</c>, the p99
-/// over the median, the cost of each fighter beyond the six of a normal match (measured on the same island), and,
+/// the whole time. Timed after the JIT settled (<see cref="WarmUp"/>), in <see cref="Repeats"/> stretches: for each
+/// count <c>stress_N_frame_ms_median</c> (the median of the stretches' medians, with their <c>_min</c> and <c>_max</c>),
+/// <c>_p99</c>, <c>_alloc_bytes_per_frame</c>, <c>_gen0_collections</c>, the p99 over the median, the cost of each
+/// fighter beyond the six of a normal match (measured on the same island; <c>_ms_per_extra_fighter</c> from each
+/// count's least disturbed stretch, which a busy machine leaves nearest the game's own cost, and
+/// <c>_ms_per_extra_fighter_median</c> from the medians), and,
 /// when the match section ran before in the same bench, the median over the match's. <c>_checksum</c> sums up every
 /// fighter's pose and speed after the first <see cref="ChecksumFrame"/> frames: the same build prints the same one.
 /// </summary>
@@ -53,7 +56,11 @@ public sealed class StressBench : IBenchSection
             r.Print(output, p);
             medians[n] = r.Figures.MedianMs;
             if (n > MatchBench.TimedFighters)
-                output.WriteLine(string.Format(inv, "{0}ms_per_extra_fighter: {1:0.0000}", p, (r.Figures.MedianMs - baseline.Figures.MedianMs) / (n - MatchBench.TimedFighters)));
+            {
+                // Other processes only ever add time: the least disturbed repeat of each count gives the cost.
+                output.WriteLine(string.Format(inv, "{0}ms_per_extra_fighter: {1:0.0000}", p, (r.LeastMs - baseline.LeastMs) / (n - MatchBench.TimedFighters)));
+                output.WriteLine(string.Format(inv, "{0}ms_per_extra_fighter_median: {1:0.0000}", p, (r.Figures.MedianMs - baseline.Figures.MedianMs) / (n - MatchBench.TimedFighters)));
+            }
             if (options.Figures.TryGetValue(MatchBench.MedianFigure, out var match) && match > 0)
                 output.WriteLine(string.Format(inv, "{0}median_over_match_median: {1:0.00}", p, r.Figures.MedianMs / match));
         }
@@ -74,8 +81,10 @@ public sealed class StressBench : IBenchSection
         return list;
     }
 
-    private readonly record struct Outcome(FrameFigures Figures, int Fighters, int Respawns, int Falls, int PlayerRevives, WarmUp Warm, float Island, string Checksum)
+    private readonly record struct Outcome(FrameFigures Figures, List<double> RepeatMedians, int Fighters, int Respawns, int Falls, int PlayerRevives, WarmUp Warm, float Island, string Checksum)
     {
+        public double LeastMs => RepeatMedians.Min();
+
         public void Print(TextWriter w, string prefix)
         {
             var inv = CultureInfo.InvariantCulture;
@@ -84,6 +93,8 @@ public sealed class StressBench : IBenchSection
             Warm.Print(w, prefix);
             w.WriteLine($"{prefix}frames: {Figures.Frames}");
             Figures.Print(w, prefix);
+            w.WriteLine($"{prefix}repeats: {RepeatMedians.Count}");
+            Percentiles.PrintRange(w, $"{prefix}frame_ms_median", RepeatMedians);
             w.WriteLine(string.Format(inv, "{0}p99_over_median: {1:0.00}", prefix, Figures.MedianMs > 0 ? Figures.P99Ms / Figures.MedianMs : 0));
             w.WriteLine($"{prefix}respawns: {Respawns}");
             w.WriteLine($"{prefix}falls: {Falls}");
@@ -119,12 +130,28 @@ public sealed class StressBench : IBenchSection
         }
         int respawnsBefore = arena.Respawns, fallsBefore = falls, revivesBefore = arena.PlayerRevives;
 
-        var figures = FrameMeter.Measure(arena.Frame, frames);
-        var outcome = new Outcome(figures, gm.GetPlayerCount(), arena.Respawns - respawnsBefore, falls - fallsBefore,
+        // Repeats, so a busy moment on a shared machine spoils one of them rather than the figure.
+        var medians = new List<double>();
+        var p99s = new List<double>();
+        double allocated = 0;
+        int gen0 = 0;
+        for (int i = 0; i < Repeats; i++)
+        {
+            var f = FrameMeter.Measure(arena.Frame, frames);
+            medians.Add(f.MedianMs);
+            p99s.Add(f.P99Ms);
+            allocated += f.AllocBytesPerFrame;
+            gen0 += f.Gen0Collections;
+        }
+        var figures = new FrameFigures(Percentiles.Median(medians), Percentiles.Median(p99s), allocated / Repeats, gen0, frames * Repeats);
+        var outcome = new Outcome(figures, medians, gm.GetPlayerCount(), arena.Respawns - respawnsBefore, falls - fallsBefore,
             arena.PlayerRevives - revivesBefore, warm, arena.Size, checksum);
         host.Shutdown();
         return outcome;
     }
+
+    /// <summary>Timed stretches per count, each of the frames asked for.</summary>
+    public const int Repeats = 9;
 
     /// <summary>Warm-up frame after which the fighters' poses are summed up (always reached: the warm-up is longer).</summary>
     public const int ChecksumFrame = 1000;
