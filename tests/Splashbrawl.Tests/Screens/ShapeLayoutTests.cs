@@ -143,6 +143,13 @@ public class ShapeLayoutTests(ITestOutputHelper output)
             m.EndMatch(won);
             m.H.StepSeconds(1.5f);
             Check(m, won ? "victory" : "lose", problems, ref seen);
+            if (won)
+            {
+                // Mid-payout: the money counting up where the buttons were, the coins on their way.
+                m.Tap(m.Screens.End.Btt_Collect!);
+                m.H.StepSeconds(0.4f);
+                Check(m.H.Host, "victory mid-payout", problems, ref seen, buttons: false);
+            }
         }
         output.WriteLine($"{width}x{height} at {textSize} %: {seen} buttons checked");
         foreach (var p in problems) output.WriteLine(p);
