@@ -65,22 +65,22 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <summary>Spacing of the fighters on the island.</summary>
     public float Spacing = 2.3f;
 
-    [NoClone] private PartyJoin? mJoin;
-    [NoClone] private int mOpenedFrame = -1;
-    [NoClone] private long mLineKey = -1;
-    [NoClone] private readonly System.Text.StringBuilder mLine = new();
-    [NoClone] private readonly SceneObject?[] mBodies = new SceneObject?[PartyRules.MaxPlayers];
-    [NoClone] private readonly int[] mBodySkins = { -1, -1, -1, -1 };
-    [NoClone] private readonly Vector3[] mPoints = new Vector3[PartyRules.MaxPlayers * 3];
+    [NoClone] private PartyJoin? _join;
+    [NoClone] private int _openedFrame = -1;
+    [NoClone] private long _lineKey = -1;
+    [NoClone] private readonly System.Text.StringBuilder _line = new();
+    [NoClone] private readonly SceneObject?[] _bodies = new SceneObject?[PartyRules.MaxPlayers];
+    [NoClone] private readonly int[] _bodySkins = { -1, -1, -1, -1 };
+    [NoClone] private readonly Vector3[] _points = new Vector3[PartyRules.MaxPlayers * 3];
 
     /// <summary>The join state while the screen is open (null when closed).</summary>
-    public PartyJoin? Join => mJoin;
+    public PartyJoin? Join => _join;
 
     /// <summary>The fighter shown for slot <paramref name="index"/> (0 for P1), or null while the slot is free.</summary>
-    public SceneObject? BodyOf(int index) => index >= 0 && index < mBodies.Length ? mBodies[index] : null;
+    public SceneObject? BodyOf(int index) => index >= 0 && index < _bodies.Length ? _bodies[index] : null;
 
     /// <summary>True while the screen is open.</summary>
-    public bool IsOpen => mJoin != null;
+    public bool IsOpen => _join != null;
 
     /// <summary>Raised once when a party was started from the screen.</summary>
     public event Action? Started;
@@ -128,13 +128,13 @@ public sealed class JoinScreenCtrl : Behaviour
     public void Open(PartyJoin? join = null)
     {
         if (Link != null) Link.PendingJoin = null;
-        mJoin = join ?? new PartyJoin();
-        mJoin.SkinCount = GameManager.Instance?.GetUnitPool().Count ?? mJoin.SkinCount;
-        for (int i = 0; i < mJoin.Slots.Count; i++) mJoin.Slots[i].Ready = false;
+        _join = join ?? new PartyJoin();
+        _join.SkinCount = GameManager.Instance?.GetUnitPool().Count ?? _join.SkinCount;
+        for (int i = 0; i < _join.Slots.Count; i++) _join.Slots[i].Ready = false;
         for (int i = 0; i < HideWhenOpen.Count; i++) HideWhenOpen[i].SetActive(false);
         Owner.SetActive(true);
         // The press that opened the screen (Enter or a pad's A on PARTY) joins nobody: a join is a press on it.
-        mOpenedFrame = Time.FrameCount;
+        _openedFrame = Time.FrameCount;
         RefreshAll();
     }
 
@@ -142,35 +142,35 @@ public sealed class JoinScreenCtrl : Behaviour
     public void BackToTitle()
     {
         if (Link != null) { Link.PendingJoin = null; Link.Session = null; }
-        mJoin = null;
+        _join = null;
         Host.RequestReload();
     }
 
     /// <summary>Frees the slot of a device that went away (an online player's machine out of touch) and shows it.</summary>
     public void DeviceGone(PartyDevice device)
     {
-        var slot = mJoin?.SlotOf(device);
+        var slot = _join?.SlotOf(device);
         if (slot == null) return;
-        mJoin!.Leave(slot);
+        _join!.Leave(slot);
         RefreshAll();
     }
 
     /// <summary>Switches the computer fill on or off.</summary>
     public void ToggleFill()
     {
-        if (mJoin == null) return;
-        mJoin.FillWithComputers = !mJoin.FillWithComputers;
+        if (_join == null) return;
+        _join.FillWithComputers = !_join.FillWithComputers;
         RefreshFill();
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        var join = mJoin;
+        var join = _join;
         if (join == null || Link == null) return;
         // Escape is the screen's Back (the key sets' own back keys leave their slots).
         if (Host.Pointer.BackPressed) { BackToTitle(); return; }
-        if (Time.FrameCount == mOpenedFrame) return;
+        if (Time.FrameCount == _openedFrame) return;
         var devices = Link.Devices;
         for (int i = 0; i < devices.Count; i++)
         {
@@ -190,8 +190,8 @@ public sealed class JoinScreenCtrl : Behaviour
 
     private void StartParty()
     {
-        var join = mJoin!;
-        mJoin = null;
+        var join = _join!;
+        _join = null;
         Link!.Session = new PartySession(join);
         Started?.Invoke();
         Host.RequestReload();
@@ -200,14 +200,14 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        if (mJoin == null || View == null) return;
+        if (_join == null || View == null) return;
         FrameFighters();
         var canvas = Owner.GetComponent<Canvas>();
         if (canvas == null) return;
         float scale = canvas.ScaleFactor;
         float spacing = float.MaxValue;
         float[] xs = s_xs;
-        for (int i = 0; i < mBodies.Length; i++)
+        for (int i = 0; i < _bodies.Length; i++)
             xs[i] = View.WorldToScreenPoint(SlotPosition(i)).X / scale;
         for (int i = 1; i < xs.Length; i++) spacing = MathF.Min(spacing, xs[i] - xs[i - 1]);
         // Four cards always fit across, each kept inside the window.
@@ -237,26 +237,26 @@ public sealed class JoinScreenCtrl : Behaviour
         // below, where the cards sit lower in the picture.
         bool tall = aspect < 1f;
         float above = tall ? 4.6f : 2.6f, below = tall ? -1.4f : -3.6f;
-        for (int i = 0; i < mBodies.Length; i++)
+        for (int i = 0; i < _bodies.Length; i++)
         {
             var p = SlotPosition(i);
-            mPoints[3 * i] = p + new Vector3((i < 2 ? -1f : 1f) * 0.9f, above, 0f);
-            mPoints[3 * i + 1] = p + new Vector3(0f, below, 0f);
+            _points[3 * i] = p + new Vector3((i < 2 ? -1f : 1f) * 0.9f, above, 0f);
+            _points[3 * i + 1] = p + new Vector3(0f, below, 0f);
             // The weapon in the right hand hangs out to the picture's left, P1's past the window's edge unless kept in.
-            mPoints[3 * i + 2] = p + new Vector3(-WeaponReach, 0.9f, 0f);
+            _points[3 * i + 2] = p + new Vector3(-WeaponReach, 0.9f, 0f);
         }
-        var fit = PartyFraming.Fit(mPoints, pitch, View.FieldOfView, aspect, 0.06f);
+        var fit = PartyFraming.Fit(_points, pitch, View.FieldOfView, aspect, 0.06f);
         // On a tall window the row's width sets the distance and leaves room above and below; the row then goes to
         // the middle of that room rather than up under the title.
-        var focus = tall ? PartyFraming.CentreAt(mPoints, fit.Distance, pitch, fit.Focus) : fit.Focus;
+        var focus = tall ? PartyFraming.CentreAt(_points, fit.Distance, pitch, fit.Focus) : fit.Focus;
         // Moved nearer, the row's ends may reach past the sides: back off until they are inside again.
-        float distance = tall ? MathF.Max(fit.Distance, PartyFraming.DistanceToContain(mPoints, focus, pitch, View.FieldOfView, aspect, 0.06f)) : fit.Distance;
+        float distance = tall ? MathF.Max(fit.Distance, PartyFraming.DistanceToContain(_points, focus, pitch, View.FieldOfView, aspect, 0.06f)) : fit.Distance;
         node.Position = PartyFraming.Position(new PartyFraming.Placement(focus, distance), pitch);
     }
 
     private void RefreshAll()
     {
-        var join = mJoin;
+        var join = _join;
         if (join == null) return;
         for (int i = 0; i < join.Slots.Count; i++) RefreshSlot(join.Slots[i]);
         RefreshFill();
@@ -276,7 +276,7 @@ public sealed class JoinScreenCtrl : Behaviour
     // use; the words are built again only when one of those changed.
     private void RefreshDevicesLine()
     {
-        var join = mJoin;
+        var join = _join;
         if (join == null || Link == null) return;
         var devices = Link.Devices;
         bool padInUse = Steering.PadSlot(Steering.Of(Host).Current) >= 0;
@@ -289,21 +289,21 @@ public sealed class JoinScreenCtrl : Behaviour
         }
         key = key * 4 + (join.JoinedCount == 0 ? 1 : 0);
         key = (key * 131 + Host.PadBindings.Version) * 131 + Host.Bindings.Version + Host.KeyLabels.Version * 7;
-        if (key == mLineKey) return;
-        mLineKey = key;
+        if (key == _lineKey) return;
+        _lineKey = key;
         if (DevicesLine != null)
         {
-            mLine.Clear();
+            _line.Clear();
             for (int i = 0; i < devices.Count; i++)
             {
                 var d = devices[i];
                 if (!d.Connected || join.SlotOf(d) != null) continue;
                 // While a pad is in use the line speaks of pads only.
                 if (padInUse && !d.IsPad) continue;
-                if (mLine.Length > 0) mLine.Append("    ");
-                mLine.Append(ShortName(d)).Append(": ").Append(d.ConfirmName).Append(" joins");
+                if (_line.Length > 0) _line.Append("    ");
+                _line.Append(ShortName(d)).Append(": ").Append(d.ConfirmName).Append(" joins");
             }
-            DevicesLine.Value = mLine.ToString();
+            DevicesLine.Value = _line.ToString();
         }
         var bindings = Host.PadBindings;
         ShowGlyph(BackGlyph, padInUse && join.JoinedCount == 0, bindings.Back);
@@ -328,7 +328,7 @@ public sealed class JoinScreenCtrl : Behaviour
 
     private void RefreshFill()
     {
-        if (FillText != null && mJoin != null) FillText.Value = mJoin.FillWithComputers ? FillOnText : FillOffText;
+        if (FillText != null && _join != null) FillText.Value = _join.FillWithComputers ? FillOnText : FillOffText;
     }
 
     private void RefreshSlot(PartySlot slot)
@@ -349,13 +349,13 @@ public sealed class JoinScreenCtrl : Behaviour
     // The slot's fighter on the island: a body from the fighter pool of its skin, facing the camera, weapon in hand.
     private void ShowBody(int i, int skin)
     {
-        if (mBodySkins[i] == skin) return;
+        if (_bodySkins[i] == skin) return;
         var gm = GameManager.Instance;
         if (gm == null) return;
         var pools = gm.GetUnitPool();
-        if (mBodies[i] != null && mBodySkins[i] >= 0 && mBodySkins[i] < pools.Count) pools[mBodySkins[i]].Add(mBodies[i]!);
-        mBodies[i] = null;
-        mBodySkins[i] = skin;
+        if (_bodies[i] != null && _bodySkins[i] >= 0 && _bodySkins[i] < pools.Count) pools[_bodySkins[i]].Add(_bodies[i]!);
+        _bodies[i] = null;
+        _bodySkins[i] = skin;
         if (skin < 0 || skin >= pools.Count) return;
         var body = pools[skin].GetObject();
         body.Node.Position = SlotPosition(i);
@@ -364,6 +364,6 @@ public sealed class JoinScreenCtrl : Behaviour
         if (rigid != null)
             rigid.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
         body.GetComponentInChildren<SmashCtrl>(true)?.SetWeapon(skin);
-        mBodies[i] = body;
+        _bodies[i] = body;
     }
 }

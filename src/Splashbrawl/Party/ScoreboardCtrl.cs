@@ -53,21 +53,21 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>The line under the buttons (how to join).</summary>
     public Text? Hint;
 
-    [NoClone] private float mShowIn = -1f;
-    [NoClone] private int mFocus;
-    [NoClone] private readonly List<Button> mButtons = new(3);
+    [NoClone] private float _showIn = -1f;
+    [NoClone] private int _focus;
+    [NoClone] private readonly List<Button> _buttons = new(3);
 
     /// <summary>True while the scoreboard shows.</summary>
     public bool IsShown => Panel != null && Panel.ActiveSelf;
 
     /// <summary>The button with the focus, or null.</summary>
-    public Button? Focused => mButtons.Count > 0 ? mButtons[Math.Clamp(mFocus, 0, mButtons.Count - 1)] : null;
+    public Button? Focused => _buttons.Count > 0 ? _buttons[Math.Clamp(_focus, 0, _buttons.Count - 1)] : null;
 
     /// <inheritdoc />
     protected override void Start()
     {
         Panel?.SetActive(false);
-        if (Manager != null) Manager.RoundOver += () => mShowIn = ShowDelay;
+        if (Manager != null) Manager.RoundOver += () => _showIn = ShowDelay;
         NextButton?.OnClick.AddListener(Next);
         AgainButton?.OnClick.AddListener(Again);
         TitleButton?.OnClick.AddListener(ToTitle);
@@ -76,11 +76,11 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (mShowIn >= 0f)
+        if (_showIn >= 0f)
         {
             // Unscaled: a hit-stop at the final blow must not hold the scoreboard back.
-            mShowIn -= Time.UnscaledDeltaTime;
-            if (mShowIn < 0f) Show();
+            _showIn -= Time.UnscaledDeltaTime;
+            if (_showIn < 0f) Show();
             return;
         }
         if (!IsShown || Link == null) return;
@@ -105,27 +105,27 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>Shows the scoreboard now.</summary>
     public void Show()
     {
-        mShowIn = -1f;
+        _showIn = -1f;
         Panel?.SetActive(true);
         Refresh();
     }
 
     private void MoveFocus(int step)
     {
-        if (mButtons.Count == 0) return;
-        mFocus = (mFocus + step + mButtons.Count) % mButtons.Count;
+        if (_buttons.Count == 0) return;
+        _focus = (_focus + step + _buttons.Count) % _buttons.Count;
         MarkFocus();
     }
 
     private void MarkFocus()
     {
-        for (int i = 0; i < mButtons.Count; i++)
+        for (int i = 0; i < _buttons.Count; i++)
         {
-            var b = mButtons[i];
+            var b = _buttons[i];
             // The focused button stands a little larger, in the chosen colour.
-            float s = i == mFocus ? 1.08f : 1f;
+            float s = i == _focus ? 1.08f : 1f;
             b.Node.LocalScale = new System.Numerics.Vector3(s, s, 1f);
-            var look = i == mFocus ? ChosenSprite : OtherSprite;
+            var look = i == _focus ? ChosenSprite : OtherSprite;
             if (look != null && b.Owner.GetComponent<Image>() is { } image) image.Sprite = look;
         }
     }
@@ -162,11 +162,11 @@ public sealed class ScoreboardCtrl : Behaviour
         AgainButton?.Owner.SetActive(over);
         TitleButton?.Owner.SetActive(over);
         if (Hint != null) Hint.Value = over ? "Confirm: choose    Left / Right: move" : "New players: press confirm to join the next round";
-        mButtons.Clear();
-        if (!over && NextButton != null) mButtons.Add(NextButton);
-        if (over && AgainButton != null) mButtons.Add(AgainButton);
-        if (over && TitleButton != null) mButtons.Add(TitleButton);
-        mFocus = 0;
+        _buttons.Clear();
+        if (!over && NextButton != null) _buttons.Add(NextButton);
+        if (over && AgainButton != null) _buttons.Add(AgainButton);
+        if (over && TitleButton != null) _buttons.Add(TitleButton);
+        _focus = 0;
         MarkFocus();
     }
 

@@ -39,20 +39,20 @@ public sealed class DeviceHintCtrl : Behaviour
     /// <summary>Room between a glyph and its text, in layout units.</summary>
     public const float Gap = 14f;
 
-    [NoClone] private int mShown = -1;
-    [NoClone] private int mLabels = -1;
-    [NoClone] private ITextMeasurer? mMeasurer;
-    [NoClone] private string? mKeys1, mKeys2;
-    [NoClone] private string? mPadLead;
+    [NoClone] private int _shown = -1;
+    [NoClone] private int _labels = -1;
+    [NoClone] private ITextMeasurer? _measurer;
+    [NoClone] private string? _keys1, mKeys2;
+    [NoClone] private string? _padLead;
 
     /// <summary>The words every hint uses for swinging on release; a player who swings with a button reads that button instead.</summary>
     public const string LetGoWords = "let go to swing";
 
     /// <summary>The device the hint now speaks of.</summary>
-    public SteeringDevice Shown => mShown < 0 ? SteeringDevice.Pointer : (SteeringDevice)mShown;
+    public SteeringDevice Shown => _shown < 0 ? SteeringDevice.Pointer : (SteeringDevice)_shown;
 
     /// <inheritdoc />
-    protected override void OnEnable() => mShown = -1;
+    protected override void OnEnable() => _shown = -1;
 
     /// <inheritdoc />
     protected override void LateUpdate()
@@ -67,11 +67,11 @@ public sealed class DeviceHintCtrl : Behaviour
         // of swinging may change.
         int labels = ((Host.KeyLabels.Version * 65599 + Host.Bindings.Version) * 31 + Host.PadBindings.Version) * 2
                      + (GameOptions.SwingsWithButton(Host.Prefs) ? 1 : 0);
-        if ((int)device == mShown && labels == mLabels && measurer == mMeasurer) return;
-        if (labels != mLabels) { mKeys1 = null; mKeys2 = null; mPadLead = null; }
-        mShown = (int)device;
-        mLabels = labels;
-        mMeasurer = measurer;
+        if ((int)device == _shown && labels == _labels && measurer == _measurer) return;
+        if (labels != _labels) { _keys1 = null; mKeys2 = null; _padLead = null; }
+        _shown = (int)device;
+        _labels = labels;
+        _measurer = measurer;
         Apply(device, measurer);
     }
 
@@ -83,7 +83,7 @@ public sealed class DeviceHintCtrl : Behaviour
             Text_Hint.Enabled = !pad;
             Text_Hint.Value = device switch
             {
-                SteeringDevice.Keys1 => mKeys1 ??= Swing(string.Format(KeysText, Names(Host.Bindings.Set1)), Host.KeyLabels.Name(Host.Bindings.Set1.Confirm)),
+                SteeringDevice.Keys1 => _keys1 ??= Swing(string.Format(KeysText, Names(Host.Bindings.Set1)), Host.KeyLabels.Name(Host.Bindings.Set1.Confirm)),
                 SteeringDevice.Keys2 => mKeys2 ??= Swing(string.Format(KeysText, Names(Host.Bindings.Set2)), Host.KeyLabels.Name(Host.Bindings.Set2.Confirm)),
                 _ => PointerText,
             };
@@ -94,7 +94,7 @@ public sealed class DeviceHintCtrl : Behaviour
         Glyph_Button?.Owner.SetActive(tail);
         Text_Tail?.Owner.SetActive(tail);
         if (!pad) return;
-        if (Text_Lead != null) Text_Lead.Value = mPadLead ??= Swing(PadLead, PadOptions.Label(Host.PadBindings.Swing));
+        if (Text_Lead != null) Text_Lead.Value = _padLead ??= Swing(PadLead, PadOptions.Label(Host.PadBindings.Swing));
         if (Text_Tail != null) Text_Tail.Value = PadTail;
         ShowConfirmButton(Host.PadBindings.Confirm);
 

@@ -52,7 +52,7 @@ public class GameUiCtrl : Behaviour
     private Color mPerColor = Color.FromBytes(236, 52, 224, 255);
     [NoClone] private Vector3 mOriginInfinitySize = Vector3.One;
 
-    [NoClone] private Action? _guideDone, mInfinityDone, mHitHidden;
+    [NoClone] private Action? _guideDone, _infinityDone, mHitHidden;
 
     /// <summary>The stick found under the display.</summary>
     public JoyStickCtrl? JoyStick => mJoyStack;
@@ -116,8 +116,8 @@ public class GameUiCtrl : Behaviour
         CreatePlayerGuide();
         if (Infinity != null)
         {
-            mInfinityDone ??= InfinityDone;
-            Infinity.Node.TweenLocalScale(0f, 0.15f).SetEase(Ease.Linear).OnComplete(mInfinityDone);
+            _infinityDone ??= InfinityDone;
+            Infinity.Node.TweenLocalScale(0f, 0.15f).SetEase(Ease.Linear).OnComplete(_infinityDone);
         }
     }
 

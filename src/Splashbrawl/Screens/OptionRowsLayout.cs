@@ -44,9 +44,9 @@ public sealed class OptionRowsLayout : Behaviour
     public int Page => _page;
 
     /// <summary>The number of pages.</summary>
-    public int Pages => mPages;
+    public int Pages => _pages;
 
-    [NoClone] private int _page, mPages = 1, mPerPage = int.MaxValue;
+    [NoClone] private int _page, _pages = 1, mPerPage = int.MaxValue;
     [NoClone] private bool _wide;
     [NoClone] private float _text = -1f;
 
@@ -66,7 +66,7 @@ public sealed class OptionRowsLayout : Behaviour
     /// <summary>Turns to the page <paramref name="direction"/> away (−1, +1), the focus on its first row.</summary>
     public void Turn(int direction)
     {
-        int page = Math.Clamp(_page + Math.Sign(direction), 0, mPages - 1);
+        int page = Math.Clamp(_page + Math.Sign(direction), 0, _pages - 1);
         if (page == _page) return;
         _page = page;
         Place();
@@ -119,8 +119,8 @@ public sealed class OptionRowsLayout : Behaviour
             perColumn = needed;
         }
         mPerPage = perColumn * columns;
-        mPages = (n + mPerPage - 1) / mPerPage;
-        _page = Math.Clamp(_page, 0, mPages - 1);
+        _pages = (n + mPerPage - 1) / mPerPage;
+        _page = Math.Clamp(_page, 0, _pages - 1);
         int start = _page * mPerPage, onPage = Math.Min(mPerPage, n - start);
         int columnRows = columns == 2 ? (onPage + 1) / 2 : onPage;
         float half = RowWidth * scale / 2f + ColumnGap / 2f;
@@ -136,15 +136,15 @@ public sealed class OptionRowsLayout : Behaviour
             var s = new Vector3(scale, scale, 1f);
             if (row.Node.LocalScale != s) row.Node.LocalScale = s;
         }
-        bool pager = mPages > 1;
+        bool pager = _pages > 1;
         if (Btt_Previous != null && Btt_Previous.Owner.ActiveSelf != pager) Btt_Previous.Owner.SetActive(pager);
         if (Btt_Next != null && Btt_Next.Owner.ActiveSelf != pager) Btt_Next.Owner.SetActive(pager);
         if (Btt_Previous != null) Btt_Previous.Interactable = _page > 0;
-        if (Btt_Next != null) Btt_Next.Interactable = _page < mPages - 1;
+        if (Btt_Next != null) Btt_Next.Interactable = _page < _pages - 1;
         if (Text_Page != null)
         {
             if (Text_Page.Owner.ActiveSelf != pager) Text_Page.Owner.SetActive(pager);
-            Text_Page.Value = PageText(_page, mPages);
+            Text_Page.Value = PageText(_page, _pages);
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class PauseUiCtrl : Behaviour
 
     [NoClone] private Action? _changed;
     [NoClone] private readonly List<Button> _entries = new();
-    [NoClone] private Vector2 _cardSize, mCardPosition;
+    [NoClone] private Vector2 _cardSize, _cardPosition;
     [NoClone] private bool _cardKnown;
 
     /// <summary>Texts of the questions and their answers.</summary>
@@ -133,10 +133,10 @@ public sealed class PauseUiCtrl : Behaviour
         }
         if (Card != null)
         {
-            if (!_cardKnown) { _cardSize = Card.SizeDelta; mCardPosition = Card.AnchoredPosition; _cardKnown = true; }
+            if (!_cardKnown) { _cardSize = Card.SizeDelta; _cardPosition = Card.AnchoredPosition; _cardKnown = true; }
             float extra = Math.Max(0, Math.Min(shown, RoomyEntries) - 2) * EntryStep;
             Card.SizeDelta = _cardSize + new Vector2(0, extra);
-            Card.AnchoredPosition = mCardPosition - new Vector2(0, extra * 0.5f);
+            Card.AnchoredPosition = _cardPosition - new Vector2(0, extra * 0.5f);
         }
     }
 
