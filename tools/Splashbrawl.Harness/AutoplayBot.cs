@@ -68,8 +68,22 @@ public sealed partial class AutoplayBot
     private int _reviveSeen;
     private Vector2 _at;
 
-    private void Down(Vector2 p) { _held = true; _at = new Vector2(MathF.Round(p.X), MathF.Round(p.Y)); _host.PointerDown(_at.X, _at.Y); }
-    private void Move(Vector2 p) { _at = new Vector2(MathF.Round(p.X), MathF.Round(p.Y)); _host.PointerMove(_at.X, _at.Y); }
+    private void Down(Vector2 p) { _held = true; _at = Snap(p); _host.PointerDown(_at.X, _at.Y); }
+    private void Move(Vector2 p) { _at = Snap(p); _host.PointerMove(_at.X, _at.Y); }
+
+    // A recorded point is written in the script's whole units, which the window maps back to its own pixels: while
+    // recording, the bot presses exactly there, so a landscape window (where a unit is not a pixel) replays the
+    // same match instead of one a fraction of a pixel off that drifts apart after a while.
+    private Vector2 Snap(Vector2 p)
+    {
+        var px = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        if (Record == null) return px;
+        var s = ScriptPoint(px);
+        _atScript = new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
+        return WindowPoint(_atScript);
+    }
+
+    private Vector2 _atScript;
     private void Up() { _held = false; _host.PointerUp(); }
 
     public AutoplayBot(HeadlessHost host, bool revive, int seed)
@@ -344,6 +358,25 @@ public sealed partial class AutoplayBot
         return new Vector2((p.X - w / 2f) / r + 540f, (h - p.Y - h / 2f) / r + 960f);
     }
 
+    // A script point where the window puts it (pixels, origin bottom-left): the window's own mapping, step for step.
+    private Vector2 WindowPoint(Vector2 s)
+    {
+        float w = _host.ScreenWidth, h = _host.ScreenHeight;
+        Vector2 topLeft;
+        if (w > h)
+        {
+            var wide = Splashbrawl.Content.UiStyle.LandscapeReference;
+            float k = MathF.Min(w / wide.X, h / wide.Y);
+            topLeft = s * k;
+        }
+        else
+        {
+            float r = MathF.Min(w / 1080f, h / 1920f);
+            topLeft = new Vector2((s.X - 540f) * r + w * 0.5f, (s.Y - 960f) * r + h * 0.5f);
+        }
+        return new Vector2(topLeft.X, h - topLeft.Y);
+    }
+
     private void Step(Action? perFrame)
     {
         if (Record != null)
@@ -354,8 +387,7 @@ public sealed partial class AutoplayBot
         }
         if (Record != null && _held)
         {
-            var at = ScriptPoint(_at);
-            Record.Add($"--tap {(int)MathF.Round(at.X)},{(int)MathF.Round(at.Y)}@{_host.Time.FrameCount + 1}");
+            Record.Add($"--tap {(int)_atScript.X},{(int)_atScript.Y}@{_host.Time.FrameCount + 1}");
         }
         if (PauseEvery > 0 && _held && _host.Pointer.Held && FramesRun - _lastPause >= PauseEvery) InsertPause();
         if (perFrame != null) perFrame();
