@@ -182,10 +182,10 @@ public class GameHost
         bool wasPaused = Pause.IsPaused;
         if (Pause.Apply() && wasPaused != Pause.IsPaused)
         {
-            Audio.SetPaused(Pause.IsPaused);
+            Audio.SetPaused(Pause.IsHolding);
             if (Pause.IsPaused) Vibrator.Cancel();
         }
-        if (Pause.IsPaused)
+        if (Pause.IsHolding)
         {
             PausedFrame(unscaledDelta, realNow);
             return;

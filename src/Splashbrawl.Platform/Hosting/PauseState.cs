@@ -29,6 +29,16 @@ public sealed class PauseState
     /// <summary>True while the game is paused.</summary>
     public bool IsPaused => Cause != PauseCause.None;
 
+    /// <summary>
+    /// True (the default) when a pause holds the game as described above; false when it only shows the pause
+    /// screen and the game goes on underneath, sounds and all (an online party, where one machine's pause must
+    /// not stop the others'). The game's own code decides then what stands still.
+    /// </summary>
+    public bool HoldsGame { get; set; } = true;
+
+    /// <summary>True while a pause holds the game (paused, and <see cref="HoldsGame"/>).</summary>
+    public bool IsHolding => IsPaused && HoldsGame;
+
     /// <summary>Why it is paused (<see cref="PauseCause.None"/> when it is not).</summary>
     public PauseCause Cause { get; private set; }
 

@@ -54,7 +54,7 @@ public sealed class GameScene : ISceneBuilder
     }
 
     // The way back: the title's back key (a panel closes, else it asks to quit) and the pause's "Quit to title",
-    // which goes back as a lost match does, and out of a party.
+    // which goes back as a lost match does, and out of a party (one this machine hosts ends for everyone).
     private void WireBack(Scene scene, ScreenContent.Result screens, Screens.PauseUiCtrl pause)
     {
         var title = screens.Title;
@@ -66,6 +66,7 @@ public sealed class GameScene : ISceneBuilder
         {
             link.PendingJoin = null;
             link.Session = null;
+            link.EndOnline();
             scene.Host.RequestReload();
         };
     }

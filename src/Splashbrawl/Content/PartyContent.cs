@@ -121,6 +121,8 @@ public static class PartyContent
         parts.Scene.GetSystem<PartyInput>().Link = link;
         if (link.Devices.Count == 0) HostPartyDevice.AddAll(parts.Scene.Host, link.Devices);
         if (link.OnlineHost != null) parts.Scene.GetSystem<Online.OnlineSend>().Host = link.OnlineHost;
+        // One machine's pause must not stop the others' party: hosting, it only shows the pause screen here.
+        parts.Scene.Host.Pause.HoldsGame = link.OnlineHost == null;
         var result = new Result();
         if (link.Session == null) PartyJoinContent.Build(parts, link, result);
         else BuildRound(parts, link, link.Session, result);

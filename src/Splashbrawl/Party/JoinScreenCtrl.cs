@@ -141,7 +141,7 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <summary>The Back button, or back with nobody joined: the title again.</summary>
     public void BackToTitle()
     {
-        if (Link != null) { Link.PendingJoin = null; Link.Session = null; }
+        if (Link != null) { Link.PendingJoin = null; Link.Session = null; Link.EndOnline(); }
         _join = null;
         Host.RequestReload();
     }

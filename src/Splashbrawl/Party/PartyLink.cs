@@ -19,6 +19,18 @@ public sealed class PartyLink
     /// <summary>The online party this machine hosts, or null (local play).</summary>
     public Online.OnlineHost? OnlineHost { get; set; }
 
+    /// <summary>
+    /// This machine leaves the party for the title: a party it hosts ends for everyone (each client hears "The
+    /// host left the party"). Nothing happens in local play.
+    /// </summary>
+    public void EndOnline()
+    {
+        var host = OnlineHost;
+        if (host == null) return;
+        OnlineHost = null;
+        host.Close();
+    }
+
     /// <summary>Polls every device (once per frame, before anything reads them).</summary>
     public void Poll()
     {

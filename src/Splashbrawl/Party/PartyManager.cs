@@ -234,19 +234,50 @@ public sealed class PartyManager : Behaviour
         {
             var f = _fighters[i];
             if (f == null) continue;
-            f.Steering = on && _waitingFor == null;
+            f.Steering = on && !Held(f);
             // A fighter left running when the steering stops would run on for ever.
             if (!f.Steering && f.Exists && f.Owner.ActiveInHierarchy) f.SetMove(false);
         }
     }
 
+    // Locally a pad pulled out holds everybody. Online nobody stops anybody else: this machine's pause or its
+    // pulled-out pad holds only its own players, and those on other machines steer on.
+    private bool Held(PartyPlayerCtrl f)
+    {
+        if (Host.Pause.HoldsGame) return _waitingFor != null;
+        return f.Device is not Online.RemotePartyDevice && (_waitingFor != null || Host.Pause.IsPaused);
+    }
+
+    // Online the round goes on under this machine's pause: its players stand still meanwhile (without the swing
+    // a let-go would bring) and steer again once it ends.
+    private void HoldLocalPlayers()
+    {
+        for (int i = 0; i < _fighters.Length; i++)
+        {
+            var f = _fighters[i];
+            if (f == null) continue;
+            bool steer = !Held(f);
+            if (f.Steering == steer) continue;
+            f.Steering = steer;
+            if (!steer && f.Exists && f.Owner.ActiveInHierarchy) f.StopRunning();
+        }
+    }
+
     /// <summary>
     /// Checks the players' pads (the party's input system calls it every frame, also while the game is held): a
-    /// pad of a player still on the island pulled out during play holds the game until it is back.
+    /// pad of a player still on the island pulled out during play holds the game until it is back (online: holds
+    /// that machine's players, and the pause shows there only). Online it also holds this machine's players while
+    /// its pause shows.
     /// </summary>
     internal void WatchPads()
     {
         if (_state != PartyRoundState.Play || Session == null) return;
+        WatchPadsNow();
+        if (!Host.Pause.HoldsGame) HoldLocalPlayers();
+    }
+
+    private void WatchPadsNow()
+    {
         if (_waitingFor != null)
         {
             // Counted on the frame's own length: the game's clocks stand still while it is held.

@@ -192,11 +192,12 @@ public sealed class ScoreboardCtrl : Behaviour
         Host.RequestReload();
     }
 
-    /// <summary>"Title": the party ends.</summary>
+    /// <summary>"Title": the party ends (one this machine hosts, for everyone).</summary>
     public void ToTitle()
     {
         if (Link == null) return;
         Link.Session = null;
+        Link.EndOnline();
         Host.RequestReload();
     }
 }

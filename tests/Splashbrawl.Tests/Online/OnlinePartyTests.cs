@@ -231,6 +231,60 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_on_the_host_holds_only_its_own_players_and_the_round_goes_on()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        var local = _run.Device("keys1");
+        var mine = _run.Round.FighterOf(1)!;
+        var theirs = _run.Round.FighterOf(2)!;
+        _run.Host.Pause.Pause(Platform.Hosting.PauseCause.Player);
+        Step(2);
+        Assert.True(_run.Host.Pause.IsPaused);
+        Assert.True(PauseContentShown());
+        float time = _run.Round.RoundTime;
+        var myStart = mine.Node.Position;
+        var theirStart = theirs.Node.Position;
+        local.Steer(0f);
+        device.Steer(90f);
+        Step(60);
+        Assert.True(_run.Round.RoundTime - time > 0.5f, "the round's clock goes on");
+        Assert.True(Vector3.Distance(myStart, mine.Node.Position) < 0.05f, $"P1 stands still: {myStart} -> {mine.Node.Position}");
+        Assert.True(theirs.Node.Position.X - theirStart.X > 1.5f, $"P2 runs on: {theirStart} -> {theirs.Node.Position}");
+        Assert.False(mine.IsAttack(), "standing still is no swing");
+
+        _run.Host.Pause.Resume();
+        Step(2);
+        myStart = mine.Node.Position;
+        Step(45);
+        Assert.True(mine.Node.Position.Z - myStart.Z > 1f, $"P1 steers again: {myStart} -> {mine.Node.Position}");
+    }
+
+    private static bool PauseContentShown() => Splashbrawl.Content.PauseContent.Last!.Screen!.ActiveInHierarchy;
+
+    [Fact]
+    public void Quit_to_title_on_the_host_ends_the_party_for_everyone()
+    {
+        var (client, _) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        _run.Host.Pause.Pause(Platform.Hosting.PauseCause.Player);
+        Step(2);
+        var pause = Splashbrawl.Content.PauseContent.Last!;
+        pause.Btt_Leave!.Click();
+        Step();
+        pause.Btt_QuitYes!.Click();
+        Assert.True(StepUntil(() => client.State == OnlineClientState.Ended));
+        Assert.Equal(OnlineHost.LeftText, client.EndText);
+        Assert.Null(_run.Builder.Party.OnlineHost);
+        Assert.Null(_run.Builder.Party.Session);
+        Assert.DoesNotContain(remote, _run.Builder.Party.Devices);
+        // Local play again: a pause holds the game.
+        Assert.True(_run.Host.Pause.HoldsGame);
+    }
+
+    [Fact]
     public void A_client_that_drops_leaves_its_fighter_standing_and_the_round_going()
     {
         var (client, device) = Client();
