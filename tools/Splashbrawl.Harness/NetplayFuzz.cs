@@ -188,6 +188,8 @@ public static class NetplayFuzz
             f.AnimatedCount = (byte)r.Next(9);
         }
         if (r.Next(3) == 0) s.Events[s.EventCount++] = new NetEvent { Number = (ushort)(1 + r.Next(1000)), Kind = NetEvent.Rumble, Player = 7, Value = 50, Strength = 50 };
+        if (r.Next(3) == 0) s.Events[s.EventCount++] = new NetEvent { Number = (ushort)(1 + r.Next(1000)), Kind = NetEvent.Sound, Value = (ushort)r.Next(8) };
+        if (r.Next(3) == 0) s.Events[s.EventCount++] = new NetEvent { Number = (ushort)(1 + r.Next(1000)), Kind = NetEvent.Effect, Value = (ushort)r.Next(9), X = (short)r.Next(-3000, 3000) };
         SnapshotCodec.Write(s, null, w);
         // Claims a base now and then, which the client may or may not hold.
         if (r.Next(4) == 0) { var b = w.Written.ToArray(); b[3] = (byte)r.Next(256); w.Reset(); w.Bytes(b); }

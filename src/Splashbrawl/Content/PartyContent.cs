@@ -120,7 +120,12 @@ public static class PartyContent
     {
         parts.Scene.GetSystem<PartyInput>().Link = link;
         if (link.Devices.Count == 0) HostPartyDevice.AddAll(parts.Scene.Host, link.Devices);
-        if (link.OnlineHost != null) parts.Scene.GetSystem<Online.OnlineSend>().Host = link.OnlineHost;
+        if (link.OnlineHost != null)
+        {
+            parts.Scene.GetSystem<Online.OnlineSend>().Host = link.OnlineHost;
+            // The round's sounds go to the clients too.
+            parts.Sound.Played = link.OnlineHost.AddSound;
+        }
         // One machine's pause must not stop the others' party: hosting, it only shows the pause screen here.
         parts.Scene.Host.Pause.HoldsGame = link.OnlineHost == null;
         var result = new Result();

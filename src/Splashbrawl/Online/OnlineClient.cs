@@ -68,6 +68,12 @@ public sealed class OnlineClient : INetHandler, IDisposable
     /// <summary>The host's snapshots.</summary>
     public SnapshotBuffer Snapshots { get; } = new();
 
+    /// <summary>
+    /// Hears each of the host's sounds and effects once (the drawing of the round plays and shows them); rumbles
+    /// go to this machine's own devices instead.
+    /// </summary>
+    public Action<NetEvent>? Heard { get; set; }
+
     /// <summary>The numbers the host gave this machine's players (valid once joined).</summary>
     public ReadOnlySpan<byte> PlayerIds => _playerIds.AsSpan(0, _players);
 
@@ -237,7 +243,7 @@ public sealed class OnlineClient : INetHandler, IDisposable
             if (_eventsSeen && (short)(ushort)(e.Number - _lastEvent) <= 0) continue;
             _eventsSeen = true;
             _lastEvent = e.Number;
-            if (e.Kind != NetEvent.Rumble) continue;
+            if (e.Kind != NetEvent.Rumble) { Heard?.Invoke(e); continue; }
             for (int p = 0; p < _players; p++)
                 if (_playerIds[p] == e.Player) _local[p].Rumble(e.Value, e.Strength / 100f);
         }

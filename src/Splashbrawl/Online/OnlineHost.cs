@@ -166,18 +166,36 @@ public sealed class OnlineHost : INetHandler, IDisposable
     }
 
     /// <summary>Notes an event for the clients (a rumble for remote player <paramref name="player"/>).</summary>
-    public void AddEvent(byte kind, int player, long milliseconds, float strength)
+    public void AddEvent(byte kind, int player, long milliseconds, float strength) => Add(new NetEvent
+    {
+        Kind = kind,
+        Player = (byte)player,
+        Value = (ushort)Math.Clamp(milliseconds, 0, ushort.MaxValue),
+        Strength = (byte)Math.Clamp((int)MathF.Round(strength * 100f), 0, 100),
+    });
+
+    /// <summary>Notes that the host played <paramref name="type"/>, for the clients to play too (the round's sounds only).</summary>
+    public void AddSound(Services.SoundType type)
+    {
+        if (_clients.Count == 0 || !NetCues.Sent(type)) return;
+        Add(new NetEvent { Kind = NetEvent.Sound, Value = (ushort)type });
+    }
+
+    /// <summary>Notes that an effect of <paramref name="kind"/> started at <paramref name="position"/>, for the clients to show.</summary>
+    public void AddEffect(int kind, System.Numerics.Vector3 position)
+    {
+        if (_clients.Count == 0 || kind < 0 || kind > NetCues.MaxEffect) return;
+        var e = new NetEvent { Kind = NetEvent.Effect, Value = (ushort)kind };
+        e.SetPosition(position);
+        Add(e);
+    }
+
+    private void Add(NetEvent e)
     {
         _eventNumber++;
         if (_eventNumber == 0) _eventNumber = 1;
-        _events[_eventNext] = new NetEvent
-        {
-            Number = _eventNumber,
-            Kind = kind,
-            Player = (byte)player,
-            Value = (ushort)Math.Clamp(milliseconds, 0, ushort.MaxValue),
-            Strength = (byte)Math.Clamp((int)MathF.Round(strength * 100f), 0, 100),
-        };
+        e.Number = _eventNumber;
+        _events[_eventNext] = e;
         _eventTimes[_eventNext] = _node.Now;
         _eventNext = (_eventNext + 1) % NetSnapshot.MaxEvents;
     }

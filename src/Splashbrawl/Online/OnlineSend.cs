@@ -10,7 +10,7 @@ namespace Splashbrawl.Online;
 /// <summary>
 /// On the host, 30 times a second of real time, fills a snapshot from what is about to be drawn (the replay
 /// recorder's newest frame: every shown fighter's root pose, animated parts, shown renderers and trails; the
-/// round's state) and sends it. Runs after the recorder in the present phase, also while paused, since the
+/// round's state) and sends it; every frame it passes the effects started on to the clients as events. Runs after the recorder in the present phase, also while paused, since the
 /// clients' screens go on.
 /// </summary>
 public sealed class OnlineSend : SceneSystem
@@ -28,10 +28,14 @@ public sealed class OnlineSend : SceneSystem
     public override int Order => 300;
     public override bool RunsWhilePaused => true;
 
+    private double _effectsUpTo = double.NegativeInfinity;
+
     protected override void OnPresent(float dt)
     {
         var host = Host;
-        if (host == null || host.ClientCount == 0) return;
+        if (host == null) return;
+        PassEffects(host);
+        if (host.ClientCount == 0) return;
         double now = Scene.Host.Time.UnscaledNow;
         if (now < _due) return;
         // Stays on the 30-a-second grid; a long frame does not send a burst to catch up.
@@ -90,6 +94,23 @@ public sealed class OnlineSend : SceneSystem
             for (int j = 0; j < 16; j++) if (_frame.IsTrailOn(k, j)) f.Trails |= (ushort)(1 << j);
         }
         s.SortByKey();
+    }
+
+    // The effects the recorder noted since the last frame (this system runs after it) go to the clients as events.
+    private void PassEffects(OnlineHost host)
+    {
+        var recorder = Scene.FindSystem<ReplayRecorder>();
+        if (recorder == null) return;
+        var buffer = recorder.Buffer;
+        double upTo = _effectsUpTo;
+        for (int i = 0; i < buffer.EffectCount; i++)
+        {
+            ref readonly var e = ref buffer.EffectAt(i);
+            if (e.Time <= _effectsUpTo) continue;
+            host.AddEffect(e.Kind, e.Pose.Position);
+            if (e.Time > upTo) upTo = e.Time;
+        }
+        _effectsUpTo = upTo;
     }
 
     /// <summary>The snapshot key of the fighter whose root object is <paramref name="id"/>, once it was sent.</summary>

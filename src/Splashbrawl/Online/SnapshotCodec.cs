@@ -7,7 +7,8 @@ namespace Splashbrawl.Online;
 /// back against the client's copy of that base. Layout: kind, sequence (u16), base (u16, 0: none), time (u32 ms),
 /// round state (u8), round time (u16 tenths), winner (u8), wins and knock-outs of players 1–4 (u8 each), the
 /// round's island (u8, 255 outside a round), events
-/// (u8 count; each: number u16, kind, player, value u16, strength), removed fighters (u8 count, keys), changed fighters (u8 count; each:
+/// (u8 count; each: number u16, kind, then a rumble's player, milliseconds u16 and strength, a sound's cue, or an
+/// effect's kind and position in centimetres, 3 × i16), removed fighters (u8 count, keys), changed fighters (u8 count; each:
 /// key, a mask of the parts that changed, then those parts). A fighter new to the base carries every part.
 /// Every field is checked on reading; a packet that fails is dropped whole.
 /// </summary>
@@ -38,9 +39,18 @@ public static class SnapshotCodec
             ref readonly var e = ref current.Events[i];
             w.UInt16(e.Number);
             w.Byte(e.Kind);
-            w.Byte(e.Player);
-            w.UInt16(e.Value);
-            w.Byte(e.Strength);
+            if (e.Kind == NetEvent.Rumble)
+            {
+                w.Byte(e.Player);
+                w.UInt16(e.Value);
+                w.Byte(e.Strength);
+                continue;
+            }
+            w.Byte((byte)e.Value);
+            if (e.Kind != NetEvent.Effect) continue;
+            w.Int16(e.X);
+            w.Int16(e.Y);
+            w.Int16(e.Z);
         }
 
         int removedAt = w.Length;
@@ -146,9 +156,24 @@ public static class SnapshotCodec
         for (int i = 0; i < events; i++)
         {
             ref var e = ref into.Events[i];
-            if (!r.TryUInt16(out e.Number) || !r.TryByte(out e.Kind) || !r.TryByte(out e.Player) || !r.TryUInt16(out e.Value) || !r.TryByte(out e.Strength))
-                return false;
-            if (e.Number == 0 || e.Kind == 0 || e.Kind > NetEvent.MaxKind || e.Strength > 100) { why = DropReason.Range; return false; }
+            e = default;
+            if (!r.TryUInt16(out e.Number) || !r.TryByte(out e.Kind)) return false;
+            if (e.Number == 0 || e.Kind == 0 || e.Kind > NetEvent.MaxKind) { why = DropReason.Range; return false; }
+            if (e.Kind == NetEvent.Rumble)
+            {
+                if (!r.TryByte(out e.Player) || !r.TryUInt16(out e.Value) || !r.TryByte(out e.Strength)) return false;
+                if (e.Strength > 100) { why = DropReason.Range; return false; }
+                continue;
+            }
+            if (!r.TryByte(out byte value)) return false;
+            e.Value = value;
+            if (e.Kind == NetEvent.Sound)
+            {
+                if (!NetCues.Sent((Services.SoundType)value)) { why = DropReason.Range; return false; }
+                continue;
+            }
+            if (value > NetCues.MaxEffect) { why = DropReason.Range; return false; }
+            if (!r.TryInt16(out e.X) || !r.TryInt16(out e.Y) || !r.TryInt16(out e.Z)) return false;
         }
 
         if (!r.TryByte(out byte removed)) return false;

@@ -45,9 +45,14 @@ public sealed class SoundManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Hears every cue played (a hosted online party passes the round's on to its clients).</summary>
+    [NoClone] public Action<SoundType>? Played;
+
     /// <summary>Plays a cue once, over anything still sounding; values that are not cues play nothing.</summary>
     public void Play(SoundType type)
     {
+        // Heard even where this machine cannot sound it: the clients may.
+        Played?.Invoke(type);
         var clip = ClipOf(type);
         if (clip == null || mAudioPlayer == null) return;
         // Switched off means silent, not skipped: the cue still starts, at volume 0.

@@ -214,6 +214,55 @@ public class OnlineCodecTests
     }
 
     [Fact]
+    public void Sounds_and_effects_ride_with_only_their_own_fields()
+    {
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        var s = Snapshot(4, 500, 0);
+        SnapshotCodec.Write(s, null, w);
+        int bare = w.Length;
+        s.Events[s.EventCount++] = new NetEvent { Number = 7, Kind = NetEvent.Sound, Value = (ushort)Splashbrawl.Services.SoundType.Hit };
+        var fx = new NetEvent { Number = 8, Kind = NetEvent.Effect, Value = (ushort)Splashbrawl.Match.eResource.Water };
+        fx.SetPosition(new Vector3(-3.25f, 0.5f, 12.07f));
+        s.Events[s.EventCount++] = fx;
+        s.Events[s.EventCount++] = new NetEvent { Number = 9, Kind = NetEvent.Rumble, Player = 3, Value = 200, Strength = 40 };
+        SnapshotCodec.Write(s, null, w);
+        Assert.Equal(bare + 4 + 10 + 7, w.Length);
+        var d = new NetSnapshot();
+        Assert.True(SnapshotCodec.TryRead(w.Written, null, d, out _));
+        Assert.Equal(3, d.EventCount);
+        Assert.Equal((7, NetEvent.Sound, (ushort)Splashbrawl.Services.SoundType.Hit), (d.Events[0].Number, d.Events[0].Kind, d.Events[0].Value));
+        Assert.Equal((8, (ushort)Splashbrawl.Match.eResource.Water), (d.Events[1].Number, d.Events[1].Value));
+        Assert.True(Vector3.Distance(new Vector3(-3.25f, 0.5f, 12.07f), d.Events[1].Position) < 0.006f);
+        Assert.Equal((9, 3, 200, 40), (d.Events[2].Number, d.Events[2].Player, d.Events[2].Value, d.Events[2].Strength));
+    }
+
+    [Theory]
+    [InlineData("no such kind", DropReason.Range)]
+    [InlineData("a menu click", DropReason.Range)]
+    [InlineData("no such cue", DropReason.Range)]
+    [InlineData("no such effect", DropReason.Range)]
+    [InlineData("effect cut short", DropReason.Short)]
+    public void A_damaged_event_refuses_the_snapshot(string damage, DropReason reason)
+    {
+        var w = new PacketWriter(OnlineProtocol.MaxPacket);
+        var s = Snapshot(4, 500, 0);
+        var e = damage switch
+        {
+            "no such kind" => new NetEvent { Number = 1, Kind = NetEvent.MaxKind + 1 },
+            "a menu click" => new NetEvent { Number = 1, Kind = NetEvent.Sound, Value = (ushort)Splashbrawl.Services.SoundType.Btt },
+            "no such cue" => new NetEvent { Number = 1, Kind = NetEvent.Sound, Value = 200 },
+            _ => new NetEvent { Number = 1, Kind = NetEvent.Effect, Value = damage == "no such effect" ? (ushort)(NetCues.MaxEffect + 1) : (ushort)0 },
+        };
+        s.Events[s.EventCount++] = e;
+        SnapshotCodec.Write(s, null, w);
+        var bytes = w.Written.ToArray();
+        // Cut inside the effect's position (the header's removed and changed counts follow it).
+        if (damage == "effect cut short") bytes = bytes[..^5];
+        Assert.False(SnapshotCodec.TryRead(bytes, null, new NetSnapshot(), out var why));
+        Assert.Equal(reason, why);
+    }
+
+    [Fact]
     public void A_sampled_pose_blends_rotations_and_parts_and_takes_what_is_shown_from_the_nearer_snapshot()
     {
         var buffer = new SnapshotBuffer();

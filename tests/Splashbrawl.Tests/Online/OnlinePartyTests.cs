@@ -206,6 +206,32 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void The_rounds_sounds_and_effects_reach_the_client_once_and_the_menus_clicks_do_not()
+    {
+        var (client, _) = Client();
+        var remote = Joined(client);
+        var heard = new List<NetEvent>();
+        client.Heard = heard.Add;
+        StartRound(remote);
+        Step(40);
+        heard.Clear();
+        var sound = Splashbrawl.Services.SoundManager.Instance!;
+        sound.Play(Splashbrawl.Services.SoundType.Btt);
+        sound.Play(Splashbrawl.Services.SoundType.Hit);
+        var splash = _run.Manager.GetPool(Splashbrawl.Match.eResource.Water)!.GetObject();
+        var at = new Vector3(1.5f, -0.4f, -2f);
+        splash.Node.Position = at;
+        // Repeated in the snapshots of the next half second, heard once.
+        Step(60);
+        Assert.Single(heard, e => e.Kind == NetEvent.Sound && e.Value == (ushort)Splashbrawl.Services.SoundType.Hit);
+        Assert.DoesNotContain(heard, e => e.Kind == NetEvent.Sound && e.Value == (ushort)Splashbrawl.Services.SoundType.Btt);
+        var fx = Assert.Single(heard, e => e.Kind == NetEvent.Effect);
+        Assert.Equal((ushort)Splashbrawl.Match.eResource.Water, fx.Value);
+        Assert.True(Vector3.Distance(at, fx.Position) < 0.02f, $"{fx.Position}");
+        Assert.Equal(0, client.Snapshots.Drops.Total);
+    }
+
+    [Fact]
     public void A_remote_player_whose_machine_goes_away_on_the_join_screen_leaves_its_card()
     {
         var (client, device) = Client();
