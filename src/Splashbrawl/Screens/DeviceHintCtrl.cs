@@ -42,6 +42,7 @@ public sealed class DeviceHintCtrl : Behaviour
     [NoClone] private int _shown = -1;
     [NoClone] private int _labels = -1;
     [NoClone] private ITextMeasurer? _measurer;
+    [NoClone] private float _room = -1f;
     [NoClone] private string? _keys1, mKeys2;
     [NoClone] private string? _padLead;
 
@@ -67,7 +68,10 @@ public sealed class DeviceHintCtrl : Behaviour
         // of swinging may change.
         int labels = ((Host.KeyLabels.Version * 65599 + Host.Bindings.Version) * 31 + Host.PadBindings.Version) * 2
                      + (GameOptions.SwingsWithButton(Host.Prefs) ? 1 : 0);
-        if ((int)device == _shown && labels == _labels && measurer == _measurer) return;
+        // A new window shape can give the hint another width to fit its row in.
+        float room = Text_Hint?.Rect.SizeDelta.X ?? 0f;
+        if ((int)device == _shown && labels == _labels && measurer == _measurer && room == _room) return;
+        _room = room;
         if (labels != _labels) { _keys1 = null; mKeys2 = null; _padLead = null; }
         _shown = (int)device;
         _labels = labels;
@@ -98,16 +102,18 @@ public sealed class DeviceHintCtrl : Behaviour
         if (Text_Tail != null) Text_Tail.Value = PadTail;
         ShowConfirmButton(Host.PadBindings.Confirm);
 
-        // One row, centred: [stick] lead [button] tail.
+        // One row, centred: [stick] lead [button] tail, made smaller as a whole where it is wider than the hint's
+        // place (a landscape title keeps the hint between the fighter and the window's edge).
         float wStick = Glyph_Stick?.SizeDelta.X ?? 0, wButton = tail ? Glyph_Button?.SizeDelta.X ?? 0 : 0;
         float wLead = Width(Text_Lead, measurer), wTail = tail ? Width(Text_Tail, measurer) : 0;
         float total = wStick + Gap + wLead + (tail ? 2 * Gap + wButton + Gap + wTail : 0);
-        float x = -total / 2f;
-        x = Put(Glyph_Stick, x, wStick) + Gap;
-        x = Put(Text_Lead?.Rect, x, wLead);
+        float fit = _room > 0f && total > _room ? _room / total : 1f;
+        float x = -total * fit / 2f;
+        x = Put(Glyph_Stick, x, wStick, fit) + Gap * fit;
+        x = Put(Text_Lead?.Rect, x, wLead, fit);
         if (!tail) return;
-        x = Put(Glyph_Button, x + 2 * Gap, wButton) + Gap;
-        Put(Text_Tail?.Rect, x, wTail);
+        x = Put(Glyph_Button, x + 2 * Gap * fit, wButton, fit) + Gap * fit;
+        Put(Text_Tail?.Rect, x, wTail, fit);
     }
 
     // The way to swing in a hint's words: letting go, or the swing button when the player swings with one.
@@ -137,12 +143,14 @@ public sealed class DeviceHintCtrl : Behaviour
     private static float Width(Text? t, ITextMeasurer m)
         => t == null ? 0 : m.MeasureWidth(t.Value, t.FontSize, t.Weight) + t.OutlineWidth * 2 + 4;
 
-    private static float Put(UiRect? r, float left, float width)
+    // Places one piece of the row at `left`, `width` wide at full size, drawn at `fit` of it; returns its right end.
+    private static float Put(UiRect? r, float left, float width, float fit)
     {
-        if (r == null) return left + width;
-        r.AnchoredPosition = new Vector2(left + width / 2f, r.AnchoredPosition.Y);
+        if (r == null) return left + width * fit;
+        r.AnchoredPosition = new Vector2(left + width * fit / 2f, r.AnchoredPosition.Y);
         if (r.Owner.GetComponent<Text>() != null) r.SizeDelta = new Vector2(width, r.SizeDelta.Y);
-        return left + width;
+        r.Node.LocalScale = new Vector3(fit, fit, 1f);
+        return left + width * fit;
     }
 
     private string Names(KeySet set)
