@@ -11,8 +11,6 @@ namespace Splashbrawl.Tests.Screens;
 /// </summary>
 public class ShapeLayoutTests(ITestOutputHelper output)
 {
-    private static void Check(MatchRun m, string screen, List<string> problems, ref int seen) => Check(m.H.Host, screen, problems, ref seen);
-
     /// <summary>Checks the top-most canvas with buttons; <paramref name="also"/> are rectangles that count as buttons (a join screen's cards).</summary>
     internal static void Check(HeadlessHost host, string screen, List<string> problems, ref int seen, IEnumerable<UiRect>? also = null, bool buttons = true)
     {
@@ -70,87 +68,15 @@ public class ShapeLayoutTests(ITestOutputHelper output)
     {
         var problems = new List<string>();
         int seen = 0;
-        Action<Splashbrawl.Platform.Storage.Prefs> prefs = p => p.SetInt(Splashbrawl.Services.GameOptions.TextSize.Key, textSize);
-        using (var m = new MatchRun(prefs))
+        ScreenTour.Run(width, height, textSize, (host, screen, buttons) =>
         {
-            m.H.Host.ScreenWidth = width;
-            m.H.Host.ScreenHeight = height;
-            m.H.SettleStartUp();
-            m.H.Step(2);
-            Check(m, "title", problems, ref seen);
-            var c = CollectionContent.Last!;
-            c.Tabs.SkinTap();
-            m.H.Step(3);
-            Check(m, "skins", problems, ref seen);
-            c.Tabs.WeaponTap();
-            m.H.Step(3);
-            Check(m, "weapons", problems, ref seen);
-            c.Tabs.Close();
-            var options = OptionsContent.Last!.Screen;
-            options.Open();
-            m.H.StepSeconds(1f);
-            Check(m, "options", problems, ref seen);
-            options.Btt_Keys!.Click();
-            m.H.Step(3);
-            Check(m, "keys", problems, ref seen);
-            options.Btt_KeysBack!.Click();
-            m.H.Step(2);
-            options.Btt_Assists!.Click();
-            m.H.Step(3);
-            Check(m, "assists", problems, ref seen);
-            options.Btt_AssistsBack!.Click();
-            m.H.Step(2);
-            options.Owner.SetActive(false);
-            m.H.Host.Pause.Pause(PauseCause.Player);
-            m.H.Step(2);
-            Check(m, "pause", problems, ref seen);
-            PauseContent.Last!.Btt_Quit!.Click();
-            m.H.Step(2);
-            Check(m, "quit question", problems, ref seen);
-            m.H.Host.Pause.Resume();
-            m.H.Step(2);
-        }
-        foreach (bool won in new[] { true, false })
-        {
-            using var m = new MatchRun(prefs);
-            m.H.Host.ScreenWidth = width;
-            m.H.Host.ScreenHeight = height;
-            m.Tap(m.Screens.StartButton);
-            Assert.True(m.H.Host.StepUntil(() => m.Screens.JoyStick.Enabled, 300));
-            if (won)
-            {
-                // In a match the pause has "Quit to title" too, and asks before leaving.
-                m.H.Host.Pause.Pause(PauseCause.Player);
-                m.H.Step(2);
-                Check(m, "match pause", problems, ref seen);
-                PauseContent.Last!.Btt_Leave!.Click();
-                m.H.Step(2);
-                Check(m, "leave question", problems, ref seen);
-                m.H.Host.Pause.Resume();
-                m.H.Step(2);
-            }
-            if (won)
-            {
-                // The opening guide with a rating over it, then the match display alone.
-                m.Screens.Hud.HitEvent(2f);
-                m.H.Step(12);
-                Check(m.H.Host, "match (guide and rating)", problems, ref seen, buttons: false);
-                var guide = m.Screens.Hud.Text_Guide!;
-                var rating = m.Screens.Hud.Text_HitGuide!;
-                if (guide.IsActiveAndEnabled && rating.IsActiveAndEnabled && CanvasBox.Drawn(guide.Rect).Overlaps(CanvasBox.Drawn(rating.Rect)))
-                    problems.Add($"match: the rating {CanvasBox.Drawn(rating.Rect)} lies over the guide {CanvasBox.Drawn(guide.Rect)}");
-            }
-            m.EndMatch(won);
-            m.H.StepSeconds(1.5f);
-            Check(m, won ? "victory" : "lose", problems, ref seen);
-            if (won)
-            {
-                // Mid-payout: the money counting up where the buttons were, the coins on their way.
-                m.Tap(m.Screens.End.Btt_Collect!);
-                m.H.StepSeconds(0.4f);
-                Check(m.H.Host, "victory mid-payout", problems, ref seen, buttons: false);
-            }
-        }
+            Check(host, screen, problems, ref seen, buttons: buttons);
+            if (screen != "match (guide and rating)") return;
+            var guide = ScreenContent.Last!.Hud.Text_Guide!;
+            var rating = ScreenContent.Last!.Hud.Text_HitGuide!;
+            if (guide.IsActiveAndEnabled && rating.IsActiveAndEnabled && CanvasBox.Drawn(guide.Rect).Overlaps(CanvasBox.Drawn(rating.Rect)))
+                problems.Add($"match: the rating {CanvasBox.Drawn(rating.Rect)} lies over the guide {CanvasBox.Drawn(guide.Rect)}");
+        });
         output.WriteLine($"{width}x{height} at {textSize} %: {seen} buttons checked");
         foreach (var p in problems) output.WriteLine(p);
         Assert.True(seen > 30, $"only {seen} buttons were seen");

@@ -20,8 +20,6 @@ public class TextSizeTests(ITestOutputHelper output)
 
     private static bool HasLowerCase(string s) { foreach (char c in s) if (char.IsLower(c)) return true; return false; }
 
-    private static void Check(MatchRun m, string screen, List<string> problems, ref int seen) => Check(m.H.Host, screen, problems, ref seen);
-
     /// <summary>Every shown text of the scene against the floor.</summary>
     internal static void Check(Splashbrawl.Platform.Hosting.HeadlessHost host, string screen, List<string> problems, ref int seen)
     {
@@ -57,59 +55,7 @@ public class TextSizeTests(ITestOutputHelper output)
     {
         var problems = new List<string>();
         int seen = 0;
-        Action<Splashbrawl.Platform.Storage.Prefs> prefs = p => p.SetInt(GameOptions.TextSize.Key, textSize);
-
-        using (var m = new MatchRun(prefs))
-        {
-            m.H.Host.ScreenWidth = width;
-            m.H.Host.ScreenHeight = height;
-            m.H.SettleStartUp();
-            m.H.Step(2);
-            Check(m, "title", problems, ref seen);
-            m.H.Host.PadConnect(0);
-            m.H.Host.PadTap(0, GamepadButton.DPadUp);
-            m.H.Step(3);
-            Check(m, "title (pad hint)", problems, ref seen);
-            var c = CollectionContent.Last!;
-            c.Tabs.SkinTap();
-            m.H.Step(3);
-            Check(m, "skins", problems, ref seen);
-            c.Tabs.WeaponTap();
-            m.H.Step(3);
-            Check(m, "weapons", problems, ref seen);
-            c.Tabs.Close();
-            OptionsContent.Last!.Screen.Open();
-            m.H.StepSeconds(1f);
-            Check(m, "options", problems, ref seen);
-            OptionsContent.Last!.Screen.Owner.SetActive(false);
-            m.H.Host.Pause.Pause(PauseCause.Player);
-            m.H.Step(2);
-            Check(m, "pause", problems, ref seen);
-            PauseContent.Last!.Btt_Quit!.Click();
-            m.H.Step(2);
-            Check(m, "quit question", problems, ref seen);
-            m.H.Host.Pause.Pause(PauseCause.Device, "Reconnect P2's pad");
-            m.H.Step(2);
-            Check(m, "pause with a reason", problems, ref seen);
-            m.H.Host.Pause.Resume();
-            m.H.Step(2);
-        }
-
-        foreach (bool won in new[] { true, false })
-        {
-            using var m = new MatchRun(prefs);
-            m.H.Host.ScreenWidth = width;
-            m.H.Host.ScreenHeight = height;
-            m.Tap(m.Screens.StartButton);
-            m.H.StepSeconds(0.5f);
-            Check(m, "ready", problems, ref seen);
-            Assert.True(m.H.Host.StepUntil(() => m.Screens.JoyStick.Enabled, 300));
-            m.H.StepSeconds(1.2f);
-            Check(m, "match", problems, ref seen);
-            m.EndMatch(won);
-            m.H.StepSeconds(1.5f);
-            Check(m, won ? "victory" : "lose", problems, ref seen);
-        }
+        ScreenTour.Run(width, height, textSize, (host, screen, _) => Check(host, screen, problems, ref seen));
 
         output.WriteLine($"{width}x{height}: {seen} texts checked");
         foreach (var p in problems) output.WriteLine(p);
