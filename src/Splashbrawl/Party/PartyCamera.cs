@@ -132,8 +132,12 @@ public sealed class PartyCamera : Behaviour
         Node.Position = PartyFraming.Position(new PartyFraming.Placement(_focus, _distance), pitch);
     }
 
+    /// <summary>On a joined machine: the round drawn from the host's snapshots, whose living players are framed in place of tracked fighters.</summary>
+    [NoClone] public Online.OnlineRound? Drawn;
+
     private int Gather(float pad)
     {
+        if (Drawn != null) return Drawn.FramePoints(_points, pad);
         int n = 0;
         for (int i = 0; i < _tracked.Count && n + PartyFraming.PointsPerFighter <= _points.Length; i++)
         {

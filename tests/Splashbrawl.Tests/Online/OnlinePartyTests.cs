@@ -44,6 +44,7 @@ public sealed class OnlinePartyTests : IDisposable
         {
             _run.Host.Step();
             foreach (var c in _clients) c.Tick(1f / 60f);
+            foreach (var d in _drawn) d.Update();
             Thread.Sleep(1);
         }
     }
@@ -187,6 +188,99 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.Equal(1 + (int)PartyRoundState.Over, newest.RoundState);
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, newest.Wins);
         Assert.Equal(_run.Session.Stages[^1], newest.Stage);
+    }
+
+    // The client's drawn round, read after every step.
+    private OnlineRound Drawn(OnlineClient client)
+    {
+        var round = new OnlineRound(client.Snapshots);
+        _drawn.Add(round);
+        return round;
+    }
+
+    private readonly List<OnlineRound> _drawn = new();
+
+    [Fact]
+    public void The_clients_drawn_fighters_and_camera_follow_the_hosts()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        var drawn = Drawn(client);
+        StartRound(remote);
+        Assert.True(StepUntil(() => drawn.State == PartyRoundState.Play, 60));
+        Assert.Equal(_run.Session.Stages[^1], drawn.Stage);
+        Assert.Equal(1, drawn.RoundsBegun);
+        var host = new[] { _run.Round.FighterOf(1)!, _run.Round.FighterOf(2)! };
+
+        // While running, a fighter is drawn a little behind where the host has it now, never far.
+        device.Steer(90f);
+        float worst = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            int at = drawn.IndexOfPlayer(2);
+            Assert.True(at >= 0);
+            worst = MathF.Max(worst, Vector3.Distance(drawn.PoseAt(at).Position, host[1].Node.Position));
+        }
+        Assert.InRange(worst, 0f, 1.2f);
+
+        // Standing still, the drawn poses come to the host's.
+        device.Release();
+        Step(60);
+        for (int n = 1; n <= 2; n++)
+        {
+            int at = drawn.IndexOfPlayer(n);
+            var f = host[n - 1];
+            Assert.True(Vector3.Distance(drawn.PoseAt(at).Position, f.Node.Position) < 0.05f, $"P{n}: drawn {drawn.PoseAt(at).Position}, host {f.Node.Position}");
+            Assert.True(Quaternion.Dot(drawn.PoseAt(at).Rotation, f.Node.Rotation) is > 0.999f or < -0.999f, $"P{n} faces as on the host");
+            Assert.Equal(f.GetCharacterID(), drawn.PoseAt(at).Skin);
+            Assert.True(drawn.IsAlive(n));
+        }
+        // The computer fighters are drawn too.
+        Assert.Equal(_run.Manager.Players.Count(p => p.Owner.ActiveInHierarchy), drawn.FighterCount);
+
+        // A party camera fed by the drawn round frames it as the host's frames its fighters.
+        var hostCamera = _run.Party.Camera!;
+        var mirror = _run.Host.Scene.Create("DrawnCamera").AddComponent<PartyCamera>();
+        mirror.View = hostCamera.View;
+        mirror.LayoutRadius = hostCamera.LayoutRadius;
+        mirror.Drawn = drawn;
+        Step(120);
+        Assert.True(Vector3.Distance(hostCamera.Focus, mirror.Focus) < 0.1f, $"host {hostCamera.Focus}, drawn {mirror.Focus}");
+        Assert.InRange(mirror.Distance - hostCamera.Distance, -0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void The_clients_drawn_round_ends_with_the_hosts_winner_and_score_and_begins_the_next()
+    {
+        var (client, _) = Client();
+        var remote = Joined(client);
+        var drawn = Drawn(client);
+        StartRound(remote);
+        int decided = 0;
+        _run.Drown(1);
+        Assert.True(StepUntil(() => { if (drawn.DecidedNow) decided++; return drawn.State == PartyRoundState.Over; }));
+        Step(5);
+        Assert.Equal(1, decided);
+        Assert.Equal(PartyRoundState.Over, _run.Round.State);
+        Assert.Equal(_run.Round.RoundWinner!.Number, drawn.Winner);
+        Assert.False(drawn.IsDraw);
+        Assert.False(drawn.IsAlive(1));
+        for (int n = 1; n <= 2; n++)
+        {
+            Assert.Equal(_run.Session.Slots[n - 1].RoundWins, drawn.Wins(n));
+            Assert.Equal(_run.Session.Slots[n - 1].KnockOuts, drawn.KnockOuts(n));
+        }
+
+        // "Next round" on the host: a new island, begun once on the client, nobody's winner yet.
+        _run.Party.Scoreboard!.Show();
+        _run.Party.Scoreboard.NextButton!.Click();
+        int begun = 0;
+        Assert.True(StepUntil(() => { if (drawn.BegunNow) begun++; return drawn.RoundsBegun == 2 && drawn.State == PartyRoundState.Play; }));
+        Assert.Equal(1, begun);
+        Assert.Equal(_run.Session.Stages[^1], drawn.Stage);
+        Assert.Equal(0, drawn.Winner);
+        Assert.Equal(1, drawn.Wins(2));
     }
 
     [Fact]
