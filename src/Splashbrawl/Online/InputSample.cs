@@ -6,9 +6,9 @@ namespace Splashbrawl.Online;
 public struct InputSample
 {
     /// <summary>Bits of <see cref="Flags"/>.</summary>
-    public const byte HeldBit = 1, ConfirmBit = 2, BackBit = 4, LeftBit = 8, RightBit = 16, AllBits = 31;
+    public const byte HeldBit = 1, ConfirmBit = 2, BackBit = 4, LeftBit = 8, RightBit = 16, PausedBit = 32, AllBits = 63;
 
-    /// <summary>Held and the presses of the frame.</summary>
+    /// <summary>Held and the presses of the frame, or that the player's machine shows its pause.</summary>
     public byte Flags;
 
     /// <summary>Heading in hundredths of a degree, 0 to 35999.</summary>
@@ -19,6 +19,12 @@ public struct InputSample
 
     /// <summary>True while a direction is held.</summary>
     public readonly bool Held => (Flags & HeldBit) != 0;
+
+    /// <summary>True while the player's own machine shows its pause (the player stands still meanwhile).</summary>
+    public readonly bool Paused => (Flags & PausedBit) != 0;
+
+    /// <summary>A frame of a machine whose pause shows: nothing held, nothing pressed.</summary>
+    public static InputSample Pausing => new() { Flags = PausedBit };
 
     /// <summary>The heading in degrees.</summary>
     public readonly float Degrees => Heading / 100f;

@@ -65,6 +65,12 @@ public sealed class OnlineClient : INetHandler, IDisposable
     /// <summary>Why it ended, in the player's words ("" while it goes on).</summary>
     public string EndText { get; private set; } = "";
 
+    /// <summary>
+    /// True while this machine shows its pause: its players stand still on the host (nothing held or pressed, and
+    /// no swing from letting go) and the round goes on for everybody else.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>The host's snapshots.</summary>
     public SnapshotBuffer Snapshots { get; } = new();
 
@@ -154,7 +160,7 @@ public sealed class OnlineClient : INetHandler, IDisposable
             int at = p * OnlineProtocol.InputRepeats;
             for (int f = OnlineProtocol.InputRepeats - 1; f > 0; f--) _history[at + f] = _history[at + f - 1];
             var d = _local[p];
-            _history[at] = InputSample.From(d.Held, d.Heading, d.ConfirmPressed, d.BackPressed, d.LeftPressed, d.RightPressed);
+            _history[at] = Paused ? InputSample.Pausing : InputSample.From(d.Held, d.Heading, d.ConfirmPressed, d.BackPressed, d.LeftPressed, d.RightPressed);
         }
         if (_framesKept < OnlineProtocol.InputRepeats) _framesKept++;
         _input.Frame = _frame;

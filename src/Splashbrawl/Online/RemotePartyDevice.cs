@@ -30,6 +30,9 @@ public sealed class RemotePartyDevice : PartyDevice
     /// <summary>The number the host gave this player in its welcome.</summary>
     public int PlayerId { get; }
 
+    /// <summary>True while its machine shows its pause: the player stands still (the host's round holds it).</summary>
+    public bool Paused { get; private set; }
+
     /// <summary>False while its machine is out of touch.</summary>
     public bool InTouch { get; set; } = true;
 
@@ -45,6 +48,7 @@ public sealed class RemotePartyDevice : PartyDevice
     /// <summary>Takes one frame of the client's input: held and heading replace the last, presses wait for the next poll.</summary>
     public void Feed(in InputSample sample)
     {
+        Paused = sample.Paused;
         _held = sample.Held;
         _heading = sample.Degrees;
         byte presses = (byte)(sample.Flags & PressBits);

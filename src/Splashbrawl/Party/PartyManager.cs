@@ -241,11 +241,12 @@ public sealed class PartyManager : Behaviour
     }
 
     // Locally a pad pulled out holds everybody. Online nobody stops anybody else: this machine's pause or its
-    // pulled-out pad holds only its own players, and those on other machines steer on.
+    // pulled-out pad holds only its own players, a client's pause only that machine's, and the others steer on.
     private bool Held(PartyPlayerCtrl f)
     {
         if (Host.Pause.HoldsGame) return _waitingFor != null;
-        return f.Device is not Online.RemotePartyDevice && (_waitingFor != null || Host.Pause.IsPaused);
+        if (f.Device is Online.RemotePartyDevice remote) return remote.Paused;
+        return _waitingFor != null || Host.Pause.IsPaused;
     }
 
     // Online the round goes on under this machine's pause: its players stand still meanwhile (without the swing

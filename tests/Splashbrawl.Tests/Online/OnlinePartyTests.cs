@@ -381,6 +381,36 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.True(mine.Node.Position.Z - myStart.Z > 1f, $"P1 steers again: {myStart} -> {mine.Node.Position}");
     }
 
+    [Fact]
+    public void A_pause_on_a_client_holds_only_that_machines_player()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        StartRound(remote);
+        var local = _run.Device("keys1");
+        var mine = _run.Round.FighterOf(1)!;
+        var theirs = _run.Round.FighterOf(2)!;
+        device.Steer(90f);
+        Step(30);
+        client.Paused = true;
+        Step(10);
+        var theirStart = theirs.Node.Position;
+        var myStart = mine.Node.Position;
+        local.Steer(0f);
+        Step(60);
+        Assert.True(remote.Paused);
+        Assert.True(Vector3.Distance(theirStart, theirs.Node.Position) < 0.05f, $"P2 stands still: {theirStart} -> {theirs.Node.Position}");
+        Assert.False(theirs.IsAttack(), "standing still is no swing");
+        Assert.True(mine.Node.Position.Z - myStart.Z > 1.5f, "P1 on the host plays on");
+        Assert.False(_run.Host.Pause.IsPaused);
+
+        client.Paused = false;
+        Step(5);
+        theirStart = theirs.Node.Position;
+        Step(45);
+        Assert.True(theirs.Node.Position.X - theirStart.X > 1f, $"P2 steers again: {theirStart} -> {theirs.Node.Position}");
+    }
+
     private static bool PauseContentShown() => Splashbrawl.Content.PauseContent.Last!.Screen!.ActiveInHierarchy;
 
     [Fact]
