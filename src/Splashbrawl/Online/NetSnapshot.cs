@@ -36,6 +36,15 @@ public sealed class NetSnapshot
     /// <summary>What <see cref="Stage"/> holds outside a round.</summary>
     public const byte NoStage = 255;
 
+    /// <summary>True while the host's join screen is open (the places fill there).</summary>
+    public bool JoinOpen;
+
+    /// <summary>Rounds the party has played (the round under way is the next).</summary>
+    public byte Rounds;
+
+    /// <summary>The party's four places, P1 to P4.</summary>
+    public readonly NetSlot[] Slots = new NetSlot[4];
+
     /// <summary>Round wins of players 1–4 (the scoreboard).</summary>
     public readonly byte[] Wins = new byte[4];
 
@@ -73,6 +82,9 @@ public sealed class NetSnapshot
         RoundTenths = other.RoundTenths;
         Winner = other.Winner;
         Stage = other.Stage;
+        JoinOpen = other.JoinOpen;
+        Rounds = other.Rounds;
+        Array.Copy(other.Slots, Slots, 4);
         Array.Copy(other.Wins, Wins, 4);
         Array.Copy(other.KnockOuts, KnockOuts, 4);
         EventCount = other.EventCount;
@@ -90,6 +102,9 @@ public sealed class NetSnapshot
         RoundTenths = 0;
         Winner = 0;
         Stage = NoStage;
+        JoinOpen = false;
+        Rounds = 0;
+        Array.Clear(Slots);
         Array.Clear(Wins);
         Array.Clear(KnockOuts);
         EventCount = 0;

@@ -7,7 +7,8 @@ namespace Splashbrawl.Online;
 /// A joined machine's round, read from the host's snapshots at the drawing clock: what stands in for the host's
 /// round manager where the screen needs it. The fighters as they are drawn (each one's whole pose blended between
 /// the snapshots around the drawn time), the round's state, time and outcome, every player's wins and knock-outs,
-/// the island, and when a new round began. The state and the score come from the last snapshot at or before the
+/// the island, the party's four places (who holds each, the skin, ready; on the join screen too), and when a new
+/// round began. The state and the score come from the last snapshot at or before the
 /// drawn time, so the scoreboard never runs ahead of the fighters on screen. Allocates nothing once made.
 /// </summary>
 public sealed class OnlineRound
@@ -17,6 +18,7 @@ public sealed class OnlineRound
     private readonly byte[] _keys = new byte[NetSnapshot.MaxFighters];
     private readonly byte[] _wins = new byte[PartyRules.MaxPlayers];
     private readonly byte[] _knockOuts = new byte[PartyRules.MaxPlayers];
+    private readonly NetSlot[] _slots = new NetSlot[PartyRules.MaxPlayers];
     private bool _seen;
 
     /// <summary>A round read from <paramref name="snapshots"/> (a client's <see cref="OnlineClient.Snapshots"/>).</summary>
@@ -51,6 +53,15 @@ public sealed class OnlineRound
 
     /// <summary>True in the update in which the drawn round was decided (the scoreboard shows after it).</summary>
     public bool DecidedNow { get; private set; }
+
+    /// <summary>True while the host's join screen is open.</summary>
+    public bool JoinOpen { get; private set; }
+
+    /// <summary>Rounds the party has played ("Round 3" is under way after two).</summary>
+    public int RoundsPlayed { get; private set; }
+
+    /// <summary>Place <paramref name="number"/> (1–4): who holds it, the skin, ready (an empty place outside 1–4).</summary>
+    public NetSlot Slot(int number) => number >= 1 && number <= PartyRules.MaxPlayers ? _slots[number - 1] : default;
 
     /// <summary>Round wins of player <paramref name="number"/> (1–4).</summary>
     public int Wins(int number) => number >= 1 && number <= PartyRules.MaxPlayers ? _wins[number - 1] : 0;
@@ -105,6 +116,9 @@ public sealed class OnlineRound
         IsDraw = s.Winner == NetSnapshot.Draw;
         Array.Copy(s.Wins, _wins, PartyRules.MaxPlayers);
         Array.Copy(s.KnockOuts, _knockOuts, PartyRules.MaxPlayers);
+        Array.Copy(s.Slots, _slots, PartyRules.MaxPlayers);
+        JoinOpen = s.JoinOpen;
+        RoundsPlayed = s.Rounds;
         Pose(s, newer!, at);
     }
 

@@ -58,6 +58,22 @@ public sealed class OnlineSend : SceneSystem
         }
         var session = round?.Session;
         if (session != null && session.Stages.Count > 0) s.Stage = (byte)session.Stages[^1];
+        var joinScreen = PartyContent.Last?.Join;
+        s.JoinOpen = joinScreen != null && joinScreen.IsOpen;
+        var places = session?.Join ?? (s.JoinOpen ? joinScreen!.Join : null);
+        if (session != null) s.Rounds = (byte)Math.Min(session.RoundsPlayed, 255);
+        if (places != null)
+            for (int i = 0; i < 4 && i < places.Slots.Count; i++)
+            {
+                var slot = places.Slots[i];
+                if (!slot.Joined) continue;
+                s.Slots[i] = new NetSlot
+                {
+                    Flags = (byte)(NetSlot.JoinedBit | (slot.Ready ? NetSlot.ReadyBit : 0)),
+                    Skin = (byte)Math.Clamp(slot.Skin, 0, 15),
+                    Owner = (byte)(slot.Device is RemotePartyDevice remote ? remote.PlayerId : 0),
+                };
+            }
         if (session != null)
             for (int i = 0; i < 4 && i < session.Slots.Count; i++)
             {

@@ -9,7 +9,8 @@ namespace Splashbrawl.Online;
 /// round's island (u8, 255 outside a round), events
 /// (u8 count; each: number u16, kind, then a rumble's player, milliseconds u16 and strength, a sound's cue, or an
 /// effect's kind and position in centimetres, 3 × i16), removed fighters (u8 count, keys), changed fighters (u8 count; each:
-/// key, a mask of the parts that changed, then those parts). A fighter new to the base carries every part.
+/// key, a mask of the parts that changed, then those parts), then whether the join screen is open, the rounds
+/// played and the four places (flags, skin, owner each). A fighter new to the base carries every part.
 /// Every field is checked on reading; a packet that fails is dropped whole.
 /// </summary>
 public static class SnapshotCodec
@@ -17,7 +18,10 @@ public static class SnapshotCodec
     private const byte Identity = 1, Position = 2, Rotation = 4, Scale = 8, Animated = 16, Shown = 32, Trails = 64, All = 127;
 
     /// <summary>Bytes of a header with no fighters.</summary>
-    public const int HeaderSize = 1 + 2 + 2 + 4 + 1 + 2 + 1 + 8 + 1 + 1 + 1 + 1;
+    public const int HeaderSize = 1 + 2 + 2 + 4 + 1 + 2 + 1 + 8 + 1 + 1 + 1 + 1 + SlotsSize;
+
+    // The join screen's flag, the rounds played and the four places, at the end of every snapshot.
+    private const int SlotsSize = 2 + 4 * NetSlot.Size;
 
     /// <summary>Writes <paramref name="current"/> as the change from <paramref name="basis"/> (null: whole).</summary>
     public static void Write(NetSnapshot current, NetSnapshot? basis, PacketWriter w)
@@ -80,6 +84,15 @@ public static class SnapshotCodec
         // The counts go in front of their lists once known.
         w.Patch(removedAt, (byte)removed);
         w.Patch(changedAt, (byte)changed);
+        w.Byte(current.JoinOpen ? (byte)1 : (byte)0);
+        w.Byte(current.Rounds);
+        for (int i = 0; i < 4; i++)
+        {
+            ref readonly var s = ref current.Slots[i];
+            w.Byte(s.Flags);
+            w.Byte(s.Skin);
+            w.Byte(s.Owner);
+        }
     }
 
     private static byte Diff(in NetFighter a, in NetFighter b)
@@ -198,6 +211,16 @@ public static class SnapshotCodec
                 into.Fighters[at] = new NetFighter { Key = key };
             }
             if (!ReadFighter(ref r, mask, ref into.Fighters[at], ref why)) return false;
+        }
+        if (!r.TryByte(out byte open) || !r.TryByte(out into.Rounds)) return false;
+        if (open > 1) { why = DropReason.Range; return false; }
+        into.JoinOpen = open == 1;
+        for (int i = 0; i < 4; i++)
+        {
+            ref var s = ref into.Slots[i];
+            if (!r.TryByte(out s.Flags) || !r.TryByte(out s.Skin) || !r.TryByte(out s.Owner)) return false;
+            // Ready only for a place somebody holds.
+            if ((s.Flags & ~NetSlot.AllBits) != 0 || s.Flags == NetSlot.ReadyBit || s.Skin >= 16) { why = DropReason.Range; return false; }
         }
         if (r.Remaining != 0) { why = DropReason.Long; return false; }
         into.SortByKey();

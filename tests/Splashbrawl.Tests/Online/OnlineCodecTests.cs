@@ -179,6 +179,9 @@ public class OnlineCodecTests
     [InlineData("events", DropReason.Range)]
     [InlineData("stage", DropReason.Range)]
     [InlineData("removes a stranger", DropReason.Range)]
+    [InlineData("join screen flag", DropReason.Range)]
+    [InlineData("ready in an empty place", DropReason.Range)]
+    [InlineData("place's skin", DropReason.Range)]
     public void A_damaged_snapshot_is_refused_with_its_reason(string damage, DropReason reason)
     {
         var w = new PacketWriter(OnlineProtocol.MaxPacket);
@@ -208,6 +211,10 @@ public class OnlineCodecTests
                 basis = Snapshot(4, 500, 2);
                 bytes[24] = 42; // the removed key
                 break;
+            // The places close every snapshot: the join screen's flag, the rounds, then flags, skin, owner for P1 to P4.
+            case "join screen flag": bytes[^14] = 2; break;
+            case "ready in an empty place": bytes[^12] = NetSlot.ReadyBit; break;
+            case "place's skin": bytes[^11] = 16; break;
         }
         Assert.False(SnapshotCodec.TryRead(bytes, basis, new NetSnapshot(), out var why));
         Assert.Equal(reason, why);
@@ -234,6 +241,15 @@ public class OnlineCodecTests
         Assert.Equal((8, (ushort)Splashbrawl.Match.eResource.Water), (d.Events[1].Number, d.Events[1].Value));
         Assert.True(Vector3.Distance(new Vector3(-3.25f, 0.5f, 12.07f), d.Events[1].Position) < 0.006f);
         Assert.Equal((9, 3, 200, 40), (d.Events[2].Number, d.Events[2].Player, d.Events[2].Value, d.Events[2].Strength));
+
+        // The places ride along whole, like the score.
+        s.JoinOpen = true;
+        s.Rounds = 4;
+        s.Slots[2] = new NetSlot { Flags = NetSlot.JoinedBit | NetSlot.ReadyBit, Skin = 6, Owner = 200 };
+        SnapshotCodec.Write(s, null, w);
+        Assert.True(SnapshotCodec.TryRead(w.Written, null, d, out _));
+        Assert.Equal((true, 4, true, true, 6, 200), (d.JoinOpen, (int)d.Rounds, d.Slots[2].Joined, d.Slots[2].Ready, (int)d.Slots[2].Skin, (int)d.Slots[2].Owner));
+        Assert.False(d.Slots[0].Joined);
     }
 
     [Theory]

@@ -175,6 +175,40 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void The_join_screens_places_reach_the_client_with_whose_each_is_its_skin_and_ready()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        var drawn = Drawn(client);
+        _run.Party.Join!.Open();
+        Step(2);
+        _run.Device("keys1").PressConfirm();
+        device.PressConfirm();
+        Step(3);
+        device.PressRight();
+        Step(3);
+        device.PressConfirm();
+        Step(30);
+        var host = _run.Party.Join.Join!;
+        var theirs = host.SlotOf(remote)!;
+        Assert.True(drawn.JoinOpen);
+        var p1 = drawn.Slot(1);
+        var p2 = drawn.Slot(theirs.Number);
+        Assert.Equal((true, false, 0, host.Slots[0].Skin), (p1.Joined, p1.Ready, (int)p1.Owner, (int)p1.Skin));
+        Assert.Equal((true, true, client.PlayerIds[0], theirs.Skin), (p2.Joined, p2.Ready, p2.Owner, (int)p2.Skin));
+        Assert.NotEqual(host.Slots[0].Skin, theirs.Skin);
+        Assert.False(drawn.Slot(3).Joined);
+
+        // In the round the places stay, with the rounds played.
+        StartRound(remote);
+        Step(20);
+        Assert.False(drawn.JoinOpen);
+        Assert.Equal(0, drawn.RoundsPlayed);
+        Assert.Equal(client.PlayerIds[0], drawn.Slot(2).Owner);
+        Assert.Equal(_run.Session.Slots[1].Skin, drawn.Slot(2).Skin);
+    }
+
+    [Fact]
     public void A_round_played_to_its_end_shows_the_same_winner_and_score_on_the_client()
     {
         var (client, _) = Client();
