@@ -11,7 +11,8 @@ namespace Splashbrawl.Desktop.Rendering;
 /// without writing depth. Draws straight through rlgl: the shader stays bound and only the per-object uniforms
 /// change (raylib's DrawMesh re-binds the shader and re-sends every matrix per call, which software GL pays for).
 /// Small opaque meshes (the fighters' parts, the weapons) and the shadow discs go into <see cref="MeshBatch"/>es,
-/// one draw call each; every batch of a frame has buffers of its own, so filling one never waits on the last.
+/// one draw call each; every batch of a frame has GL buffers of its own, so filling one never waits on the last,
+/// and all are filled in one staging.
 /// </summary>
 internal sealed unsafe class MeshPass : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed unsafe class MeshPass : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly List<MeshBatch> _batches = new();
+    private readonly BatchStaging _staging = new();
     private int _batchesUsed;
     private Shader _shader, _batchShader;
     private ShaderLighting _batchLighting;
@@ -114,7 +116,7 @@ internal sealed unsafe class MeshPass : IDisposable
 
     private MeshBatch CurrentBatch()
     {
-        if (_batchesUsed == _batches.Count) _batches.Add(new MeshBatch());
+        if (_batchesUsed == _batches.Count) _batches.Add(new MeshBatch(_staging));
         return _batches[_batchesUsed];
     }
 
@@ -235,5 +237,6 @@ internal sealed unsafe class MeshPass : IDisposable
         _batchShader = default;
         foreach (var b in _batches) b.Dispose();
         _batches.Clear();
+        _staging.Dispose();
     }
 }
