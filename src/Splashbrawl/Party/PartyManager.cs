@@ -296,7 +296,8 @@ public sealed class PartyManager : Behaviour
             if (f.Slot.Device.Connected) continue;
             _waitingFor = f.Slot;
             _waitSeconds = 0f;
-            SetSteering(false);
+            // Whoever the wait holds stops (everybody locally; online this machine's players only).
+            SetSteering(true);
             Host.Pause.Pause(PauseCause.Device, ReconnectMessage(f.Slot));
             return;
         }

@@ -445,6 +445,37 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.True(theirs.Node.Position.X - theirStart.X > 1f, $"P2 steers again: {theirStart} -> {theirs.Node.Position}");
     }
 
+    [Fact]
+    public void A_pad_pulled_out_on_the_host_holds_its_players_only_and_the_others_run_on_without_a_swing()
+    {
+        var (client, device) = Client();
+        var remote = Joined(client);
+        var pad = _run.Device("pad0");
+        var join = new PartyJoin { FillWithComputers = false };
+        join.Join(pad);
+        join.Join(remote);
+        _run.Builder.Party.Session = new PartySession(join);
+        _run.Host.Load(_run.Builder);
+        Assert.True(StepUntil(() => _run.Round.State == PartyRoundState.Play));
+        var theirs = _run.Round.FighterOf(2)!;
+        device.Steer(90f);
+        Step(30);
+        pad.SetConnected(false);
+        Step(3);
+        Assert.Equal(Platform.Hosting.PauseCause.Device, _run.Host.Pause.Cause);
+        Assert.Equal("Reconnect P1's pad", _run.Host.Pause.Message);
+        Assert.False(theirs.IsAttack(), "P2 was not made to let go");
+        var start = theirs.Node.Position;
+        float time = _run.Round.RoundTime;
+        Step(30);
+        Assert.True(theirs.Node.Position.X - start.X > 1f, $"P2 runs on: {start} -> {theirs.Node.Position}");
+        Assert.True(_run.Round.RoundTime > time);
+
+        pad.SetConnected(true);
+        Step(3);
+        Assert.False(_run.Host.Pause.IsPaused);
+    }
+
     private static bool PauseContentShown() => Splashbrawl.Content.PauseContent.Last!.Screen!.ActiveInHierarchy;
 
     [Fact]
