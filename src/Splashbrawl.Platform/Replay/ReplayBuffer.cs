@@ -52,6 +52,41 @@ public sealed class ReplayBuffer
             + (long)_trailWidth.Length * sizeof(float) + (long)_effects.Length * Unsafe.SizeOf<ReplayEffect>();
     }
 
+    // Buffers of unloaded scenes, kept for the next scene's recorder and moment. Each is over a megabyte, so it
+    // lives on the large-object heap, and two new ones a match left garbage there that only a full collection
+    // took back (a long headless run's peak held a few matches' worth).
+    private const int MaxSpare = 4;
+    private static readonly List<ReplayBuffer> s_spare = new();
+
+    /// <summary>
+    /// An empty buffer of <paramref name="frameCapacity"/> frames (the default actors and effects): one given back
+    /// by <see cref="GiveBack"/> when there is one, else a new one.
+    /// </summary>
+    public static ReplayBuffer Take(int frameCapacity)
+    {
+        lock (s_spare)
+        {
+            for (int i = s_spare.Count - 1; i >= 0; i--)
+            {
+                var b = s_spare[i];
+                if (b.Capacity != frameCapacity || b.MaxActors != DefaultMaxActors || b._effects.Length != DefaultEffectCapacity) continue;
+                s_spare.RemoveAt(i);
+                return b;
+            }
+        }
+        return new ReplayBuffer(frameCapacity);
+    }
+
+    /// <summary>Empties <paramref name="buffer"/> and keeps it for a later <see cref="Take"/>; the giver must not touch it again.</summary>
+    public static void GiveBack(ReplayBuffer buffer)
+    {
+        buffer.Clear();
+        lock (s_spare)
+        {
+            if (s_spare.Count < MaxSpare && !s_spare.Contains(buffer)) s_spare.Add(buffer);
+        }
+    }
+
     /// <summary>Bytes its arrays take, made with it and held as long as it lives.</summary>
     public long Bytes { get; }
 

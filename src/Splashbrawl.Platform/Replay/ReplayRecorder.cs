@@ -32,8 +32,9 @@ public sealed class ReplayRecorder : SceneSystem
     private readonly SceneObject?[] _pendingEffect = new SceneObject?[MaxEffectsPerFrame];
     private readonly int[] _pendingKind = new int[MaxEffectsPerFrame];
     private int _pendingCount;
-    // Made with the system (when the first actor is tracked), not in a frame of play.
-    private readonly ReplayBuffer _buffer = new(FrameCapacity);
+    // Made with the system (when the first actor is tracked), not in a frame of play; given back for the next
+    // scene's recorder when this one unloads (taken again should anything still record here after that).
+    private ReplayBuffer? _buffer = ReplayBuffer.Take(FrameCapacity);
     private double _nextSample = double.NegativeInfinity;
     private double _lastSample = double.NegativeInfinity;
     private bool? _enabled;
@@ -52,7 +53,7 @@ public sealed class ReplayRecorder : SceneSystem
     public IReplayPoseSource Poses { get; set; } = DrawnPoseSource.Instance;
 
     /// <summary>The recording.</summary>
-    public ReplayBuffer Buffer => _buffer;
+    public ReplayBuffer Buffer => _buffer ??= ReplayBuffer.Take(FrameCapacity);
 
     /// <summary>Actors tracked so far.</summary>
     public int TrackedCount => _tracked.Count;
@@ -169,6 +170,7 @@ public sealed class ReplayRecorder : SceneSystem
         _rigs.Clear();
         _parts.Clear();
         DropPending();
-        _buffer.Clear();
+        if (_buffer != null) ReplayBuffer.GiveBack(_buffer);
+        _buffer = null;
     }
 }

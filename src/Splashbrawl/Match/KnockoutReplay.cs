@@ -34,8 +34,8 @@ public sealed class KnockoutReplay : SceneSystem
     private int _pendingVictim, _pendingHitter;
     private double _pendingHit, _pendingSplash;
     private Vector3 _pendingAt;
-    // Made with the system (at the scene's load), not at the match's end.
-    private readonly ReplayBuffer _moment = new(ReplayRecorder.FrameCapacity);
+    // Made with the system (at the scene's load), not at the match's end; given back when the scene unloads.
+    private ReplayBuffer? _moment = ReplayBuffer.Take(ReplayRecorder.FrameCapacity);
 
     /// <summary>After the recorder, so the frame that completes the moment is already in the recording.</summary>
     public override int Order => 210;
@@ -47,7 +47,7 @@ public sealed class KnockoutReplay : SceneSystem
     public int MomentVersion { get; private set; }
 
     /// <summary>The frames of the moment (valid while <see cref="HasMoment"/>).</summary>
-    public ReplayBuffer Moment => _moment;
+    public ReplayBuffer Moment => _moment ??= ReplayBuffer.Take(ReplayRecorder.FrameCapacity);
 
     /// <summary>Identity of the fighter that fell.</summary>
     public int VictimId { get; private set; }
@@ -153,6 +153,7 @@ public sealed class KnockoutReplay : SceneSystem
     {
         _pending = false;
         HasMoment = false;
-        _moment.Clear();
+        if (_moment != null) ReplayBuffer.GiveBack(_moment);
+        _moment = null;
     }
 }

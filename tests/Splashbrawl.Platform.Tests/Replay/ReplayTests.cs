@@ -78,6 +78,30 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_scene_unloaded_gives_its_ring_to_the_next_empty_and_never_to_two_owners()
+    {
+        var a = new Actor(1f / 60f);
+        a.Host.StepSeconds(2f);
+        var old = a.Recorder;
+        var ring = old.Buffer;
+        Assert.True(ring.Count > 0);
+        a.Host.Load(new BuildWith(_ => { }));
+        var fresh = a.Host.Scene.GetSystem<ReplayRecorder>();
+        Assert.Equal(0, fresh.Buffer.Count);
+        Assert.Equal(0, fresh.Buffer.EffectCount);
+        // The unloaded recorder, touched again, records into a ring of its own, not the new scene's.
+        Assert.NotSame(fresh.Buffer, old.Buffer);
+
+        // Given back twice, still one owner at a time.
+        var b = ReplayBuffer.Take(ReplayRecorder.FrameCapacity);
+        ReplayBuffer.GiveBack(b);
+        ReplayBuffer.GiveBack(b);
+        var first = ReplayBuffer.Take(ReplayRecorder.FrameCapacity);
+        var second = ReplayBuffer.Take(ReplayRecorder.FrameCapacity);
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
     public void A_full_buffer_drops_its_oldest_frames_and_effects_in_order()
     {
         var b = new ReplayBuffer(4, maxActors: 2, effectCapacity: 3);
