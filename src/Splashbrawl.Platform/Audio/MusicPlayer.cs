@@ -229,7 +229,7 @@ public sealed class MusicPlayer
             float env;
             if (v.Age < v.Hold)
             {
-                env = t < attack ? t / attack : t < attack + decay ? 1f - (1f - sustain) * (t - attack) / decay : sustain;
+                env = Synth.Envelope(t, attack, decay, sustain);
                 v.ReleaseFrom = env;
             }
             else

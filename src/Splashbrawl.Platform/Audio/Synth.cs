@@ -186,7 +186,8 @@ public static class Synth
         }
     }
 
-    private static float Envelope(float t, float attack, float decay, float sustain)
+    /// <summary>Attack-decay-sustain level <paramref name="t"/> seconds into a held note (the release is the caller's).</summary>
+    internal static float Envelope(float t, float attack, float decay, float sustain)
     {
         if (t < attack) return t / attack;
         if (t < attack + decay) return 1f - (1f - sustain) * (t - attack) / decay;
