@@ -42,13 +42,17 @@ public sealed class OnlineClient : INetHandler, IDisposable
     private bool _eventsSeen;
 
     private readonly byte[]? _returnTicket;
+    private readonly bool _pollsDevices;
 
     /// <summary>
     /// A client that will bring <paramref name="localDevices"/> (one or two) into the party; with the
     /// <paramref name="ticket"/> of an earlier visit (<see cref="Ticket"/>) it comes back as the same players.
+    /// With <paramref name="pollsDevices"/> false the caller polls the devices before each <see cref="Tick"/>
+    /// (the game does, through <see cref="PartyLink.Poll"/>: a second poll in a frame would lose its presses).
     /// </summary>
-    public OnlineClient(IReadOnlyList<PartyDevice> localDevices, byte[]? ticket = null)
+    public OnlineClient(IReadOnlyList<PartyDevice> localDevices, byte[]? ticket = null, bool pollsDevices = true)
     {
+        _pollsDevices = pollsDevices;
         _returnTicket = ticket is { Length: OnlineHost.TicketSize } ? ticket : null;
         if (localDevices.Count < 1 || localDevices.Count > OnlineProtocol.MaxLocalPlayers)
             throw new ArgumentOutOfRangeException(nameof(localDevices), "one or two local players");
@@ -79,6 +83,9 @@ public sealed class OnlineClient : INetHandler, IDisposable
     /// go to this machine's own devices instead.
     /// </summary>
     public Action<NetEvent>? Heard { get; set; }
+
+    /// <summary>This machine's players' devices, in the order the host numbers them.</summary>
+    public IReadOnlyList<PartyDevice> LocalDevices => _local;
 
     /// <summary>The numbers the host gave this machine's players (valid once joined).</summary>
     public ReadOnlySpan<byte> PlayerIds => _playerIds.AsSpan(0, _players);
@@ -138,12 +145,12 @@ public sealed class OnlineClient : INetHandler, IDisposable
     }
 
     /// <summary>
-    /// One frame: polls the local devices, hears the host, sends this frame's input, and moves the drawing clock
+    /// One frame: polls the local devices (unless the caller does), hears the host, sends this frame's input, and moves the drawing clock
     /// on by <paramref name="seconds"/>.
     /// </summary>
     public void Tick(float seconds)
     {
-        for (int i = 0; i < _local.Count; i++) _local[i].Poll();
+        if (_pollsDevices) for (int i = 0; i < _local.Count; i++) _local[i].Poll();
         if (State is OnlineClientState.Idle or OnlineClientState.Ended) return;
         _node.Poll(this);
         if (State == OnlineClientState.Looking) AskLobby();

@@ -20,6 +20,8 @@ internal sealed class PartyInput : SceneSystem
         // Remote players' input lands in their devices before anybody polls them.
         Link?.OnlineHost?.Receive();
         Link?.Poll();
+        // A joined party's input goes out as soon as it is read, and its round is read before anything draws it.
+        Link?.TickOnline(Scene.Time.UnscaledDeltaTime);
         if (Manager == null) return;
         Manager.WatchPads();
         Hud?.RefreshWait();

@@ -19,16 +19,48 @@ public sealed class PartyLink
     /// <summary>The online party this machine hosts, or null (local play).</summary>
     public Online.OnlineHost? OnlineHost { get; set; }
 
+    /// <summary>The online party this machine has joined (connecting or in it), or null (local play, hosting).</summary>
+    public Online.OnlineClient? OnlineClient { get; private set; }
+
+    /// <summary>The joined party's round as it is drawn here, read from <see cref="OnlineClient"/>; null with it.</summary>
+    public Online.OnlineRound? OnlineRound { get; private set; }
+
+    /// <summary>
+    /// This machine takes part in <paramref name="client"/>'s party (made with the caller polling its devices):
+    /// from now on the input step ticks it and reads its round each frame. A party joined before is left.
+    /// </summary>
+    public void JoinOnline(Online.OnlineClient client)
+    {
+        if (OnlineClient != null && !ReferenceEquals(OnlineClient, client)) OnlineClient.Leave();
+        OnlineClient = client;
+        OnlineRound = new Online.OnlineRound(client.Snapshots);
+    }
+
     /// <summary>
     /// This machine leaves the party for the title: a party it hosts ends for everyone (each client hears "The
-    /// host left the party"). Nothing happens in local play.
+    /// host left the party"); a party it joined is left. Nothing happens in local play.
     /// </summary>
     public void EndOnline()
     {
+        var client = OnlineClient;
+        OnlineClient = null;
+        OnlineRound = null;
+        client?.Leave();
         var host = OnlineHost;
         if (host == null) return;
         OnlineHost = null;
         host.Close();
+    }
+
+    /// <summary>
+    /// One frame of a joined party, after the devices were polled: sends this machine's input, hears the host and
+    /// reads the round at the drawing clock.
+    /// </summary>
+    public void TickOnline(float unscaledSeconds)
+    {
+        if (OnlineClient == null) return;
+        OnlineClient.Tick(unscaledSeconds);
+        OnlineRound!.Update();
     }
 
     /// <summary>Polls every device (once per frame, before anything reads them).</summary>

@@ -114,6 +114,35 @@ public sealed class OnlinePartyTests : IDisposable
     }
 
     [Fact]
+    public void A_party_joined_through_the_link_polls_each_device_once_so_a_press_reaches_the_host()
+    {
+        var device = new ScriptedPartyDevice("keys1", "Keys W A S D", false);
+        var link = new PartyLink();
+        link.Devices.Add(device);
+        var client = new OnlineClient(new[] { device }, pollsDevices: false);
+        _clients.Add(client);
+        Assert.True(client.Connect(HostAddress, IPAddress.Loopback));
+        link.JoinOnline(client);
+        _clients.Remove(client); // the link ticks it now
+        void Frame() { _run.Host.Step(); link.Poll(); link.TickOnline(1f / 60f); Thread.Sleep(1); }
+        for (int i = 0; i < 600 && client.State != OnlineClientState.Joined; i++) Frame();
+        Assert.Equal(OnlineClientState.Joined, client.State);
+        var remote = RemoteOf(client);
+        _run.Party.Join!.Open();
+        for (int i = 0; i < 2; i++) Frame();
+        device.PressConfirm();
+        for (int i = 0; i < 30 && _run.Party.Join.Join!.SlotOf(remote) == null; i++) Frame();
+        Assert.NotNull(_run.Party.Join.Join!.SlotOf(remote));
+        for (int i = 0; i < 60 && !link.OnlineRound!.Slot(_run.Party.Join.Join!.SlotOf(remote)!.Number).Joined; i++) Frame();
+        Assert.True(link.OnlineRound!.JoinOpen);
+
+        link.EndOnline();
+        Assert.Null(link.OnlineClient);
+        Assert.Null(link.OnlineRound);
+        Assert.Equal(OnlineClientState.Ended, client.State);
+    }
+
+    [Fact]
     public void A_client_joins_by_room_code_through_the_lobby()
     {
         using var lobby = new Splashbrawl.Lobby.LobbyServer();
