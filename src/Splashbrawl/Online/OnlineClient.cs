@@ -75,6 +75,12 @@ public sealed class OnlineClient : INetHandler, IDisposable
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// This machine's swing assist: its players on a key set or pad swing with the swing button rather than on
+    /// letting go (the game sets it from the options each frame).
+    /// </summary>
+    public bool SwingsWithButton { get; set; }
+
     /// <summary>The host's snapshots.</summary>
     public SnapshotBuffer Snapshots { get; } = new();
 
@@ -167,7 +173,8 @@ public sealed class OnlineClient : INetHandler, IDisposable
             int at = p * OnlineProtocol.InputRepeats;
             for (int f = OnlineProtocol.InputRepeats - 1; f > 0; f--) _history[at + f] = _history[at + f - 1];
             var d = _local[p];
-            _history[at] = Paused ? InputSample.Pausing : InputSample.From(d.Held, d.Heading, d.ConfirmPressed, d.BackPressed, d.LeftPressed, d.RightPressed);
+            _history[at] = Paused ? InputSample.Pausing
+                : InputSample.From(d.Held, d.Heading, d.ConfirmPressed, d.BackPressed, d.LeftPressed, d.RightPressed, d.SwingPressed, d.HasSwingButton && SwingsWithButton);
         }
         if (_framesKept < OnlineProtocol.InputRepeats) _framesKept++;
         _input.Frame = _frame;

@@ -12,7 +12,7 @@ public sealed class RemotePartyDevice : PartyDevice
 {
     private readonly string _id;
     private readonly string _name;
-    private const byte PressBits = InputSample.ConfirmBit | InputSample.BackBit | InputSample.LeftBit | InputSample.RightBit;
+    private const byte PressBits = InputSample.ConfirmBit | InputSample.BackBit | InputSample.LeftBit | InputSample.RightBit | InputSample.SwingBit;
     // Frames with presses not shown yet: two that arrive together still show on two frames, as they were pressed.
     private readonly byte[] _presses = new byte[8];
     private int _pressStart, _pressCount;
@@ -33,6 +33,12 @@ public sealed class RemotePartyDevice : PartyDevice
     /// <summary>True while its machine shows its pause: the player stands still (the host's round holds it).</summary>
     public bool Paused { get; private set; }
 
+    /// <summary>
+    /// True while its player swings with the swing button (the assist as chosen on its own machine, for a key set
+    /// or pad there); otherwise it swings on letting go.
+    /// </summary>
+    public bool SwingsWithButton { get; private set; }
+
     /// <summary>False while its machine is out of touch.</summary>
     public bool InTouch { get; set; } = true;
 
@@ -49,6 +55,8 @@ public sealed class RemotePartyDevice : PartyDevice
     public void Feed(in InputSample sample)
     {
         Paused = sample.Paused;
+        // A paused machine's sample says nothing of the assist: the choice stands until it plays again.
+        if (!sample.Paused) SwingsWithButton = sample.SwingsWithButton;
         _held = sample.Held;
         _heading = sample.Degrees;
         byte presses = (byte)(sample.Flags & PressBits);
@@ -84,5 +92,6 @@ public sealed class RemotePartyDevice : PartyDevice
         BackPressed = (f & InputSample.BackBit) != 0;
         LeftPressed = (f & InputSample.LeftBit) != 0;
         RightPressed = (f & InputSample.RightBit) != 0;
+        SwingPressed = (f & InputSample.SwingBit) != 0;
     }
 }

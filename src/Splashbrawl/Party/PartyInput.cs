@@ -21,6 +21,7 @@ internal sealed class PartyInput : SceneSystem
         Link?.OnlineHost?.Receive();
         Link?.Poll();
         // A joined party's input goes out as soon as it is read, and its round is read before anything draws it.
+        if (Link?.OnlineClient is { } client) client.SwingsWithButton = Services.GameOptions.SwingsWithButton(Scene.Host.Prefs);
         Link?.TickOnline(Scene.Time.UnscaledDeltaTime);
         if (Manager == null) return;
         Manager.WatchPads();

@@ -73,8 +73,9 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     {
         var d = Device;
         if (d == null || !Steering) return;
-        // Players on another machine (or bots) press no swing button here: they swing on release.
-        if (d.HasSwingButton && GameOptions.SwingsWithButton(Host.Prefs))
+        // A player on another machine swings as chosen there; bots press no swing button and swing on release.
+        bool withButton = d is Online.RemotePartyDevice remote ? remote.SwingsWithButton : d.HasSwingButton && GameOptions.SwingsWithButton(Host.Prefs);
+        if (withButton)
         {
             _buttonSwing.Steer(this, d.Held, d.Heading, d.SwingPressed, Time.DeltaTime);
             return;

@@ -9,16 +9,24 @@ public sealed class ScriptedPartyDevice : PartyDevice
     private readonly string _id;
     private readonly string _name;
     private readonly bool _pad;
-    private bool _held, _confirm, _back, _left, _right, _connected = true;
+    private readonly bool _swingButton;
+    private bool _held, _confirm, _back, _left, _right, _swing, _connected = true;
     private float _heading;
 
-    /// <summary>A device with that key and name; <paramref name="isPad"/> for a gamepad.</summary>
-    public ScriptedPartyDevice(string id, string name, bool isPad)
+    /// <summary>
+    /// A device with that key and name; <paramref name="isPad"/> for a gamepad, <paramref name="swingButton"/> for
+    /// one with a swing button (as a key set or pad of the machine's own has).
+    /// </summary>
+    public ScriptedPartyDevice(string id, string name, bool isPad, bool swingButton = false)
     {
         _id = id;
         _name = name;
         _pad = isPad;
+        _swingButton = swingButton;
     }
+
+    /// <inheritdoc />
+    public override bool HasSwingButton => _swingButton;
 
     /// <inheritdoc />
     public override string Id => _id;
@@ -56,6 +64,9 @@ public sealed class ScriptedPartyDevice : PartyDevice
     /// <summary>Right in the next frame.</summary>
     public void PressRight() => _right = true;
 
+    /// <summary>The swing button in the next frame.</summary>
+    public void PressSwing() => _swing = true;
+
     /// <inheritdoc />
     public override void Poll()
     {
@@ -68,7 +79,8 @@ public sealed class ScriptedPartyDevice : PartyDevice
         BackPressed = on && _back;
         LeftPressed = on && _left;
         RightPressed = on && _right;
-        _confirm = _back = _left = _right = false;
+        SwingPressed = on && _swing;
+        _confirm = _back = _left = _right = _swing = false;
     }
 
     /// <inheritdoc />

@@ -56,7 +56,7 @@ public class OnlineCodecTests
             case "players": bytes[7] = 3; break;
             case "frames": bytes[8] = 9; break;
             case "heading": bytes[11] = 0xFF; bytes[12] = 0xFF; break;
-            case "flags": bytes[10] = 0x80; break;
+            case "flags": bytes[10] = InputSample.PausedBit | InputSample.HeldBit; break; // paused yet holding
             case "twice": bytes[9 + 1 + 2 * 3] = bytes[9]; break;
         }
         Assert.False(new InputPacket().TryRead(bytes, out var why));

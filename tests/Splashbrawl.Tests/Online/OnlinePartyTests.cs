@@ -113,6 +113,36 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.Equal(0, _host.Drops.Total);
     }
 
+    // The swing assist is the remote player's own machine's choice: with it on there, the swing button swings a
+    // running fighter on the host without letting go; with it off, the button does nothing and letting go swings.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_remote_player_swings_with_the_swing_button_when_its_machine_chose_that(bool withButton)
+    {
+        var device = new ScriptedPartyDevice("keys1", "Keys W A S D", false, swingButton: true);
+        var client = new OnlineClient(new[] { device }) { SwingsWithButton = withButton };
+        _clients.Add(client);
+        Assert.True(client.Connect(HostAddress, IPAddress.Loopback));
+        var remote = Joined(client);
+        StartRound(remote);
+        var mine = _run.Round.FighterOf(2)!;
+        device.Steer(90f);
+        Assert.True(StepUntil(() => mine.IsAttackReady(), 60), "the fighter runs");
+        device.PressSwing();
+        bool swungHeld = StepUntil(() => mine.IsAttack(), 40);
+        Assert.Equal(withButton, swungHeld);
+        Assert.True(remote.Held, "still held on the host");
+        if (withButton)
+        {
+            // Held on, it runs again after the swing.
+            Assert.True(StepUntil(() => !mine.IsAttack() && mine.IsAttackReady(), 120), "runs on after the swing");
+            return;
+        }
+        device.Release();
+        Assert.True(StepUntil(() => mine.IsAttack(), 40), "letting go swings");
+    }
+
     [Fact]
     public void A_party_joined_through_the_link_polls_each_device_once_so_a_press_reaches_the_host()
     {
