@@ -48,6 +48,10 @@ internal sealed class WindowInput
         // The queue of presses also holds keys that were pressed and released within the frame.
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (_pressedCount < _pressedThisFrame.Length) _pressedThisFrame[_pressedCount++] = key;
+        // The characters the keyboard's layout made of them, for a text field.
+        int typed = 0;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (focused && c < 0x10000 && typed++ < KeyboardState.MaxTyped) k.Type((char)c);
         if (!focused)
         {
             k.ReleaseAll();
@@ -57,6 +61,12 @@ internal sealed class WindowInput
         for (int key = FirstPrintable; key <= LastPrintable; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
         for (int key = FirstSpecial; key <= LastSpecial; key++) k.SetRaw(key, Raylib.IsKeyDown((KeyboardKey)key));
         TakePresses(k);
+        // Control+V into a text field: the clipboard is typed (the field keeps only what it takes).
+        if (k.TextEntry && WentDown(KeyboardKey.V) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+        {
+            var clip = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(clip)) k.Type(clip.AsSpan(0, Math.Min(clip.Length, KeyboardState.MaxTyped)));
+        }
     }
 
     /// <summary>

@@ -178,7 +178,8 @@ public class GameHost
         _snapshotDue = false; // from here on the scene moves: the last frame's picture can no longer be taken
         Keyboard.Commit();
         Gamepads.Commit();
-        if (Keyboard.WentDown(Bindings.Pause) || Gamepads.AnyWentDown(PadBindings.Pause)) Pause.Toggle();
+        // A text field being typed in takes the pause key as a letter.
+        if ((!Keyboard.TextEntry && Keyboard.WentDown(Bindings.Pause)) || Gamepads.AnyWentDown(PadBindings.Pause)) Pause.Toggle();
         bool wasPaused = Pause.IsPaused;
         if (Pause.Apply() && wasPaused != Pause.IsPaused)
         {

@@ -97,6 +97,20 @@ public sealed class HeadlessHost : GameHost
     /// <summary>A key pressed and released inside the next frame.</summary>
     public void KeyTap(int key) => Keyboard.Tap(key);
 
+    /// <summary>
+    /// Types <paramref name="text"/> in the next frame as a keyboard does: each character, and a tap of the key it
+    /// lies on for letters, digits and the space (so the key sets see W and Space too).
+    /// </summary>
+    public void Type(string text)
+    {
+        foreach (char c in text)
+        {
+            Keyboard.Type(c);
+            char upper = char.ToUpperInvariant(c);
+            if (upper is >= 'A' and <= 'Z' or >= '0' and <= '9' or ' ') Keyboard.Tap(upper);
+        }
+    }
+
     /// <summary>Plugs a pad into slot <paramref name="slot"/> (or pulls it out), from the next frame on.</summary>
     public void PadConnect(int slot, bool connected = true, string name = "Test pad") => Gamepads[slot].SetConnected(connected, name);
 

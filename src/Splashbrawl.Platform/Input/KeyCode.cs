@@ -9,7 +9,7 @@ public static class KeyCode
     /// <summary>Space bar.</summary>
     public const int Space = 32;
     /// <summary>Letter keys (A = 65 … Z = 90).</summary>
-    public const int A = 65, D = 68, F = 70, P = 80, Q = 81, S = 83, W = 87;
+    public const int A = 65, D = 68, F = 70, P = 80, Q = 81, S = 83, V = 86, W = 87;
     /// <summary>Escape: the back key.</summary>
     public const int Escape = 256;
     /// <summary>Enter (main block).</summary>
@@ -18,6 +18,10 @@ public static class KeyCode
     public const int Tab = 258;
     /// <summary>Backspace.</summary>
     public const int Backspace = 259;
+    /// <summary>Delete (forward).</summary>
+    public const int Delete = 261;
+    /// <summary>Home and End.</summary>
+    public const int Home = 268, End = 269;
     /// <summary>Arrow keys.</summary>
     public const int Right = 262, Left = 263, Down = 264, Up = 265;
     /// <summary>Function keys.</summary>

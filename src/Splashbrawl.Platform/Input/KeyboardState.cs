@@ -5,6 +5,7 @@ namespace Splashbrawl.Platform.Input;
 /// each key's raw state (and reports a press and release that both fell inside one frame as a tap); the frame
 /// turns that into edges once at its start. A tap counts as held for the frame it came in and as released the
 /// next, so a quick press is never lost; a key let go and pressed again within one frame goes down again.
+/// The characters typed within a frame (as the keyboard's layout makes them, a paste among them) come with it.
 /// </summary>
 public sealed class KeyboardState
 {
@@ -13,6 +14,24 @@ public sealed class KeyboardState
     private readonly bool[] _held = new bool[KeyCode.Count];
     private readonly bool[] _down = new bool[KeyCode.Count];
     private readonly bool[] _up = new bool[KeyCode.Count];
+    private readonly char[] _typedFeed = new char[MaxTyped];
+    private readonly char[] _typed = new char[MaxTyped];
+    private int _typedFeedCount, _typedCount;
+
+    /// <summary>Most characters one frame takes (a longer paste is cut there).</summary>
+    public const int MaxTyped = 128;
+
+    /// <summary>The characters typed this frame, in order (no control characters).</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>
+    /// True while a text field has the keys: the printable keys type into it, so the pause key and the menus'
+    /// key sets leave them alone. The interface sets it.
+    /// </summary>
+    public bool TextEntry { get; set; }
+
+    /// <summary>True while either Control key is held.</summary>
+    public bool ControlHeld => _held[KeyCode.LeftControl] || _held[KeyCode.RightControl];
 
     /// <summary>True when at least one key went down this frame.</summary>
     public bool AnyWentDown { get; private set; }
@@ -50,11 +69,24 @@ public sealed class KeyboardState
         if ((uint)key < KeyCode.Count) _tapped[key] = true;
     }
 
+    /// <summary>Host feed: <paramref name="c"/> was typed (control characters and what a frame cannot hold are dropped).</summary>
+    public void Type(char c)
+    {
+        if (!char.IsControl(c) && !char.IsSurrogate(c) && _typedFeedCount < MaxTyped) _typedFeed[_typedFeedCount++] = c;
+    }
+
+    /// <summary>Host feed: each character of <paramref name="text"/> was typed (a paste).</summary>
+    public void Type(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length; i++) Type(text[i]);
+    }
+
     /// <summary>Host feed: every key let go (the window lost the keyboard).</summary>
     public void ReleaseAll()
     {
         Array.Clear(_raw);
         Array.Clear(_tapped);
+        _typedFeedCount = 0;
     }
 
     /// <summary>Turns the raw feed into this frame's edges; the host calls it once at the start of a frame.</summary>
@@ -72,5 +104,8 @@ public sealed class KeyboardState
             any |= _down[k];
         }
         AnyWentDown = any;
+        Array.Copy(_typedFeed, _typed, _typedFeedCount);
+        _typedCount = _typedFeedCount;
+        _typedFeedCount = 0;
     }
 }

@@ -44,6 +44,14 @@ public sealed class Button : Component
     /// </summary>
     public Action<int>? OnAdjust { get; set; }
 
+    /// <summary>
+    /// True for a <see cref="TextField"/>'s button: while it has the focus the printable keys type, so only the
+    /// arrows, Tab, Enter and Escape (and the pads) move, press and go back.
+    /// </summary>
+    public bool TakesText { get; internal set; }
+
+    [NoClone] internal TextField? Field;
+
     /// <summary>True while the keys and pads point at this button.</summary>
     public bool IsFocused { get; internal set; }
 

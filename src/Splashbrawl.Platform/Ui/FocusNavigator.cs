@@ -11,7 +11,8 @@ namespace Splashbrawl.Platform.Ui;
 /// button presses it, the back key (Escape), a key set's back or the pad's east button raises the canvas's back event. The focus starts
 /// on the screen's main action (<see cref="Button.FocusPriority"/>) and goes back there when the focused button
 /// hides; a screen that had the focus before another opened over it gets its button back when that one goes. The highlight shows from the first key or pad press and hides when the pointer goes down; a key press
-/// while it is hidden only shows it. Nothing is read in the frame the game paused or resumed.
+/// while it is hidden only shows it. Nothing is read in the frame the game paused or resumed. While a text field
+/// has the focus the key sets' keys are its typing: the arrows, Tab, Enter and Escape (and the pads) still work.
 /// </summary>
 internal sealed class FocusNavigator
 {
@@ -70,20 +71,24 @@ internal sealed class FocusNavigator
         }
         if (host.Pause.ChangedThisFrame || keysHeld) { ReadStick(host); return; }
 
-        int dir = ReadDirection(host);
+        // A text field with the focus takes the printable keys (the key sets' letters among them) as typing.
+        bool typing = Focused is { TakesText: true };
+        int dir = ReadDirection(host, typing);
         var k = host.Keyboard;
         bool tab = k.WentDown(KeyCode.Tab);
         if ((dir >= 0 || tab) && Focused != null)
         {
-            if (!Visible) Visible = true;
+            // A field being typed in moves its cursor at once: the typing already shows where the keys are.
+            if (!Visible && !typing) Visible = true;
             else if (tab) Focus(Step(k.ShiftHeld ? -1 : 1));
             else if (dir >= 2 && Focused.OnAdjust != null) Adjust(Focused, dir == 2 ? -1 : 1, host);
             else Focus(Nearest(dir) ?? Focused);
+            Visible = true;
         }
 
-        Repeat(host, dir);
+        Repeat(host, dir, typing);
 
-        if (ConfirmWentDown(host) && Focused != null)
+        if (ConfirmWentDown(host, typing) && Focused != null)
         {
             Visible = true;
             var b = Focused;
@@ -92,7 +97,7 @@ internal sealed class FocusNavigator
             try { b.Click(); }
             catch (Exception e) when (host.ReportException(e)) { }
         }
-        if (BackWentDown(host) && _canvas != null && _canvas.OnBack.ListenerCount + _canvas.OnBack.PersistentCount > 0)
+        if (BackWentDown(host, typing) && _canvas != null && _canvas.OnBack.ListenerCount + _canvas.OnBack.PersistentCount > 0)
         {
             try { _canvas.OnBack.Invoke(); }
             catch (Exception e) when (host.ReportException(e)) { }
@@ -109,9 +114,9 @@ internal sealed class FocusNavigator
         if (Qualifies(b) && _candidates.Contains(b)) Focus(b);
     }
 
-    private void Repeat(GameHost host, int pressed)
+    private void Repeat(GameHost host, int pressed, bool typing)
     {
-        int held = Focused?.OnAdjust != null && Visible ? HeldHorizontal(host) : 0;
+        int held = Focused?.OnAdjust != null && (Visible || typing) ? HeldHorizontal(host, typing) : 0;
         if (held == 0 || pressed >= 0 || held != _repeatDir)
         {
             _repeatDir = held;
@@ -128,12 +133,12 @@ internal sealed class FocusNavigator
     private static int Ticks(float t) => t < RepeatDelay ? 0 : (int)((t - RepeatDelay) / RepeatStep) + 1;
 
     // −1 while only a left is held (either set, the arrows, a D-pad), +1 for a right, 0 otherwise.
-    private static int HeldHorizontal(GameHost host)
+    private static int HeldHorizontal(GameHost host, bool typing)
     {
         var k = host.Keyboard;
         var b = host.Bindings;
-        bool left = k.IsHeld(KeyCode.Left) || k.IsHeld(b.Set1.Left) || k.IsHeld(b.Set2.Left);
-        bool right = k.IsHeld(KeyCode.Right) || k.IsHeld(b.Set1.Right) || k.IsHeld(b.Set2.Right);
+        bool left = k.IsHeld(KeyCode.Left) || !typing && (k.IsHeld(b.Set1.Left) || k.IsHeld(b.Set2.Left));
+        bool right = k.IsHeld(KeyCode.Right) || !typing && (k.IsHeld(b.Set1.Right) || k.IsHeld(b.Set2.Right));
         for (int i = 0; i < Gamepads.Count; i++)
         {
             var p = host.Gamepads[i];
@@ -245,13 +250,13 @@ internal sealed class FocusNavigator
     }
 
     // 0 up, 1 down, 2 left, 3 right; −1 none.
-    private int ReadDirection(GameHost host)
+    private int ReadDirection(GameHost host, bool typing)
     {
         var k = host.Keyboard;
         var b = host.Bindings;
         // The arrows move in menus whatever the sets say.
         int dir = k.WentDown(KeyCode.Up) ? 0 : k.WentDown(KeyCode.Down) ? 1 : k.WentDown(KeyCode.Left) ? 2 : k.WentDown(KeyCode.Right) ? 3 : -1;
-        for (int s = 0; s < 2 && dir < 0; s++)
+        for (int s = 0; s < 2 && dir < 0 && !typing; s++)
         {
             var set = b[s];
             if (k.WentDown(set.Up)) dir = 0;
@@ -288,12 +293,13 @@ internal sealed class FocusNavigator
         return pressed;
     }
 
-    private static bool ConfirmWentDown(GameHost host)
+    private static bool ConfirmWentDown(GameHost host, bool typing)
     {
         var k = host.Keyboard;
         var b = host.Bindings;
-        // Alt+Enter belongs to the window (fullscreen).
-        if (!k.AltHeld && (k.WentDown(b.Set1.Confirm) || k.WentDown(b.Set2.Confirm) || k.WentDown(KeyCode.KeypadEnter))) return true;
+        // Alt+Enter belongs to the window (fullscreen). A text field is sent with Enter, whatever the sets say.
+        if (typing) { if (!k.AltHeld && (k.WentDown(KeyCode.Enter) || k.WentDown(KeyCode.KeypadEnter))) return true; }
+        else if (!k.AltHeld && (k.WentDown(b.Set1.Confirm) || k.WentDown(b.Set2.Confirm) || k.WentDown(KeyCode.KeypadEnter))) return true;
         return host.Gamepads.AnyWentDown(host.PadBindings.Confirm);
     }
 
@@ -306,10 +312,12 @@ internal sealed class FocusNavigator
         return false;
     }
 
-    private static bool BackWentDown(GameHost host)
+    private static bool BackWentDown(GameHost host, bool typing)
     {
         var k = host.Keyboard;
         var b = host.Bindings;
+        // While typing, Backspace and Q are text: only Escape and a pad go back.
+        if (typing) return host.Pointer.BackPressed || host.Gamepads.AnyWentDown(host.PadBindings.Back);
         return host.Pointer.BackPressed || k.WentDown(b.Set1.Back) || k.WentDown(b.Set2.Back) || host.Gamepads.AnyWentDown(host.PadBindings.Back);
     }
 

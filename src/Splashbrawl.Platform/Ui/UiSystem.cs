@@ -147,9 +147,23 @@ public sealed class UiSystem : SceneSystem
         HandlePointer();
         HandleWheel();
         _focus.Update(_focusables, Scene.Host, FocusKeysHeld);
+        FeedTextField();
         FollowFocus();
         _glide?.Glide(Scene.Time.UnscaledDeltaTime);
     }
+
+    // The focused text field types this frame's characters; one that only got the focus this frame waits a frame,
+    // so the key that moved the focus there (a key set's S) is not typed into it.
+    private void FeedTextField()
+    {
+        var keyboard = Scene.Host.Keyboard;
+        var field = _focus.Focused is { TakesText: true } b ? b.Field : null;
+        keyboard.TextEntry = field != null;
+        if (field != null && field == _typingField) field.TakeKeys(keyboard, Scene.Time.UnscaledDeltaTime);
+        _typingField = field;
+    }
+
+    private TextField? _typingField;
 
     /// <inheritdoc />
     protected internal override void OnPresent(float dt) => Layout();
@@ -192,6 +206,7 @@ public sealed class UiSystem : SceneSystem
         var button = r.ButtonComponent;
         if (button != null && button.Enabled)
         {
+            button.Field?.Refresh();
             if (button.Focusable && _layoutCanvas != null) _focusables.Add((button, _layoutCanvas));
             if (!button.Interactable) shade *= button.DisabledShade;
             else if (button.IsPressed)

@@ -24,6 +24,25 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Typed_characters_come_with_one_frame_without_control_characters_and_cut_at_a_frame_full()
+    {
+        var k = new KeyboardState();
+        k.Type("a\tB\u0008é\n1");
+        k.Commit();
+        Assert.Equal("aBé1", k.Typed.ToString());
+        k.Commit();
+        Assert.Equal(0, k.Typed.Length);
+        k.Type(new string('x', KeyboardState.MaxTyped + 10));
+        k.Commit();
+        Assert.Equal(KeyboardState.MaxTyped, k.Typed.Length);
+        // Typed while the window had the keys, then the focus went: nothing arrives.
+        k.Type("lost");
+        k.ReleaseAll();
+        k.Commit();
+        Assert.Equal(0, k.Typed.Length);
+    }
+
+    [Fact]
     public void A_key_pressed_and_released_within_a_frame_is_held_for_that_frame_and_released_the_next()
     {
         var k = new KeyboardState();
