@@ -179,7 +179,7 @@ public static class PartyContent
         result.Manager = manager;
         scene.GetSystem<PartyInput>().Manager = manager;
 
-        PartyHudContent.Build(scene, manager, view, result);
+        PartyHudContent.Build(scene, manager, manager, view, result);
         ScoreboardContent.Build(scene, link, manager, result);
     }
 }

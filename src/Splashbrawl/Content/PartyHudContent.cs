@@ -14,12 +14,13 @@ namespace Splashbrawl.Content;
 /// </summary>
 public static class PartyHudContent
 {
-    internal static void Build(Scene scene, PartyManager manager, Camera view, Result result)
+    internal static void Build(Scene scene, IPartyRound round, PartyManager? manager, Camera view, Result result)
     {
         var canvas = UiKit.NewCanvas(scene, "PartyHud", CanvasOrder.PartyHud);
         var root = canvas.Owner.GetComponent<UiRect>()!;
         var hud = canvas.Owner.AddComponent<PartyHudCtrl>();
         hud.Manager = manager;
+        hud.Round = round;
         hud.View = view;
         hud.Ink = UiStyle.Ink;
         hud.HighContrastLight = MarkerContent.HighContrastLight;

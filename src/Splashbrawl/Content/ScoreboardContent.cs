@@ -14,12 +14,12 @@ namespace Splashbrawl.Content;
 /// </summary>
 public static class ScoreboardContent
 {
-    internal static void Build(Scene scene, PartyLink link, PartyManager manager, Result result)
+    internal static void Build(Scene scene, PartyLink link, IPartyRound round, Result result)
     {
         var canvas = UiKit.NewCanvas(scene, "PartyScore", CanvasOrder.Scoreboard);
         var root = canvas.Owner.GetComponent<UiRect>()!;
         var board = canvas.Owner.AddComponent<ScoreboardCtrl>();
-        board.Manager = manager;
+        board.Round = round;
         board.Link = link;
         result.Scoreboard = board;
 

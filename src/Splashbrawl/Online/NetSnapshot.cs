@@ -42,6 +42,12 @@ public sealed class NetSnapshot
     /// <summary>Rounds the party has played (the round under way is the next).</summary>
     public byte Rounds;
 
+    /// <summary>The scoreboard's chosen button (<see cref="NextFocus"/>, <see cref="AgainFocus"/>, <see cref="TitleFocus"/>), 0 while it is not shown.</summary>
+    public byte ScoreFocus;
+
+    /// <summary>What <see cref="ScoreFocus"/> holds for each button.</summary>
+    public const byte NextFocus = 1, AgainFocus = 2, TitleFocus = 3;
+
     /// <summary>The party's four places, P1 to P4.</summary>
     public readonly NetSlot[] Slots = new NetSlot[4];
 
@@ -84,6 +90,7 @@ public sealed class NetSnapshot
         Stage = other.Stage;
         JoinOpen = other.JoinOpen;
         Rounds = other.Rounds;
+        ScoreFocus = other.ScoreFocus;
         Array.Copy(other.Slots, Slots, 4);
         Array.Copy(other.Wins, Wins, 4);
         Array.Copy(other.KnockOuts, KnockOuts, 4);
@@ -104,6 +111,7 @@ public sealed class NetSnapshot
         Stage = NoStage;
         JoinOpen = false;
         Rounds = 0;
+        ScoreFocus = 0;
         Array.Clear(Slots);
         Array.Clear(Wins);
         Array.Clear(KnockOuts);

@@ -11,7 +11,7 @@ namespace Splashbrawl.Online;
 /// round began. The state and the score come from the last snapshot at or before the
 /// drawn time, so the scoreboard never runs ahead of the fighters on screen. Allocates nothing once made.
 /// </summary>
-public sealed class OnlineRound
+public sealed class OnlineRound : IPartyRound
 {
     private readonly SnapshotBuffer _snapshots;
     private readonly NetFighterPose[] _poses = new NetFighterPose[NetSnapshot.MaxFighters];
@@ -62,6 +62,35 @@ public sealed class OnlineRound
 
     /// <summary>Place <paramref name="number"/> (1–4): who holds it, the skin, ready (an empty place outside 1–4).</summary>
     public NetSlot Slot(int number) => number >= 1 && number <= PartyRules.MaxPlayers ? _slots[number - 1] : default;
+
+    /// <summary>Raised in the update in which the drawn round was decided.</summary>
+    public event Action? RoundOver;
+
+    /// <summary>True while a player holds place <paramref name="number"/>.</summary>
+    public bool IsJoined(int number) => Slot(number).Joined;
+
+    /// <summary>The skin of place <paramref name="number"/>.</summary>
+    public int SkinOf(int number) => Slot(number).Skin;
+
+    /// <summary>Where player <paramref name="number"/>'s living fighter is drawn and its scale; false when it is not drawn alive.</summary>
+    public bool TryPlayer(int number, out Vector3 position, out float scale)
+    {
+        int i = IndexOfPlayer(number);
+        if (i < 0 || (_poses[i].Flags & NetFighter.AliveBit) == 0) { position = default; scale = 1f; return false; }
+        position = _poses[i].Position;
+        scale = _poses[i].Scale;
+        return true;
+    }
+
+    /// <summary>True while player <paramref name="number"/>'s machine is out of touch with the host.</summary>
+    public bool IsAway(int number)
+    {
+        int i = IndexOfPlayer(number);
+        return i >= 0 && (_poses[i].Flags & NetFighter.AwayBit) != 0;
+    }
+
+    /// <summary>The scoreboard's chosen button on the host (<see cref="NetSnapshot.NextFocus"/> …), 0 while it is not shown.</summary>
+    public int ScoreFocus { get; private set; }
 
     /// <summary>Round wins of player <paramref name="number"/> (1–4).</summary>
     public int Wins(int number) => number >= 1 && number <= PartyRules.MaxPlayers ? _wins[number - 1] : 0;
@@ -119,7 +148,9 @@ public sealed class OnlineRound
         Array.Copy(s.Slots, _slots, PartyRules.MaxPlayers);
         JoinOpen = s.JoinOpen;
         RoundsPlayed = s.Rounds;
+        ScoreFocus = s.ScoreFocus;
         Pose(s, newer!, at);
+        if (DecidedNow) RoundOver?.Invoke();
     }
 
     // Every fighter in either snapshot around the drawn time, each blended (one in only one of them as it has it).

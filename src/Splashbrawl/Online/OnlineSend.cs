@@ -62,6 +62,7 @@ public sealed class OnlineSend : SceneSystem
         s.JoinOpen = joinScreen != null && joinScreen.IsOpen;
         var places = session?.Join ?? (s.JoinOpen ? joinScreen!.Join : null);
         if (session != null) s.Rounds = (byte)Math.Min(session.RoundsPlayed, 255);
+        s.ScoreFocus = ScoreFocusOf(PartyContent.Last?.Scoreboard);
         if (places != null)
             for (int i = 0; i < 4 && i < places.Slots.Count; i++)
             {
@@ -95,7 +96,8 @@ public sealed class OnlineSend : SceneSystem
             f.Key = KeyOf(id);
             f.Skin = (byte)Math.Clamp(player.GetCharacterID(), 0, 15);
             f.Player = (byte)(player is PartyPlayerCtrl { Slot: { } slot } ? slot.Number : 0);
-            f.Flags = (byte)((player.IsDie() ? 0 : NetFighter.AliveBit) | (player.IsAttack() ? NetFighter.AttackBit : 0));
+            f.Flags = (byte)((player.IsDie() ? 0 : NetFighter.AliveBit) | (player.IsAttack() ? NetFighter.AttackBit : 0)
+                | (player is PartyPlayerCtrl { Device: RemotePartyDevice { InTouch: false } } ? NetFighter.AwayBit : 0));
             ref readonly var root = ref _frame.RootOf(k);
             f.SetPosition(root.Position);
             f.Rotation = QuaternionPacking.Pack(root.Rotation);
@@ -110,6 +112,17 @@ public sealed class OnlineSend : SceneSystem
             for (int j = 0; j < 16; j++) if (_frame.IsTrailOn(k, j)) f.Trails |= (ushort)(1 << j);
         }
         s.SortByKey();
+    }
+
+    // Which of the scoreboard's buttons any player's confirm presses now, so a joined machine shows it chosen.
+    private static byte ScoreFocusOf(ScoreboardCtrl? board)
+    {
+        if (board == null || !board.IsShown) return 0;
+        var focused = board.Focused;
+        if (focused == null) return 0;
+        if (ReferenceEquals(focused, board.NextButton)) return NetSnapshot.NextFocus;
+        if (ReferenceEquals(focused, board.AgainButton)) return NetSnapshot.AgainFocus;
+        return ReferenceEquals(focused, board.TitleButton) ? NetSnapshot.TitleFocus : (byte)0;
     }
 
     // The effects the recorder noted since the last frame (this system runs after it) go to the clients as events.

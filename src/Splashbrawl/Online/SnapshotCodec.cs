@@ -10,7 +10,7 @@ namespace Splashbrawl.Online;
 /// (u8 count; each: number u16, kind, then a rumble's player, milliseconds u16 and strength, a sound's cue, or an
 /// effect's kind and position in centimetres, 3 × i16), removed fighters (u8 count, keys), changed fighters (u8 count; each:
 /// key, a mask of the parts that changed, then those parts), then whether the join screen is open, the rounds
-/// played and the four places (flags, skin, owner each). A fighter new to the base carries every part.
+/// played, the scoreboard's chosen button and the four places (flags, skin, owner each). A fighter new to the base carries every part.
 /// Every field is checked on reading; a packet that fails is dropped whole.
 /// </summary>
 public static class SnapshotCodec
@@ -20,8 +20,8 @@ public static class SnapshotCodec
     /// <summary>Bytes of a header with no fighters.</summary>
     public const int HeaderSize = 1 + 2 + 2 + 4 + 1 + 2 + 1 + 8 + 1 + 1 + 1 + 1 + SlotsSize;
 
-    // The join screen's flag, the rounds played and the four places, at the end of every snapshot.
-    private const int SlotsSize = 2 + 4 * NetSlot.Size;
+    // The join screen's flag, the rounds played, the scoreboard's focus and the four places, at the end of every snapshot.
+    private const int SlotsSize = 3 + 4 * NetSlot.Size;
 
     /// <summary>Writes <paramref name="current"/> as the change from <paramref name="basis"/> (null: whole).</summary>
     public static void Write(NetSnapshot current, NetSnapshot? basis, PacketWriter w)
@@ -86,6 +86,7 @@ public static class SnapshotCodec
         w.Patch(changedAt, (byte)changed);
         w.Byte(current.JoinOpen ? (byte)1 : (byte)0);
         w.Byte(current.Rounds);
+        w.Byte(current.ScoreFocus);
         for (int i = 0; i < 4; i++)
         {
             ref readonly var s = ref current.Slots[i];
@@ -212,8 +213,8 @@ public static class SnapshotCodec
             }
             if (!ReadFighter(ref r, mask, ref into.Fighters[at], ref why)) return false;
         }
-        if (!r.TryByte(out byte open) || !r.TryByte(out into.Rounds)) return false;
-        if (open > 1) { why = DropReason.Range; return false; }
+        if (!r.TryByte(out byte open) || !r.TryByte(out into.Rounds) || !r.TryByte(out into.ScoreFocus)) return false;
+        if (open > 1 || into.ScoreFocus > NetSnapshot.TitleFocus) { why = DropReason.Range; return false; }
         into.JoinOpen = open == 1;
         for (int i = 0; i < 4; i++)
         {

@@ -18,8 +18,11 @@ public sealed class PartyHudCtrl : Behaviour
     /// <summary>Seconds "GO!" stays after play begins.</summary>
     public const float GoSeconds = 0.7f;
 
-    /// <summary>The round.</summary>
+    /// <summary>The round played here (its pad waits); null on a joined machine.</summary>
     [NoClone] public PartyManager? Manager;
+
+    /// <summary>The round shown: the manager here, or on a joined machine the round drawn from the host's snapshots.</summary>
+    [NoClone] public IPartyRound? Round;
 
     /// <summary>The camera the markers are placed for.</summary>
     [NoClone] public Camera? View;
@@ -69,7 +72,8 @@ public sealed class PartyHudCtrl : Behaviour
     protected override void Start()
     {
         StyleMarkers(GameOptions.MarkerStyle(Host.Prefs));
-        if (Manager?.Session is { } s) _roundName = "Round " + (s.RoundsPlayed + 1);
+        Round ??= Manager;
+        if (Round != null) _roundName = "Round " + (Round.RoundsPlayed + 1);
         if (Banner != null) Banner.Value = _roundName ?? "";
         if (SuddenDeath != null) SuddenDeath.Owner.SetActive(false);
         RefreshWait();
@@ -78,7 +82,7 @@ public sealed class PartyHudCtrl : Behaviour
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        var m = Manager;
+        var m = Round;
         if (m == null) return;
         PlaceMarkers(m);
         if (Banner != null)
@@ -129,22 +133,20 @@ public sealed class PartyHudCtrl : Behaviour
     /// <summary>"Sudden death".</summary>
     public const string SuddenDeathText = "Sudden death";
 
-    private void PlaceMarkers(PartyManager m)
+    private void PlaceMarkers(IPartyRound m)
     {
         var view = View;
         for (int i = 0; i < Markers.Length; i++)
         {
             var marker = Markers[i];
             if (marker == null) continue;
-            var f = m.FighterOf(i + 1);
-            bool alive = view != null && f != null && m.IsAlive(i + 1);
+            bool alive = m.TryPlayer(i + 1, out var at, out float scale) && view != null;
             if (marker.Owner.ActiveSelf != alive) marker.Owner.SetActive(alive);
             if (!alive) continue;
             var lost = LostLabels[i];
-            bool away = f!.Device is Online.RemotePartyDevice { InTouch: false };
+            bool away = m.IsAway(i + 1);
             if (lost != null && lost.Owner.ActiveSelf != away) lost.Owner.SetActive(away);
-            var node = f!.Node;
-            var head = node.Position + new Vector3(0f, 2.2f * node.LocalScale.Y + 0.5f, 0f);
+            var head = at + new Vector3(0f, 2.2f * scale + 0.5f, 0f);
             var p = view!.WorldToScreenPoint(head);
             marker.SetScreenPosition(new Vector2(p.X, p.Y));
         }

@@ -13,7 +13,7 @@ namespace Splashbrawl.Party;
 /// count), and when the last humans fall within a blink of each other it is a draw. From 60 s sudden death makes
 /// every hit throw harder. A pad pulled out holds the game until it is back or another player drops its owner.
 /// </summary>
-public sealed class PartyManager : Behaviour
+public sealed class PartyManager : Behaviour, IPartyRound
 {
     /// <summary>Seconds the round's name shows before play.</summary>
     public const float IntroSeconds = 1.6f;
@@ -77,6 +77,37 @@ public sealed class PartyManager : Behaviour
     {
         var f = FighterOf(number);
         return f != null && f.Exists && !f.IsDie() && f.Owner.ActiveInHierarchy;
+    }
+
+    int IPartyRound.RoundsPlayed => Session?.RoundsPlayed ?? 0;
+
+    int IPartyRound.Winner => _roundWinner?.Number ?? 0;
+
+    bool IPartyRound.IsJoined(int number) => SlotOf(number)?.Joined ?? false;
+
+    int IPartyRound.SkinOf(int number) => SlotOf(number)?.Skin ?? 0;
+
+    int IPartyRound.Wins(int number) => SlotOf(number)?.RoundWins ?? 0;
+
+    int IPartyRound.KnockOuts(int number) => SlotOf(number)?.KnockOuts ?? 0;
+
+    bool IPartyRound.TryPlayer(int number, out Vector3 position, out float scale)
+    {
+        position = default;
+        scale = 1f;
+        if (!IsAlive(number)) return false;
+        var node = FighterOf(number)!.Node;
+        position = node.Position;
+        scale = node.LocalScale.Y;
+        return true;
+    }
+
+    bool IPartyRound.IsAway(int number) => FighterOf(number)?.Device is Online.RemotePartyDevice { InTouch: false };
+
+    private PartySlot? SlotOf(int number)
+    {
+        var slots = Session?.Slots;
+        return slots != null && number >= 1 && number <= slots.Count ? slots[number - 1] : null;
     }
 
     /// <summary>Humans still on the island.</summary>
@@ -304,7 +335,10 @@ public sealed class PartyManager : Behaviour
     }
 
     /// <summary>"Reconnect P2's pad".</summary>
-    public static string ReconnectMessage(PartySlot slot) => s_reconnect[Math.Clamp(slot.Number, 1, 4) - 1];
+    public static string ReconnectMessage(PartySlot slot) => ReconnectMessage(slot.Number);
+
+    /// <summary>"Reconnect P2's pad" for player <paramref name="number"/>.</summary>
+    public static string ReconnectMessage(int number) => s_reconnect[Math.Clamp(number, 1, 4) - 1];
 
     /// <summary>"Drop P2".</summary>
     public static string DropLabel(PartySlot slot) => s_drop[Math.Clamp(slot.Number, 1, 4) - 1];

@@ -14,8 +14,14 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>Seconds between the round's end and the scoreboard (the winner's dance shows first).</summary>
     public const float ShowDelay = 1.2f;
 
-    /// <summary>The round.</summary>
-    [NoClone] public PartyManager? Manager;
+    /// <summary>The round shown: the manager on the machine that plays it, the drawn round on a joined one.</summary>
+    [NoClone] public IPartyRound? Round;
+
+    /// <summary>
+    /// The button the host's scoreboard has chosen, on a joined machine (<see cref="Online.NetSnapshot.NextFocus"/> …;
+    /// 0 for none); there the buttons only show the host's choice, which any player's confirm presses.
+    /// </summary>
+    [NoClone] public Func<int>? MirroredFocus;
 
     /// <summary>The party's state across loads.</summary>
     [NoClone] public PartyLink? Link;
@@ -67,7 +73,12 @@ public sealed class ScoreboardCtrl : Behaviour
     protected override void Start()
     {
         Panel?.SetActive(false);
-        if (Manager != null) Manager.RoundOver += () => _showIn = ShowDelay;
+        if (Round != null)
+        {
+            Round.RoundOver += () => _showIn = ShowDelay;
+            // A joined machine's scene built after the round was decided shows the scoreboard at once.
+            if (Round.State == PartyRoundState.Over) _showIn = 0f;
+        }
         NextButton?.OnClick.AddListener(Next);
         AgainButton?.OnClick.AddListener(Again);
         TitleButton?.OnClick.AddListener(ToTitle);
@@ -83,7 +94,9 @@ public sealed class ScoreboardCtrl : Behaviour
             if (_showIn < 0f) Show();
             return;
         }
-        if (!IsShown || Link == null) return;
+        if (!IsShown) return;
+        if (MirroredFocus != null) { FollowFocus(MirroredFocus()); return; }
+        if (Link == null) return;
         var session = Link.Session;
         if (session == null) return;
         var devices = Link.Devices;
@@ -133,40 +146,71 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>Fills the headline, the rows and the buttons from the party.</summary>
     public void Refresh()
     {
-        var session = Link?.Session;
-        if (session == null) return;
-        var champion = session.Champion;
-        bool over = session.IsOver;
+        var round = Round;
+        if (round == null) return;
+        int champion = 0, joined = 0;
+        for (int n = 1; n <= PartyRules.MaxPlayers; n++)
+        {
+            if (!round.IsJoined(n)) continue;
+            joined++;
+            if (champion == 0 && round.Wins(n) >= PartyRules.WinsToTakeParty) champion = n;
+        }
+        bool over = champion != 0 || joined < PartyRules.MinPlayers;
+        int winner = round.Winner;
         if (Title != null)
         {
-            Title.Value = champion != null ? champion.Label + " takes the party!"
+            Title.Value = champion != 0 ? PartyRules.Label(champion) + " takes the party!"
                 : over ? "Party over"
-                : Manager?.RoundWinner is { } w ? w.Label + " wins the round!"
+                : winner != 0 ? PartyRules.Label(winner) + " wins the round!"
                 : "Draw!";
-            Title.Color = champion?.Color ?? Manager?.RoundWinner?.Color ?? Platform.Rendering.Color.White;
+            Title.Color = champion != 0 ? PartyRules.PlayerColor(champion) : winner != 0 ? PartyRules.PlayerColor(winner) : Platform.Rendering.Color.White;
         }
         for (int i = 0; i < Rows.Length; i++)
         {
-            var slot = session.Slots[i];
-            Rows[i]?.SetActive(slot.Joined);
-            if (!slot.Joined) continue;
-            if (Names[i] != null) Names[i]!.Value = slot.Label + "  " + JoinScreenCtrl.SkinTitle(slot.Skin);
-            if (KnockOuts[i] != null) KnockOuts[i]!.Value = "KOs " + slot.KnockOuts;
+            int number = i + 1;
+            bool isJoined = round.IsJoined(number);
+            Rows[i]?.SetActive(isJoined);
+            if (!isJoined) continue;
+            if (Names[i] != null) Names[i]!.Value = PartyRules.Label(number) + "  " + JoinScreenCtrl.SkinTitle(round.SkinOf(number));
+            if (KnockOuts[i] != null) KnockOuts[i]!.Value = "KOs " + round.KnockOuts(number);
+            int wins = round.Wins(number);
             for (int k = 0; k < PartyRules.WinsToTakeParty; k++)
             {
                 var pip = Pips[i * PartyRules.WinsToTakeParty + k];
-                if (pip != null) pip.Color = k < slot.RoundWins ? slot.Color : new Platform.Rendering.Color(1f, 1f, 1f, 0.25f);
+                if (pip != null) pip.Color = k < wins ? PartyRules.PlayerColor(number) : new Platform.Rendering.Color(1f, 1f, 1f, 0.25f);
             }
         }
         NextButton?.Owner.SetActive(!over);
         AgainButton?.Owner.SetActive(over);
         TitleButton?.Owner.SetActive(over);
-        if (Hint != null) Hint.Value = over ? "Confirm: choose    Left / Right: move" : "New players: press confirm to join the next round";
+        // Players of a joined machine came with it: nobody joins from there between rounds.
+        if (Hint != null) Hint.Value = over ? "Confirm: choose    Left / Right: move" : MirroredFocus != null ? "Confirm: next round" : "New players: press confirm to join the next round";
         _buttons.Clear();
         if (!over && NextButton != null) _buttons.Add(NextButton);
         if (over && AgainButton != null) _buttons.Add(AgainButton);
         if (over && TitleButton != null) _buttons.Add(TitleButton);
         _focus = 0;
+        _mirrored = -1;
+        if (MirroredFocus != null) FollowFocus(MirroredFocus());
+        else MarkFocus();
+    }
+
+    [NoClone] private int _mirrored = -1;
+
+    // A joined machine marks the button the host has chosen.
+    private void FollowFocus(int focus)
+    {
+        if (focus == _mirrored) return;
+        _mirrored = focus;
+        var chosen = focus switch
+        {
+            Online.NetSnapshot.NextFocus => NextButton,
+            Online.NetSnapshot.AgainFocus => AgainButton,
+            Online.NetSnapshot.TitleFocus => TitleButton,
+            _ => null,
+        };
+        int at = chosen != null ? _buttons.IndexOf(chosen) : -1;
+        _focus = at >= 0 ? at : 0;
         MarkFocus();
     }
 

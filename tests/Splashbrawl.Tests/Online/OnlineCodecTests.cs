@@ -180,6 +180,8 @@ public class OnlineCodecTests
     [InlineData("stage", DropReason.Range)]
     [InlineData("removes a stranger", DropReason.Range)]
     [InlineData("join screen flag", DropReason.Range)]
+    [InlineData("scoreboard focus", DropReason.Range)]
+    [InlineData("fighter flags", DropReason.Range)]
     [InlineData("ready in an empty place", DropReason.Range)]
     [InlineData("place's skin", DropReason.Range)]
     public void A_damaged_snapshot_is_refused_with_its_reason(string damage, DropReason reason)
@@ -211,8 +213,11 @@ public class OnlineCodecTests
                 basis = Snapshot(4, 500, 2);
                 bytes[24] = 42; // the removed key
                 break;
-            // The places close every snapshot: the join screen's flag, the rounds, then flags, skin, owner for P1 to P4.
-            case "join screen flag": bytes[^14] = 2; break;
+            case "fighter flags": bytes[29] = 8; break;
+            // The places close every snapshot: the join screen's flag, the rounds, the scoreboard's focus, then
+            // flags, skin, owner for P1 to P4.
+            case "join screen flag": bytes[^15] = 2; break;
+            case "scoreboard focus": bytes[^13] = 4; break;
             case "ready in an empty place": bytes[^12] = NetSlot.ReadyBit; break;
             case "place's skin": bytes[^11] = 16; break;
         }
@@ -245,10 +250,12 @@ public class OnlineCodecTests
         // The places ride along whole, like the score.
         s.JoinOpen = true;
         s.Rounds = 4;
+        s.ScoreFocus = NetSnapshot.TitleFocus;
         s.Slots[2] = new NetSlot { Flags = NetSlot.JoinedBit | NetSlot.ReadyBit, Skin = 6, Owner = 200 };
         SnapshotCodec.Write(s, null, w);
         Assert.True(SnapshotCodec.TryRead(w.Written, null, d, out _));
         Assert.Equal((true, 4, true, true, 6, 200), (d.JoinOpen, (int)d.Rounds, d.Slots[2].Joined, d.Slots[2].Ready, (int)d.Slots[2].Skin, (int)d.Slots[2].Owner));
+        Assert.Equal(NetSnapshot.TitleFocus, d.ScoreFocus);
         Assert.False(d.Slots[0].Joined);
     }
 
