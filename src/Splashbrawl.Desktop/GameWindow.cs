@@ -290,7 +290,13 @@ public sealed class GameWindow
         _firstUpdateDone = true;
     }
 
-    private ISceneBuilder ChooseScene() => _options.Builder ?? new Splashbrawl.Content.GameScene();
+    private ISceneBuilder ChooseScene()
+    {
+        if (_options.Builder != null) return _options.Builder;
+        var game = new Splashbrawl.Content.GameScene();
+        game.Party.LoopbackOnly = _options.OnlineLoopback;
+        return game;
+    }
 
     // Saved progress in the player's data folder (or $SPLASHBRAWL_DATA_DIR). The store itself never throws; this
     // guard is for what lies around it (a data folder that cannot even be named), so the game always starts.

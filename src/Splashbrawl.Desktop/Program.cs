@@ -17,6 +17,8 @@ public static class Program
           --port N                   the UDP port a hosted online party opens (47510 unless chosen; remembered)
           --lobby HOST:PORT          the lobby that gives out room codes for online parties across the internet
                                      (remembered; none unless chosen, "--lobby none" forgets it)
+          --online-loopback          online play stays on this computer: hosting listens on 127.0.0.1 only and the
+                                     LAN list asks 127.0.0.1 instead of the network (two windows on one machine)
           --dev                      show the developer frame-time readout
           --exit-after-first-frame   show one frame, print where the start-up time went, and close
           -h, --help                 show this help
@@ -74,6 +76,9 @@ public static class Program
                         || port < 1 || port > 65535)
                         return Fail($"--port expects 1 to 65535, got '{args[i]}'");
                     options.OnlinePort = port;
+                    break;
+                case "--online-loopback":
+                    options.OnlineLoopback = true;
                     break;
                 case "--lobby":
                     if (i + 1 >= args.Length) return Fail("--lobby needs a value such as lobby.example.org:47500, or none");

@@ -78,6 +78,9 @@ public sealed class WindowOptions
     /// <summary>True when the command line named a lobby (or none).</summary>
     public bool OnlineLobbyGiven { get; set; }
 
+    /// <summary>Online play stays on 127.0.0.1: hosting listens there only, the LAN list asks there instead of broadcasting.</summary>
+    public bool OnlineLoopback { get; set; }
+
     /// <summary>Seed of the game's random.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 

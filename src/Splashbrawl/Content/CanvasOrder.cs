@@ -15,6 +15,8 @@ public static class CanvasOrder
     public const int Title = 20;
     /// <summary>The party's join screen (over the title it opens from).</summary>
     public const int PartyJoin = 25;
+    /// <summary>The join screen's "Join online" panel, over it.</summary>
+    public const int JoinOnline = 26;
     /// <summary>The result screen.</summary>
     public const int Result = 30;
     /// <summary>The party's scoreboard (over the round and the result screen).</summary>

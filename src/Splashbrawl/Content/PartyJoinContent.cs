@@ -11,7 +11,7 @@ namespace Splashbrawl.Content;
 
 /// <summary>
 /// The party on the title: the "PARTY" round button and the join screen (four slots, the lines that say what
-/// to press, Back and the computers' switch).
+/// to press, Back, the computers' switch and the online entries).
 /// </summary>
 public static class PartyJoinContent
 {
@@ -47,7 +47,8 @@ public static class PartyJoinContent
         title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 200));
         title.Shadow = true; title.ShadowOffset = new Vector2(0, -12);
         // Landscape: the title smaller at the top, the four slots in a row over the lines, the buttons in the bottom corners.
-        UiKit.Landscape(title.Rect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1000, 200)), scale: 0.75f);
+        // Narrower than in portrait: the online entries stand in the top corners beside it.
+        UiKit.Landscape(title.Rect, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(640, 200)), scale: 0.75f);
 
         for (int i = 0; i < PartyRules.MaxPlayers; i++) BuildCard(root, join, i);
 
@@ -77,6 +78,7 @@ public static class PartyJoinContent
         join.FillGlyph = PadGlyph(fill.Owner.GetComponent<UiRect>()!);
         UiKit.Landscape(fill.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), new Vector2(-310, 80), new Vector2(560, 130)));
         join.FillText = fill.Owner.GetComponentInChildren<Text>();
+        PartyOnlineContent.Build(parts, link, root, join);
     }
 
     // A pad button's disc on a button's top-left corner, with the button's letter (shown while a pad is in use).

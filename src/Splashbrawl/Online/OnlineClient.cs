@@ -228,7 +228,8 @@ public sealed class OnlineClient : INetHandler, IDisposable
             NetCloseReason.Refused => "The host runs version " + text + "; this game is " + OnlineProtocol.Version,
             NetCloseReason.Closed when text == OnlineHost.LeftText => OnlineHost.LeftText,
             NetCloseReason.Closed => text.Length > 0 ? "The host ended the connection: " + text : "The host ended the connection",
-            NetCloseReason.Timeout => "Lost the connection to the host",
+            // No answer to the connection requests is a host that was never reached, not one that was lost.
+            NetCloseReason.Timeout => State == OnlineClientState.Connecting ? "Could not reach the host" : "Lost the connection to the host",
             NetCloseReason.Unreachable => "Could not reach the host",
             _ => "",
         });

@@ -62,6 +62,18 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <summary>The pad button glyphs on the Back and fill buttons (a disc with the button's letter), shown while a pad is in use.</summary>
     public UiRect? BackGlyph, FillGlyph;
 
+    /// <summary>"Host online": hosting and its lines.</summary>
+    public HostOnlineCtrl? HostOnline;
+
+    /// <summary>The "Join online" panel.</summary>
+    public JoinOnlineCtrl? JoinOnline;
+
+    /// <summary>The two online entries' buttons.</summary>
+    public Button? HostOnlineButton, JoinOnlineButton;
+
+    /// <summary>The key or pad button glyphs on the online entries.</summary>
+    public UiRect? HostGlyph, JoinGlyph;
+
     /// <summary>Spacing of the fighters on the island.</summary>
     public float Spacing = 2.3f;
 
@@ -138,6 +150,13 @@ public sealed class JoinScreenCtrl : Behaviour
         RefreshAll();
     }
 
+    /// <summary>Opens the "Join online" panel (not while this machine hosts).</summary>
+    public void OpenJoinOnline()
+    {
+        if (_join == null || Link?.OnlineHost != null) return;
+        JoinOnline?.Open();
+    }
+
     /// <summary>The Back button, or back with nobody joined: the title again.</summary>
     public void BackToTitle()
     {
@@ -168,6 +187,8 @@ public sealed class JoinScreenCtrl : Behaviour
     {
         var join = _join;
         if (join == null || Link == null) return;
+        // The panel over the screen has the keys and pads, and the press that closed it is its own.
+        if (JoinOnline != null && (JoinOnline.IsOpen || JoinOnline.ClosedThisFrame)) return;
         // Escape is the screen's Back (the key sets' own back keys leave their slots).
         if (Host.Pointer.BackPressed) { BackToTitle(); return; }
         if (Time.FrameCount == _openedFrame) return;
@@ -184,6 +205,13 @@ public sealed class JoinScreenCtrl : Behaviour
         var pads = Host.Gamepads;
         for (int i = 0; i < Gamepads.Count; i++)
             if (pads[i].Connected && pads[i].WentDown(fill)) { ToggleFill(); break; }
+        // The online entries by a key and a pad button of their own.
+        OnlineButtons(Host.PadBindings, out var hostPad, out var joinPad);
+        var keys = Host.Keyboard;
+        if (keys.WentDown(HostKey(Host.Bindings)) || pads.AnyWentDown(hostPad)) HostOnline?.Toggle();
+        else if (keys.WentDown(JoinKey(Host.Bindings)) || pads.AnyWentDown(joinPad)) OpenJoinOnline();
+        if (JoinOnlineButton != null && JoinOnlineButton.Interactable != (Link.OnlineHost == null))
+            JoinOnlineButton.Interactable = Link.OnlineHost == null;
         RefreshDevicesLine();
         if (join.CanStart) StartParty();
     }
@@ -272,6 +300,46 @@ public sealed class JoinScreenCtrl : Behaviour
 
     private static readonly GamepadButton[] s_fillCandidates = { GamepadButton.North, GamepadButton.LeftShoulder, GamepadButton.RightShoulder };
 
+    /// <summary>
+    /// The pad buttons of "Host online" and "Join online": the next two of Y, LB, RB and View after the fill's
+    /// that no menu role or the swing has.
+    /// </summary>
+    public static void OnlineButtons(PadBindings b, out GamepadButton host, out GamepadButton join)
+    {
+        var fill = FillPadButton(b);
+        host = join = GamepadButton.Guide;
+        int found = 0;
+        foreach (var c in s_onlineCandidates)
+        {
+            if (c == fill || c == b.Confirm || c == b.Back || c == b.Pause || c == b.Swing) continue;
+            if (found++ == 0) host = c;
+            else { join = c; break; }
+        }
+    }
+
+    private static readonly GamepadButton[] s_onlineCandidates = { GamepadButton.North, GamepadButton.LeftShoulder, GamepadButton.RightShoulder, GamepadButton.Back };
+
+    /// <summary>The key of "Host online": H, or G or O when a key set uses it.</summary>
+    public static int HostKey(KeyBindings b) => FreeKey(b, 'H', 'G', 'O');
+
+    /// <summary>The key of "Join online": J, or K or N when a key set uses it.</summary>
+    public static int JoinKey(KeyBindings b) => FreeKey(b, 'J', 'K', 'N');
+
+    private static int FreeKey(KeyBindings b, params int[] candidates)
+    {
+        foreach (int k in candidates)
+        {
+            bool used = k == b.Pause;
+            for (int s = 0; s < 2 && !used; s++)
+            {
+                var set = b[s];
+                used = k == set.Up || k == set.Down || k == set.Left || k == set.Right || k == set.Confirm || k == set.Back;
+            }
+            if (!used) return k;
+        }
+        return 0;
+    }
+
     // The devices line and the buttons' glyphs follow who is free, which pads are there and whether a pad is in
     // use; the words are built again only when one of those changed.
     private void RefreshDevicesLine()
@@ -308,6 +376,20 @@ public sealed class JoinScreenCtrl : Behaviour
         var bindings = Host.PadBindings;
         ShowGlyph(BackGlyph, padInUse && join.JoinedCount == 0, bindings.Back);
         ShowGlyph(FillGlyph, padInUse, FillPadButton(bindings));
+        // The online entries show their key, or their pad button while a pad is in use.
+        OnlineButtons(bindings, out var hostPad, out var joinPad);
+        if (padInUse) { ShowGlyph(HostGlyph, true, hostPad); ShowGlyph(JoinGlyph, true, joinPad); }
+        else { ShowKeyGlyph(HostGlyph, HostKey(Host.Bindings)); ShowKeyGlyph(JoinGlyph, JoinKey(Host.Bindings)); }
+    }
+
+    private void ShowKeyGlyph(UiRect? glyph, int key)
+    {
+        if (glyph == null) return;
+        if (glyph.Owner.ActiveSelf != (key != 0)) glyph.Owner.SetActive(key != 0);
+        var text = glyph.Owner.GetComponentInChildren<Text>(true);
+        if (text != null) text.Value = Host.KeyLabels.Name(key);
+        var disc = glyph.Owner.GetComponent<Image>();
+        if (disc != null) disc.Color = Content.UiStyle.Ink;
     }
 
     // "Pad 2" for a pad (its own name is long), the device's name otherwise.

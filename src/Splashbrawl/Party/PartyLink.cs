@@ -16,6 +16,12 @@ public sealed class PartyLink
     /// <summary>When set, the next title load opens the join screen with these slots.</summary>
     public PartyJoin? PendingJoin { get; set; }
 
+    /// <summary>
+    /// True when online play stays on this computer (the two-window check): a hosted party listens on 127.0.0.1
+    /// only and shows that address, and the LAN list asks 127.0.0.1 instead of broadcasting.
+    /// </summary>
+    public bool LoopbackOnly { get; set; }
+
     /// <summary>The online party this machine hosts, or null (local play).</summary>
     public Online.OnlineHost? OnlineHost { get; set; }
 
