@@ -68,4 +68,28 @@ public class OnlineSettingsTests
         Assert.NotNull(OnlineSettings.TryParseLobby(text, out var lobby));
         Assert.Null(lobby);
     }
+
+    // What a player types to join: an address or a computer's name, the party port unless one is given.
+    [Theory]
+    [InlineData("192.168.1.20", "192.168.1.20", 47510)]
+    [InlineData(" 10.0.0.7:47600 ", "10.0.0.7", 47600)]
+    [InlineData("box-3", "box-3", 47510)]
+    [InlineData("game.example.org:1", "game.example.org", 1)]
+    [InlineData("1234", null, 0)]
+    [InlineData("192.168.1.300", null, 0)]
+    [InlineData("192.168.1", null, 0)]
+    [InlineData("0.0.0.0", null, 0)]
+    [InlineData("::1", null, 0)]
+    [InlineData("box:", null, 0)]
+    [InlineData(":47510", null, 0)]
+    [InlineData("my box", null, 0)]
+    [InlineData("a/b", null, 0)]
+    public void A_typed_address_reads_as_host_and_port_or_says_why_not(string typed, string? host, int port)
+    {
+        var problem = OnlineAddress.TryParse(typed, 47510, out string h, out int p);
+        if (host == null) { Assert.NotNull(problem); return; }
+        Assert.Null(problem);
+        Assert.Equal(host, h);
+        Assert.Equal(port, p);
+    }
 }
