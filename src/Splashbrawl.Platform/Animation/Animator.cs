@@ -149,6 +149,12 @@ public sealed class Animator : Component
     /// <summary>True once the animator has looked its nodes up.</summary>
     internal bool IsBound => _bound;
 
+    /// <summary>Looks its nodes up now if it has not stepped yet (a body that is only posed, never animated).</summary>
+    internal void BindNow()
+    {
+        if (Ready() && !_bound) Bind();
+    }
+
     /// <summary>Looks the skeleton nodes and event receivers up again (after the body below changed).</summary>
     public void Rebind()
     {

@@ -178,6 +178,29 @@ public sealed class ReplayRig
         }
     }
 
+    // Posing a live copy: the same body built from the same template has its parts in the same order, so a
+    // recorded frame (or a snapshot made from one on another machine) poses it part for part.
+
+    /// <summary>
+    /// The live node of animated part <paramref name="slot"/>, in the order the recorded frames hold them (null
+    /// past the last). A body whose animator never stepped has it bound now, so its parts map as a recorded one's do.
+    /// </summary>
+    public SceneNode? AnimatedNode(int slot)
+    {
+        if (!_animatedKnown)
+        {
+            _animator?.BindNow();
+            LearnAnimated();
+        }
+        return slot >= 0 && slot < _animatedCount ? _nodes[_animatedNode[slot]] : null;
+    }
+
+    /// <summary>The live renderer <paramref name="i"/> (in the order the recorded shown bits count them).</summary>
+    public MeshRenderer Renderer(int i) => _renderers[i];
+
+    /// <summary>The live trail <paramref name="i"/> (in the order the recorded trail bits count them).</summary>
+    public TrailRenderer Trail(int i) => _trails[i];
+
     /// <summary>Records the animated nodes' local poses into <paramref name="into"/>; returns how many.</summary>
     internal int CaptureAnimated(Span<ReplayPose> into)
     {

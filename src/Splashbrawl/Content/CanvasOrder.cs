@@ -23,6 +23,8 @@ public static class CanvasOrder
     public const int Scoreboard = 35;
     /// <summary>The money counter.</summary>
     public const int Money = 40;
+    /// <summary>A notice over the title (why an online party ended), above everything but the pause and options.</summary>
+    public const int Notice = 60;
     /// <summary>The pause screen; a screen opened over the pause goes higher.</summary>
     public const int Pause = 100;
     /// <summary>The options screen: above every other screen, the pause included.</summary>

@@ -31,6 +31,10 @@ public static class PartyContent
         public PartyHudCtrl? Hud;
         /// <summary>The scoreboard (round load).</summary>
         public ScoreboardCtrl? Scoreboard;
+        /// <summary>What a machine that joined an online party watches (its loads).</summary>
+        public Online.OnlineViewCtrl? OnlineView;
+        /// <summary>The fighters drawn from the host's snapshots (a joined machine's round load).</summary>
+        public Online.OnlineFighters? OnlineFighters;
     }
 
     /// <summary>The result of the last build.</summary>
@@ -126,10 +130,15 @@ public static class PartyContent
             // The round's sounds go to the clients too.
             parts.Sound.Played = link.OnlineHost.AddSound;
         }
-        // One machine's pause must not stop the others' party: hosting, it only shows the pause screen here.
-        parts.Scene.Host.Pause.HoldsGame = link.OnlineHost == null;
+        // One machine's pause must not stop the others' party: online, it only shows the pause screen here.
+        parts.Scene.Host.Pause.HoldsGame = link.OnlineHost == null && link.OnlineClient == null;
         var result = new Result();
-        if (link.Session == null) PartyJoinContent.Build(parts, link, result);
+        if (link.OnlineClient is { State: Online.OnlineClientState.Joined } && link.OnlineRound != null) OnlineViewContent.Build(parts, link, result);
+        else if (link.Session == null)
+        {
+            PartyJoinContent.Build(parts, link, result);
+            if (link.Notice != null) { NoticeContent.Build(parts.Scene, link.Notice); link.Notice = null; }
+        }
         else BuildRound(parts, link, link.Session, result);
         Last = result;
         return result;
@@ -140,36 +149,15 @@ public static class PartyContent
     private static void BuildRound(GameSceneParts parts, PartyLink link, PartySession session, Result result)
     {
         var scene = parts.Scene;
-        var screens = parts.Screens;
-        var cameras = parts.Cameras;
-        // Single play's screens, bodies and camera work stay out of a party round; they keep their state for the title.
-        screens.Title.Owner.SetActive(false);
-        screens.Hud.Owner.SetActive(false);
-        screens.End.Owner.SetActive(false);
-        screens.Money.Owner.SetActive(false);
-        parts.Fighters.Linker.SetActive(false);
-        cameras.Title.Owner.SetActive(false);
-        cameras.Mover.Owner.SetActive(false);
+        HideSinglePlay(parts);
 
         // Every layout with every stage and water colour, drawn on the seeded random.
         int stage = scene.Host.Random.Range(0, PartyRules.StageChoices);
         session.BeginRound(stage);
         parts.Stage.Manager.UseStage(stage);
 
-        // The match camera keeps its pitch and lens on a rig the shared camera moves; the hit shake moves the
-        // camera's own offset on the rig, so the two never fight.
-        var view = cameras.Game;
-        var rig = scene.Create("PartyCameraRig");
-        rig.Node.Position = view.Node.Position;
-        float pitch = view.Node.EulerAngles.X;
-        view.Owner.SetParent(rig, false);
-        view.Node.LocalPosition = Vector3.Zero;
-        view.Node.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
-        view.Owner.SetActive(true);
-        var camera = rig.AddComponent<PartyCamera>();
-        camera.View = view;
-        camera.LayoutRadius = StageContent.LargestRadius;
-        result.Camera = camera;
+        var camera = SharedCamera(parts, result);
+        var view = camera.View!;
 
         var managerObject = scene.Create("Party");
         var manager = managerObject.AddComponent<PartyManager>();
@@ -181,5 +169,40 @@ public static class PartyContent
 
         PartyHudContent.Build(scene, manager, manager, view, result);
         ScoreboardContent.Build(scene, link, manager, result);
+    }
+
+    /// <summary>Single play's screens, bodies and camera work stay out of a party round; they keep their state for the title.</summary>
+    internal static void HideSinglePlay(GameSceneParts parts)
+    {
+        var screens = parts.Screens;
+        var cameras = parts.Cameras;
+        screens.Title.Owner.SetActive(false);
+        screens.Hud.Owner.SetActive(false);
+        screens.End.Owner.SetActive(false);
+        screens.Money.Owner.SetActive(false);
+        parts.Fighters.Linker.SetActive(false);
+        cameras.Title.Owner.SetActive(false);
+        cameras.Mover.Owner.SetActive(false);
+    }
+
+    /// <summary>The party's one camera over the match camera.</summary>
+    internal static PartyCamera SharedCamera(GameSceneParts parts, Result result)
+    {
+        var scene = parts.Scene;
+        // The match camera keeps its pitch and lens on a rig the shared camera moves; the hit shake moves the
+        // camera's own offset on the rig, so the two never fight.
+        var view = parts.Cameras.Game;
+        var rig = scene.Create("PartyCameraRig");
+        rig.Node.Position = view.Node.Position;
+        float pitch = view.Node.EulerAngles.X;
+        view.Owner.SetParent(rig, false);
+        view.Node.LocalPosition = Vector3.Zero;
+        view.Node.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+        view.Owner.SetActive(true);
+        var camera = rig.AddComponent<PartyCamera>();
+        camera.View = view;
+        camera.LayoutRadius = StageContent.LargestRadius;
+        result.Camera = camera;
+        return camera;
     }
 }

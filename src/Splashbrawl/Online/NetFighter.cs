@@ -30,8 +30,8 @@ public struct NetFighter
     public ushort Scale;
     /// <summary>Animated parts in use.</summary>
     public byte AnimatedCount;
-    /// <summary>Renderers shown (the first 32 of its rig).</summary>
-    public uint Shown;
+    /// <summary>Renderers shown (the first 64 of its rig: a fighter has 36, its eight weapons among them).</summary>
+    public ulong Shown;
     /// <summary>Trails laying points.</summary>
     public ushort Trails;
     /// <summary>Local rotations of the animated parts, packed.</summary>

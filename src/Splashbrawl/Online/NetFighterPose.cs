@@ -18,7 +18,7 @@ public struct NetFighterPose
     /// <summary>Skin, player number (0: computer) and state bits of the nearer snapshot.</summary>
     public byte Skin, Player, Flags;
     /// <summary>Renderers shown and trails on, from the nearer snapshot.</summary>
-    public uint Shown;
+    public ulong Shown;
     /// <summary>Trails laying points.</summary>
     public ushort Trails;
     /// <summary>Animated parts in <see cref="Animated"/>.</summary>

@@ -107,8 +107,8 @@ public sealed class OnlineSend : SceneSystem
             f.AnimatedCount = (byte)count;
             for (int j = 0; j < count; j++) f.Animated[j] = QuaternionPacking.Pack(animated[j].Rotation);
             var rig = _frame.RigOf(k);
-            int renderers = Math.Min(rig.RendererCount, 32);
-            for (int j = 0; j < renderers; j++) if (_frame.IsShown(k, j)) f.Shown |= 1u << j;
+            int renderers = Math.Min(rig.RendererCount, 64);
+            for (int j = 0; j < renderers; j++) if (_frame.IsShown(k, j)) f.Shown |= 1UL << j;
             for (int j = 0; j < 16; j++) if (_frame.IsTrailOn(k, j)) f.Trails |= (ushort)(1 << j);
         }
         s.SortByKey();

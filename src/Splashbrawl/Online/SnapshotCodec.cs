@@ -125,7 +125,7 @@ public static class SnapshotCodec
             w.Byte(f.AnimatedCount);
             for (int k = 0; k < f.AnimatedCount; k++) w.UInt32(f.Animated[k]);
         }
-        if ((mask & Shown) != 0) w.UInt32(f.Shown);
+        if ((mask & Shown) != 0) { w.UInt32((uint)f.Shown); w.UInt32((uint)(f.Shown >> 32)); }
         if ((mask & Trails) != 0) w.UInt16(f.Trails);
     }
 
@@ -246,7 +246,11 @@ public static class SnapshotCodec
             for (int k = 0; k < f.AnimatedCount; k++)
                 if (!r.TryUInt32(out f.Animated[k])) return false;
         }
-        if ((mask & Shown) != 0 && !r.TryUInt32(out f.Shown)) return false;
+        if ((mask & Shown) != 0)
+        {
+            if (!r.TryUInt32(out uint low) || !r.TryUInt32(out uint high)) return false;
+            f.Shown = low | ((ulong)high << 32);
+        }
         if ((mask & Trails) != 0 && !r.TryUInt16(out f.Trails)) return false;
         return true;
     }

@@ -16,12 +16,19 @@ namespace Splashbrawl.Party;
 /// number and colour, the device's name and the fighter (standing on the island above its card, in the skin
 /// chosen with left and right). Confirm joins, then marks "Ready" and takes it back; back leaves the slot, and
 /// back with none joined, or the screen's Back button, returns to the title. With two or more joined and every
-/// one "Ready" the first round starts.
+/// one "Ready" the first round starts. On a machine that joined an online party it shows the host's join screen
+/// instead (<see cref="Mirror"/>): its own players' presses go to the host, and the cards show the host's answer.
 /// </summary>
 public sealed class JoinScreenCtrl : Behaviour
 {
     /// <summary>The party's state across loads.</summary>
     [NoClone] public PartyLink? Link;
+
+    /// <summary>On a joined machine: the host's join screen as its snapshots draw it (null: this machine's own screen).</summary>
+    [NoClone] public Online.OnlineRound? Mirror;
+
+    /// <summary>With <see cref="Mirror"/>: this machine's client (its players' devices and the host's numbers for them).</summary>
+    [NoClone] public Online.OnlineClient? MirrorClient;
 
     /// <summary>Objects the screen hides while it is open (the title screen, the money counter, the player's bodies).</summary>
     public List<SceneObject> HideWhenOpen = new();
@@ -100,6 +107,29 @@ public sealed class JoinScreenCtrl : Behaviour
     /// <summary>Texts of the status line.</summary>
     public const string JoinText = "Press confirm to join", ReadyText = "READY!", ConfirmText = "Confirm when ready";
 
+    /// <summary>On a joined machine: the status of a player of another machine who is not ready yet.</summary>
+    public const string ChoosingText = "Choosing";
+
+    /// <summary>On a joined machine: the line under the cards until the host opens its join screen.</summary>
+    public const string WaitingText = "Waiting for the host";
+
+    /// <summary>What a joined machine's cards name a player of the host's own, and of another joined machine.</summary>
+    public const string HostPlayerText = "Host", OnlinePlayerText = "Online";
+
+    // The players of other machines on a joined machine's cards: a name, nothing to poll.
+    private sealed class Elsewhere : PartyDevice
+    {
+        private readonly string _id, _name;
+        public Elsewhere(string id, string name) { _id = id; _name = name; }
+        public override string Id => _id;
+        public override string Name => _name;
+        public override bool IsPad => false;
+        public override void Poll() { }
+    }
+
+    [NoClone] private readonly PartyDevice[] _hostPlayers = { new Elsewhere("host1", HostPlayerText), new Elsewhere("host2", HostPlayerText), new Elsewhere("host3", HostPlayerText), new Elsewhere("host4", HostPlayerText) };
+    [NoClone] private readonly PartyDevice[] _onlinePlayers = { new Elsewhere("online1", OnlinePlayerText), new Elsewhere("online2", OnlinePlayerText), new Elsewhere("online3", OnlinePlayerText), new Elsewhere("online4", OnlinePlayerText) };
+
     /// <summary>What a joined slot's status says: its device's confirm, then this.</summary>
     public const string WhenReadyText = " when ready";
 
@@ -131,6 +161,15 @@ public sealed class JoinScreenCtrl : Behaviour
     {
         FillButton?.OnClick.AddListener(ToggleFill);
         BackButton?.OnClick.AddListener(BackToTitle);
+        if (Mirror != null)
+        {
+            // The computers are the host's choice, and this machine is in an online party already.
+            FillButton?.Owner.SetActive(false);
+            HostOnlineButton?.Owner.SetActive(false);
+            JoinOnlineButton?.Owner.SetActive(false);
+            Open();
+            return;
+        }
         var pending = Link?.PendingJoin;
         if (pending != null) Open(pending);
         else Owner.SetActive(false);
@@ -191,13 +230,15 @@ public sealed class JoinScreenCtrl : Behaviour
         if (JoinOnline != null && (JoinOnline.IsOpen || JoinOnline.ClosedThisFrame)) return;
         // Escape is the screen's Back (the key sets' own back keys leave their slots).
         if (Host.Pointer.BackPressed) { BackToTitle(); return; }
+        if (Mirror != null) { FollowHost(join); return; }
         if (Time.FrameCount == _openedFrame) return;
         var devices = Link.Devices;
         for (int i = 0; i < devices.Count; i++)
         {
             var action = join.Handle(devices[i]);
             if (action == JoinAction.None) continue;
-            if (action == JoinAction.BackToTitle) { BackToTitle(); return; }
+            // A player on another machine leaves the party from there; its back never closes this screen.
+            if (action == JoinAction.BackToTitle) { if (devices[i] is Online.RemotePartyDevice) continue; BackToTitle(); return; }
             RefreshAll();
         }
         // A pad's fill button switches the computers (the confirm of every device is a join press here).
@@ -214,6 +255,43 @@ public sealed class JoinScreenCtrl : Behaviour
             JoinOnlineButton.Interactable = Link.OnlineHost == null;
         RefreshDevicesLine();
         if (join.CanStart) StartParty();
+    }
+
+    // A joined machine's cards follow the host's places; its own players' back with no place leaves the party,
+    // as back with nobody joined leaves the host's screen.
+    private void FollowHost(PartyJoin join)
+    {
+        var mirror = Mirror!;
+        for (int n = 1; n <= PartyRules.MaxPlayers && n <= join.Slots.Count; n++)
+        {
+            var s = mirror.Slot(n);
+            var slot = join.Slots[n - 1];
+            var device = s.Joined ? DeviceOf(s.Owner, n) : null;
+            int skin = join.SkinCount > 0 ? Math.Clamp((int)s.Skin, 0, join.SkinCount - 1) : 0;
+            bool ready = s.Joined && s.Ready;
+            if (ReferenceEquals(slot.Device, device) && (!s.Joined || slot.Skin == skin) && slot.Ready == ready) continue;
+            if (device == null) slot.Clear();
+            else { slot.Device = device; slot.Skin = skin; slot.Ready = ready; }
+            RefreshSlot(slot);
+        }
+        var local = MirrorClient?.LocalDevices;
+        if (local != null && Time.FrameCount != _openedFrame)
+            for (int i = 0; i < local.Count; i++)
+                if (local[i].BackPressed && join.SlotOf(local[i]) == null) { BackToTitle(); return; }
+        RefreshDevicesLine();
+    }
+
+    // This machine's own player's device for a place the host gave one of them, else who holds it elsewhere.
+    private PartyDevice DeviceOf(byte owner, int number)
+    {
+        var client = MirrorClient;
+        if (owner != 0 && client != null)
+        {
+            var ids = client.PlayerIds;
+            for (int k = 0; k < ids.Length && k < client.LocalDevices.Count; k++)
+                if (ids[k] == owner) return client.LocalDevices[k];
+        }
+        return owner == 0 ? _hostPlayers[number - 1] : _onlinePlayers[number - 1];
     }
 
     private void StartParty()
@@ -346,9 +424,11 @@ public sealed class JoinScreenCtrl : Behaviour
     {
         var join = _join;
         if (join == null || Link == null) return;
-        var devices = Link.Devices;
+        // A joined machine speaks of its own players' devices, which came into the party with it.
+        IReadOnlyList<PartyDevice> devices = Mirror != null && MirrorClient != null ? MirrorClient.LocalDevices : Link.Devices;
         bool padInUse = Steering.PadSlot(Steering.Of(Host).Current) >= 0;
-        long key = padInUse ? 1 : 0;
+        bool waiting = Mirror != null && !Mirror.JoinOpen;
+        long key = (padInUse ? 1 : 0) + (waiting ? 2 : 0);
         for (int i = 0; i < devices.Count && i < 24; i++)
         {
             var d = devices[i];
@@ -359,7 +439,8 @@ public sealed class JoinScreenCtrl : Behaviour
         key = (key * 131 + Host.PadBindings.Version) * 131 + Host.Bindings.Version + Host.KeyLabels.Version * 7;
         if (key == _lineKey) return;
         _lineKey = key;
-        if (DevicesLine != null)
+        if (DevicesLine != null && waiting) DevicesLine.Value = WaitingText;
+        else if (DevicesLine != null)
         {
             _line.Clear();
             for (int i = 0; i < devices.Count; i++)
@@ -422,6 +503,7 @@ public sealed class JoinScreenCtrl : Behaviour
         if (Statuses[i] != null)
         {
             Statuses[i]!.Value = !slot.Joined ? JoinText : slot.Ready ? ReadyText
+                : slot.Device is Elsewhere ? ChoosingText
                 : slot.Device != null ? slot.Device.ConfirmName + WhenReadyText : ConfirmText;
             Statuses[i]!.Color = slot.Ready ? Color.FromHex(0x4CD964) : Color.White;
         }

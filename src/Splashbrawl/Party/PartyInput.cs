@@ -21,7 +21,12 @@ internal sealed class PartyInput : SceneSystem
         Link?.OnlineHost?.Receive();
         Link?.Poll();
         // A joined party's input goes out as soon as it is read, and its round is read before anything draws it.
-        if (Link?.OnlineClient is { } client) client.SwingsWithButton = Services.GameOptions.SwingsWithButton(Scene.Host.Prefs);
+        if (Link?.OnlineClient is { } client)
+        {
+            client.SwingsWithButton = Services.GameOptions.SwingsWithButton(Scene.Host.Prefs);
+            // This machine's pause stands its players still on the host; the round goes on for the others.
+            client.Paused = Scene.Host.Pause.IsPaused;
+        }
         Link?.TickOnline(Scene.Time.UnscaledDeltaTime);
         if (Manager == null) return;
         Manager.WatchPads();

@@ -22,6 +22,9 @@ public sealed class PartyLink
     /// </summary>
     public bool LoopbackOnly { get; set; }
 
+    /// <summary>A line the next title load shows once in a card the player closes (why an online party ended), or null.</summary>
+    public string? Notice { get; set; }
+
     /// <summary>The online party this machine hosts, or null (local play).</summary>
     public Online.OnlineHost? OnlineHost { get; set; }
 

@@ -184,7 +184,7 @@ public sealed class PartyManager : Behaviour, IPartyRound
     public const int EffectsPerKind = 10;
 
     // Also looks up each parked effect's own delayed return (its first one would look the method up during play).
-    private static void Grow(ObjectPool? pool, int size)
+    internal static void Grow(ObjectPool? pool, int size)
     {
         if (pool == null) return;
         while (pool.ObjectList.Count < size) pool.ObjectList.Add(pool.CreateObject());

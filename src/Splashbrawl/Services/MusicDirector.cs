@@ -35,7 +35,10 @@ public sealed class MusicDirector : Behaviour
     [NoClone] private float _lift;
     [NoClone] private float _level = 1f;
     [NoClone] private bool _silent;
-    [NoClone] private PartyManager? _party;
+    [NoClone] private IPartyRound? _party;
+
+    /// <summary>A round to follow other than this scene's party manager: a joined machine's round drawn from the host's.</summary>
+    [NoClone] public IPartyRound? Round;
     [NoClone] private Action? _pauseChanged;
 
     /// <summary>The piece asked for now (null: none).</summary>
@@ -69,8 +72,8 @@ public sealed class MusicDirector : Behaviour
         }
         _pauseChanged = PauseChanged;
         Host.Pause.Changed += _pauseChanged;
-        _party = Scene.FindObjectOfType<PartyManager>();
-        if (_party?.Session == null) _party = null;
+        var manager = Scene.FindObjectOfType<PartyManager>();
+        _party = Round ?? (manager?.Session != null ? manager : null);
         _silent = !(SoundManager.Instance?.GetSound() ?? true);
         ApplyVolumes();
         _level = Host.Pause.IsPaused ? PausedLevel : 1f;
@@ -92,7 +95,7 @@ public sealed class MusicDirector : Behaviour
     /// <summary>The per-frame step: the music follows the party round or the match (asks the output only when something changed).</summary>
     public void Follow()
     {
-        if (_party != null) FollowRound(_party.State, _party.RoundTime, _party.RoundWinner != null);
+        if (_party != null) FollowRound(_party.State, _party.RoundTime, _party.Winner != 0);
         // The last two lift the match loop (a revive that brought computer fighters back would lower it again).
         else if (_piece == _match) SetLift(LastTwo() ? 1f : 0f);
     }

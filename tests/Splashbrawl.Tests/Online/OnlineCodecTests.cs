@@ -104,7 +104,7 @@ public class OnlineCodecTests
             f.SetScale(1f + i * 0.1f);
             f.AnimatedCount = 6;
             for (int k = 0; k < 6; k++) f.Animated[k] = QuaternionPacking.Pack(Quaternion.CreateFromYawPitchRoll(0, k * 0.1f, 0));
-            f.Shown = 0b1011;
+            f.Shown = 0b1011 | (1UL << 35);
             f.Trails = 1;
         }
         return s;
@@ -308,13 +308,13 @@ public class OnlineCodecTests
         Assert.True(buffer.TrySample(1, 1025, out var pose));
         Assert.Equal(0.25f, pose.Position.X, 3);
         Assert.Equal(1.25f, pose.Scale, 3);
-        Assert.Equal(1u, pose.Shown);
+        Assert.Equal(1UL, pose.Shown);
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 8);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, pose.Rotation)) > 0.9999f);
         var part = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 8);
         Assert.True(MathF.Abs(Quaternion.Dot(part, pose.Animated[0])) > 0.9999f);
         Assert.True(buffer.TrySample(1, 1075, out pose));
-        Assert.Equal(2u, pose.Shown);
+        Assert.Equal(2UL, pose.Shown);
         Assert.False(buffer.TrySample(9, 1050, out _));
     }
 
