@@ -243,6 +243,7 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         Assert.Same(_builder.Party.OnlineRound, join.Mirror);
         Assert.True(join.IsOpen);
         Assert.False(join.FillButton!.Owner.ActiveSelf);
+        Assert.False(join.HostOnlineButton!.Owner.ActiveSelf || join.JoinOnlineButton!.Owner.ActiveSelf);
         Assert.Equal(JoinScreenCtrl.HostPlayerText, join.DeviceNames[0]!.Value);
         Assert.Equal(JoinScreenCtrl.ChoosingText, join.Statuses[0]!.Value);
         // P2 is this machine's own player on its own pad, ready, in the skin it chose on the host.
