@@ -301,4 +301,56 @@ public sealed class OnlineJoinScreenTests : IDisposable
         Assert.True(StepUntil(() => Panel.State == JoinOnlineCtrl.Stage.Failed));
         Assert.Equal("The party is full", Panel.ProgressLine!.Value);
     }
+
+    // ---- keys and pads ---------------------------------------------------------------------------------------
+
+    [Fact]
+    public void A_pad_reaches_both_entries_by_its_own_buttons_and_steers_the_panel()
+    {
+        _run.Host.PadConnect(0);
+        Step();
+        JoinScreenCtrl.OnlineButtons(_run.Host.PadBindings, out var hostPad, out var joinPad);
+        Assert.Equal((GamepadButton.LeftShoulder, GamepadButton.RightShoulder), (hostPad, joinPad));
+        _run.Host.PadTap(0, hostPad);
+        Step();
+        Assert.NotNull(Link.OnlineHost);
+        Step();
+        _run.Host.PadTap(0, hostPad);
+        Step();
+        Assert.Null(Link.OnlineHost);
+
+        _run.Host.PadTap(0, joinPad);
+        Step(2);
+        Assert.True(Panel.IsOpen);
+        var ui = _run.Host.Scene.GetSystem<Splashbrawl.Platform.Ui.UiSystem>();
+        Assert.Same(Panel.Field!.Button, ui.FocusedButton);
+        // The field takes typing, not the pad: its D-pad goes on to Join and the players' row.
+        _run.Host.PadTap(0, GamepadButton.DPadDown); Step();
+        _run.Host.PadTap(0, GamepadButton.DPadDown); Step();
+        Assert.Same(Panel.PlayersButton, ui.FocusedButton);
+        _run.Host.PadTap(0, GamepadButton.South);
+        _run.Device("pad0").PressConfirm();
+        Step();
+        Assert.Equal(new[] { "pad0" }, Panel.Players.Select(d => d.Id));
+        // B closes the panel, and only the panel.
+        _run.Host.PadTap(0, GamepadButton.East);
+        _run.Device("pad0").PressBack();
+        Step();
+        Assert.False(Panel.IsOpen);
+        Assert.True(Screen.IsOpen);
+        Step();
+        Assert.True(Screen.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.W, 'H', 'J')]
+    [InlineData('H', 'G', 'J')]
+    [InlineData('J', 'H', 'K')]
+    public void The_online_keys_step_aside_for_a_key_a_set_uses(int setUp, char host, char join)
+    {
+        var b = new KeyBindings();
+        b.Set1.Up = setUp;
+        Assert.Equal(host, JoinScreenCtrl.HostKey(b));
+        Assert.Equal(join, JoinScreenCtrl.JoinKey(b));
+    }
 }
