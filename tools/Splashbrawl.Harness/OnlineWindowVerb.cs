@@ -89,8 +89,10 @@ public static class OnlineWindowVerb
                         return;
                     }
                     if (panel.Shown.Count == 0) return;
-                    if (presses == 0) { Say("listed " + panel.Shown[0].Name + " " + panel.Shown[0].Address); keys.Tap(KeyCode.Up); presses = 1; at = frame; }
-                    else if (frame - at == 20) { keys.Tap(host.Bindings.Set1.Confirm); Next(Step.Connecting); }
+                    // A moment with the party in the list (the two-window check can picture it), then up onto it and Space.
+                    if (presses == 0) { Say("listed " + panel.Shown[0].Name + " " + panel.Shown[0].Address); presses = 1; at = frame; }
+                    else if (presses == 1 && frame - at == 120) { keys.Tap(KeyCode.Up); presses = 2; at = frame; }
+                    else if (presses == 2 && frame - at == 20) { keys.Tap(host.Bindings.Set1.Confirm); Next(Step.Connecting); }
                     return;
                 case Step.Connecting:
                     if (link.OnlineClient is not { State: OnlineClientState.Joined }) return;

@@ -78,7 +78,7 @@ public static class PartyJoinContent
         join.FillGlyph = PadGlyph(fill.Owner.GetComponent<UiRect>()!);
         UiKit.Landscape(fill.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), new Vector2(-310, 80), new Vector2(560, 130)));
         join.FillText = fill.Owner.GetComponentInChildren<Text>();
-        PartyOnlineContent.Build(parts, link, root, join);
+        PartyOnlineContent.Build(parts, link, root, join, title);
     }
 
     // A pad button's disc on a button's top-left corner, with the button's letter (shown while a pad is in use).

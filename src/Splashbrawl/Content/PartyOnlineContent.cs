@@ -18,7 +18,7 @@ public static class PartyOnlineContent
 
     private static readonly Color FieldInk = Color.FromHex(0x141B38);
 
-    internal static void Build(GameSceneParts parts, PartyLink link, UiRect root, JoinScreenCtrl join)
+    internal static void Build(GameSceneParts parts, PartyLink link, UiRect root, JoinScreenCtrl join, Text title)
     {
         var hostButton = EntryButton(root, "HostOnlineButton", HostOnlineCtrl.HostText, UiStyle.OrangeButton, left: true);
         var joinButton = EntryButton(root, "JoinOnlineButton", "Join online", UiStyle.GreenButton, left: false);
@@ -26,7 +26,9 @@ public static class PartyOnlineContent
         // The code and address a friend needs, on a dark band over the island.
         var info = UiKit.Rect(root, "OnlineInfo", new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 990), new Vector2(1000, 170));
         UiKit.AddImage(info, UiStyle.DarkCard, new Color(1, 1, 1, 0.88f), shadow: true).RaycastTarget = false;
-        UiKit.Landscape(info, UiPlace.At(new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -262), new Vector2(1000, 160)));
+        // Landscape: the fighters stand right under the title, so the box takes the title's place (the title hides
+        // meanwhile), between the two entries.
+        UiKit.Landscape(info, new UiPlace(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-860, 160)));
         var code = UiStyle.Label(UiKit.Rect(info, "Code", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(960, 84)), "", 70, UiStyle.Gold, 7);
         code.Rect.AnchorMin = new Vector2(0, 1); code.Rect.AnchorMax = new Vector2(1, 1); code.Rect.SizeDelta = new Vector2(-40, 84);
         var address = UiStyle.Label(UiKit.Rect(info, "Address", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(960, 66)), "", 54, Color.White, 5);
@@ -40,6 +42,7 @@ public static class PartyOnlineContent
         hosting.Info = info.Owner;
         hosting.CodeLine = code;
         hosting.AddressLine = address;
+        hosting.Title = title.Owner;
 
         var panel = BuildPanel(parts, link);
         join.HostOnline = hosting;

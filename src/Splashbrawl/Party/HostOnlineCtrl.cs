@@ -34,11 +34,14 @@ public sealed class HostOnlineCtrl : Behaviour
     /// <summary>The address's line.</summary>
     public Text? AddressLine;
 
+    /// <summary>The screen's title, which the box replaces in a landscape window.</summary>
+    public SceneObject? Title;
+
     /// <summary>Labels of the button.</summary>
     public const string HostText = "Host online", StopText = "Stop hosting";
 
     /// <summary>The code line with no lobby chosen: a code could not work, so none is shown.</summary>
-    public const string NoLobbyText = "No lobby set: friends join by address";
+    public const string NoLobbyText = "No lobby set: join by address";
 
     /// <summary>The code line while the lobby has not answered yet.</summary>
     public const string AskingText = "Room code: asking the lobby...";
@@ -151,6 +154,11 @@ public sealed class HostOnlineCtrl : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
+        if (Title != null && Info != null)
+        {
+            bool titled = !(Info.ActiveSelf && Scene.GetSystem<UiSystem>() is { Landscape: true });
+            if (Title.ActiveSelf != titled) Title.SetActive(titled);
+        }
         if (_problemLeft > 0f)
         {
             _problemLeft -= Time.UnscaledDeltaTime;

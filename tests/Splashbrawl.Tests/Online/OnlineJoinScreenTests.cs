@@ -84,6 +84,9 @@ public sealed class OnlineJoinScreenTests : IDisposable
         Assert.Equal("Address 127.0.0.1:" + _port, Hosting.AddressLine!.Value);
         Assert.False(_run.Host.Pause.HoldsGame);
         Assert.False(Screen.JoinOnlineButton!.Interactable);
+        // In a landscape window the box takes the title's place.
+        Step();
+        Assert.False(Hosting.Title!.ActiveSelf);
 
         var device = new ScriptedPartyDevice("keys1", "Keys W A S D", false);
         var client = new OnlineClient(new[] { device });
@@ -101,6 +104,7 @@ public sealed class OnlineJoinScreenTests : IDisposable
         Assert.Null(Link.OnlineHost);
         Assert.Equal(HostOnlineCtrl.HostText, Hosting.HostLabel.Value);
         Assert.False(Hosting.Info!.ActiveSelf);
+        Assert.True(Hosting.Title.ActiveSelf);
         Assert.False(Screen.Join.Slots[1].Joined);
         Assert.True(Screen.Join.Slots[0].Joined);
         Assert.True(_run.Host.Pause.HoldsGame);
