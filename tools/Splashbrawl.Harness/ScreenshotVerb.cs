@@ -8,7 +8,7 @@ namespace Splashbrawl.Harness;
 /// <summary>
 /// <c>screenshot --out DIR --frames N --at F1,F2,... [--tap X,Y@F ...] [--drag X1,Y1,X2,Y2@F1-F2 ...]
 /// [--back F ...] [--pad-stick X,Y@F1-F2 ...] [--pad-button NAME@F1-F2 ...] [--pad-unplug F] [--pad-plug F] [--demo]
-/// [--size WxH] [--seed S] [--msaa] [--no-replay]</c>: runs the real window (needs a display; Xvfb works) at a
+/// [--size WxH] [--seed S] [--msaa] [--no-replay] [--party N [--ready F] [--online-view]]</c>: runs the real window (needs a display; Xvfb works) at a
 /// fixed frame time of 1/60 s with scripted input in reference-layout coordinates (1080 × 1920, origin top-left)
 /// and, with any --pad option, a virtual gamepad inside SDL (stick x right, y up; buttons by name: south, start, …),
 /// writes DIR/frame-F.png after each listed frame and prints what it measured, last line
@@ -24,7 +24,7 @@ public static class ScreenshotVerb
     {
         "--out DIR", "--frames N", "--at F1,F2", "--tap X,Y@F", "--drag X1,Y1,X2,Y2@F1-F2", "--back F",
         "--pad-stick X,Y@F1-F2", "--pad-button NAME@F1-F2", "--pad-unplug F", "--pad-plug F",
-        "--demo", "--msaa", "--seed S", "--size WxH", "--party N", "--ready F", "--no-replay",
+        "--demo", "--msaa", "--seed S", "--size WxH", "--party N", "--ready F", "--no-replay", "--online-view",
     };
 
     public static int Run(string[] args, TextWriter output)
@@ -74,7 +74,8 @@ public static class ScreenshotVerb
         {
             int players = a.Int("--party", 4, min: 2);
             if (players > Splashbrawl.Party.PartyRules.MaxPlayers) return Fail("--party expects 2 to 4 players");
-            PartyShow(options, players, a.Int("--ready", 90, min: 1, max: MaxFrames));
+            if (a.Flag("--online-view")) OnlineShow.Prepare(options, players, frames, output);
+            else PartyShow(options, players, a.Int("--ready", 90, min: 1, max: MaxFrames));
         }
         if (demo && options.Builder == null)
         {

@@ -44,6 +44,7 @@ public sealed class RecordedParty
         var client = new OnlineClient(new[] { device });
         int frame = 0;
         ushort captured = 0;
+        var pace = new Pace();
         void Step(int frames = 1)
         {
             for (int i = 0; i < frames; i++)
@@ -59,7 +60,7 @@ public sealed class RecordedParty
                     if (s != null) { var copy = new NetSnapshot(); copy.CopyFrom(s); Snapshots.Add((frame, copy)); }
                     captured = seq;
                 }
-                Thread.Sleep(1);
+                pace.Frame();
             }
         }
         bool StepUntil(Func<bool> done, int frames = 600)
@@ -166,6 +167,22 @@ public sealed class RecordedParty
 }
 
 /// <summary>
+/// At most 250 frames a second of real time: each frame sends an input and the host 30 snapshots a second of game
+/// time, and much faster than real time that passes what a peer may send a second (it would be cut off).
+/// </summary>
+public sealed class Pace
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _frames;
+
+    public void Frame()
+    {
+        double due = ++_frames / 250.0;
+        while (_clock.Elapsed.TotalSeconds < due) Thread.Sleep(1);
+    }
+}
+
+/// <summary>
 /// A joined machine's game headless, fed the recorded party by a stand-in host on 127.0.0.1 that welcomes it and
 /// sends each recorded snapshot (whole) at the frame it came in, so it is drawn at the pace the host sent it.
 /// </summary>
@@ -214,8 +231,10 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         while (_sent < _party.Snapshots.Count && _party.Snapshots[_sent].Frame <= _frame) _host.Send(_party.Snapshots[_sent++].Snapshot);
         _game.Step();
         _frame++;
-        Thread.Sleep(1);
+        _pace.Frame();
     }
+
+    private readonly Pace _pace = new();
 
     private bool Until(Func<bool> done, int frames)
     {
