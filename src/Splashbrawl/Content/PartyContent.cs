@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Splashbrawl.Party;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
@@ -119,21 +120,29 @@ public static class PartyContent
         return (rim, fill);
     }
 
+    // These two are never inlined and reached by the link's flags alone, like PartyLink's online steps, so a scene
+    // load of local or single play does not load the network assemblies.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SendToClients(GameSceneParts parts, PartyLink link)
+    {
+        parts.Scene.GetSystem<Online.OnlineSend>().Host = link.OnlineHost;
+        // The round's sounds go to the clients too.
+        parts.Sound.Played = link.OnlineHost!.AddSound;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool DrawsJoinedRound(PartyLink link) => link.OnlineClient is { State: Online.OnlineClientState.Joined } && link.OnlineRound != null;
+
     /// <summary>Builds the party's part of the scene for the state in <paramref name="link"/>.</summary>
     public static Result Build(GameSceneParts parts, PartyLink link)
     {
         parts.Scene.GetSystem<PartyInput>().Link = link;
         if (link.Devices.Count == 0) HostPartyDevice.AddAll(parts.Scene.Host, link.Devices);
-        if (link.OnlineHost != null)
-        {
-            parts.Scene.GetSystem<Online.OnlineSend>().Host = link.OnlineHost;
-            // The round's sounds go to the clients too.
-            parts.Sound.Played = link.OnlineHost.AddSound;
-        }
+        if (link.Hosting) SendToClients(parts, link);
         // One machine's pause must not stop the others' party: online, it only shows the pause screen here.
-        parts.Scene.Host.Pause.HoldsGame = link.OnlineHost == null && link.OnlineClient == null;
+        parts.Scene.Host.Pause.HoldsGame = !link.Hosting && !link.Joined;
         var result = new Result();
-        if (link.OnlineClient is { State: Online.OnlineClientState.Joined } && link.OnlineRound != null) OnlineViewContent.Build(parts, link, result);
+        if (link.Joined && DrawsJoinedRound(link)) OnlineViewContent.Build(parts, link, result);
         else if (link.Session == null)
         {
             PartyJoinContent.Build(parts, link, result);

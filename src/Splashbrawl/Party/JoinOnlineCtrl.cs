@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 using Splashbrawl.Online;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Scenes;
@@ -89,6 +90,7 @@ public sealed class JoinOnlineCtrl : Behaviour
 
     [NoClone] private Stage _stage;
     [NoClone] private LanDiscovery? _lan;
+    [NoClone] private bool _hasLan;
     [NoClone] private float _searchLeft;
     [NoClone] private int _searches;
     [NoClone] private readonly List<LanParty> _shown = new(), _previous = new();
@@ -174,8 +176,7 @@ public sealed class JoinOnlineCtrl : Behaviour
     {
         if (_stage == Stage.Closed) return;
         Cancel();
-        _lan?.Dispose();
-        _lan = null;
+        if (_hasLan) DropLan();
         _stage = Stage.Closed;
         _closedFrame = Time.FrameCount;
         Owner.SetActive(false);
@@ -190,8 +191,17 @@ public sealed class JoinOnlineCtrl : Behaviour
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        _lan?.Dispose();
+        if (_hasLan) DropLan();
+    }
+
+    // Reached by the flag alone and never inlined, so optimising the scene unload of single play, where no list was
+    // ever asked for, does not load the network assemblies (see PartyLink).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DropLan()
+    {
+        _lan!.Dispose();
         _lan = null;
+        _hasLan = false;
     }
 
     /// <inheritdoc />
@@ -249,8 +259,8 @@ public sealed class JoinOnlineCtrl : Behaviour
     // The list: a search every two seconds; a party stays listed until a whole search went by without it.
     private void Search()
     {
-        _lan ??= new LanDiscovery();
-        _lan.Poll();
+        if (!_hasLan) { _lan = new LanDiscovery(); _hasLan = true; }
+        _lan!.Poll();
         _searchLeft -= Time.UnscaledDeltaTime;
         if (_searchLeft <= 0f)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Splashbrawl.Platform.Scenes;
 
 namespace Splashbrawl.Party;
@@ -18,18 +19,24 @@ internal sealed class PartyInput : SceneSystem
     protected override void OnInput()
     {
         // Remote players' input lands in their devices before anybody polls them.
-        Link?.OnlineHost?.Receive();
+        Link?.ReceiveHosted();
         Link?.Poll();
         // A joined party's input goes out as soon as it is read, and its round is read before anything draws it.
-        if (Link?.OnlineClient is { } client)
-        {
-            client.SwingsWithButton = Services.GameOptions.SwingsWithButton(Scene.Host.Prefs);
-            // This machine's pause stands its players still on the host; the round goes on for the others.
-            client.Paused = Scene.Host.Pause.IsPaused;
-        }
+        if (Link is { Joined: true } link) SteerJoined(link);
         Link?.TickOnline(Scene.Time.UnscaledDeltaTime);
         if (Manager == null) return;
         Manager.WatchPads();
         Hud?.RefreshWait();
+    }
+
+    // Reached by the link's flag alone and never inlined, so optimising the input step of local or single play does
+    // not load the network assemblies (see PartyLink).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SteerJoined(PartyLink link)
+    {
+        var client = link.OnlineClient!;
+        client.SwingsWithButton = Services.GameOptions.SwingsWithButton(Scene.Host.Prefs);
+        // This machine's pause stands its players still on the host; the round goes on for the others.
+        client.Paused = Scene.Host.Pause.IsPaused;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Splashbrawl.Party;
 
 /// <summary>
@@ -26,7 +28,22 @@ public sealed class PartyLink
     public string? Notice { get; set; }
 
     /// <summary>The online party this machine hosts, or null (local play).</summary>
-    public Online.OnlineHost? OnlineHost { get; set; }
+    public Online.OnlineHost? OnlineHost
+    {
+        get => _onlineHost;
+        set { _onlineHost = value; Hosting = value != null; }
+    }
+
+    /// <summary>True while this machine hosts an online party (<see cref="OnlineHost"/> is set).</summary>
+    public bool Hosting { get; private set; }
+
+    /// <summary>True while this machine takes part in another's online party (<see cref="OnlineClient"/> is set).</summary>
+    public bool Joined { get; private set; }
+
+    // What runs in local and single play looks only at the two flags: the background compiler, optimising a method
+    // that reads an online type's property, loads that type and with it the network assemblies, for a party that
+    // never comes. The online work itself sits in methods of its own that are never inlined.
+    private Online.OnlineHost? _onlineHost;
 
     /// <summary>The online party this machine has joined (connecting or in it), or null (local play, hosting).</summary>
     public Online.OnlineClient? OnlineClient { get; private set; }
@@ -43,6 +60,7 @@ public sealed class PartyLink
         if (OnlineClient != null && !ReferenceEquals(OnlineClient, client)) OnlineClient.Leave();
         OnlineClient = client;
         OnlineRound = new Online.OnlineRound(client.Snapshots);
+        Joined = true;
     }
 
     /// <summary>
@@ -51,9 +69,16 @@ public sealed class PartyLink
     /// </summary>
     public void EndOnline()
     {
+        if (Joined || Hosting) EndNow();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EndNow()
+    {
         var client = OnlineClient;
         OnlineClient = null;
         OnlineRound = null;
+        Joined = false;
         client?.Leave();
         var host = OnlineHost;
         if (host == null) return;
@@ -67,10 +92,24 @@ public sealed class PartyLink
     /// </summary>
     public void TickOnline(float unscaledSeconds)
     {
-        if (OnlineClient == null) return;
-        OnlineClient.Tick(unscaledSeconds);
+        if (Joined) TickJoined(unscaledSeconds);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TickJoined(float unscaledSeconds)
+    {
+        OnlineClient!.Tick(unscaledSeconds);
         OnlineRound!.Update();
     }
+
+    /// <summary>Hosting, the remote players' input of this frame lands in their devices; nothing otherwise.</summary>
+    public void ReceiveHosted()
+    {
+        if (Hosting) ReceiveNow();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReceiveNow() => OnlineHost!.Receive();
 
     /// <summary>Polls every device (once per frame, before anything reads them).</summary>
     public void Poll()
