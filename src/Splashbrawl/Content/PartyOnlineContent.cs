@@ -97,7 +97,7 @@ public static class PartyOnlineContent
         // The list, the field and the players.
         var form = UiKit.Fill(card, "Form");
         ctrl.Form = form.Owner;
-        Line(form, "ListTitle", "Parties on this network", -190, 60, UiStyle.Cream);
+        Line(form, "ListTitle", "Parties on this network (players, ping)", -190, 60, UiStyle.Cream);
         for (int i = 0; i < JoinOnlineCtrl.MaxRows; i++) Row(form, ctrl, i);
         ctrl.ListLine = Line(form, "ListLine", JoinOnlineCtrl.SearchingText, -380, 54, Color.White);
         ctrl.ListLine.WordWrap = true;
@@ -162,8 +162,9 @@ public static class PartyOnlineContent
         var b = UiKit.Button(form, "Party" + (i + 1), UiStyle.BlueButton, new Vector2(0.5f, 1), new Vector2(0, -300 - i * 140), new Vector2(880, 124));
         b.Owner.AddComponent<Button_SoundPlay>();
         var r = b.Owner.GetComponent<UiRect>()!;
-        var name = UiKit.AddText(UiKit.Fill(r, "Name", 36, 10, 380, 0), "", 56, Color.White, TextAlign.Left, 5);
-        var info = UiKit.AddText(UiKit.Fill(r, "Info", 520, 10, 36, 0), "", 48, Color.White, TextAlign.Right, 5);
+        // A name takes up to 24 letters: most of the row, so it stays above the smallest text size in landscape.
+        var name = UiKit.AddText(UiKit.Fill(r, "Name", 36, 10, 250, 0), "", 56, Color.White, TextAlign.Left, 5);
+        var info = UiKit.AddText(UiKit.Fill(r, "Info", 640, 10, 30, 0), "", 48, Color.White, TextAlign.Right, 5);
         ctrl.Rows[i] = b;
         ctrl.RowNames[i] = name;
         ctrl.RowInfos[i] = info;

@@ -290,7 +290,7 @@ public sealed class JoinOnlineCtrl : Behaviour
             if (!shown) continue;
             var p = _shown[i];
             if (RowNames[i] != null) RowNames[i]!.Value = p.Name;
-            if (RowInfos[i] != null) RowInfos[i]!.Value = p.Players + "/" + PartyRules.MaxPlayers + " players   " + p.PingMs + " ms";
+            if (RowInfos[i] != null) RowInfos[i]!.Value = p.Players + "/" + PartyRules.MaxPlayers + " · " + Math.Min(p.PingMs, 9999) + " ms";
         }
         if (ListLine != null) ListLine.Value = _shown.Count > 0 ? "" : _searches > 1 ? NoneText : SearchingText;
     }

@@ -173,7 +173,7 @@ public sealed class OnlineJoinScreenTests : IDisposable
         Step();
         Assert.Equal("Party at elsewhere", Panel.RowNames[0]!.Value);
         // The host's own player and nobody else yet.
-        Assert.StartsWith("1/4 players", Panel.RowInfos[0]!.Value);
+        Assert.Matches("^1/4 · [0-9]+ ms$", Panel.RowInfos[0]!.Value);
         Assert.True(Panel.Rows[0]!.Owner.ActiveSelf);
 
         // Up from the field onto the row, and the left keys' confirm there joins with that player.
