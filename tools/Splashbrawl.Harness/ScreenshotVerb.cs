@@ -70,11 +70,13 @@ public static class ScreenshotVerb
         options.ScreenshotDir = outDir;
         options.Script = script;
         options.FrameGroup = GroupOfFrame;
+        bool onlineView = a.Flag("--online-view");
+        if (onlineView && a.Value("--party") == null) return Fail("--online-view goes with --party N");
         if (a.Value("--party") != null)
         {
             int players = a.Int("--party", 4, min: 2);
             if (players > Splashbrawl.Party.PartyRules.MaxPlayers) return Fail("--party expects 2 to 4 players");
-            if (a.Flag("--online-view")) OnlineShow.Prepare(options, players, frames, output);
+            if (onlineView) OnlineShow.Prepare(options, players, frames, output);
             else PartyShow(options, players, a.Int("--ready", 90, min: 1, max: MaxFrames));
         }
         if (demo && options.Builder == null)

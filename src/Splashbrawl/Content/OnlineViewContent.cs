@@ -44,7 +44,16 @@ public static class OnlineViewContent
         PartyHudContent.Build(scene, round, null, camera.View!, result);
         ScoreboardContent.Build(scene, link, round, result);
         result.Scoreboard!.MirroredFocus = () => round.ScoreFocus;
+        result.Scoreboard.MirrorPlays = () => PlaysHere(client, round);
         var music = parts.SoundObject.GetComponent<MusicDirector>();
         if (music != null) music.Round = round;
+    }
+
+    // True while one of this machine's players holds a place in the host's party.
+    private static bool PlaysHere(OnlineClient client, OnlineRound round)
+    {
+        var ids = client.PlayerIds;
+        for (int k = 0; k < ids.Length; k++) if (OnlineViewCtrl.NumberOf(round, ids[k]) > 0) return true;
+        return false;
     }
 }

@@ -23,6 +23,11 @@ public sealed class ScoreboardCtrl : Behaviour
     /// </summary>
     [NoClone] public Func<int>? MirroredFocus;
 
+    /// <summary>With <see cref="MirroredFocus"/>: true while one of the joined machine's players holds a place (else its confirm joins the next round).</summary>
+    [NoClone] public Func<bool>? MirrorPlays;
+
+    [NoClone] private int _placesKey = -1;
+
     /// <summary>The party's state across loads.</summary>
     [NoClone] public PartyLink? Link;
 
@@ -95,7 +100,13 @@ public sealed class ScoreboardCtrl : Behaviour
             return;
         }
         if (!IsShown) return;
-        if (MirroredFocus != null) { FollowFocus(MirroredFocus()); return; }
+        if (MirroredFocus != null)
+        {
+            // A player who joins between rounds on the host gets a row here too.
+            if (PlacesKey() != _placesKey) Refresh();
+            FollowFocus(MirroredFocus());
+            return;
+        }
         if (Link == null) return;
         var session = Link.Session;
         if (session == null) return;
@@ -183,8 +194,12 @@ public sealed class ScoreboardCtrl : Behaviour
         NextButton?.Owner.SetActive(!over);
         AgainButton?.Owner.SetActive(over);
         TitleButton?.Owner.SetActive(over);
-        // Players of a joined machine came with it: nobody joins from there between rounds.
-        if (Hint != null) Hint.Value = over ? "Confirm: choose    Left / Right: move" : MirroredFocus != null ? "Confirm: next round" : "New players: press confirm to join the next round";
+        _placesKey = PlacesKey();
+        if (Hint != null)
+            Hint.Value = over ? "Confirm: choose    Left / Right: move"
+                : MirroredFocus != null && (MirrorPlays?.Invoke() ?? true) ? "Confirm: next round"
+                : MirroredFocus != null ? JoinNextText
+                : "New players: press confirm to join the next round";
         _buttons.Clear();
         if (!over && NextButton != null) _buttons.Add(NextButton);
         if (over && AgainButton != null) _buttons.Add(AgainButton);
@@ -196,6 +211,20 @@ public sealed class ScoreboardCtrl : Behaviour
     }
 
     [NoClone] private int _mirrored = -1;
+
+    /// <summary>The hint on a joined machine none of whose players is in the party yet.</summary>
+    public const string JoinNextText = "Press confirm to join the next round";
+
+    // Who holds a place, and the wins: what the rows show.
+    private int PlacesKey()
+    {
+        var round = Round;
+        if (round == null) return 0;
+        int key = 0;
+        for (int n = 1; n <= PartyRules.MaxPlayers; n++)
+            key = key * 8 + (round.IsJoined(n) ? 1 + Math.Min(round.Wins(n), 6) : 0);
+        return key;
+    }
 
     // A joined machine marks the button the host has chosen.
     private void FollowFocus(int focus)

@@ -233,6 +233,25 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.Same(remote, _run.Session.Slots[1].Device);
     }
 
+    // Back with nobody joined leaves the join screen, but only for the host's own devices: a player on another
+    // machine leaves the party from there, and its back must not end everybody's party.
+    [Fact]
+    public void A_remote_players_back_never_closes_the_hosts_join_screen()
+    {
+        var (client, device) = Client();
+        Joined(client);
+        var screen = _run.Party.Join!;
+        screen.Open();
+        Step(2);
+        int loads = _run.Host.LoadCount;
+        device.PressBack();
+        Step(20);
+        Assert.True(screen.IsOpen);
+        Assert.Equal(loads, _run.Host.LoadCount);
+        Assert.NotNull(_run.Builder.Party.OnlineHost);
+        Assert.Equal(OnlineClientState.Joined, client.State);
+    }
+
     [Fact]
     public void The_join_screens_places_reach_the_client_with_whose_each_is_its_skin_and_ready()
     {

@@ -333,6 +333,7 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         Assert.NotEqual(PartyRules.PlayerColor(1), board.Pips[0]!.Color);
         Assert.True(board.NextButton!.Owner.ActiveSelf);
         Assert.Same(board.NextButton, board.Focused);
+        Assert.Equal("Confirm: next round", board.Hint!.Value);
         Assert.NotSame(music, _audio.Music); // the jingle
         // The splash of P1's fall: heard once here for each time the host played it, and its effect shown.
         Assert.Equal(1, _party.WaterSounds);
