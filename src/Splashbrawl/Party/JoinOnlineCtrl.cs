@@ -101,6 +101,7 @@ public sealed class JoinOnlineCtrl : Behaviour
     [NoClone] private string _lookupName = "";
     [NoClone] private int _lookupPort;
     [NoClone] private string _target = "";
+    [NoClone] private string _where = "";
     [NoClone] private int _pendingRow = -1;
     [NoClone] private bool _pendingTyped, _pendingPlayers;
     [NoClone] private int _closedFrame = -1;
@@ -304,6 +305,7 @@ public sealed class JoinOnlineCtrl : Behaviour
     private void JoinParty(LanParty party)
     {
         _target = party.Name;
+        _where = party.Address.ToString();
         Connect(party.Address);
     }
 
@@ -317,6 +319,7 @@ public sealed class JoinOnlineCtrl : Behaviour
         {
             var lobby = OnlineSettings.Lobby(Host.Prefs);
             if (lobby == null) { Problem(NoLobbyText); return; }
+            _where = "code " + code;
             var client = NewClient();
             if (!client.ConnectByCode(lobby, code, Bind)) { Problem(client.EndText.Length > 0 ? client.EndText : "Could not open the network"); return; }
             Begin(client, "");
@@ -324,7 +327,13 @@ public sealed class JoinOnlineCtrl : Behaviour
         }
         var problem = OnlineAddress.TryParse(typed, port, out string host, out int hostPort);
         if (problem != null) { Problem(problem); return; }
-        if (IPAddress.TryParse(host, out var address)) { _target = host + ":" + hostPort; Connect(new IPEndPoint(address, hostPort)); return; }
+        if (IPAddress.TryParse(host, out var address))
+        {
+            _target = host + ":" + hostPort;
+            _where = new IPEndPoint(address, hostPort).ToString();
+            Connect(new IPEndPoint(address, hostPort));
+            return;
+        }
         // A computer's name: looked up off the frame, joined once the answer is there.
         _lookupName = host;
         _lookupPort = hostPort;
@@ -351,7 +360,9 @@ public sealed class JoinOnlineCtrl : Behaviour
             if (keys != null) _players.Add(keys);
             RefreshPlayers();
         }
-        return new OnlineClient(_players, pollsDevices: false);
+        // Back where it was before: the host's ticket, so the same players come back.
+        var back = Link!.OnlineReturn is { } r && r.Where == _where ? r.Ticket : null;
+        return new OnlineClient(_players, back, pollsDevices: false);
     }
 
     private void Connect(IPEndPoint address)
@@ -388,6 +399,7 @@ public sealed class JoinOnlineCtrl : Behaviour
                 foreach (var a in lookup.Result) { found = a; break; }
             if (found == null) { Fail("No computer called " + _lookupName + " was found"); return; }
             _target = _lookupName + ":" + _lookupPort;
+            _where = new IPEndPoint(found, _lookupPort).ToString();
             var client = NewClient();
             if (!client.Connect(new IPEndPoint(found, _lookupPort), Bind)) { Fail("Could not open the network"); return; }
             Begin(client, _target);
@@ -404,6 +416,7 @@ public sealed class JoinOnlineCtrl : Behaviour
             case OnlineClientState.Joining: SetProgress("Joining the party..."); break;
             case OnlineClientState.Joined:
                 SetProgress("Joined!");
+                if (c.Ticket != null) Link!.OnlineReturn = (_where, c.Ticket);
                 _stage = Stage.Joined;
                 // The next load shows the host's party; the client stays on the link.
                 Host.RequestReload();

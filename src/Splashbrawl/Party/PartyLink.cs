@@ -27,6 +27,12 @@ public sealed class PartyLink
     /// <summary>A line the next title load shows once in a card the player closes (why an online party ended), or null.</summary>
     public string? Notice { get; set; }
 
+    /// <summary>
+    /// Where this machine last joined an online party (the address or room code as joined) and the ticket the host
+    /// gave it: joining there again shows it, so its players come back as themselves while the host still keeps them.
+    /// </summary>
+    public (string Where, byte[] Ticket)? OnlineReturn { get; set; }
+
     /// <summary>The online party this machine hosts, or null (local play).</summary>
     public Online.OnlineHost? OnlineHost
     {

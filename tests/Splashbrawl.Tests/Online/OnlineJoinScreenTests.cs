@@ -150,9 +150,10 @@ public sealed class OnlineJoinScreenTests : IDisposable
     // ---- joining ---------------------------------------------------------------------------------------------
 
     // Another machine's party: a host with a party link of its own, heard every step.
-    private OnlineHost OtherHost(string name = "Party at elsewhere")
+    private OnlineHost OtherHost(string name = "Party at elsewhere") => OtherHost(new PartyLink(), name);
+
+    private OnlineHost OtherHost(PartyLink link, string name = "Party at elsewhere")
     {
-        var link = new PartyLink();
         var host = new OnlineHost(link) { Name = name };
         _others.Add(host);
         Assert.True(host.Open(IPAddress.Loopback, _port));
@@ -221,6 +222,42 @@ public sealed class OnlineJoinScreenTests : IDisposable
         Assert.True(StepUntil(() => !ReferenceEquals(_run.Party, before)));
         Assert.Equal(new[] { "pad0", "keys1" }, Link.OnlineClient!.LocalDevices.Select(d => d.Id));
         Assert.Equal(2, Link.OnlineClient.PlayerIds.Length);
+    }
+
+    // Typed into the panel of the join screen now loaded, joined, and the load that follows.
+    private void JoinByAddress()
+    {
+        _run.Party.Join!.Open();
+        Step(2);
+        Screen.OpenJoinOnline();
+        Step();
+        Panel.Field!.Value = "127.0.0.1:" + _port;
+        Panel.JoinButton!.Click();
+        var before = _run.Party;
+        Assert.True(StepUntil(() => !ReferenceEquals(_run.Party, before)), Panel.ProgressLine!.Value);
+        Assert.Equal(OnlineClientState.Joined, Link.OnlineClient!.State);
+    }
+
+    [Fact]
+    public void Joining_the_same_host_again_brings_the_same_player_back_while_the_host_keeps_it()
+    {
+        var otherLink = new PartyLink();
+        var host = OtherHost(otherLink);
+        JoinByAddress();
+        byte first = Link.OnlineClient!.PlayerIds[0];
+        // In the host's round, then out of touch: the host keeps the player for a while.
+        var remote = (RemotePartyDevice)otherLink.Devices.Single();
+        var join = new PartyJoin();
+        join.Join(remote);
+        otherLink.Session = new PartySession(join);
+        Link.EndOnline();
+        Assert.True(StepUntil(() => host.ClientCount == 0));
+        _run.Host.Load(_run.Builder);
+        Step();
+
+        JoinByAddress();
+        Assert.Equal(first, Link.OnlineClient!.PlayerIds[0]);
+        Assert.Same(remote, otherLink.Devices.Single());
     }
 
     [Theory]
