@@ -46,6 +46,12 @@ public sealed class HostOnlineCtrl : Behaviour
     /// <summary>The code line while the lobby has not answered yet.</summary>
     public const string AskingText = "Room code: asking the lobby...";
 
+    /// <summary>The code line once the lobby stayed silent for <see cref="LobbySilentSeconds"/>.</summary>
+    public const string SilentText = "The lobby does not answer: join by address";
+
+    /// <summary>Seconds without a code before the line says the lobby does not answer (it is still asked).</summary>
+    public const float LobbySilentSeconds = 10f;
+
     /// <summary>What precedes the room code.</summary>
     public const string CodePrefix = "Room code ";
 
@@ -56,7 +62,8 @@ public sealed class HostOnlineCtrl : Behaviour
     [NoClone] private bool _shownHosting, _shownLobby;
     [NoClone] private float _problemLeft;
     [NoClone] private string _address = "";
-    [NoClone] private bool _lobbySet;
+    [NoClone] private bool _lobbySet, _shownSilent;
+    [NoClone] private float _hostedFor;
 
     /// <summary>True while this machine hosts an online party.</summary>
     public bool Hosting => Link?.OnlineHost != null;
@@ -128,6 +135,7 @@ public sealed class HostOnlineCtrl : Behaviour
         var host = Link!.OnlineHost!;
         IPAddress? here = Link.LoopbackOnly ? IPAddress.Loopback : OnlineAddress.LanAddress();
         _lobbySet = OnlineSettings.Lobby(Host.Prefs) != null;
+        _hostedFor = 0f;
         _address = here != null ? "Address " + here + ":" + host.Port : "Address: this computer's, port " + host.Port;
         _problemLeft = 0f;
         Refresh(force: true);
@@ -165,6 +173,7 @@ public sealed class HostOnlineCtrl : Behaviour
             if (_problemLeft <= 0f) Refresh(force: true);
             return;
         }
+        if (Hosting) _hostedFor += Time.UnscaledDeltaTime;
         Refresh(force: false);
     }
 
@@ -175,16 +184,18 @@ public sealed class HostOnlineCtrl : Behaviour
         bool hosting = host != null;
         bool lobby = hosting && _lobbySet;
         string? code = host?.Code;
-        if (!force && hosting == _shownHosting && lobby == _shownLobby && code == _shownCode) return;
+        bool silent = lobby && code == null && _hostedFor >= LobbySilentSeconds;
+        if (!force && hosting == _shownHosting && lobby == _shownLobby && code == _shownCode && silent == _shownSilent) return;
         _shownHosting = hosting;
         _shownLobby = lobby;
         _shownCode = code;
+        _shownSilent = silent;
         if (HostLabel != null) HostLabel.Value = hosting ? StopText : HostText;
         if (Info != null && Info.ActiveSelf != hosting) Info.SetActive(hosting);
         if (!hosting) return;
         if (CodeLine != null)
         {
-            CodeLine.Value = code != null ? CodePrefix + code : lobby ? AskingText : NoLobbyText;
+            CodeLine.Value = code != null ? CodePrefix + code : silent ? SilentText : lobby ? AskingText : NoLobbyText;
             CodeLine.Color = code != null ? Content.UiStyle.Gold : Color.White;
         }
         if (AddressLine != null) AddressLine.Value = _address;

@@ -129,6 +129,19 @@ public sealed class OnlineJoinScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_lobby_that_never_answers_is_said_after_a_while_and_the_party_stays_open_by_address()
+    {
+        OnlineSettings.SetLobby(_run.Host.Prefs, new IPEndPoint(IPAddress.Loopback, FreePort()));
+        Hosting.HostButton!.Click();
+        Step();
+        Assert.Equal(HostOnlineCtrl.AskingText, Hosting.CodeLine!.Value);
+        _run.Host.StepSeconds(HostOnlineCtrl.LobbySilentSeconds + 0.5f);
+        Assert.Equal(HostOnlineCtrl.SilentText, Hosting.CodeLine.Value);
+        Assert.Equal("Address 127.0.0.1:" + _port, Hosting.AddressLine!.Value);
+        Assert.NotNull(Link.OnlineHost);
+    }
+
+    [Fact]
     public void A_port_in_use_says_so_and_hosts_nothing()
     {
         using var squatter = new UdpClient(new IPEndPoint(IPAddress.Loopback, _port));
