@@ -351,6 +351,9 @@ public class PlayerCtrl : Behaviour
         GameManager.Instance?.ReviveEvent();
     }
 
+    /// <summary>True when this fighter's player wants its hits felt: the vibration switch of this machine.</summary>
+    public virtual bool WantsVibration() => Host.Prefs.GetInt(Constant.VibeKey, 1) == 1;
+
     /// <summary>A pulse of <paramref name="milliseconds"/> for this fighter's player when its hit landed (the device's vibrator by default).</summary>
     public virtual void Vibrate(long milliseconds) => Vibration.Vibrate(milliseconds);
 

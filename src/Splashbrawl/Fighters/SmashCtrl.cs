@@ -149,7 +149,7 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
             Time.TimeScale = 1f;
             Shake();
             SoundManager.Instance?.Play(SoundType.Hit);
-            if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) mMyPlayer.Vibrate(VibrateMs);
+            if (mMyPlayer.WantsVibration()) mMyPlayer.Vibrate(VibrateMs);
             gm.GetGameUI()?.HitEvent(power);
         }
         CancelInvoke(nameof(pause));

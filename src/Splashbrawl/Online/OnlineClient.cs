@@ -81,6 +81,12 @@ public sealed class OnlineClient : INetHandler, IDisposable
     /// </summary>
     public bool SwingsWithButton { get; set; }
 
+    /// <summary>
+    /// This machine's rumble for its players, 0 to 1: its vibration switch and rumble strength (the game sets it
+    /// each frame); the host sends its players' rumbles at full strength.
+    /// </summary>
+    public float RumbleScale { get; set; } = 1f;
+
     /// <summary>The host's snapshots.</summary>
     public SnapshotBuffer Snapshots { get; } = new();
 
@@ -265,8 +271,10 @@ public sealed class OnlineClient : INetHandler, IDisposable
             _eventsSeen = true;
             _lastEvent = e.Number;
             if (e.Kind != NetEvent.Rumble) { Heard?.Invoke(e); continue; }
+            float strength = e.Strength / 100f * RumbleScale;
+            if (!(strength > 0f)) continue;
             for (int p = 0; p < _players; p++)
-                if (_playerIds[p] == e.Player) _local[p].Rumble(e.Value, e.Strength / 100f);
+                if (_playerIds[p] == e.Player) _local[p].Rumble(e.Value, strength);
         }
     }
 

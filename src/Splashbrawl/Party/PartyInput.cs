@@ -35,7 +35,9 @@ internal sealed class PartyInput : SceneSystem
     private void SteerJoined(PartyLink link)
     {
         var client = link.OnlineClient!;
-        client.SwingsWithButton = Services.GameOptions.SwingsWithButton(Scene.Host.Prefs);
+        var prefs = Scene.Host.Prefs;
+        client.SwingsWithButton = Services.GameOptions.SwingsWithButton(prefs);
+        client.RumbleScale = prefs.GetInt(Match.Constant.VibeKey, 1) == 1 ? Services.GameOptions.RumbleStrength(prefs) : 0f;
         // This machine's pause stands its players still on the host; the round goes on for the others.
         client.Paused = Scene.Host.Pause.IsPaused;
     }

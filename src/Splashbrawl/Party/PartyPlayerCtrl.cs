@@ -91,7 +91,7 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
     {
         _failedRecovery = 0f;
         base.Hit(direction, attackerId);
-        if (Host.Prefs.GetInt(Constant.VibeKey, 1) == 1) Vibrate(SmashCtrl.VibrateMs);
+        if (WantsVibration()) Vibrate(SmashCtrl.VibrateMs);
     }
 
     // The difficulty is for the computers of a party only: every human takes the same blows.
@@ -131,10 +131,15 @@ public sealed class PartyPlayerCtrl : PlayerCtrl
         return false;
     }
 
+    // A player on another machine feels its hits as the switch and strength of that machine say (its client scales
+    // the host's full-strength rumble); this machine's options are for its own players.
+    /// <inheritdoc />
+    public override bool WantsVibration() => Device is Online.RemotePartyDevice || base.WantsVibration();
+
     /// <inheritdoc />
     public override void Vibrate(long milliseconds)
     {
-        float strength = GameOptions.RumbleStrength(Host.Prefs);
+        float strength = Device is Online.RemotePartyDevice ? 1f : GameOptions.RumbleStrength(Host.Prefs);
         if (strength > 0f) Device?.Rumble(milliseconds, strength);
     }
 

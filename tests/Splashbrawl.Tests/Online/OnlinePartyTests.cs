@@ -395,6 +395,30 @@ public sealed class OnlinePartyTests : IDisposable
         Assert.Equal(1, drawn.Wins(2));
     }
 
+    // A remote player's rumble follows its own machine's vibration switch and strength, never the host's.
+    [Theory]
+    [InlineData(0, 1f, true)]
+    [InlineData(1, 0f, false)]
+    [InlineData(1, 1f, true)]
+    public void A_remote_player_hit_on_the_host_rumbles_as_its_own_machine_chose(int hostVibe, float clientRumble, bool felt)
+    {
+        _run.Prefs.SetInt(Splashbrawl.Match.Constant.VibeKey, hostVibe);
+        var (client, device) = Client();
+        client.RumbleScale = clientRumble;
+        var remote = Joined(client);
+        StartRound(remote);
+        var p1 = _run.Round.FighterOf(1)!;
+        var p2 = _run.Round.FighterOf(2)!;
+        // Face to face, in reach: P1 runs a step and stops, which swings.
+        p2.Node.Position = p1.Node.Position + new Vector3(1.2f, 0f, 0f);
+        _run.Device("keys1").Steer(90f);
+        Step(4);
+        _run.Device("keys1").Release();
+        Assert.True(StepUntil(() => p2.IsHit(), 90), "P2 was hit");
+        Step(30);
+        Assert.Equal(felt, device.RumbleCount > 0);
+    }
+
     [Fact]
     public void A_rumble_for_a_remote_player_reaches_its_own_pad_once()
     {

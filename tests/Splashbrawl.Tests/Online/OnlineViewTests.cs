@@ -229,10 +229,15 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
     {
         _host.Poll();
         while (_sent < _party.Snapshots.Count && _party.Snapshots[_sent].Frame <= _frame) _host.Send(_party.Snapshots[_sent++].Snapshot);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _game.Step();
+        GameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _frame++;
         _pace.Frame();
     }
+
+    // Bytes the game's own frames allocated (the stand-in's sending left out).
+    private long GameBytes;
 
     private readonly Pace _pace = new();
 
@@ -409,6 +414,20 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         _game.RequestReload();
         Frame();
         Assert.Null(_game.Scene.FindObjectOfType<NoticeCtrl>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Drawing_a_round_allocates_nothing_in_steady_play()
+    {
+        FeedTo(_party.StillFrame - 80);
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            GameBytes = 0;
+            FeedTo(_frame + 30);
+            least = Math.Min(least, GameBytes);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]
