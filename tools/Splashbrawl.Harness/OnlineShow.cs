@@ -15,13 +15,15 @@ namespace Splashbrawl.Harness;
 /// party bots: the join screen, round 1 to its scoreboard) and every snapshot the joined machine got is kept with
 /// the frame it came in; the game keeps its services in static instances, so that host is gone before the window
 /// opens. The window then joins a stand-in host on 127.0.0.1 that welcomes it and sends those snapshots at the
-/// frames they came in, so its pictures show what a joined machine draws. The milestones are printed.
+/// frames they came in, so its pictures show what a joined machine draws; a second after the last one it leaves
+/// (the window goes back to the title, which says so). The milestones are printed.
 /// </summary>
 public static class OnlineShow
 {
     public static void Prepare(Desktop.WindowOptions options, int players, int frames, TextWriter output)
     {
-        var recording = Record(players, options.Seed, frames, output);
+        // The recording stops two seconds before the window does, so the last pictures can show the host leaving.
+        var recording = Record(players, options.Seed, Math.Max(frames - 120, 1), output);
         // The window at its frame rate, not faster: the stand-in sends a frame's snapshots each frame.
         options.Uncapped = false;
         var scene = new GameScene();
@@ -46,6 +48,8 @@ public static class OnlineShow
             if (!reloaded && client.State == OnlineClientState.Joined) { reloaded = true; host.RequestReload(); }
             if (!reloaded) return;
             while (sent < recording.Snapshots.Count && recording.Snapshots[sent].Frame <= frame) stand.Send(recording.Snapshots[sent++].Snapshot);
+            // A second after the recording ends the host leaves, and the window goes back to the title, which says so.
+            if (sent == recording.Snapshots.Count && frame == recording.Snapshots[^1].Frame + 60) stand.Leave();
         };
     }
 
@@ -143,6 +147,7 @@ public static class OnlineShow
             host.Shutdown();
         }
         output.WriteLine($"online_snapshots: {rec.Snapshots.Count}");
+        if (rec.Snapshots.Count > 0) output.WriteLine($"online_host_leaves_frame: {rec.Snapshots[^1].Frame + 60}");
         return rec;
     }
 
@@ -164,6 +169,8 @@ public static class OnlineShow
         public int Port => _node.LocalPort;
 
         public void Poll() => _node.Poll(this);
+
+        public void Leave() => _node.Stop(OnlineHost.LeftText);
 
         public void Send(NetSnapshot s)
         {

@@ -47,7 +47,8 @@ public sealed class GameScene : ISceneBuilder
         MarkerContent.Build(parts.Fighters.Linker);
         PartyContent.Build(parts, Party);
         var speed = scene.GetSystem<GameSpeed>();
-        speed.FullSpeed = Party.Session != null;
+        // A party plays at full speed, also as a joined machine draws it (its effects and banners at the host's pace).
+        speed.FullSpeed = Party.Session != null || Party.Joined;
         speed.Apply();
         WireBack(scene, screens, pause);
         Parts = parts;

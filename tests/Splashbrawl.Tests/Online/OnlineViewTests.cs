@@ -202,7 +202,10 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
     {
         _party = party;
         _host = new StandIn(party.PlayerId);
-        _game = new HeadlessHost(new MemoryPrefs(), 1, audio: _audio) { ScreenWidth = 1920, ScreenHeight = 1080 };
+        var prefs = new MemoryPrefs();
+        // A slow game speed is single play's: a party drawn here runs at the host's pace.
+        prefs.SetInt(GameOptions.Speed.Key, 70);
+        _game = new HeadlessHost(prefs, 1, audio: _audio) { ScreenWidth = 1920, ScreenHeight = 1080 };
         foreach (var d in _devices) _builder.Party.Devices.Add(d);
         _mine = _devices.Find(d => d.Id == "pad0")!;
         _client = new OnlineClient(new PartyDevice[] { _mine }, pollsDevices: false);
@@ -312,6 +315,7 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         Assert.True(hud.Markers[0]!.Owner.ActiveSelf && hud.Markers[1]!.Owner.ActiveSelf);
         Assert.False(hud.Markers[2]!.Owner.ActiveSelf);
         Assert.Same(_builder.Party.OnlineRound, Party.Camera!.Drawn);
+        Assert.Equal(1f, _game.Time.Speed);
         Assert.NotNull(_audio.Music);
         Assert.False(Party.Scoreboard!.IsShown);
 
