@@ -32,9 +32,7 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
     [NoClone] private float mOldTime;
     [NoClone] private float mNewTime;
     [NoClone] private int mWeaponId;
-    [NoClone] private Tween _shake;
-    [NoClone] private SceneNode? _shakeNode;
-    [NoClone] private Vector3 _shakeOrigin;
+    [NoClone] private HitShake _shake;
 
     /// <summary>Index of the shown weapon child.</summary>
     public int WeaponId => mWeaponId;
@@ -171,20 +169,5 @@ public sealed class SmashCtrl : Behaviour, ITriggerListener
     /// <summary>Strength of the camera's shake on a hit at the player's full shake setting.</summary>
     public const float ShakeStrength = 0.5f;
 
-    // A shake ends where it began; one started while another still runs would begin off-centre and leave the
-    // camera there, so the running one is stopped and the camera put back first.
-    private void Shake()
-    {
-        float strength = ShakeStrength * GameOptions.ShakeStrength(Host.Prefs);
-        var cam = Camera.Main(Scene)?.Node;
-        if (cam == null || strength <= 0f) return;
-        if (_shake.IsActive && _shakeNode == cam)
-        {
-            _shake.Kill();
-            cam.LocalPosition = _shakeOrigin;
-        }
-        _shakeNode = cam;
-        _shakeOrigin = cam.LocalPosition;
-        _shake = cam.ShakePosition(0.15f, strength, 10, 90f, true);
-    }
+    private void Shake() => _shake.Shake(Scene, ShakeStrength);
 }

@@ -32,6 +32,7 @@ public sealed class OnlineViewCtrl : Behaviour
     [NoClone] private int _dueStart, _dueCount;
     [NoClone] private Action<NetEvent>? _hear;
     [NoClone] private int _waitingFor;
+    [NoClone] private Fighters.HitShake _shake;
 
     /// <summary>Sounds played here from the host's events (tests count them).</summary>
     public int SoundsPlayed { get; private set; }
@@ -98,6 +99,9 @@ public sealed class OnlineViewCtrl : Behaviour
         {
             SoundManager.Instance?.Play((SoundType)e.Value);
             SoundsPlayed++;
+            // A hit a player lands (or takes) sounds on the host, whose camera shakes for it: here this one shakes
+            // at this machine's own setting.
+            if (e.Value == (ushort)SoundType.Hit && BuiltForRound >= 0) _shake.Shake(Scene, Fighters.SmashCtrl.ShakeStrength);
             return;
         }
         if (e.Kind != NetEvent.Effect) return;

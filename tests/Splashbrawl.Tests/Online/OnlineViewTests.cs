@@ -26,12 +26,12 @@ namespace Splashbrawl.Tests.Online;
 public sealed class RecordedParty
 {
     public readonly List<(int Frame, NetSnapshot Snapshot)> Snapshots = new();
-    public int JoinFrame, StillFrame, AwayFrame, BackFrame, OverFrame, Round2Frame;
+    public int JoinFrame, StillFrame, AwayFrame, BackFrame, HitFrame, OverFrame, Round2Frame;
     public byte PlayerId;
     public int MySkin, HostSkin;
     public (int Layout, int Color, int Water) Island1, Island2;
     public readonly Dictionary<byte, (Vector3 Position, int Skin, int Player, string[] Shown)> Still = new();
-    public int WaterSounds;
+    public int WaterSounds, HitSounds;
 
     public RecordedParty()
     {
@@ -125,6 +125,17 @@ public sealed class RecordedParty
             Step(30);
             BackFrame = frame;
 
+            // P2 swings at P1 beside it.
+            var p1 = run.Round.FighterOf(1)!;
+            var p2 = run.Round.FighterOf(2)!;
+            p1.Node.Position = p2.Node.Position + new Vector3(-1.2f, 0f, 0f);
+            device.Steer(270f);
+            Step(4);
+            device.Release();
+            Assert.True(StepUntil(() => p1.IsHit(), 90), "P1 was hit");
+            HitFrame = frame;
+            Step(60);
+
             run.Drown(1);
             Assert.True(StepUntil(() => run.Party.Scoreboard!.IsShown));
             Step(40);
@@ -143,11 +154,17 @@ public sealed class RecordedParty
             host.Close();
             run.Dispose();
         }
-        var waters = new HashSet<ushort>();
+        WaterSounds = SoundsOf(SoundType.Water);
+        HitSounds = SoundsOf(SoundType.Hit);
+    }
+
+    private int SoundsOf(SoundType type)
+    {
+        var numbers = new HashSet<ushort>();
         foreach (var (_, s) in Snapshots)
             for (int i = 0; i < s.EventCount; i++)
-                if (s.Events[i].Kind == NetEvent.Sound && s.Events[i].Value == (ushort)SoundType.Water) waters.Add(s.Events[i].Number);
-        WaterSounds = waters.Count;
+                if (s.Events[i].Kind == NetEvent.Sound && s.Events[i].Value == (ushort)type) numbers.Add(s.Events[i].Number);
+        return numbers.Count;
     }
 
     private static (int, int, int) IslandOf(PartyRun run)
@@ -357,6 +374,21 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         Assert.Equal(_party.Island2, (stage.LayoutIndex, stage.ColorIndex, stage.WaterIndex));
         Assert.False(Party.Scoreboard!.IsShown);
         Assert.Equal(_party.Still.Count, Party.OnlineFighters!.Count);
+    }
+
+    [Fact]
+    public void A_hit_on_the_host_sounds_here_once_and_shakes_this_camera_back_to_its_place()
+    {
+        FeedTo(_party.HitFrame - 20);
+        var view = Party.Camera!.View!.Node;
+        Assert.Equal(Vector3.Zero, view.LocalPosition);
+        bool shook = false;
+        for (int i = 0; i < 40; i++) { Frame(); shook |= view.LocalPosition != Vector3.Zero; }
+        Assert.True(shook, "the camera shook");
+        FeedTo(_party.HitFrame + 60);
+        Assert.Equal(Vector3.Zero, view.LocalPosition);
+        Assert.True(_party.HitSounds > 0);
+        Assert.Equal(_party.HitSounds, _audio.OneShots.Count(o => ReferenceEquals(o.Clip, _builder.Parts!.Sound.Hit)));
     }
 
     [Fact]
