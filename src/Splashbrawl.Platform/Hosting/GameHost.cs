@@ -269,6 +269,8 @@ public class GameHost
         _fixedAccumulator = 0;
         _builder!.Build(scene);
         scene.FinishLoad();
+        // A load is a pause anyway: what the compiler freed since the last one goes back to the system.
+        NativeHeap.GiveBack();
         LoadCount++;
         SceneLoaded?.Invoke(scene);
     }
