@@ -8,7 +8,8 @@ namespace Splashbrawl.Tests.Screens;
 /// <summary>
 /// Every screen and state a single player meets, in a window of the given size and text size: the title (also
 /// with a pad's hint), the collections, options with its keys and assists pages, the pause with its questions,
-/// the ready phase, the match (with the guide and a rating), its pause, Victory (also mid-payout) and Lose.
+/// the ready phase, the match (with the guide and a rating), its pause, Victory (also mid-payout) and Lose, and the
+/// title's notice card (why an online party ended).
 /// At each stop <c>visit(host, name, buttons)</c> runs; <c>buttons</c> is false where the screen has none.
 /// </summary>
 public static class ScreenTour
@@ -61,6 +62,14 @@ public static class ScreenTour
             m.H.Host.PadTap(0, GamepadButton.DPadUp);
             m.H.Step(3);
             visit(m.H.Host, "title (pad hint)", true);
+            // Back from an online party that ended: the title says why in a card.
+            m.H.Builder.Party.Notice = "Lost the connection to the host";
+            m.H.Host.RequestReload();
+            m.H.Step();
+            m.H.SettleStartUp();
+            m.H.Step(2);
+            Assert.True(NoticeContent.Last!.IsShown);
+            visit(m.H.Host, "title with a notice", true);
         }
         foreach (bool won in new[] { true, false })
         {
