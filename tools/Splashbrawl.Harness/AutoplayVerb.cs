@@ -9,7 +9,7 @@ using Splashbrawl.Services;
 namespace Splashbrawl.Harness;
 
 /// <summary>
-/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--no-replay] [--size WxH]</c>: the bot plays whole matches headless through the real input,
+/// <c>autoplay --matches N --seed S [--revive] [--skill K] [--record FILE] [--memory] [--collect] [--replay] [--size WxH]</c>: the bot plays whole matches headless through the real input,
 /// one line per match <c>match I: result=Victory|Lose kills=K seconds=T frames=F</c>, last line
 /// <c>autoplay: N matches, W won, L lost, E errors</c>, before it <c>self_falls: K</c> (times the bot went into the
 /// water without being knocked first). The bot plays casually unless <c>--skill K</c> (0–1) asks for the sharp player. Exits 1 when any match was an error. <c>--record FILE</c>
@@ -21,7 +21,8 @@ namespace Splashbrawl.Harness;
 /// game for 90 frames about every N frames of play (<c>pauses_inserted: K</c>); the rest of the output must not change. <c>--collect</c>: before every match the
 /// bot visits both collections and chooses a random skin and weapon (the match line adds <c>skin=K weapon=J</c>); a
 /// drag that chooses, a tap that does not, or a panel that will not open or close counts as an error.
-/// <c>--no-replay</c> records nothing for the result screen's replay (the output must stay the same).
+/// Nothing is recorded for the result screen's replay, which a headless run never shows, unless <c>--replay</c> asks
+/// for it as the window records it (the output must stay the same).
 /// <c>--difficulty K</c> (0 Easy, 1 Normal, 2 Hard) plays at that difficulty, stored as the options screen would
 /// store it; Normal is what a fresh save plays, so <c>--difficulty 1</c> on a fresh save writes nothing and plays
 /// the same matches as a run without it.
@@ -29,7 +30,7 @@ namespace Splashbrawl.Harness;
 public static class AutoplayVerb
 {
     /// <summary>The options the verb takes.</summary>
-    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--no-replay", "--pause-every N", "--difficulty K", "--size WxH" };
+    public static readonly string[] Options = { "--matches N", "--seed S", "--revive", "--skill K", "--record FILE", "--memory", "--party N", "--parties K", "--no-fill", "--collect", "--replay", "--pause-every N", "--difficulty K", "--size WxH" };
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -49,8 +50,9 @@ public static class AutoplayVerb
         ChooseDifficulty(a, store);
         output.WriteLine($"store: file ({JsonFilePrefs.FileName} in the data folder, {(store.HasKey(Constant.StageKey) ? "carrying on from the saved progress" : "fresh")})");
         // Stand-ins that keep nothing: the recording ones grow a list with every sound and hit, which a long soak would count.
-        // --no-replay: nothing is recorded for the result screen's replay; the matches must play out the same.
-        var host = new HeadlessHost(store, seed, audio: new SilentAudio(), vibrator: new SilentVibrator()) { CatchExceptions = true, RecordReplay = !a.Flag("--no-replay") };
+        // --replay records for the result screen's replay as the window does; without it (nothing shows it here) the
+        // recorder keeps no rings. The matches must play out the same either way.
+        var host = new HeadlessHost(store, seed, audio: new SilentAudio(), vibrator: new SilentVibrator()) { CatchExceptions = true, RecordReplay = a.Flag("--replay") };
         // --size WxH plays in a window of that shape (1080 x 1920 unless given), so a recording replays there.
         if (a.Value("--size") is { } size)
         {

@@ -32,9 +32,9 @@ public sealed class ReplayRecorder : SceneSystem
     private readonly SceneObject?[] _pendingEffect = new SceneObject?[MaxEffectsPerFrame];
     private readonly int[] _pendingKind = new int[MaxEffectsPerFrame];
     private int _pendingCount;
-    // Made with the system (when the first actor is tracked), not in a frame of play; given back for the next
-    // scene's recorder when this one unloads (taken again should anything still record here after that).
-    private ReplayBuffer? _buffer = ReplayBuffer.Take(FrameCapacity);
+    // Taken when the first actor is tracked while recording is on, not in a frame of play, and none at all while it
+    // is off (a headless run shows no replay); given back for the next scene's recorder when this one unloads.
+    private ReplayBuffer? _buffer;
     private double _nextSample = double.NegativeInfinity;
     private double _lastSample = double.NegativeInfinity;
     private bool? _enabled;
@@ -52,8 +52,11 @@ public sealed class ReplayRecorder : SceneSystem
     /// <summary>Where roots are read from: as the frame snapshot draws them, unless a test says otherwise.</summary>
     public IReplayPoseSource Poses { get; set; } = DrawnPoseSource.Instance;
 
-    /// <summary>The recording.</summary>
+    /// <summary>The recording (taken now if nothing was recorded yet).</summary>
     public ReplayBuffer Buffer => _buffer ??= ReplayBuffer.Take(FrameCapacity);
+
+    /// <summary>The recording, or null while nothing has been recorded (recording off).</summary>
+    public ReplayBuffer? Recording => _buffer;
 
     /// <summary>Actors tracked so far.</summary>
     public int TrackedCount => _tracked.Count;
@@ -65,6 +68,7 @@ public sealed class ReplayRecorder : SceneSystem
     public void Track(SceneObject root)
     {
         if (_rigs.ContainsKey(root)) return;
+        if (Enabled) _ = Buffer;
         var rig = new ReplayRig(root);
         _rigs[root] = rig;
         _tracked.Add(rig);

@@ -34,8 +34,10 @@ public sealed class KnockoutReplay : SceneSystem
     private int _pendingVictim, _pendingHitter;
     private double _pendingHit, _pendingSplash;
     private Vector3 _pendingAt;
-    // Made with the system (at the scene's load), not at the match's end; given back when the scene unloads.
-    private ReplayBuffer? _moment = ReplayBuffer.Take(ReplayRecorder.FrameCapacity);
+    // Taken once the recorder has its recording (its first actor tracked), not at the match's end, and none while
+    // nothing records; given back when the scene unloads.
+    private ReplayBuffer? _moment;
+    private ReplayRecorder? _recorder;
 
     /// <summary>After the recorder, so the frame that completes the moment is already in the recording.</summary>
     public override int Order => 210;
@@ -117,8 +119,10 @@ public sealed class KnockoutReplay : SceneSystem
     /// <inheritdoc />
     protected override void OnPresent(float dt)
     {
+        _recorder ??= Scene.FindSystem<ReplayRecorder>();
+        var ring = _recorder?.Recording;
+        if (_moment == null && ring != null) _moment = ReplayBuffer.Take(ReplayRecorder.FrameCapacity);
         if (!_pending) return;
-        var ring = Scene.FindSystem<ReplayRecorder>()?.Buffer;
         if (ring == null || ring.Count == 0)
         {
             if (Scene.Time.Now >= _pendingSplash + FollowThrough) _pending = false;
@@ -155,5 +159,6 @@ public sealed class KnockoutReplay : SceneSystem
         HasMoment = false;
         if (_moment != null) ReplayBuffer.GiveBack(_moment);
         _moment = null;
+        _recorder = null;
     }
 }
