@@ -69,8 +69,8 @@ public sealed class MemoryStatement : IDisposable
         Mb("font_atlases_and_text_pictures", K(WindowMemory.Kind.FontAtlases) + K(WindowMemory.Kind.TextPictures));
         Mb("meshes", K(WindowMemory.Kind.Meshes));
         Mb("dynamic_meshes", K(WindowMemory.Kind.DynamicMeshes));
-        // The recorder's ring and the knock-out's copy of it, both made with the match scene.
-        Mb("replay_rings", 2 * new ReplayBuffer(ReplayRecorder.FrameCapacity).Bytes / 1024.0);
+        // The recorder's rings and the knock-out's copies of them, as many as were made (none before a fighter is tracked).
+        Mb("replay_rings", ReplayBuffer.TakenBytes / 1024.0);
         Mb("managed_heap", s.ManagedKb);
         long Take(string kind) => s.MappedKb.TryGetValue(kind, out var v) ? v : 0;
         Mb("runtime_code", Take("jit") + Take("assemblies") + Take("runtime"));

@@ -74,8 +74,15 @@ public sealed class ReplayBuffer
                 return b;
             }
         }
-        return new ReplayBuffer(frameCapacity);
+        var made = new ReplayBuffer(frameCapacity);
+        Interlocked.Add(ref s_takenBytes, made.Bytes);
+        return made;
     }
+
+    private static long s_takenBytes;
+
+    /// <summary>Bytes of the buffers <see cref="Take"/> has made so far (none while nothing records).</summary>
+    public static long TakenBytes => Interlocked.Read(ref s_takenBytes);
 
     /// <summary>Empties <paramref name="buffer"/> and keeps it for a later <see cref="Take"/>; the giver must not touch it again.</summary>
     public static void GiveBack(ReplayBuffer buffer)
