@@ -4,10 +4,10 @@
 # never a broadcast) or by typing the address - both playing the same round; then a picture of both side by side.
 # Each window is the harness's online-window verb, which plays its side by the game's own injected keys.
 #
-#   tools/online-windows.sh [--join list|address] [--when round|listed|joined] [--out FILE] [--port N] [--size WxH] [--wait S]
+#   tools/online-windows.sh [--join list|address] [--when round|listed|placed] [--out FILE] [--port N] [--size WxH] [--wait S]
 #
 # --when listed takes the picture while the joining window lists the party (the host's join screen beside it),
-# --when joined a moment after it joined (both showing the host's join screen).
+# --when placed once its player took a place on the host's join screen (both windows showing that screen).
 # Without a DISPLAY it starts its own Xvfb. Prints key: value lines; exit 0 when the moment came (both in the round,
 # or the party listed).
 set -euo pipefail
@@ -17,7 +17,7 @@ usage() { sed -n '7p' "$0" | sed 's/^#  *//'; }
 while [ $# -gt 0 ]; do
   case "$1" in
     --join) join="${2:?--join needs list or address}"; shift 2 ;;
-    --when) when="${2:?--when needs round, listed or joined}"; shift 2 ;;
+    --when) when="${2:?--when needs round, listed or placed}"; shift 2 ;;
     --out) out="${2:?--out needs a file}"; shift 2 ;;
     --port) port="${2:?--port needs a number}"; shift 2 ;;
     --size) size="${2:?--size needs WxH}"; shift 2 ;;
@@ -27,7 +27,7 @@ while [ $# -gt 0 ]; do
   esac
 done
 case "$join" in list|address) ;; *) echo "online-windows: --join must be list or address" >&2; exit 2 ;; esac
-case "$when" in round|joined) ;; listed) [ "$join" = list ] || { echo "online-windows: --when listed needs --join list" >&2; exit 2; } ;; *) echo "online-windows: --when must be round, listed or joined" >&2; exit 2 ;; esac
+case "$when" in round|placed) ;; listed) [ "$join" = list ] || { echo "online-windows: --when listed needs --join list" >&2; exit 2; } ;; *) echo "online-windows: --when must be round, listed or placed" >&2; exit 2 ;; esac
 [[ "$port" =~ ^[0-9]+$ ]] && [ "$port" -ge 1024 ] && [ "$port" -le 65535 ] || { echo "online-windows: --port expects 1024 to 65535" >&2; exit 2; }
 [[ "$size" =~ ^([0-9]+)x([0-9]+)$ ]] || { echo "online-windows: --size needs WxH" >&2; exit 2; }
 w=${BASH_REMATCH[1]} h=${BASH_REMATCH[2]}
@@ -91,7 +91,7 @@ done
 place "$host_pid" 0 || true
 place "$join_pid" "$w" || true
 # A few seconds into the round (or a moment after the party was listed), both at the same moment.
-if [ "$reached" = yes ]; then case "$when" in round) sleep 5 ;; joined) sleep 1.5 ;; *) sleep 0.5 ;; esac; fi
+if [ "$reached" = yes ]; then case "$when" in round) sleep 5 ;; placed) sleep 0.7 ;; *) sleep 0.5 ;; esac; fi
 import -window root "$work/screen.png"
 convert "$work/screen.png" -crop "${w}x${h}+0+0" +repage "$work/host.png"
 convert "$work/screen.png" -crop "${w}x${h}+${w}+0" +repage "$work/join.png"

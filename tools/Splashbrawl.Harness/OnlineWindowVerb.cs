@@ -14,7 +14,7 @@ namespace Splashbrawl.Harness;
 /// online) and joins and readies the left keys' player; <c>list</c> presses J (Join online), waits for the party in
 /// the list, goes up onto it and presses Space; <c>address</c> presses J and types 127.0.0.1:N and Enter. Once in a
 /// round every side runs its player about. Lines <c>state: ...</c> say how far it got (<c>hosting</c>, <c>listed</c>,
-/// <c>joined</c>, <c>round</c>); it closes after S seconds. Two of these on one display are the two-window check
+/// <c>joined</c>, <c>placed</c>, <c>round</c>); it closes after S seconds. Two of these on one display are the two-window check
 /// (<c>tools/online-windows.sh</c>). It never pauses when its window loses the focus, so both can play at once.
 /// </summary>
 public static class OnlineWindowVerb
@@ -100,8 +100,13 @@ public static class OnlineWindowVerb
                     Next(Step.Joined);
                     return;
                 case Step.Joined:
-                    // The scene loaded again; the player joins a place on the host's join screen and readies.
-                    if (presses < 2 && frame - at >= 60 + 30 * presses) { keys.Tap(host.Bindings.Set1.Confirm); presses++; }
+                    // The scene loaded again; the player takes a place on the host's join screen and, a while later
+                    // (long enough for a picture of the places), readies.
+                    if (presses < 2 && frame - at >= 60 + 150 * presses)
+                    {
+                        keys.Tap(host.Bindings.Set1.Confirm);
+                        if (++presses == 1) Say("placed");
+                    }
                     if (link.OnlineRound is { } round && presses == 2 && round.State is PartyRoundState.Intro or PartyRoundState.Play && !round.JoinOpen)
                     {
                         Say("round");
