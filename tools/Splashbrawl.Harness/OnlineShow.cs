@@ -6,6 +6,7 @@ using Splashbrawl.Online;
 using Splashbrawl.Party;
 using Splashbrawl.Platform.Hosting;
 using Splashbrawl.Platform.Storage;
+using Splashbrawl.Testing;
 
 namespace Splashbrawl.Harness;
 
@@ -31,7 +32,7 @@ public static class OnlineShow
         var devices = ScriptedPartyDevice.Standard();
         foreach (var d in devices) scene.Party.Devices.Add(d);
         var client = new OnlineClient(new PartyDevice[] { devices[0] }, pollsDevices: false);
-        StandIn? stand = null;
+        SnapshotStandIn? stand = null;
         int sent = 0;
         bool reloaded = false;
         options.BeforeFrame = frame =>
@@ -40,7 +41,7 @@ public static class OnlineShow
             if (host == null) return;
             if (stand == null)
             {
-                stand = new StandIn(recording.PlayerId);
+                stand = new SnapshotStandIn(recording.PlayerId);
                 client.Connect(new IPEndPoint(IPAddress.Loopback, stand.Port), IPAddress.Loopback);
                 scene.Party.JoinOnline(client);
             }
@@ -149,54 +150,5 @@ public static class OnlineShow
         output.WriteLine($"online_snapshots: {rec.Snapshots.Count}");
         if (rec.Snapshots.Count > 0) output.WriteLine($"online_host_leaves_frame: {rec.Snapshots[^1].Frame + 60}");
         return rec;
-    }
-
-    /// <summary>A host that welcomes one client and sends it what it is given, on 127.0.0.1.</summary>
-    private sealed class StandIn : INetHandler
-    {
-        private readonly NetNode _node = new(OnlineProtocol.Settings());
-        private readonly PacketWriter _writer = new(OnlineProtocol.MaxPacket);
-        private readonly byte _id;
-        private int _peer = -1;
-        private bool _welcomed;
-
-        public StandIn(byte id)
-        {
-            _id = id;
-            if (!_node.Listen(IPAddress.Loopback, 0, discoverable: false)) throw new InvalidOperationException("no loopback port for the stand-in host");
-        }
-
-        public int Port => _node.LocalPort;
-
-        public void Poll() => _node.Poll(this);
-
-        public void Leave() => _node.Stop(OnlineHost.LeftText);
-
-        public void Send(NetSnapshot s)
-        {
-            if (!_welcomed) return;
-            SnapshotCodec.Write(s, null, _writer);
-            _node.Send(_peer, _writer.Written, reliable: false);
-            _node.Flush();
-        }
-
-        void INetHandler.OnConnected(int peer) => _peer = peer;
-
-        void INetHandler.OnDisconnected(int peer, NetCloseReason reason, string text) { }
-
-        void INetHandler.OnReceive(int peer, ReadOnlySpan<byte> packet)
-        {
-            if (_welcomed || packet.Length < 2 || packet[0] != OnlineProtocol.Join) return;
-            _writer.Reset();
-            _writer.Byte(OnlineProtocol.Welcome);
-            _writer.Byte(1);
-            _writer.Byte(_id);
-            for (int i = 0; i < OnlineHost.TicketSize; i++) _writer.Byte((byte)(i + 1));
-            _node.Send(peer, _writer.Written, reliable: true);
-            _node.Flush();
-            _welcomed = true;
-        }
-
-        void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) { }
     }
 }

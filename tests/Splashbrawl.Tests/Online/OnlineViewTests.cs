@@ -206,7 +206,7 @@ public sealed class Pace
 public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
 {
     private readonly RecordedParty _party;
-    private readonly StandIn _host;
+    private readonly SnapshotStandIn _host;
     private readonly HeadlessHost _game;
     private readonly GameScene _builder = new();
     private readonly RecordingAudioOutput _audio = new();
@@ -218,7 +218,7 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
     public OnlineViewTests(RecordedParty party)
     {
         _party = party;
-        _host = new StandIn(party.PlayerId);
+        _host = new SnapshotStandIn(party.PlayerId);
         var prefs = new MemoryPrefs();
         // A slow game speed is single play's: a party drawn here runs at the host's pace.
         prefs.SetInt(GameOptions.Speed.Key, 70);
@@ -476,56 +476,5 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
             Assert.InRange(rig.RendererCount, 1, 64);
             Assert.InRange(rig.TrailCount, 1, 16);
         }
-    }
-
-    /// <summary>A host that welcomes one client and sends it what it is given, on 127.0.0.1.</summary>
-    private sealed class StandIn : INetHandler, IDisposable
-    {
-        private readonly NetNode _node = new(OnlineProtocol.Settings());
-        private readonly PacketWriter _writer = new(OnlineProtocol.MaxPacket);
-        private readonly byte _id;
-        private int _peer = -1;
-        private bool _welcomed;
-
-        public StandIn(byte id)
-        {
-            _id = id;
-            Assert.True(_node.Listen(IPAddress.Loopback, 0, discoverable: false));
-        }
-
-        public int Port => _node.LocalPort;
-
-        public void Poll() => _node.Poll(this);
-
-        public void Send(NetSnapshot s)
-        {
-            if (!_welcomed) return;
-            SnapshotCodec.Write(s, null, _writer);
-            _node.Send(_peer, _writer.Written, reliable: false);
-            _node.Flush();
-        }
-
-        public void Leave() => _node.Stop(OnlineHost.LeftText);
-
-        public void Dispose() => _node.Stop();
-
-        void INetHandler.OnConnected(int peer) => _peer = peer;
-
-        void INetHandler.OnDisconnected(int peer, NetCloseReason reason, string text) { }
-
-        void INetHandler.OnReceive(int peer, ReadOnlySpan<byte> packet)
-        {
-            if (_welcomed || packet.Length < 2 || packet[0] != OnlineProtocol.Join) return;
-            _writer.Reset();
-            _writer.Byte(OnlineProtocol.Welcome);
-            _writer.Byte(1);
-            _writer.Byte(_id);
-            for (int i = 0; i < OnlineHost.TicketSize; i++) _writer.Byte((byte)(i + 1));
-            _node.Send(peer, _writer.Written, reliable: true);
-            _node.Flush();
-            _welcomed = true;
-        }
-
-        void INetHandler.OnUnconnected(IPEndPoint from, ReadOnlySpan<byte> message) { }
     }
 }
