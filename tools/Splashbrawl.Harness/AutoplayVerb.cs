@@ -104,7 +104,7 @@ public static class AutoplayVerb
         host.Shutdown();
         var saved = new JsonFilePrefs(dir);
         if (saved.RecoveredFromCorruption || !saved.CanSave) errors++;
-        var keys = saved.Keys.ToList();
+        var keys = new List<string>(saved.Keys);
         keys.Sort(StringComparer.Ordinal);
         foreach (var key in keys) output.WriteLine($"saved_{key}: {saved.GetInt(key)}");
         output.WriteLine($"saved_keys: {keys.Count}");
@@ -183,9 +183,11 @@ public static class AutoplayVerb
 
     private static string Snapshot(JsonFilePrefs prefs)
     {
-        var keys = prefs.Keys.ToList();
+        var keys = new List<string>(prefs.Keys);
         keys.Sort(StringComparer.Ordinal);
-        return string.Join(",", keys.Select(k => k + "=" + prefs.GetInt(k).ToString(CultureInfo.InvariantCulture)));
+        var parts = new string[keys.Count];
+        for (int i = 0; i < parts.Length; i++) parts[i] = keys[i] + "=" + prefs.GetInt(keys[i]).ToString(CultureInfo.InvariantCulture);
+        return string.Join(",", parts);
     }
 
     // Loads the file anew, as the next launch would, and compares it with what the game holds; null when they agree.
@@ -202,6 +204,7 @@ public static class AutoplayVerb
             count++;
             if (!disk.HasKey(key) || disk.GetInt(key) != game.GetInt(key)) return $"{key} is {game.GetInt(key)} in the game, {(disk.HasKey(key) ? disk.GetInt(key).ToString(CultureInfo.InvariantCulture) : "absent")} on disk";
         }
-        return disk.Keys.Count() == count ? null : "the file holds keys the game does not";
+        foreach (var _ in disk.Keys) count--;
+        return count == 0 ? null : "the file holds keys the game does not";
     }
 }
