@@ -161,7 +161,7 @@ public static class PrefsJson
             long valueBytes;
             if (kept.TryGetValue(k, out var raw)) valueBytes = raw.Length;
             else { values[k].TryFormat(digits, out int d, default, CultureInfo.InvariantCulture); valueBytes = d; }
-            long cost = 1 + 2 + JsonEncodedText.Encode(k).EncodedUtf8Bytes.Length + 2 + 2 + valueBytes + 1;
+            long cost = 1 + 2 + KeyBytes(k) + 2 + 2 + valueBytes + 1;
             // The named keys may take the whole file; the rest stop at half of it, so the trimmed file has room to
             // grow and is not trimmed again at the next start.
             if (cost > budget || rank[k] > 0 && cost > budget - maxBytes / 2) { dropped++; continue; }
@@ -190,6 +190,12 @@ public static class PrefsJson
         var keys = new string[all.Count];
         all.CopyTo(keys);
         Array.Sort(keys, StringComparer.Ordinal);
+        return Array.TrueForAll(keys, IsPlainKey) ? WritePlain(keys, values, kept) : WriteEscaped(keys, values, kept);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static byte[] WriteEscaped(string[] keys, Dictionary<string, int> values, Dictionary<string, byte[]> kept)
+    {
         var buffer = new MemoryStream(64 + 32 * keys.Length);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -206,6 +212,48 @@ public static class PrefsJson
             }
             w.WriteEndObject();
         }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    // A key's length as written (between its quotes).
+    private static int KeyBytes(string key) => IsPlainKey(key) ? key.Length : EscapedBytes(key);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int EscapedBytes(string key) => JsonEncodedText.Encode(key).EncodedUtf8Bytes.Length;
+
+    // Letters, digits, '_', '-' and '.': every key the game itself writes. The JSON writer escapes none of them.
+    private static bool IsPlainKey(string key)
+    {
+        foreach (char c in key)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-' or '.')) return false;
+        return true;
+    }
+
+    // The same bytes as the JSON writer's indented form for keys that need no escaping, written directly: a save
+    // then never loads the writer and its text encoder (both stay apart, above, for keys that need escaping).
+    private static byte[] WritePlain(string[] keys, Dictionary<string, int> values, Dictionary<string, byte[]> kept)
+    {
+        var newLine = Encoding.ASCII.GetBytes(Environment.NewLine);
+        var buffer = new MemoryStream(64 + 32 * keys.Length);
+        buffer.WriteByte((byte)'{');
+        Span<byte> digits = stackalloc byte[11];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (i > 0) buffer.WriteByte((byte)',');
+            buffer.Write(newLine);
+            buffer.Write("  \""u8);
+            foreach (char c in keys[i]) buffer.WriteByte((byte)c);
+            buffer.Write("\": "u8);
+            if (kept.TryGetValue(keys[i], out var raw)) buffer.Write(raw);
+            else
+            {
+                values[keys[i]].TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+                buffer.Write(digits[..n]);
+            }
+        }
+        if (keys.Length > 0) buffer.Write(newLine);
+        buffer.WriteByte((byte)'}');
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
     }
