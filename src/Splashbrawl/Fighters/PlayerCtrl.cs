@@ -140,6 +140,9 @@ public class PlayerCtrl : Behaviour
         mSmash?.SetWeaponActive(true);
     }
 
+    /// <summary>True while the fighter dances its win.</summary>
+    public bool IsDancing => mAnimtor != null && mAnimtor.IsPlaying(DanceState);
+
     private void endEvent()
     {
         StopAllRoutines();

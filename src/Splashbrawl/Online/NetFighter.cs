@@ -12,7 +12,7 @@ public struct NetFighter
     public const int MaxAnimated = 8;
 
     /// <summary>Bits of <see cref="Flags"/>.</summary>
-    public const byte AliveBit = 1, AttackBit = 2, AwayBit = 4, AllBits = 7;
+    public const byte AliveBit = 1, AttackBit = 2, AwayBit = 4, DanceBit = 8, AllBits = 15;
 
     /// <summary>The host's number for this fighter, stable through a round.</summary>
     public byte Key;
@@ -20,7 +20,7 @@ public struct NetFighter
     public byte Skin;
     /// <summary>Its party player's number (1–4), or 0 for a computer fighter.</summary>
     public byte Player;
-    /// <summary>Alive, swinging, its player's machine out of touch.</summary>
+    /// <summary>Alive, swinging, its player's machine out of touch, dancing the win.</summary>
     public byte Flags;
     /// <summary>Root position in centimetres.</summary>
     public short X, Y, Z;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splashbrawl.Match;
+using Splashbrawl.Platform.Animation;
 using Splashbrawl.Platform.Rendering;
 using Splashbrawl.Platform.Replay;
 using Splashbrawl.Platform.Scenes;
@@ -20,6 +21,7 @@ public sealed class OnlineFighters : Behaviour
     {
         public SceneObject Body = null!;
         public ReplayRig Rig = null!;
+        public Animator? Animator;
         public int Skin;
         public byte Key;
         public bool Used;
@@ -129,7 +131,7 @@ public sealed class OnlineFighters : Behaviour
             rig.Trail(i).Emitting = false;
         }
         rig.AnimatedNode(0);
-        return new Puppet { Body = body, Rig = rig, Skin = skin };
+        return new Puppet { Body = body, Rig = rig, Animator = body.GetComponent<Animator>(), Skin = skin };
     }
 
     private static void ShowChain(SceneObject part, SceneObject root)
@@ -145,7 +147,18 @@ public sealed class OnlineFighters : Behaviour
         node.Rotation = pose.Rotation;
         node.LocalScale = new Vector3(pose.Scale);
         var rig = p.Rig;
-        for (int k = 0; k < pose.AnimatedCount; k++)
+        // The win's dance hops and squashes as well as turning, and the wire carries the parts' turns only: the
+        // body dances it here with its own animator (a step out of time with the host's shows nothing).
+        var animator = p.Animator;
+        bool dancing = (pose.Flags & NetFighter.DanceBit) != 0 && animator != null;
+        if (animator != null && animator.Enabled != dancing)
+        {
+            animator.Enabled = dancing;
+            if (dancing) animator.Play(Fighters.PlayerCtrl.DanceState);
+            // Back in its first state, posed at once, so no hop or squash is left on the parts.
+            else animator.Advance(0f);
+        }
+        for (int k = 0; k < pose.AnimatedCount && !dancing; k++)
         {
             var part = rig.AnimatedNode(k);
             if (part == null) break;

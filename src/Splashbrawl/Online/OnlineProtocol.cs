@@ -7,7 +7,7 @@ namespace Splashbrawl.Online;
 public static class OnlineProtocol
 {
     /// <summary>Goes up whenever a packet's layout changes.</summary>
-    public const int Protocol = 8;
+    public const int Protocol = 9;
 
     /// <summary>The UDP port a host listens on unless the player chose another.</summary>
     public const int DefaultPort = 47510;

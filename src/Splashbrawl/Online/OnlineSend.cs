@@ -97,7 +97,8 @@ public sealed class OnlineSend : SceneSystem
             f.Skin = (byte)Math.Clamp(player.GetCharacterID(), 0, 15);
             f.Player = (byte)(player is PartyPlayerCtrl { Slot: { } slot } ? slot.Number : 0);
             f.Flags = (byte)((player.IsDie() ? 0 : NetFighter.AliveBit) | (player.IsAttack() ? NetFighter.AttackBit : 0)
-                | (player is PartyPlayerCtrl { Device: RemotePartyDevice { InTouch: false } } ? NetFighter.AwayBit : 0));
+                | (player is PartyPlayerCtrl { Device: RemotePartyDevice { InTouch: false } } ? NetFighter.AwayBit : 0)
+                | (player.IsDancing ? NetFighter.DanceBit : 0));
             ref readonly var root = ref _frame.RootOf(k);
             f.SetPosition(root.Position);
             f.Rotation = QuaternionPacking.Pack(root.Rotation);

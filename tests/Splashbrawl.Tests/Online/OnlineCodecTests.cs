@@ -213,7 +213,7 @@ public class OnlineCodecTests
                 basis = Snapshot(4, 500, 2);
                 bytes[24] = 42; // the removed key
                 break;
-            case "fighter flags": bytes[29] = 8; break;
+            case "fighter flags": bytes[29] = 16; break;
             // The places close every snapshot: the join screen's flag, the rounds, the scoreboard's focus, then
             // flags, skin, owner for P1 to P4.
             case "join screen flag": bytes[^15] = 2; break;

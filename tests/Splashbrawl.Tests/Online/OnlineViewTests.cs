@@ -377,6 +377,36 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
     }
 
     [Fact]
+    public void The_winner_dances_here_as_on_the_host_hop_and_spin_under_its_confetti()
+    {
+        FeedTo(_party.HitFrame);
+        var round = _builder.Party.OnlineRound!;
+        var view = Party.OnlineView!;
+        int effects = -1;
+        float low = float.MaxValue, high = float.MinValue;
+        var spins = new HashSet<int>();
+        while (_frame < _party.OverFrame)
+        {
+            int before = view.EffectsStarted;
+            Frame();
+            if (round.State != PartyRoundState.Over) continue;
+            // The confetti goes off in the frame the round is decided.
+            if (effects < 0) effects = before;
+            var body = Party.OnlineFighters!.BodyOf(round.KeyAt(round.IndexOfPlayer(2)));
+            var hips = body!.FindDescendant(FighterAnimations.Hips)!.Node;
+            low = Math.Min(low, hips.LocalPosition.Y);
+            high = Math.Max(high, hips.LocalPosition.Y);
+            spins.Add((int)MathF.Round(2f * MathF.Acos(Math.Clamp(MathF.Abs(hips.LocalRotation.W), 0f, 1f)) * 4f / MathF.PI));
+        }
+        Assert.True(effects >= 0, "the round was decided here");
+        // The hop lifts the hips half a unit and the spin turns them all round, as the host's dance does.
+        Assert.True(high - low > 0.4f, $"the hips moved {high - low:F2} units");
+        Assert.True(spins.Count >= 3, $"the hips turned through {spins.Count} eighths");
+        // The three confetti bursts go off here too.
+        Assert.True(view.EffectsStarted - effects >= 3, $"{view.EffectsStarted - effects} effects");
+    }
+
+    [Fact]
     public void A_hit_on_the_host_sounds_here_once_and_shakes_this_camera_back_to_its_place()
     {
         FeedTo(_party.HitFrame - 20);
