@@ -28,11 +28,14 @@ public static class PartyOnlineContent
         UiKit.AddImage(info, UiStyle.DarkCard, new Color(1, 1, 1, 0.88f), shadow: true).RaycastTarget = false;
         // Landscape: the fighters stand right under the title, so the box takes the title's place (the title hides
         // meanwhile), between the two entries.
-        UiKit.Landscape(info, new UiPlace(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-860, 160)));
+        // It and the entries keep to a low band there, over the fighters' heads.
+        UiKit.Landscape(info, new UiPlace(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-860, 104)));
         var code = UiStyle.Label(UiKit.Rect(info, "Code", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(960, 84)), "", 70, UiStyle.Gold, 7);
         code.Rect.AnchorMin = new Vector2(0, 1); code.Rect.AnchorMax = new Vector2(1, 1); code.Rect.SizeDelta = new Vector2(-40, 84);
+        UiKit.Landscape(code.Rect, new UiPlace(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(-30, 50)), landscapeFontSize: 44);
         var address = UiStyle.Label(UiKit.Rect(info, "Address", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(960, 66)), "", 54, Color.White, 5);
         address.Rect.AnchorMin = new Vector2(0, 0); address.Rect.AnchorMax = new Vector2(1, 0); address.Rect.SizeDelta = new Vector2(-40, 66);
+        UiKit.Landscape(address.Rect, new UiPlace(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(-30, 44)), landscapeFontSize: 38);
         info.Owner.SetActive(false);
 
         var hosting = root.Owner.AddComponent<HostOnlineCtrl>();
@@ -64,7 +67,7 @@ public static class PartyOnlineContent
         // Every key set's and pad's confirm is a join press on this screen: keys and pads reach it by a button of its own.
         b.Focusable = false;
         foreach (var t in b.Owner.GetComponentsInChildren<Text>(true)) t.OutlineColor = UiStyle.Ink;
-        UiKit.Landscape(b.Owner.GetComponent<UiRect>()!, UiPlace.At(anchor, new Vector2(0.5f), new Vector2(side * 215, -92), new Vector2(390, 118)));
+        UiKit.Landscape(b.Owner.GetComponent<UiRect>()!, UiPlace.At(anchor, new Vector2(0.5f), new Vector2(side * 215, -80), new Vector2(390, 96)));
         return b;
     }
 

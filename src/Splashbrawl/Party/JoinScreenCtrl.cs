@@ -331,6 +331,8 @@ public sealed class JoinScreenCtrl : Behaviour
 
     private static readonly float[] s_xs = new float[PartyRules.MaxPlayers];
 
+    private const float HostingAbove = 2.7f, HostingBelow = -3.4f, HostingMargin = 0.2f;
+
     private Vector3 SlotPosition(int i) => new((i - 1.5f) * Spacing, 0f, 0f);
 
     // The four fighters fill the upper part of the picture; the cards stand over the island below them.
@@ -343,6 +345,10 @@ public sealed class JoinScreenCtrl : Behaviour
         // below, where the cards sit lower in the picture.
         bool tall = aspect < 1f;
         float above = tall ? 4.6f : 2.6f, below = tall ? -1.4f : -3.6f;
+        // Hosting, a wide window's top holds the online entries and the box with the code and address: the row
+        // stands lower and a little smaller there, its feet still just over the cards.
+        float margin = 0.06f;
+        if (!tall && HostOnline?.Info is { ActiveSelf: true }) { above = HostingAbove; below = HostingBelow; margin = HostingMargin; }
         for (int i = 0; i < _bodies.Length; i++)
         {
             var p = SlotPosition(i);
@@ -351,12 +357,12 @@ public sealed class JoinScreenCtrl : Behaviour
             // The weapon in the right hand hangs out to the picture's left, P1's past the window's edge unless kept in.
             _points[3 * i + 2] = p + new Vector3(-WeaponReach, 0.9f, 0f);
         }
-        var fit = PartyFraming.Fit(_points, pitch, View.FieldOfView, aspect, 0.06f);
+        var fit = PartyFraming.Fit(_points, pitch, View.FieldOfView, aspect, margin);
         // On a tall window the row's width sets the distance and leaves room above and below; the row then goes to
         // the middle of that room rather than up under the title.
         var focus = tall ? PartyFraming.CentreAt(_points, fit.Distance, pitch, fit.Focus) : fit.Focus;
         // Moved nearer, the row's ends may reach past the sides: back off until they are inside again.
-        float distance = tall ? MathF.Max(fit.Distance, PartyFraming.DistanceToContain(_points, focus, pitch, View.FieldOfView, aspect, 0.06f)) : fit.Distance;
+        float distance = tall ? MathF.Max(fit.Distance, PartyFraming.DistanceToContain(_points, focus, pitch, View.FieldOfView, aspect, margin)) : fit.Distance;
         node.Position = PartyFraming.Position(new PartyFraming.Placement(focus, distance), pitch);
     }
 

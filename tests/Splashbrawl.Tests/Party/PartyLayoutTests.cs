@@ -10,7 +10,7 @@ namespace Splashbrawl.Tests.Party;
 /// The party's screens at every window shape: the join screen with four slots (also hosting online, and its
 /// "Join online" panel listing a party and connecting), a round's display and the
 /// scoreboard keep their buttons and cards apart and inside the window, and at the handheld sizes every text
-/// above the floor.
+/// above the floor; while hosting, no standing fighter's head is under the online entries or the code's box.
 /// </summary>
 public class PartyLayoutTests(ITestOutputHelper output)
 {
@@ -18,6 +18,77 @@ public class PartyLayoutTests(ITestOutputHelper output)
     {
         using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    // Where the heads of the join screen's standing fighters are drawn, in canvas units (y up, as the boxes).
+    private static List<(int Slot, CanvasBox Box)> Heads(PartyRun run)
+    {
+        var join = run.Party.Join!;
+        var view = join.View!;
+        var canvas = join.Owner.GetComponent<Canvas>()!;
+        float scale = canvas.ScaleFactor;
+        var heads = new List<(int, CanvasBox)>();
+        for (int i = 0; i < 4; i++)
+        {
+            var head = join.BodyOf(i)?.FindDescendant(Splashbrawl.Content.FighterAnimations.Head);
+            if (head == null || !head.ActiveInHierarchy) continue;
+            var min = new System.Numerics.Vector2(float.MaxValue);
+            var max = new System.Numerics.Vector2(float.MinValue);
+            foreach (var r in head.GetComponentsInChildren<Splashbrawl.Platform.Rendering.MeshRenderer>())
+            {
+                if (!r.Enabled || r.Mesh == null) continue;
+                r.GetWorldBounds(out var lo, out var hi);
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new System.Numerics.Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
+                    var p = view.WorldToScreenPoint(corner);
+                    var c = new System.Numerics.Vector2(p.X / scale, p.Y / scale);
+                    min = System.Numerics.Vector2.Min(min, c);
+                    max = System.Numerics.Vector2.Max(max, c);
+                }
+            }
+            if (min.X <= max.X) heads.Add((i + 1, new CanvasBox(min, max)));
+        }
+        return heads;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void While_hosting_the_entries_and_the_box_leave_the_fighters_heads_clear(int width, int height)
+    {
+        int port = FreePort();
+        using var run = new PartyRun(prefs: p => Splashbrawl.Online.OnlineSettings.SetPort(p, port));
+        run.Builder.Party.LoopbackOnly = true;
+        run.Host.ScreenWidth = width;
+        run.Host.ScreenHeight = height;
+        run.AtTitle();
+        var join = run.Party.Join!;
+        join.Open();
+        run.Host.Step();
+        foreach (var id in new[] { "keys1", "keys2", "pad0", "pad1" }) { run.Device(id).PressConfirm(); run.Host.Step(); }
+        Assert.True(join.HostOnline!.StartHosting());
+        run.Host.Step(3);
+        run.Host.Scene.GetSystem<UiSystem>().Layout();
+        var covers = new List<(string, CanvasBox)>
+        {
+            ("Host online", CanvasBox.Drawn(join.HostOnlineButton!.Owner.GetComponent<UiRect>()!)),
+            ("Join online", CanvasBox.Drawn(join.JoinOnlineButton!.Owner.GetComponent<UiRect>()!)),
+            ("the code and address", CanvasBox.Drawn(join.HostOnline.Info!.GetComponent<UiRect>()!)),
+        };
+        var heads = Heads(run);
+        Assert.Equal(4, heads.Count);
+        var problems = new List<string>();
+        foreach (var (slot, head) in heads)
+            foreach (var (name, box) in covers)
+                if (head.Overlaps(box)) problems.Add($"P{slot}'s head {head} under {name} {box}");
+        output.WriteLine($"{width}x{height}: heads {string.Join(" ", heads.Select(h => h.Box))}; {string.Join(" ", covers.Select(c => c.Item1 + " " + c.Item2))}");
+        foreach (var p in problems) output.WriteLine(p);
+        Assert.Empty(problems);
     }
 
     [Theory]
