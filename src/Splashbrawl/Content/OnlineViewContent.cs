@@ -45,8 +45,18 @@ public static class OnlineViewContent
         ScoreboardContent.Build(scene, link, round, result);
         result.Scoreboard!.MirroredFocus = () => round.ScoreFocus;
         result.Scoreboard.MirrorPlays = () => PlaysHere(client, round);
+        result.Scoreboard.MirrorPress = press => client.Press(Chooser(client, round), press);
         var music = parts.SoundObject.GetComponent<MusicDirector>();
         if (music != null) music.Round = round;
+    }
+
+    // Which of this machine's players a click speaks for: the first with a place (else the first, whose confirm
+    // joins the next round).
+    private static int Chooser(OnlineClient client, OnlineRound round)
+    {
+        var ids = client.PlayerIds;
+        for (int k = 0; k < ids.Length; k++) if (OnlineViewCtrl.NumberOf(round, ids[k]) > 0) return k;
+        return 0;
     }
 
     // True while one of this machine's players holds a place in the host's party.

@@ -181,6 +181,8 @@ public sealed class OnlineClient : INetHandler, IDisposable
             var d = _local[p];
             _history[at] = Paused ? InputSample.Pausing
                 : InputSample.From(d.Held, d.Heading, d.ConfirmPressed, d.BackPressed, d.LeftPressed, d.RightPressed, d.SwingPressed, d.HasSwingButton && SwingsWithButton);
+            if (!Paused) _history[at].Flags |= _pressed[p];
+            _pressed[p] = 0;
         }
         if (_framesKept < OnlineProtocol.InputRepeats) _framesKept++;
         _input.Frame = _frame;
@@ -196,6 +198,18 @@ public sealed class OnlineClient : INetHandler, IDisposable
         _node.Send(_hostPeer, _writer.Written, reliable: false);
         _node.Flush();
     }
+
+    /// <summary>
+    /// Adds a press to local player <paramref name="local"/>'s next input as if its device made it (-1 left, 1 right,
+    /// 0 confirm): what a click on a joined machine's screen sends for that player.
+    /// </summary>
+    public void Press(int local, int press)
+    {
+        if ((uint)local >= OnlineProtocol.MaxLocalPlayers) return;
+        _pressed[local] |= press < 0 ? InputSample.LeftBit : press > 0 ? InputSample.RightBit : InputSample.ConfirmBit;
+    }
+
+    private readonly byte[] _pressed = new byte[OnlineProtocol.MaxLocalPlayers];
 
     /// <summary>Leaves the party.</summary>
     public void Leave()

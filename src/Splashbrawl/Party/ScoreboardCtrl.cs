@@ -26,6 +26,18 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>With <see cref="MirroredFocus"/>: true while one of the joined machine's players holds a place (else its confirm joins the next round).</summary>
     [NoClone] public Func<bool>? MirrorPlays;
 
+    /// <summary>
+    /// With <see cref="MirroredFocus"/>: sends a press of one of the joined machine's players to the host (-1 left,
+    /// 1 right, 0 confirm), so a click on a button there is that player's choice on the host's scoreboard.
+    /// </summary>
+    [NoClone] public Action<int>? MirrorPress;
+
+    /// <summary>Seconds a joined machine's click waits for the host's scoreboard to reach the clicked button.</summary>
+    public const float ChoiceSeconds = 2f;
+
+    [NoClone] private Button? _wanted, _movedFrom;
+    [NoClone] private float _wantedLeft;
+
     [NoClone] private int _placesKey = -1;
 
     /// <summary>The party's state across loads.</summary>
@@ -105,6 +117,7 @@ public sealed class ScoreboardCtrl : Behaviour
             // A player who joins between rounds on the host gets a row here too.
             if (PlacesKey() != _placesKey) Refresh();
             FollowFocus(MirroredFocus());
+            if (_wanted != null) StepChoice();
             return;
         }
         if (Link == null) return;
@@ -243,9 +256,44 @@ public sealed class ScoreboardCtrl : Behaviour
         MarkFocus();
     }
 
+    // A joined machine's click: its player moves the host's choice to the button, one press at a time as the
+    // host's focus comes back in the snapshots, and then confirms it there.
+    private bool Mirrors(Button? clicked)
+    {
+        if (MirroredFocus == null) return false;
+        if (MirrorPress != null && clicked != null)
+        {
+            _wanted = clicked;
+            _movedFrom = null;
+            _wantedLeft = ChoiceSeconds;
+        }
+        return true;
+    }
+
+    private void StepChoice()
+    {
+        _wantedLeft -= Time.UnscaledDeltaTime;
+        var wanted = _wanted!;
+        if (_wantedLeft < 0f || !wanted.Owner.ActiveInHierarchy) { _wanted = null; return; }
+        var focused = Focused;
+        // The last move has not come back from the host yet.
+        if (focused != null && ReferenceEquals(focused, _movedFrom)) return;
+        if (ReferenceEquals(focused, wanted))
+        {
+            _wanted = null;
+            MirrorPress!(0);
+            return;
+        }
+        int from = focused != null ? _buttons.IndexOf(focused) : -1, to = _buttons.IndexOf(wanted);
+        if (from < 0 || to < 0) { _wanted = null; return; }
+        _movedFrom = focused;
+        MirrorPress!(to > from ? 1 : -1);
+    }
+
     /// <summary>"Next round": the scene is built again for the next round of the same party.</summary>
     public void Next()
     {
+        if (Mirrors(NextButton)) return;
         if (Link?.Session == null || Link.Session.IsOver) return;
         Host.RequestReload();
     }
@@ -253,6 +301,7 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>"Again": the same players from nothing (back to the join screen when too few are left).</summary>
     public void Again()
     {
+        if (Mirrors(AgainButton)) return;
         var link = Link;
         if (link?.Session == null) return;
         var session = link.Session;
@@ -268,6 +317,7 @@ public sealed class ScoreboardCtrl : Behaviour
     /// <summary>"Title": the party ends (one this machine hosts, for everyone).</summary>
     public void ToTitle()
     {
+        if (Mirrors(TitleButton)) return;
         if (Link == null) return;
         Link.Session = null;
         Link.EndOnline();

@@ -46,8 +46,31 @@ internal sealed class SnapshotStandIn : INetHandler, IDisposable
 
     void INetHandler.OnDisconnected(int peer, NetCloseReason reason, string text) { }
 
+    private readonly InputPacket _input = new();
+    private uint _lastFrame;
+
+    /// <summary>Confirm presses of the welcomed player heard so far (each frame once, however many packets repeat it).</summary>
+    public int ConfirmsHeard { get; private set; }
+
+    /// <summary>Right presses of the welcomed player heard so far.</summary>
+    public int RightsHeard { get; private set; }
+
     void INetHandler.OnReceive(int peer, ReadOnlySpan<byte> packet)
     {
+        if (_welcomed && _input.TryRead(packet, out _))
+        {
+            // The newest frames first: every frame not heard yet, oldest first.
+            for (int f = Math.Min(_input.Frames, (int)Math.Min(_input.Frame - _lastFrame, int.MaxValue)) - 1; f >= 0; f--)
+                for (int p = 0; p < _input.Players; p++)
+                {
+                    if (_input.PlayerIds[p] != _id) continue;
+                    byte flags = _input.Sample(p, f).Flags;
+                    if ((flags & InputSample.ConfirmBit) != 0) ConfirmsHeard++;
+                    if ((flags & InputSample.RightBit) != 0) RightsHeard++;
+                }
+            if (_input.Frame > _lastFrame) _lastFrame = _input.Frame;
+            return;
+        }
         if (_welcomed || packet.Length < 2 || packet[0] != OnlineProtocol.Join) return;
         _writer.Reset();
         _writer.Byte(OnlineProtocol.Welcome);

@@ -407,6 +407,51 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_scoreboards_buttons_is_this_machines_players_choice_at_the_host()
+    {
+        FeedTo(_party.OverFrame);
+        var board = Party.Scoreboard!;
+        Assert.True(board.IsShown);
+        // From here the stand-in sends the decided round on and on, as the host does while its scoreboard waits.
+        var shown = new NetSnapshot();
+        shown.CopyFrom(_party.Snapshots[_sent - 1].Snapshot);
+        _sent = _party.Snapshots.Count;
+        void Send(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                shown.Sequence++;
+                shown.TimeMs += 17;
+                _host.Send(shown);
+                Frame();
+            }
+        }
+        Send(10);
+        Assert.Same(board.NextButton, board.Focused);
+        int confirms = _host.ConfirmsHeard;
+        board.NextButton!.Click();
+        Send(10);
+        Assert.Equal(confirms + 1, _host.ConfirmsHeard);
+
+        // The party won (P2's third round), the host's choice on "Again": a click on "Title" moves it there first,
+        // and confirms once the host's scoreboard shows it chosen.
+        shown.Wins[1] = PartyRules.WinsToTakeParty;
+        shown.ScoreFocus = NetSnapshot.AgainFocus;
+        Send(20);
+        Assert.True(board.TitleButton!.Owner.ActiveInHierarchy);
+        Assert.Same(board.AgainButton, board.Focused);
+        confirms = _host.ConfirmsHeard;
+        board.TitleButton.Click();
+        Send(20);
+        Assert.Equal(1, _host.RightsHeard);
+        Assert.Equal(confirms, _host.ConfirmsHeard);
+        shown.ScoreFocus = NetSnapshot.TitleFocus;
+        Send(20);
+        Assert.Equal(1, _host.RightsHeard);
+        Assert.Equal(confirms + 1, _host.ConfirmsHeard);
+    }
+
+    [Fact]
     public void A_hit_on_the_host_sounds_here_once_and_shakes_this_camera_back_to_its_place()
     {
         FeedTo(_party.HitFrame - 20);
