@@ -29,7 +29,7 @@ public sealed class RecordedParty
     public int JoinFrame, StillFrame, AwayFrame, BackFrame, HitFrame, OverFrame, Round2Frame;
     public byte PlayerId;
     public int MySkin, HostSkin;
-    public (int Layout, int Color, int Water) Island1, Island2;
+    public (int Layout, int Color, int Water, string Decor) Island1, Island2;
     public readonly Dictionary<byte, (Vector3 Position, int Skin, int Player, string[] Shown)> Still = new();
     public int WaterSounds, HitSounds;
 
@@ -167,10 +167,22 @@ public sealed class RecordedParty
         return numbers.Count;
     }
 
-    private static (int, int, int) IslandOf(PartyRun run)
+    private static (int, int, int, string) IslandOf(PartyRun run) => IslandOf(run.Builder.Parts!.Stage.Manager);
+
+    /// <summary>The island a load built: layout, colours and its dressing (every prop's mesh, where its points lie, and colour).</summary>
+    public static (int, int, int, string) IslandOf(StageManager stage)
     {
-        var stage = run.Builder.Parts!.Stage.Manager;
-        return (stage.LayoutIndex, stage.ColorIndex, stage.WaterIndex);
+        var decor = stage.Owner.GetComponent<StageDecor>()?.Current;
+        var parts = new List<string>();
+        if (decor != null)
+            foreach (var r in decor.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                var sum = System.Numerics.Vector3.Zero;
+                foreach (var v in r.Mesh?.Vertices ?? Array.Empty<System.Numerics.Vector3>()) sum += v;
+                parts.Add($"{r.Owner.Name} {r.Mesh?.VertexCount} {sum.X:0.0},{sum.Y:0.0},{sum.Z:0.0} {r.Material.Color}");
+            }
+        parts.Sort(StringComparer.Ordinal);
+        return (stage.LayoutIndex, stage.ColorIndex, stage.WaterIndex, string.Join("; ", parts));
     }
 
     /// <summary>The names of a body's parts that are drawn (the weapon in hand among them).</summary>
@@ -310,7 +322,9 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         Assert.NotNull(fighters);
         Assert.Null(Party.Manager);
         var stage = _builder.Parts!.Stage.Manager;
-        Assert.Equal(_party.Island1, (stage.LayoutIndex, stage.ColorIndex, stage.WaterIndex));
+        // The same island, dressing and all (its rocks, shells, palms and buoys).
+        Assert.Equal(_party.Island1, RecordedParty.IslandOf(stage));
+        Assert.NotEmpty(_party.Island1.Decor);
         Assert.Equal(_party.Still.Count, fighters.Count);
         foreach (var (key, f) in _party.Still)
         {
@@ -371,7 +385,7 @@ public sealed class OnlineViewTests : IClassFixture<RecordedParty>, IDisposable
         FeedTo(_party.Round2Frame);
         Assert.Equal(loads + 1, _game.LoadCount);
         var stage = _builder.Parts!.Stage.Manager;
-        Assert.Equal(_party.Island2, (stage.LayoutIndex, stage.ColorIndex, stage.WaterIndex));
+        Assert.Equal(_party.Island2, RecordedParty.IslandOf(stage));
         Assert.False(Party.Scoreboard!.IsShown);
         Assert.Equal(_party.Still.Count, Party.OnlineFighters!.Count);
     }
