@@ -407,8 +407,8 @@ public sealed partial class AutoplayBot
 
     private static bool Shown(Component? b) => b != null && b.Owner.ActiveInHierarchy;
 
-    // Popped in: shown and at (almost) its full scale, so a tap lands on it.
-    private static bool Ready(Component? b) => Shown(b) && b!.Node.LocalScale.X > 0.95f;
+    // Popped in: shown and at (almost) the full scale the window's shape gives it, so a tap lands on it.
+    private static bool Ready(Component? b) => Shown(b) && b!.Node.LocalScale.X > 0.95f * Splashbrawl.Platform.Ui.ShapeLayout.RestScaleOf(b.Owner);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 

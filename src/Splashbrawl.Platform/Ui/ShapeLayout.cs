@@ -34,6 +34,17 @@ public sealed class ShapeLayout : Component
 
     [Splashbrawl.Platform.Scenes.NoClone] private float _portraitScale = 1f;
 
+    /// <summary>
+    /// The uniform scale the arrangement in force gives the object at rest, or 1 when it leaves the scale alone; for
+    /// controllers that pop or shrink the object and must come back to the shape's size.
+    /// </summary>
+    public static float RestScaleOf(SceneObject o)
+    {
+        var shape = o.GetComponent<ShapeLayout>();
+        if (shape == null || shape.LandscapeScale <= 0) return 1f;
+        return shape._appliedLandscape ? shape.LandscapeScale : shape._portraitScale;
+    }
+
     /// <summary>True once the landscape arrangement is in force.</summary>
     public bool AppliedLandscape => _appliedLandscape;
 

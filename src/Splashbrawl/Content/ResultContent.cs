@@ -22,13 +22,19 @@ public static class ResultContent
     public static readonly Vector2 SecondCenter = new(540, 320);
 
     /// <summary>Landscape: the main offer's and the second button's centres from the bottom-right corner (the payout takes the offer's place).</summary>
-    public static readonly Vector2 WideOffer = new(-420, 430), WideSecond = new(-420, 190);
+    public static readonly Vector2 WideOffer = new(-300, 430), WideSecond = new(-300, 190);
 
     /// <summary>
-    /// Landscape: the card's place, 3 % to 45 % of the width from 120 to 760 units above the bottom: left of the
-    /// button column (which begins 770 units from the right edge) down to 4:3, below the title.
+    /// Landscape: the column's scale. A 4:3 window is only 1,440 units wide and the winner stands in its middle,
+    /// so the column (525 units wide at this scale) keeps right of the fighter's raised hand from 4:3 up.
     /// </summary>
-    public static readonly (float From, float To, float Bottom, float Top) WideCardPlace = (0.03f, 0.45f, 120f, 760f);
+    public const float WideColumnScale = 0.75f;
+
+    /// <summary>
+    /// Landscape: the card's place, 3 % to 40 % of the width from 120 to 760 units above the bottom: left of the
+    /// winner standing in the middle (whose hand reaches 130 units out) down to 4:3, below the title.
+    /// </summary>
+    public static readonly (float From, float To, float Bottom, float Top) WideCardPlace = (0.03f, 0.40f, 120f, 760f);
 
     /// <summary>
     /// The place kept free on the result screen for a card of its own (the knock-out replay): the left 40 % of
@@ -80,13 +86,13 @@ public static class ResultContent
         UiKit.Icon(reward.Owner, "Coin", UiArt.Coin, new Vector2(-20, 8), 124, Color.White).Shadow = true;
         reward.FocusPriority = 10;
         end.Btt_Reward = reward;
-        UiKit.Landscape(reward.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer, new Vector2(700, 210)));
+        UiKit.Landscape(reward.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer, new Vector2(700, 210)), scale: WideColumnScale);
         end.Text_AdsReward = rewardLabel;
 
         var collect = UiStyle.BigButton(root, "CollectButton", SecondCenter, new Vector2(620, 180), UiStyle.GreenButton, "Collect", 88);
         collect.FocusPriority = 5;
         end.Btt_Collect = collect;
-        UiKit.Landscape(collect.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideSecond, new Vector2(620, 180)));
+        UiKit.Landscape(collect.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideSecond, new Vector2(620, 180)), scale: WideColumnScale);
         end.Text_Reward = collect.Owner.FindChild("Label")!.GetComponent<Text>();
 
         // After a loss: revive (with its countdown bar) and continue.
@@ -97,12 +103,12 @@ public static class ResultContent
         UiStyle.TrackBar(timer, "Bar", 6, new Color(0.1f, 0.06f, 0.25f, 0.55f), UiStyle.Gold, 1);
         revive.FocusPriority = 10;
         end.Btt_Revive = revive;
-        UiKit.Landscape(revive.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer, new Vector2(700, 250)));
+        UiKit.Landscape(revive.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer, new Vector2(700, 250)), scale: WideColumnScale);
 
         var cont = UiStyle.BigButton(root, "ContinueButton", SecondCenter, new Vector2(580, 170), UiStyle.BlueButton, "Continue", 84);
         cont.FocusPriority = 5;
         end.Btt_Continue = cont;
-        UiKit.Landscape(cont.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideSecond, new Vector2(580, 170)));
+        UiKit.Landscape(cont.Owner.GetComponent<UiRect>()!, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideSecond, new Vector2(580, 170)), scale: WideColumnScale);
 
         // The payout: the counting money with its coin in the middle of the screen, where the coins leave from.
         var banner = UiKit.Rect(root, "Payout", new Vector2(0.5f, 0), new Vector2(0.5f), PayoutCenter - new Vector2(540, 0), new Vector2(600, 200));
@@ -114,11 +120,11 @@ public static class ResultContent
         bannerText.Rect.Stretch(40, 10, 200, 10);
         bannerText.Alignment = TextAlign.Right;
         banner.Owner.SetActive(false);
-        UiKit.Landscape(banner, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer, new Vector2(600, 200)));
+        UiKit.Landscape(banner, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer, new Vector2(600, 200)), scale: WideColumnScale);
 
         var from = UiKit.Rect(root, "MoneyCreatePos", new Vector2(0.5f, 0), new Vector2(0.5f), PayoutCenter + new Vector2(190 - 540, 4), new Vector2(10, 10));
         end.MoneyCreatePos = from.Owner;
-        UiKit.Landscape(from, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer + new Vector2(190, 4), new Vector2(10, 10)));
+        UiKit.Landscape(from, UiPlace.At(new Vector2(1, 0), new Vector2(0.5f), WideOffer + WideColumnScale * new Vector2(190, 4), new Vector2(10, 10)));
 
         var payout = root.AddComponent<PayoutCtrl>();
         payout.End = end;

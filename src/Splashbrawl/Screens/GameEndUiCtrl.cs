@@ -159,10 +159,11 @@ public class GameEndUiCtrl : Behaviour
         if (pop != null)
         {
             var node = pop.Node;
-            var scale = node.LocalScale;
             pop.Owner.SetActive(true);
+            // To the size the window's shape gives it (the landscape column is smaller).
+            float rest = ShapeLayout.RestScaleOf(pop.Owner);
             node.LocalScale = Vector3.Zero;
-            node.TweenLocalScale(scale, 0.25f).SetEase(Ease.Linear);
+            node.TweenLocalScale(new Vector3(rest, rest, 1f), 0.25f).SetEase(Ease.Linear);
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class PayoutCtrl : Behaviour
             // A quick pop with a little overshoot.
             _grow = MathF.Min(1f, _grow + dt * 6f);
             float k = _grow < 1f ? 1f + 0.25f * MathF.Sin(_grow * MathF.PI) : 1f;
-            float s = _grow * k;
+            float s = _grow * k * ShapeLayout.RestScaleOf(Banner);
             Banner.Node.LocalScale = new Vector3(s, s, 1f);
         }
         var text = mMoney?.Text_Money;

@@ -117,3 +117,68 @@ public class HitRatingLayoutTests
         host.Shutdown();
     }
 }
+
+/// <summary>After a win in a landscape window the celebrating fighter stands clear between the card's place and the column of offers.</summary>
+public class ResultWinnerLayoutTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void No_offer_nor_the_payout_nor_the_card_place_covers_the_winner(int width, int height)
+    {
+        using var m = new MatchRun();
+        m.H.Host.ScreenWidth = width;
+        m.H.Host.ScreenHeight = height;
+        m.H.Step();
+        m.StartMatch();
+        m.EndMatch(won: true);
+        // Long enough for the camera to frame the winner and both offers to pop in.
+        m.H.StepSeconds(2.5f);
+        var end = m.Screens.End;
+        Assert.True(MatchRun.Shown(end.Btt_Reward) && MatchRun.Shown(end.Btt_Collect));
+        var ui = m.H.Scene.GetSystem<UiSystem>();
+        ui.Layout();
+        float scale = end.Owner.GetComponent<Canvas>()!.ScaleFactor;
+        var cam = m.H.Parts.MainCamera;
+
+        // The fighter as drawn: every part of its body (the raised hands too), projected onto the canvas.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var r in m.Me.Owner.GetComponentsInChildren<Splashbrawl.Platform.Rendering.MeshRenderer>())
+        {
+            if (!r.Enabled || r.Mesh == null || !r.Owner.ActiveInHierarchy) continue;
+            r.GetWorldBounds(out var lo, out var hi);
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
+                var p = cam.WorldToScreenPoint(corner, width, height);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y) / scale);
+                max = Vector2.Max(max, new Vector2(p.X, p.Y) / scale);
+            }
+        }
+        var fighter = new CanvasBox(min, max);
+        Assert.True(fighter.Max.X > fighter.Min.X, "no fighter drawn");
+        // The place kept for the replay card, at the left, leaves the other hand clear too.
+        float w = end.Owner.GetComponent<UiRect>()!.Size.X;
+        var place = ResultContent.WideCardPlace;
+        var card = new CanvasBox(new Vector2(place.From * w, place.Bottom), new Vector2(place.To * w, place.Top));
+        Assert.False(card.Overlaps(fighter), $"card place {card} over the fighter {fighter}");
+
+        foreach (var b in new Component[] { end.Btt_Reward!, end.Btt_Collect!, end.Btt_Revive!, end.Btt_Continue! })
+        {
+            b.Owner.SetActive(true);
+            ui.Layout();
+            var box = CanvasBox.Drawn(b.Owner.GetComponent<UiRect>()!);
+            Assert.False(box.Overlaps(fighter), $"{b.Owner.Name} {box} over the fighter {fighter}");
+        }
+        var payout = end.Owner.FindChild("Payout")!;
+        payout.SetActive(true);
+        ui.Layout();
+        var banner = CanvasBox.Drawn(payout.GetComponent<UiRect>()!);
+        Assert.False(banner.Overlaps(fighter), $"payout {banner} over the fighter {fighter}");
+    }
+}
